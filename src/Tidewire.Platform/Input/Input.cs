@@ -1,0 +1,34 @@
+using System.Numerics;
+using Tidewire.Platform.Timing;
+
+namespace Tidewire.Platform.Input;
+
+/// <summary>The running engine's input, the way game code reads it. Button 0 is the primary pointer (mouse or touch).</summary>
+public static class Input
+{
+    static InputState S => Engine.Require().Input;
+
+    public static bool GetMouseButton(int button) => button == 0 && S.PointerHeld;
+
+    public static bool GetMouseButtonDown(int button) => button == 0 && S.PointerDown;
+
+    public static bool GetMouseButtonUp(int button) => button == 0 && S.PointerUp;
+
+    public static Vector3 MousePosition => new(S.PointerPosition, 0f);
+
+    public static bool GetKey(KeyCode key) => S.GetKey(key);
+
+    public static bool GetKeyDown(KeyCode key) => S.GetKeyDown(key);
+
+    public static bool GetKeyUp(KeyCode key) => S.GetKeyUp(key);
+
+    public static bool AnyKeyDown => S.AnyKeyDown;
+
+    /// <summary>"Mouse X" and "Mouse Y" give this frame's pointer motion; other names read 0.</summary>
+    public static float GetAxis(string name) => name switch
+    {
+        "Mouse X" => S.Motion.X,
+        "Mouse Y" => S.Motion.Y,
+        _ => 0f,
+    };
+}

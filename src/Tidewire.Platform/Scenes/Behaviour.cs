@@ -1,0 +1,151 @@
+using System.Collections;
+using Tidewire.Platform.Physics;
+using Tidewire.Platform.Timing;
+
+namespace Tidewire.Platform.Scenes;
+
+/// <summary>
+/// A component the engine calls: once when created, every frame, on physics
+/// events and on focus changes. Game components derive from this.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    bool enabled = true;
+    internal bool awoken;
+    internal bool started;
+    internal bool enabledCalled;
+    internal long registrationToken;
+    internal int executionOrder;
+    internal long sequence;
+
+    /// <summary>An enabled behaviour on an active object gets its per-frame calls.</summary>
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value)
+            {
+                return;
+            }
+
+            enabled = value;
+            if (IsAttached && GameObject.ActiveInHierarchy && awoken)
+            {
+                if (value)
+                {
+                    Engine.Require().EnableBehaviour(this);
+                }
+                else
+                {
+                    Engine.Require().DisableBehaviour(this);
+                }
+            }
+        }
+    }
+
+    /// <summary>Enabled and on an active object.</summary>
+    public bool IsActiveAndEnabled => enabled && !destroyed && IsAttached && GameObject.ActiveInHierarchy;
+
+    public virtual void Awake()
+    {
+    }
+
+    public virtual void OnEnable()
+    {
+    }
+
+    public virtual void Start()
+    {
+    }
+
+    public virtual void Update()
+    {
+    }
+
+    public virtual void FixedUpdate()
+    {
+    }
+
+    public virtual void LateUpdate()
+    {
+    }
+
+    public virtual void OnDisable()
+    {
+    }
+
+    public virtual void OnDestroy()
+    {
+    }
+
+    public virtual void OnTriggerEnter(Collider other)
+    {
+    }
+
+    public virtual void OnTriggerStay(Collider other)
+    {
+    }
+
+    public virtual void OnTriggerExit(Collider other)
+    {
+    }
+
+    public virtual void OnCollisionEnter(Collision collision)
+    {
+    }
+
+    public virtual void OnCollisionExit(Collision collision)
+    {
+    }
+
+    public virtual void OnApplicationFocus(bool hasFocus)
+    {
+    }
+
+    public virtual void OnApplicationQuit()
+    {
+    }
+
+    /// <summary>Immediate-mode drawing, called after the scene is drawn.</summary>
+    public virtual void OnGUI()
+    {
+    }
+
+    /// <summary>Starts a timed step sequence; its first step runs at once.</summary>
+    public Coroutine StartCoroutine(IEnumerator routine) => Engine.Require().Coroutines.Start(this, routine, null);
+
+    /// <summary>Starts a sequence by method name (a method returning IEnumerator with no arguments).</summary>
+    public Coroutine? StartCoroutine(string methodName)
+    {
+        var routine = NamedMethods.InvokeEnumerator(this, methodName);
+        return routine is null ? null : Engine.Require().Coroutines.Start(this, routine, methodName);
+    }
+
+    public void StopCoroutine(Coroutine? coroutine)
+    {
+        if (coroutine is not null)
+        {
+            Engine.Require().Coroutines.Stop(coroutine);
+        }
+    }
+
+    public void StopCoroutine(string methodName) => Engine.Require().Coroutines.StopByName(this, methodName);
+
+    public void StopAllCoroutines() => Engine.Current?.Coroutines.StopAll(this);
+
+    /// <summary>Calls a method of this component by name after a delay in scaled seconds.</summary>
+    public void Invoke(string methodName, float delay) => Engine.Require().Invokes.Add(this, methodName, delay, -1f);
+
+    /// <summary>Calls a method by name after a delay, then every <paramref name="rate"/> scaled seconds.</summary>
+    public void InvokeRepeating(string methodName, float delay, float rate) =>
+        Engine.Require().Invokes.Add(this, methodName, delay, rate);
+
+    public void CancelInvoke() => Engine.Current?.Invokes.Cancel(this, null);
+
+    public void CancelInvoke(string methodName) => Engine.Current?.Invokes.Cancel(this, methodName);
+
+    public bool IsInvoking() => Engine.Current?.Invokes.IsInvoking(this, null) ?? false;
+
+    public bool IsInvoking(string methodName) => Engine.Current?.Invokes.IsInvoking(this, methodName) ?? false;
+}

@@ -1,0 +1,183 @@
+using System.Collections;
+using System.Reflection;
+
+namespace Tidewire.Platform.Scenes;
+
+/// <summary>
+/// Deep-copies an object hierarchy: every component's kept fields are copied,
+/// and references that point inside the copied hierarchy are moved to the copies.
+/// </summary>
+internal static class Cloner
+{
+    public static GameObject Clone(GameObject source)
+    {
+        var map = new Dictionary<SceneObject, SceneObject>(ReferenceEqualityComparer.Instance);
+        var copy = CopyTree(source, null, map);
+        foreach (var (from, to) in map)
+        {
+            if (from is Component fc && to is Component tc && from is not Transform)
+            {
+                CopyFields(fc, tc, map);
+            }
+        }
+
+        return copy;
+    }
+
+    static GameObject CopyTree(GameObject source, Transform? parent, Dictionary<SceneObject, SceneObject> map)
+    {
+        var t = source.Transform;
+        var go = (GameObject)typeof(GameObject)
+            .GetMethod(nameof(GameObject.CreateDetached), 1, [typeof(string)])!
+            .MakeGenericMethod(t.GetType())
+            .Invoke(null, [source.Name])!;
+        go.Tag = source.Tag;
+        go.Layer = source.Layer;
+        if (!source.ActiveSelf)
+        {
+            go.SetActive(false);
+        }
+
+        map[source] = go;
+        map[t] = go.Transform;
+        go.Transform.LocalPosition = t.LocalPosition;
+        go.Transform.LocalRotation = t.LocalRotation;
+        go.Transform.LocalScale = t.LocalScale;
+        if (t is ICopyable copyableTransform)
+        {
+            copyableTransform.CopyTo(go.Transform);
+        }
+
+        if (parent is not null)
+        {
+            go.Transform.SetParent(parent, false);
+        }
+
+        foreach (var c in source.Components)
+        {
+            if (c is Transform || c.destroyed)
+            {
+                continue;
+            }
+
+            var cc = (Component)Activator.CreateInstance(c.GetType())!;
+            map[c] = cc;
+            go.AddComponent(cc);
+        }
+
+        foreach (var child in t.Children)
+        {
+            CopyTree(child.GameObject, go.Transform, map);
+        }
+
+        return go;
+    }
+
+    static void CopyFields(Component from, Component to, Dictionary<SceneObject, SceneObject> map)
+    {
+        foreach (var f in KeptFields.Of(from.GetType()))
+        {
+            f.SetValue(to, Remap(f.GetValue(from), map));
+        }
+
+        if (from is ICopyable copyable)
+        {
+            copyable.CopyTo(to);
+        }
+
+        if (from is Behaviour fb && to is Behaviour tb)
+        {
+            tb.Enabled = fb.Enabled;
+        }
+    }
+
+    static object? Remap(object? value, Dictionary<SceneObject, SceneObject> map)
+    {
+        switch (value)
+        {
+            case null:
+                return null;
+            case SceneObject so:
+                return map.TryGetValue(so, out var mapped) ? mapped : so;
+            case Array array when array.GetType().GetElementType() is { } et && NeedsDeepCopy(et):
+            {
+                var copy = Array.CreateInstance(et, array.Length);
+                for (int i = 0; i < array.Length; i++)
+                {
+                    copy.SetValue(Remap(array.GetValue(i), map), i);
+                }
+
+                return copy;
+            }
+
+            case Array array:
+                return array.Clone();
+            case IList list when value.GetType().IsGenericType:
+            {
+                var copy = (IList)Activator.CreateInstance(value.GetType())!;
+                foreach (var item in list)
+                {
+                    copy.Add(Remap(item, map));
+                }
+
+                return copy;
+            }
+
+            default:
+                return value;
+        }
+    }
+
+    static bool NeedsDeepCopy(Type t) => typeof(SceneObject).IsAssignableFrom(t) || t == typeof(object);
+}
+
+/// <summary>Components (and transforms) with state beyond their kept fields copy it themselves.</summary>
+public interface ICopyable
+{
+    void CopyTo(SceneObject target);
+}
+
+/// <summary>The fields a scene file sets and a copy keeps: public instance fields and those marked [SerializeField].</summary>
+public static class KeptFields
+{
+    static readonly Dictionary<Type, FieldInfo[]> Cache = [];
+
+    public static FieldInfo[] Of(Type type)
+    {
+        lock (Cache)
+        {
+            if (Cache.TryGetValue(type, out var fields))
+            {
+                return fields;
+            }
+
+            var list = new List<FieldInfo>();
+            var chain = new List<Type>();
+            for (var t = type; t is not null && t != typeof(Component) && t != typeof(Behaviour); t = t.BaseType)
+            {
+                chain.Add(t);
+            }
+
+            chain.Reverse();
+            foreach (var t in chain)
+            {
+                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    if (f.IsInitOnly || f.IsDefined(typeof(NonSerializedFieldAttribute)) || f.IsDefined(typeof(NonSerializedAttribute)))
+                    {
+                        continue;
+                    }
+
+                    if (f.IsPublic || f.IsDefined(typeof(SerializeFieldAttribute)))
+                    {
+                        list.Add(f);
+                    }
+                }
+            }
+
+            fields = [.. list];
+            Cache[type] = fields;
+            return fields;
+        }
+    }
+}

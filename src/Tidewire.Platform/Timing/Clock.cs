@@ -1,0 +1,62 @@
+namespace Tidewire.Platform.Timing;
+
+/// <summary>The engine's time state for the current frame; <see cref="Time"/> reads it.</summary>
+public sealed class Clock
+{
+    public const float MaxFrameDelta = 1f / 3f;
+
+    public float DeltaTime { get; internal set; }
+    public float UnscaledDeltaTime { get; internal set; }
+    public float Time { get; internal set; }
+    public float UnscaledTime { get; internal set; }
+    public float FixedTime { get; internal set; }
+    public float FixedDeltaTime { get; set; } = 0.02f;
+    public int FrameCount { get; internal set; }
+    public double RealtimeSinceStartup { get; internal set; }
+    internal bool InFixedStep { get; set; }
+
+    /// <summary>1 runs the game at normal speed; 0 freezes frame time, fixed steps, waits, delayed calls and tweens.</summary>
+    public float TimeScale
+    {
+        get => timeScale;
+        set => timeScale = value < 0 || float.IsNaN(value) ? throw new ArgumentOutOfRangeException(nameof(value), "time scale must be 0 or more") : value;
+    }
+
+    float timeScale = 1f;
+    internal double fixedAccumulator;
+
+    /// <summary>Scaled time with double precision, for long runs.</summary>
+    internal double TimePrecise { get; set; }
+
+    internal double UnscaledTimePrecise { get; set; }
+}
+
+/// <summary>Frame timing of the running engine, the way game code reads it.</summary>
+public static class Time
+{
+    static Clock C => Engine.Require().Clock;
+
+    /// <summary>Scaled duration of the last frame (the fixed step inside FixedUpdate).</summary>
+    public static float DeltaTime => C.InFixedStep ? C.FixedDeltaTime * C.TimeScale : C.DeltaTime;
+
+    public static float UnscaledDeltaTime => C.UnscaledDeltaTime;
+
+    /// <summary>Scaled seconds since start.</summary>
+    public static float TimeSinceStart => C.InFixedStep ? C.FixedTime : C.Time;
+
+    public static float UnscaledTime => C.UnscaledTime;
+
+    public static float FixedDeltaTime => C.FixedDeltaTime;
+
+    public static float FixedTime => C.FixedTime;
+
+    public static int FrameCount => C.FrameCount;
+
+    public static float RealtimeSinceStartup => (float)C.RealtimeSinceStartup;
+
+    public static float TimeScale
+    {
+        get => C.TimeScale;
+        set => C.TimeScale = value;
+    }
+}
