@@ -1,0 +1,25 @@
+namespace Tidewire;
+
+/// <summary>Dispatches the tidewire sub-commands.</summary>
+public static class Cli
+{
+    public const string Usage = """
+        usage:
+          tidewire [play] [options]      open the game window
+          tidewire simulate SCENE [...]  run a scene headless and print a JSON report
+        """;
+
+    public static int Run(string[] args)
+    {
+        var command = args.Length == 0 ? "play" : args[0];
+        switch (command)
+        {
+            case "-h" or "--help" or "help":
+                Console.WriteLine(Usage);
+                return 0;
+            default:
+                Console.Error.WriteLine($"unknown command '{command}'\n{Usage}");
+                return 2;
+        }
+    }
+}
