@@ -1,0 +1,122 @@
+using System.Numerics;
+using Tidewire.Platform.Input;
+using Tidewire.Platform.Scenes;
+using Tidewire.Platform.Timing;
+
+namespace Tidewire.Platform.Tests.Core;
+
+public class ObjectTests
+{
+    sealed class Holder : Behaviour
+    {
+        public GameObject? Other;
+        public Holder? Self;
+        public List<GameObject> Items = [];
+        public float Speed = 1;
+        public int Awakes;
+        float hidden = 7;
+
+        public float Hidden => hidden;
+
+        public void SetHidden(float v) => hidden = v;
+
+        public override void Awake() => Awakes++;
+    }
+
+    [Fact]
+    public void Instantiate_copies_kept_fields_and_moves_internal_references_to_the_copy()
+    {
+        _ = new Engine();
+        var outside = new GameObject("outside");
+        var template = GameObject.CreateDetached("tpl");
+        var child = GameObject.CreateDetached("child");
+        child.Transform.SetParent(template.Transform, false);
+        var h = template.AddComponent<Holder>();
+        h.Other = child;
+        h.Self = h;
+        h.Items = [child, outside];
+        h.Speed = 3;
+        h.SetHidden(9);
+        Assert.Equal(0, h.Awakes);
+
+        var copy = SceneObject.Instantiate(template, new Vector3(1, 2, 3), Quaternion.Identity);
+        var ch = copy.GetComponent<Holder>()!;
+        Assert.Equal(1, ch.Awakes);
+        Assert.Equal(3, ch.Speed);
+        Assert.Equal(7, ch.Hidden);
+        Assert.Same(copy.Transform.Find("child")!.GameObject, ch.Other);
+        Assert.Same(ch, ch.Self);
+        Assert.Same(outside, ch.Items[1]);
+        Assert.NotSame(h.Items, ch.Items);
+        Assert.Equal(new Vector3(1, 2, 3), copy.Transform.Position);
+        Assert.Same(copy, GameObject.Find("tpl"));
+    }
+
+    [Fact]
+    public void Find_by_name_tag_and_type_sees_only_active_objects()
+    {
+        _ = new Engine();
+        var a = new GameObject("MainLine") { Tag = "line" };
+        a.AddComponent<Holder>();
+        var b = new GameObject("Other") { Tag = "line" };
+        Assert.Same(a, GameObject.Find("MainLine"));
+        Assert.Equal(2, GameObject.FindGameObjectsWithTag("line").Length);
+        b.SetActive(false);
+        Assert.Single(GameObject.FindGameObjectsWithTag("line"));
+        Assert.Single(SceneObject.FindObjectsOfType<Holder>());
+        a.SetActive(false);
+        Assert.Null(GameObject.Find("MainLine"));
+        Assert.Null(SceneObject.FindObjectOfType<Holder>());
+    }
+
+    [Fact]
+    public void Components_are_found_on_children_and_parents()
+    {
+        _ = new Engine();
+        var root = new GameObject("root");
+        var mid = new GameObject("mid");
+        mid.Transform.SetParent(root.Transform);
+        var leaf = new GameObject("leaf");
+        leaf.Transform.SetParent(mid.Transform);
+        var h = leaf.AddComponent<Holder>();
+        Assert.Same(h, root.GetComponentInChildren<Holder>());
+        Assert.Same(h, leaf.GetComponentInParent<Holder>());
+        Assert.Null(root.GetComponentInParent<Holder>());
+        mid.SetActive(false);
+        Assert.Null(root.GetComponentInChildren<Holder>());
+        Assert.Same(h, root.GetComponentInChildren<Holder>(includeInactive: true));
+    }
+
+    [Fact]
+    public void Objects_kept_across_loads_survive_a_scene_clear()
+    {
+        var engine = new Engine();
+        var keep = new GameObject("keep");
+        SceneObject.DontDestroyOnLoad(keep);
+        var gone = new GameObject("gone");
+        engine.DestroySceneObjects();
+        Assert.True(keep);
+        Assert.False(gone);
+    }
+
+    [Fact]
+    public void A_press_and_release_between_two_frames_is_not_lost()
+    {
+        var input = new InputState();
+        input.QueuePointer(true);
+        input.QueuePointer(false);
+        input.QueueKey(KeyCode.UpArrow, true);
+        input.QueueKey(KeyCode.UpArrow, false);
+        input.BeginFrame();
+        Assert.True(input.PointerDown);
+        Assert.True(input.PointerHeld);
+        Assert.True(input.GetKeyDown(KeyCode.UpArrow));
+        input.BeginFrame();
+        Assert.True(input.PointerUp);
+        Assert.False(input.PointerHeld);
+        Assert.True(input.GetKeyUp(KeyCode.UpArrow));
+        Assert.False(input.GetKey(KeyCode.UpArrow));
+        input.BeginFrame();
+        Assert.False(input.PointerUp);
+    }
+}

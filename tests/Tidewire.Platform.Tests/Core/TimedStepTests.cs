@@ -1,0 +1,128 @@
+using System.Collections;
+using Tidewire.Platform.Hosting;
+using Tidewire.Platform.Scenes;
+using Tidewire.Platform.Timing;
+
+namespace Tidewire.Platform.Tests.Core;
+
+public class TimedStepTests
+{
+    sealed class Waiter : Behaviour
+    {
+        public float? ResumedAt;
+        public float? RealResumedAt;
+        public int Ticks;
+
+        public IEnumerator Scaled(float s)
+        {
+            yield return new WaitForSeconds(s);
+            ResumedAt = Time.TimeSinceStart;
+        }
+
+        public IEnumerator Real(float s)
+        {
+            yield return new WaitForSecondsRealtime(s);
+            RealResumedAt = Time.UnscaledTime;
+        }
+
+        public IEnumerator Nested()
+        {
+            yield return Scaled(0.1f);
+            yield return new WaitUntil(() => Ticks >= 3);
+            Ticks = 100;
+        }
+
+        public void Tick() => Ticks++;
+    }
+
+    static (Engine, HeadlessHost, Waiter) Make(double frame = 0.05)
+    {
+        var engine = new Engine();
+        var host = new HeadlessHost(engine, frame);
+        var w = new GameObject("w").AddComponent<Waiter>();
+        return (engine, host, w);
+    }
+
+    [Fact]
+    public void Scaled_wait_resumes_in_the_first_frame_that_reaches_it()
+    {
+        var (_, host, w) = Make();
+        w.StartCoroutine(w.Scaled(0.12f));
+        host.RunFrames(2);
+        Assert.Null(w.ResumedAt);
+        host.Step();
+        Assert.Equal(0.15f, w.ResumedAt!.Value, 4);
+    }
+
+    [Fact]
+    public void Time_scale_zero_freezes_scaled_waits_and_delayed_calls_but_not_real_waits()
+    {
+        var (engine, host, w) = Make();
+        w.StartCoroutine(w.Scaled(0.1f));
+        w.StartCoroutine(w.Real(0.1f));
+        w.Invoke(nameof(Waiter.Tick), 0.1f);
+        engine.Clock.TimeScale = 0f;
+        host.RunFrames(10);
+        Assert.Null(w.ResumedAt);
+        Assert.Equal(0, w.Ticks);
+        Assert.NotNull(w.RealResumedAt);
+        engine.Clock.TimeScale = 1f;
+        host.RunFrames(2);
+        Assert.NotNull(w.ResumedAt);
+        Assert.Equal(1, w.Ticks);
+    }
+
+    [Fact]
+    public void Nested_sequences_and_conditions_run_through()
+    {
+        var (_, host, w) = Make();
+        w.StartCoroutine(w.Nested());
+        w.InvokeRepeating(nameof(Waiter.Tick), 0.2f, 0.1f);
+        host.RunFrames(3);
+        Assert.NotEqual(100, w.Ticks);
+        host.RunFrames(10);
+        Assert.True(w.Ticks >= 100);
+    }
+
+    [Fact]
+    public void Repeating_calls_repeat_until_cancelled()
+    {
+        var (_, host, w) = Make(0.1);
+        w.InvokeRepeating(nameof(Waiter.Tick), 0.1f, 0.2f);
+        Assert.True(w.IsInvoking(nameof(Waiter.Tick)));
+        host.RunFrames(5); // 0.1, 0.3, 0.5
+        Assert.Equal(3, w.Ticks);
+        w.CancelInvoke(nameof(Waiter.Tick));
+        Assert.False(w.IsInvoking());
+        host.RunFrames(5);
+        Assert.Equal(3, w.Ticks);
+    }
+
+    [Fact]
+    public void Stopping_a_sequence_or_destroying_its_owner_ends_it()
+    {
+        var (_, host, w) = Make();
+        var co = w.StartCoroutine(w.Scaled(0.1f));
+        w.StopCoroutine(co);
+        host.RunFrames(5);
+        Assert.Null(w.ResumedAt);
+
+        w.StartCoroutine(w.Scaled(0.1f));
+        w.Invoke(nameof(Waiter.Tick), 0.1f);
+        SceneObject.Destroy(w.GameObject);
+        host.RunFrames(5);
+        Assert.Null(w.ResumedAt);
+        Assert.Equal(0, w.Ticks);
+    }
+
+    [Fact]
+    public void A_missing_named_method_is_reported()
+    {
+        var (engine, _, w) = Make();
+        var errors = new List<LogEntry>();
+        engine.LogReceived += errors.Add;
+        w.Invoke("NoSuchMethod", 0.1f);
+        Assert.Contains(errors, e => e.Level == LogLevel.Error && e.Message.Contains("NoSuchMethod", StringComparison.Ordinal));
+        Assert.False(w.IsInvoking());
+    }
+}
