@@ -1,0 +1,49 @@
+#!/usr/bin/env bash
+# Installs the system packages the game and its tests need (Debian/Ubuntu).
+# As root with apt it installs what is missing; otherwise it prints the command.
+set -euo pipefail
+
+PACKAGES=(
+  xvfb xauth
+  libgl1 libgl1-mesa-dri libglx-mesa0 libegl1 libegl-mesa0 libgles2
+  libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 libxext6 libxrender1 libxfixes3
+  libasound2 libpulse0 pulseaudio
+  fonts-wqy-microhei fontconfig
+  imagemagick
+)
+
+missing=()
+if command -v dpkg-query >/dev/null 2>&1; then
+  for p in "${PACKAGES[@]}"; do
+    if ! dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q "install ok installed"; then
+      missing+=("$p")
+    fi
+  done
+fi
+
+if [ "${#missing[@]}" -eq 0 ]; then
+  exit 0
+fi
+
+if [ "$(id -u)" -eq 0 ] && command -v apt-get >/dev/null 2>&1; then
+  echo "tidewire: installing system packages: ${missing[*]}" >&2
+  export DEBIAN_FRONTEND=noninteractive
+  apt-get update -qq >/dev/null
+  # libasound2 is named libasound2t64 on newer releases: install what exists.
+  installable=()
+  for p in "${missing[@]}"; do
+    if apt-cache show "$p" >/dev/null 2>&1; then
+      installable+=("$p")
+    elif [ "$p" = libasound2 ] && apt-cache show libasound2t64 >/dev/null 2>&1; then
+      installable+=(libasound2t64)
+    else
+      echo "tidewire: package $p is not available here, skipping" >&2
+    fi
+  done
+  if [ "${#installable[@]}" -gt 0 ]; then
+    apt-get install -y -qq --no-install-recommends "${installable[@]}" >/dev/null
+  fi
+else
+  echo "tidewire: these system packages are missing; install them with:" >&2
+  echo "  sudo apt-get install -y ${missing[*]}" >&2
+fi
