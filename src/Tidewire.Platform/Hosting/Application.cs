@@ -1,0 +1,177 @@
+using System.Globalization;
+using System.Reflection;
+using System.Runtime.InteropServices;
+using Tidewire.Platform.Storage;
+using Tidewire.Platform.Timing;
+
+namespace Tidewire.Platform.Hosting;
+
+/// <summary>A log line as the application callbacks see it.</summary>
+public delegate void LogMessageHandler(string message, string stackTrace, LogLevel level);
+
+/// <summary>
+/// Application and device information and services for game code. Values that
+/// are set (for tests, simulations, hosts) apply to the engine running on this
+/// thread, or to the whole process when none runs.
+/// </summary>
+public static class Application
+{
+    /// <summary>Environment variable that overrides <see cref="SystemLanguage"/> ("French", "ChineseTraditional" or a tag such as "zh-TW").</summary>
+    public const string LanguageVariable = "TIDEWIRE_LANGUAGE";
+
+    static readonly Lazy<string> AssemblyVersion = new(ReadVersion);
+
+    /// <summary>The settings (appsettings.json beside the executable plus environment overrides), loaded on first use.</summary>
+    public static AppSettings Settings
+    {
+        get => ApplicationContext.Current.Resolve(static c => c.Settings) ?? (ApplicationContext.Process.Settings ??= AppSettings.Load());
+        set => ApplicationContext.Current.Settings = value;
+    }
+
+    /// <summary>The version name, e.g. "1.0.0": the entry assembly's informational version without build metadata.</summary>
+    public static string Version
+    {
+        get => ApplicationContext.Current.Resolve(static c => c.Version) ?? AssemblyVersion.Value;
+        set => ApplicationContext.Current.Version = value;
+    }
+
+    /// <summary>The machine's model name (firmware product name, else the OS description).</summary>
+    public static string DeviceModel
+    {
+        get => ApplicationContext.Current.Resolve(static c => c.DeviceModel) ?? DeviceInfo.DeviceModel;
+        set => ApplicationContext.Current.DeviceModel = value;
+    }
+
+    /// <summary>A random id of this installation, made on first use and kept in the persistent data folder.</summary>
+    public static string DeviceUniqueIdentifier => DeviceInfo.InstallId(ApplicationContext.Current);
+
+    /// <summary>The operating system's description string.</summary>
+    public static string OperatingSystem => RuntimeInformation.OSDescription;
+
+    /// <summary>
+    /// The device language by name (see <see cref="SystemLanguages"/>): a value set here, else the
+    /// <see cref="LanguageVariable"/> environment variable, else the current UI culture.
+    /// </summary>
+    public static string SystemLanguage
+    {
+        get
+        {
+            if (ApplicationContext.Current.Resolve(static c => c.SystemLanguage) is { } set)
+            {
+                return set;
+            }
+
+            var env = Environment.GetEnvironmentVariable(LanguageVariable);
+            return string.IsNullOrWhiteSpace(env)
+                ? SystemLanguages.FromCulture(CultureInfo.CurrentUICulture)
+                : SystemLanguages.FromOverride(env);
+        }
+
+        set => ApplicationContext.Current.SystemLanguage = value is null ? null : SystemLanguages.FromOverride(value);
+    }
+
+    public static string PersistentDataPath
+    {
+        get => PersistentData.Path;
+        set => PersistentData.Path = value;
+    }
+
+    /// <summary>An engine runs on this thread and has not been asked to quit.</summary>
+    public static bool IsPlaying => Engine.Current is { QuitRequested: false };
+
+    /// <summary>Asks the running engine to quit after this frame (preferences are saved).</summary>
+    public static void Quit() => Engine.Current?.Quit();
+
+    /// <summary>
+    /// How addresses are opened: the desktop host installs the system browser; without one the
+    /// address is only logged.
+    /// </summary>
+    public static Action<string>? UrlOpener
+    {
+        get => ApplicationContext.Current.Resolve(static c => c.UrlOpener);
+        set => ApplicationContext.Current.UrlOpener = value;
+    }
+
+    /// <summary>Opens an http or https address in the browser; anything else is refused with a warning.</summary>
+    public static bool OpenURL(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            Log.Warning($"not opening '{url}': only http and https addresses are opened");
+            return false;
+        }
+
+        if (UrlOpener is { } open)
+        {
+            try
+            {
+                open(uri.AbsoluteUri);
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"could not open {uri.AbsoluteUri}: {ex.Message}");
+                return false;
+            }
+        }
+        else
+        {
+            Log.Info($"open URL {uri.AbsoluteUri}");
+        }
+
+        return true;
+    }
+
+    /// <summary>The running engine's focus changes (true when the window gains focus).</summary>
+    public static event Action<bool>? FocusChanged
+    {
+        add => Engine.Require().FocusChanged += value;
+        remove => Engine.Require().FocusChanged -= value;
+    }
+
+    /// <summary>Every log line written while the running engine is current.</summary>
+    public static event LogMessageHandler? LogMessageReceived
+    {
+        add
+        {
+            if (value is null)
+            {
+                return;
+            }
+
+            var engine = Engine.Require();
+            Action<LogEntry> forward = e => value(e.Message, e.StackTrace, e.Level);
+            engine.LogReceived += forward;
+            ApplicationContext.Current.LogForwarders.Add((value, forward));
+        }
+
+        remove
+        {
+            if (value is null || Engine.Current is not { } engine)
+            {
+                return;
+            }
+
+            var forwarders = ApplicationContext.Current.LogForwarders;
+            int i = forwarders.FindLastIndex(f => f.Handler == value);
+            if (i >= 0)
+            {
+                engine.LogReceived -= forwarders[i].Forward;
+                forwarders.RemoveAt(i);
+            }
+        }
+    }
+
+    static string ReadVersion()
+    {
+        var asm = Assembly.GetEntryAssembly();
+        var info = asm?.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
+        if (!string.IsNullOrWhiteSpace(info))
+        {
+            int plus = info.IndexOf('+', StringComparison.Ordinal);
+            return plus >= 0 ? info[..plus] : info;
+        }
+
+        var v = asm?.GetName().Version;
+        return v is null ? "0.0.0" : $"{v.Major}.{v.Minor}.{Math.Max(v.Build, 0)}";
+    }
+}
