@@ -1,11 +1,268 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Tidewire.Platform.Hosting;
+using Tidewire.Platform.Timing;
+
 namespace Tidewire.Platform.Scenes;
 
-/// <summary>Loads numbered scenes by name or number and switches between them at frame boundaries.</summary>
+/// <summary>
+/// Loads numbered scenes by name or number (or any scene file by path) and
+/// switches between them at frame boundaries. Every load switches at the end of
+/// a frame, never in the middle of one: a synchronous load builds the objects at
+/// once and switches at the end of the current frame; an asynchronous one parses
+/// in the background, builds at a frame's end and switches then (or later, while
+/// activation is held back). The old scene stays until the switch; the switch
+/// destroys every object not kept across loads, then attaches the new roots.
+/// </summary>
 public sealed class SceneManager
 {
+    readonly Queue<SceneLoadOperation> pending = new();
+    SceneList? list;
+
+    /// <summary>The running game's assets; its content root is where scene paths are looked up.</summary>
+    public AssetStore Assets { get; } = new();
+
     public Scene ActiveScene { get; internal set; } = new("Untitled", -1);
+
+    /// <summary>The render settings of the active scene's file, if it had any.</summary>
+    public JsonObject? ActiveSettings { get; private set; }
+
+    /// <summary>The numbered scene list; read from "scenes/scenes.json" under the content root on first use.</summary>
+    public SceneList List
+    {
+        get => list ??= ReadList();
+        set => list = value;
+    }
+
+    public int SceneCount => List.Count;
+
+    /// <summary>
+    /// False parses on the main thread at the first frame end after the request, so a
+    /// headless run switches scenes on exactly the same frame every time.
+    /// </summary>
+    public bool LoadsInBackground { get; set; } = true;
+
+    /// <summary>Applies a scene file's "gravity" when it becomes active.</summary>
+    public Action<Vector3>? GravityHook { get; set; }
+
+    /// <summary>Receives a scene file's "settings" (null when it has none) when the scene becomes active.</summary>
+    public Action<JsonObject?>? SettingsHook { get; set; }
+
+    /// <summary>Raised after a scene became active and its objects had their creation calls.</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    /// <summary>True while a load waits to switch.</summary>
+    public bool IsLoading => pending.Count > 0;
+
+    public string GetSceneName(int number) => Entry(number).Name;
+
+    /// <summary>The scene list position of a name, or -1.</summary>
+    public int GetSceneNumber(string name) => List.IndexOf(name);
+
+    // ---- loads ----
+
+    /// <summary>Builds the named scene now and switches to it at the end of this frame.</summary>
+    public SceneLoadOperation LoadScene(string name) => LoadNow(Entry(name));
+
+    public SceneLoadOperation LoadScene(int number) => LoadNow(Entry(number));
+
+    /// <summary>Loads the named scene in the background; the current scene stays until the switch.</summary>
+    public SceneLoadOperation LoadSceneAsync(string name) => LoadLater(Entry(name));
+
+    public SceneLoadOperation LoadSceneAsync(int number) => LoadLater(Entry(number));
+
+    /// <summary>Loads any scene file by its path on disk (a tool running a scene); content paths inside it still resolve against the content root.</summary>
+    public SceneLoadOperation LoadSceneFromFile(string filePath)
+    {
+        var (op, _) = FileOperation(filePath);
+        op.Document = SceneJson.ParseScene(File.ReadAllText(filePath), op.Source);
+        return Build(op);
+    }
+
+    public SceneLoadOperation LoadSceneFromFileAsync(string filePath)
+    {
+        var (op, full) = FileOperation(filePath);
+        return Queue(op, () => SceneJson.ParseScene(File.ReadAllText(full), op.Source));
+    }
+
+    /// <summary>Loads a scene described in code (a generated level, a test); switches at the end of this frame.</summary>
+    public SceneLoadOperation LoadScene(SceneDocument document, string source = "")
+    {
+        var op = new SceneLoadOperation(NameOr(document.Name, source), -1, source) { Document = document };
+        return Build(op);
+    }
+
+    (SceneLoadOperation Op, string Full) FileOperation(string filePath)
+    {
+        string full = Path.GetFullPath(filePath);
+        string source = filePath;
+        int number = -1;
+        string root = Assets.ContentRoot + Path.DirectorySeparatorChar;
+        if (full.StartsWith(root, StringComparison.Ordinal))
+        {
+            source = full[root.Length..].Replace('\\', '/');
+            number = List.IndexOfPath(source);
+        }
+
+        string name = number >= 0 ? List.Entries[number].Name : NameOr("", source);
+        return (new SceneLoadOperation(name, number, source), full);
+    }
+
+    static string NameOr(string name, string source) =>
+        name.Length > 0 ? name : source.Length > 0 ? Path.GetFileName(source).Split('.')[0] : "Untitled";
+
+    SceneLoadOperation LoadNow((string Name, int Number, string Path) e)
+    {
+        var op = new SceneLoadOperation(e.Name, e.Number, e.Path);
+        op.Document = SceneJson.ParseScene(Assets.ReadText(e.Path), e.Path);
+        return Build(op);
+    }
+
+    SceneLoadOperation Build(SceneLoadOperation op)
+    {
+        op.Progress = 0.5f;
+        op.Built = SceneBuilder.Build(op.Document!, op.Source, Assets);
+        op.Progress = 0.9f;
+        pending.Enqueue(op);
+        return op;
+    }
+
+    SceneLoadOperation LoadLater((string Name, int Number, string Path) e)
+    {
+        var op = new SceneLoadOperation(e.Name, e.Number, e.Path);
+        string full = Assets.FullPath(e.Path);
+        return Queue(op, () => SceneJson.ParseScene(File.ReadAllText(full), e.Path));
+    }
+
+    SceneLoadOperation Queue(SceneLoadOperation op, Func<SceneDocument> parse)
+    {
+        if (LoadsInBackground)
+        {
+            op.Parsing = Task.Run(parse);
+        }
+        else
+        {
+            op.ParseInline = parse;
+        }
+
+        pending.Enqueue(op);
+        return op;
+    }
+
+    (string Name, int Number, string Path) Entry(string name)
+    {
+        int i = List.IndexOf(name);
+        return i >= 0 ? (name, i, List.Entries[i].Path) : throw new ArgumentException($"scene '{name}' is not in the scene list ({ListSource})");
+    }
+
+    (string Name, int Number, string Path) Entry(int number) =>
+        number >= 0 && number < List.Count
+            ? (List.Entries[number].Name, number, List.Entries[number].Path)
+            : throw new ArgumentOutOfRangeException(nameof(number), number, $"scene number {number} is not in the scene list of {List.Count} scene(s) ({ListSource})");
+
+    string ListSource => List.Source.Length > 0 ? List.Source : SceneList.DefaultPath + " was not found";
+
+    SceneList ReadList() =>
+        Assets.Exists(SceneList.DefaultPath)
+            ? SceneList.Parse(Assets.ReadText(SceneList.DefaultPath), SceneList.DefaultPath)
+            : new SceneList([], "");
+
+    // ---- the switch, at the end of a frame ----
 
     internal void ProcessPendingSwitch()
     {
+        while (pending.Count > 0)
+        {
+            var op = pending.Peek();
+            if (op.Built is null && !TryBuild(op))
+            {
+                if (op.IsDone)
+                {
+                    pending.Dequeue();
+                    continue;
+                }
+
+                return;
+            }
+
+            if (!op.AllowSceneActivation)
+            {
+                return;
+            }
+
+            pending.Dequeue();
+            Switch(op);
+            return;
+        }
+    }
+
+    /// <summary>Builds a background load once its file is parsed; false while it is not ready or when it failed.</summary>
+    bool TryBuild(SceneLoadOperation op)
+    {
+        try
+        {
+            if (op.ParseInline is { } parse)
+            {
+                op.Document = parse();
+                op.ParseInline = null;
+            }
+            else if (op.Parsing is { } task)
+            {
+                if (!task.IsCompleted)
+                {
+                    return false;
+                }
+
+                op.Document = task.GetAwaiter().GetResult();
+            }
+
+            op.Progress = 0.5f;
+            op.Built = SceneBuilder.Build(op.Document!, op.Source, Assets);
+            op.Progress = 0.9f;
+            return true;
+        }
+        catch (Exception ex) when (ex is SceneLoadException or IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Error($"scene '{op.SceneName}' could not be loaded: {ex.Message}");
+            op.Error = ex;
+            op.Finish();
+            return false;
+        }
+    }
+
+    void Switch(SceneLoadOperation op)
+    {
+        var engine = Engine.Require();
+        var built = op.Built!;
+        engine.DestroySceneObjects();
+        var scene = new Scene(op.SceneName, op.BuildIndex) { Path = op.Source };
+        ActiveScene = scene;
+        ActiveSettings = built.Settings;
+        if (built.Gravity is { } g)
+        {
+            ApplyGravity(engine, g);
+        }
+
+        SettingsHook?.Invoke(built.Settings);
+        foreach (var root in built.Roots)
+        {
+            if (!root.IsDestroyed)
+            {
+                engine.Attach(root);
+            }
+        }
+
+        op.Scene = scene;
+        op.Progress = 1f;
+        op.Built = null;
+        op.Document = null;
+        SceneLoaded?.Invoke(scene);
+        op.Finish();
+    }
+
+    void ApplyGravity(Engine engine, Vector3 gravity)
+    {
+        _ = engine;
+        GravityHook?.Invoke(gravity);
     }
 }

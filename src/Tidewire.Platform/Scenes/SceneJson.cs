@@ -1,0 +1,149 @@
+using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using System.Text.Json.Serialization;
+
+namespace Tidewire.Platform.Scenes;
+
+/// <summary>The one definition of how scene and template files map to <see cref="SceneDocument"/> and back.</summary>
+public static class SceneJson
+{
+    /// <summary>Options shared by reading and writing: camel-case keys, comments and trailing commas allowed, unknown keys refused.</summary>
+    public static JsonSerializerOptions Options { get; } = CreateOptions();
+
+    static readonly JsonNodeOptions NodeOptions = new() { PropertyNameCaseInsensitive = false };
+    static readonly JsonDocumentOptions DocumentOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    static JsonSerializerOptions CreateOptions()
+    {
+        var o = new JsonSerializerOptions
+        {
+            PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+            DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
+            ReadCommentHandling = JsonCommentHandling.Skip,
+            AllowTrailingCommas = true,
+            UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+            WriteIndented = true,
+        };
+        o.Converters.Add(new Vector3ArrayConverter());
+        o.MakeReadOnly(populateMissingResolver: true);
+        return o;
+    }
+
+    /// <summary>Parses a scene file; <paramref name="source"/> names the file in errors.</summary>
+    public static SceneDocument ParseScene(string json, string source) =>
+        Parse<SceneDocument>(json, source) ?? throw new SceneLoadException(source, "", "the file is empty (null)");
+
+    /// <summary>Parses a template file: a single object node.</summary>
+    public static ObjectNode ParseTemplate(string json, string source) =>
+        Parse<ObjectNode>(json, source) ?? throw new SceneLoadException(source, "", "the file is empty (null)");
+
+    /// <summary>Parses the numbered scene list.</summary>
+    public static List<SceneListEntry> ParseSceneList(string json, string source) =>
+        Parse<List<SceneListEntry>>(json, source) ?? [];
+
+    static T? Parse<T>(string json, string source)
+    {
+        try
+        {
+            return JsonSerializer.Deserialize<T>(json, Options);
+        }
+        catch (JsonException ex)
+        {
+            string where = ex.Path is null ? "" : DescribePath<T>(json, ex.Path);
+            string at = ex.LineNumber is { } line ? $" (line {line + 1})" : "";
+            throw new SceneLoadException(source, where, CleanMessage(ex.Message) + at, ex);
+        }
+    }
+
+    public static string Write(SceneDocument document) => JsonSerializer.Serialize(document, Options);
+
+    public static string Write(ObjectNode template) => JsonSerializer.Serialize(template, Options);
+
+    public static string Write(List<SceneListEntry> list) => JsonSerializer.Serialize(list, Options);
+
+    static string CleanMessage(string message)
+    {
+        // The serializer appends its own path and position; ours are given separately.
+        int cut = message.IndexOf(" Path: ", StringComparison.Ordinal);
+        return cut > 0 ? message[..cut] : message;
+    }
+
+    /// <summary>Turns "$.objects[1].children[0].position" into "object 'Track/Piece', position" using the names in the file.</summary>
+    internal static string DescribePath<T>(string json, string path)
+    {
+        JsonNode? root;
+        try
+        {
+            root = JsonNode.Parse(json, NodeOptions, DocumentOptions);
+        }
+        catch (JsonException)
+        {
+            return path;
+        }
+
+        var names = new List<string>();
+        JsonNode? node = root;
+        string rest = "";
+        var parts = path.TrimStart('$').Split('.', StringSplitOptions.RemoveEmptyEntries);
+        for (int p = 0; p < parts.Length; p++)
+        {
+            var part = parts[p];
+            int bracket = part.IndexOf('[', StringComparison.Ordinal);
+            string key = bracket >= 0 ? part[..bracket] : part;
+            if (key is "objects" or "children" && bracket >= 0 && node is JsonObject o && o[key] is JsonArray list
+                && int.TryParse(part.AsSpan(bracket + 1, part.Length - bracket - 2), out int index) && index < list.Count)
+            {
+                node = list[index];
+                names.Add((node as JsonObject)?["name"]?.GetValueKind() == JsonValueKind.String ? node!["name"]!.GetValue<string>() : $"#{index}");
+                continue;
+            }
+
+            rest = string.Join('.', parts[p..]);
+            break;
+        }
+
+        if (names.Count == 0 && node == root && root is JsonObject top && top["name"]?.GetValueKind() == JsonValueKind.String && typeof(T) == typeof(ObjectNode))
+        {
+            // A template's root object is the file itself.
+            names.Add(top["name"]!.GetValue<string>());
+        }
+
+        string obj = names.Count > 0 ? $"object '{string.Join('/', names)}'" : "";
+        return rest.Length == 0 ? obj : obj.Length == 0 ? $"'{rest}'" : $"{obj}, '{rest}'";
+    }
+
+    sealed class Vector3ArrayConverter : JsonConverter<Vector3>
+    {
+        public override Vector3 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            if (reader.TokenType != JsonTokenType.StartArray)
+            {
+                throw new JsonException("expected [x,y,z]");
+            }
+
+            Span<float> v = stackalloc float[3];
+            int n = 0;
+            while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+            {
+                if (reader.TokenType != JsonTokenType.Number || n == 3)
+                {
+                    throw new JsonException("expected [x,y,z]");
+                }
+
+                v[n++] = reader.GetSingle();
+            }
+
+            return n == 3 ? new Vector3(v[0], v[1], v[2]) : throw new JsonException("expected [x,y,z]");
+        }
+
+        public override void Write(Utf8JsonWriter writer, Vector3 value, JsonSerializerOptions options)
+        {
+            writer.WriteStartArray();
+            writer.WriteNumberValue(value.X);
+            writer.WriteNumberValue(value.Y);
+            writer.WriteNumberValue(value.Z);
+            writer.WriteEndArray();
+        }
+    }
+}
