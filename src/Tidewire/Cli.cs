@@ -14,6 +14,8 @@ public static class Cli
         var command = args.Length == 0 ? "play" : args[0];
         switch (command)
         {
+            case "simulate":
+                return Simulation.SimulateCommand.Run(args[1..]);
             case "-h" or "--help" or "help":
                 Console.WriteLine(Usage);
                 return 0;

@@ -1,0 +1,133 @@
+using System.Text.Json.Nodes;
+using Tidewire.Boot;
+using Tidewire.Platform.Hosting;
+using Tidewire.Platform.Input;
+using Tidewire.Platform.Scenes;
+using Tidewire.Platform.Storage;
+using Tidewire.Platform.Timing;
+
+namespace Tidewire.Simulation;
+
+/// <summary>Runs a scene headless at a fixed frame rate with scripted input and reports what happened.</summary>
+public sealed class Simulator
+{
+    readonly SimulateOptions options;
+
+    public Simulator(SimulateOptions options) => this.options = options;
+
+    /// <summary>Content root to load from; defaults to content/ beside the program.</summary>
+    public string? ContentRoot { get; init; }
+
+    /// <summary>Extra scripted events (tests add taps computed from a level).</summary>
+    public List<ScriptedEvent> ExtraInput { get; } = [];
+
+    /// <summary>Called before every frame with the engine and the frame number about to run (1 is the first).</summary>
+    public Action<Engine, int>? BeforeFrame { get; init; }
+
+    /// <summary>The engine of the last run, for callers that look further than the report.</summary>
+    public Engine? Engine { get; private set; }
+
+    public SimulationReport Run()
+    {
+        var engine = GameSetup.CreateEngine(ContentRoot);
+        Engine = engine;
+        var report = new SimulationReport { Scene = options.Scene, Fps = options.Fps };
+        engine.LogReceived += e =>
+        {
+            if (e.Level is LogLevel.Error or LogLevel.Exception)
+            {
+                report.Errors.Add(e);
+            }
+        };
+
+        engine.Prefs = PreferenceStore.InMemory();
+        if (options.PrefsFile is not null)
+        {
+            engine.Prefs.LoadFrom(options.PrefsFile);
+        }
+
+        var events = new List<ScriptedEvent>(ExtraInput);
+        if (options.InputFile is not null)
+        {
+            events.AddRange(InputScript.Parse(File.ReadAllText(options.InputFile), options.InputFile));
+        }
+
+        var host = new HeadlessHost(engine, 1.0 / options.Fps);
+        LoadFirstScene(engine);
+        foreach (var (path, value) in options.Sets)
+        {
+            FieldPath.Write(engine, path, value);
+        }
+
+        var hooks = LineHooks.Attach(engine, options, events);
+        host.Script = new ScriptedInput(events);
+        for (int frame = 1; frame <= options.FrameCount && !engine.QuitRequested; frame++)
+        {
+            BeforeFrame?.Invoke(engine, frame);
+            host.Step();
+        }
+
+        report.Frames = engine.Clock.FrameCount;
+        report.GameTime = engine.Clock.TimePrecise;
+        report.RealTime = host.Elapsed;
+        foreach (var path in options.Dumps)
+        {
+            try
+            {
+                report.Dumps[path] = FieldPath.Read(engine, path);
+            }
+            catch (ArgumentException ex)
+            {
+                report.Errors.Add(new LogEntry(LogLevel.Error, ex.Message, "", "dump"));
+            }
+        }
+
+        foreach (var (key, value) in engine.Prefs.Snapshot().OrderBy(p => p.Key, StringComparer.Ordinal))
+        {
+            report.Prefs[key] = FieldPath.ToJson(value);
+        }
+
+        report.Line = hooks?.Report();
+        return report;
+    }
+
+    void LoadFirstScene(Engine engine)
+    {
+        var scenes = engine.Scenes;
+        string s = options.Scene;
+        SceneLoadOperation op;
+        if (File.Exists(s) || s.EndsWith(".json", StringComparison.Ordinal))
+        {
+            string path = File.Exists(s) ? s : Path.Combine(scenes.Assets.ContentRoot, s);
+            op = scenes.LoadSceneFromFile(path);
+        }
+        else if (int.TryParse(s, out int number))
+        {
+            op = scenes.LoadScene(number);
+        }
+        else
+        {
+            op = scenes.LoadScene(s);
+        }
+
+        scenes.ProcessPendingSwitch();
+        if (op.Error is not null)
+        {
+            throw op.Error;
+        }
+    }
+}
+
+/// <summary>The parts of a simulation that know about the game's line; filled in by the level run.</summary>
+internal sealed class LineHooks
+{
+    public static LineHooks? Attach(Engine engine, SimulateOptions options, List<ScriptedEvent> events)
+    {
+        _ = engine;
+        _ = options;
+        _ = events;
+        return null;
+    }
+
+    public JsonObject? Report() => null;
+}
