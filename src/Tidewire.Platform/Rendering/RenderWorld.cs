@@ -1,0 +1,107 @@
+using System.Runtime.CompilerServices;
+using Tidewire.Platform.Timing;
+
+namespace Tidewire.Platform.Rendering;
+
+/// <summary>
+/// Everything an engine's renderer reads: the live cameras, lights, mesh
+/// renderers and post stacks, the fog and sky settings, the quality level and
+/// the screenshots asked for.
+/// </summary>
+public sealed class RenderWorld
+{
+    static readonly ConditionalWeakTable<Engine, RenderWorld> Worlds = new();
+
+    readonly List<Camera> cameras = [];
+    readonly List<Light> lights = [];
+    readonly List<MeshRenderer> renderers = [];
+    long order;
+
+    public static RenderWorld Of(Engine engine) => Worlds.GetValue(engine, static _ => new RenderWorld());
+
+    public IReadOnlyList<Camera> Cameras => cameras;
+
+    public IReadOnlyList<Light> Lights => lights;
+
+    /// <summary>Renderers of active objects (enabled or not).</summary>
+    public IReadOnlyList<MeshRenderer> Renderers => renderers;
+
+    public RenderSettingsState Settings { get; } = new();
+
+    public int QualityLevel { get; internal set; } = QualityTable.DefaultLevel;
+
+    /// <summary>Screenshots asked for and not yet written; the renderer takes them.</summary>
+    public Queue<ScreenshotRequest> Screenshots { get; } = new();
+
+    public List<Camera> CamerasInDrawOrder()
+    {
+        var list = new List<Camera>(cameras.Count);
+        foreach (var c in cameras)
+        {
+            if (c.IsActiveAndEnabled)
+            {
+                list.Add(c);
+            }
+        }
+
+        list.Sort(static (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.order.CompareTo(b.order));
+        return list;
+    }
+
+    internal void Add(RenderComponent c)
+    {
+        c.order = ++order;
+        switch (c)
+        {
+            case Camera cam:
+                Insert(cameras, cam);
+                break;
+            case Light light:
+                Insert(lights, light);
+                break;
+            case MeshRenderer r:
+                Insert(renderers, r);
+                break;
+        }
+    }
+
+    internal void Remove(RenderComponent c)
+    {
+        switch (c)
+        {
+            case Camera cam:
+                SwapRemove(cameras, cam);
+                break;
+            case Light light:
+                SwapRemove(lights, light);
+                break;
+            case MeshRenderer r:
+                SwapRemove(renderers, r);
+                break;
+        }
+    }
+
+    static void Insert<T>(List<T> list, T item)
+        where T : RenderComponent
+    {
+        item.slot = list.Count;
+        list.Add(item);
+    }
+
+    // Removal is O(1) so that destroying thousands of pieces stays cheap; order is not kept.
+    static void SwapRemove<T>(List<T> list, T item)
+        where T : RenderComponent
+    {
+        int i = item.slot;
+        if (i < 0 || i >= list.Count || !ReferenceEquals(list[i], item))
+        {
+            return;
+        }
+
+        int last = list.Count - 1;
+        list[i] = list[last];
+        list[i].slot = i;
+        list.RemoveAt(last);
+        item.slot = -1;
+    }
+}
