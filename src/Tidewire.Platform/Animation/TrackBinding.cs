@@ -1,0 +1,269 @@
+using Tidewire.Platform.Hosting;
+using Tidewire.Platform.Scenes;
+using Tidewire.Platform.Timing;
+
+namespace Tidewire.Platform.Animation;
+
+/// <summary>
+/// A track set tied to the objects it animates under one root: targets are found
+/// once, then the set can be sampled at any time and its markers fired over a span.
+/// </summary>
+internal sealed class TrackBinding
+{
+    readonly TrackSet set;
+    readonly GameObject root;
+    readonly (TransformTrack Track, Transform? T)[] transforms;
+    readonly (ActivationTrack Track, GameObject? Go)[] activations;
+    readonly (MemberTrack Track, object? Owner, System.Reflection.MemberInfo? Member)[] members;
+    readonly EventMarker[] markers;
+
+    public TrackBinding(TrackSet set, GameObject root)
+    {
+        this.set = set;
+        this.root = root;
+        Length = set.Length;
+        transforms = [.. set.TransformTracks.Select(t => (t, ResolveObject(t)?.Transform))];
+        activations = [.. set.ActivationTracks.Select(t => (t, ResolveObject(t)))];
+        var m = new List<(MemberTrack, object?, System.Reflection.MemberInfo?)>();
+        foreach (var t in set.FloatTracks)
+        {
+            m.Add(ResolveMember(t, typeof(float)));
+        }
+
+        foreach (var t in set.ColorTracks)
+        {
+            m.Add(ResolveMember(t, typeof(Color)));
+        }
+
+        foreach (var t in set.VectorTracks)
+        {
+            m.Add(ResolveMember(t, typeof(System.Numerics.Vector3)));
+        }
+
+        members = [.. m];
+        markers = [.. set.Markers.OrderBy(x => x.Time)];
+        SortKeys();
+    }
+
+    public TrackSet Set => set;
+
+    public float Length { get; }
+
+    /// <summary>Puts every animated value where the tracks say it is at <paramref name="time"/>.</summary>
+    public void Evaluate(float time)
+    {
+        foreach (var (track, t) in transforms)
+        {
+            if (t is null || t.IsDestroyed || track.Keys.Count == 0)
+            {
+                continue;
+            }
+
+            var v = KeyCurve.Sample(track.Keys, time);
+            switch (track.Property)
+            {
+                case TransformProperty.LocalPosition:
+                    t.LocalPosition = v;
+                    break;
+                case TransformProperty.Position:
+                    t.Position = v;
+                    break;
+                case TransformProperty.LocalEulerAngles:
+                    t.LocalRotation = Euler.ToQuaternion(v);
+                    break;
+                case TransformProperty.EulerAngles:
+                    t.Rotation = Euler.ToQuaternion(v);
+                    break;
+                case TransformProperty.LocalScale:
+                    t.LocalScale = v;
+                    break;
+            }
+        }
+
+        foreach (var (track, go) in activations)
+        {
+            if (go is null || go.IsDestroyed)
+            {
+                continue;
+            }
+
+            bool on = false;
+            foreach (var r in track.Active)
+            {
+                on |= time >= r.Start && time <= r.End;
+            }
+
+            go.SetActive(on);
+        }
+
+        foreach (var (track, owner, member) in members)
+        {
+            if (owner is null || member is null || owner is SceneObject { IsDestroyed: true })
+            {
+                continue;
+            }
+
+            object value = track switch
+            {
+                FloatTrack f when f.Keys.Count > 0 => KeyCurve.Sample(f.Keys, time),
+                ColorTrack c when c.Keys.Count > 0 => KeyCurve.Sample(c.Keys, time),
+                VectorTrack v when v.Keys.Count > 0 => KeyCurve.Sample(v.Keys, time),
+                _ => null!,
+            };
+            if (value is not null)
+            {
+                MemberAccess.Set(owner, member, value);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Fires the markers with from &lt; time ≤ to (from ≤ time when <paramref name="includeFrom"/>),
+    /// in time order; <paramref name="onMarker"/> hears each one first.
+    /// </summary>
+    public void FireMarkers(float from, float to, bool includeFrom, Action<EventMarker>? onMarker)
+    {
+        foreach (var m in markers)
+        {
+            bool after = includeFrom ? m.Time >= from : m.Time > from;
+            if (!after || m.Time > to)
+            {
+                continue;
+            }
+
+            onMarker?.Invoke(m);
+            if (!string.IsNullOrEmpty(m.Method))
+            {
+                Call(m);
+            }
+        }
+    }
+
+    void Call(EventMarker m)
+    {
+        if (m.Target is Component c && c is not Transform)
+        {
+            if (!c.IsDestroyed)
+            {
+                NamedMethods.Call(c, m.Method);
+            }
+
+            return;
+        }
+
+        var go = ResolveObject(m);
+        if (go is null || go.IsDestroyed)
+        {
+            return;
+        }
+
+        bool found = false;
+        foreach (var comp in go.Components.ToArray())
+        {
+            if (comp is Behaviour && !comp.IsDestroyed && NamedMethods.Find(comp.GetType(), m.Method) is not null)
+            {
+                found = true;
+                NamedMethods.Call(comp, m.Method);
+            }
+        }
+
+        if (!found)
+        {
+            Log.Error($"Event marker at {m.Time}s: no component of '{go.Name}' has a method {m.Method}");
+        }
+    }
+
+    GameObject? ResolveObject(TrackTarget t)
+    {
+        switch (t.Target)
+        {
+            case GameObject go:
+                return go;
+            case Component c:
+                return c.IsAttached ? c.GameObject : null;
+        }
+
+        if (string.IsNullOrEmpty(t.Path))
+        {
+            return root;
+        }
+
+        var found = root.Transform.Find(t.Path);
+        if (found is null)
+        {
+            Log.Warning($"Animation of '{root.Name}': no object at path '{t.Path}'");
+        }
+
+        return found?.GameObject;
+    }
+
+    (MemberTrack, object?, System.Reflection.MemberInfo?) ResolveMember(MemberTrack t, Type valueType)
+    {
+        object? owner = t.Target is Component c && c is not Transform ? c : null;
+        if (owner is null)
+        {
+            var go = ResolveObject(t);
+            if (go is not null)
+            {
+                foreach (var comp in go.Components)
+                {
+                    bool typeMatches = string.IsNullOrEmpty(t.Component) || comp.GetType().Name == t.Component || comp.GetType().FullName == t.Component;
+                    if (typeMatches && MemberAccess.Find(comp.GetType(), t.Member) is not null)
+                    {
+                        owner = comp;
+                        break;
+                    }
+                }
+            }
+        }
+
+        var member = owner is null ? null : MemberAccess.Find(owner.GetType(), t.Member);
+        var memberType = member is null ? null : MemberAccess.ValueType(member);
+        bool fits = memberType is not null && (memberType == valueType || (valueType == typeof(float) && (memberType == typeof(double) || memberType == typeof(int) || memberType == typeof(bool))));
+        if (!fits)
+        {
+            Log.Warning($"Animation of '{root.Name}': no {valueType.Name} member '{t.Component}.{t.Member}' to drive");
+            return (t, null, null);
+        }
+
+        return (t, owner, member);
+    }
+
+    void SortKeys()
+    {
+        // Authors may list keys out of order; sampling needs them sorted.
+        foreach (var t in set.TransformTracks)
+        {
+            SortIfNeeded(t.Keys, static k => k.Time);
+        }
+
+        foreach (var t in set.FloatTracks)
+        {
+            SortIfNeeded(t.Keys, static k => k.Time);
+        }
+
+        foreach (var t in set.ColorTracks)
+        {
+            SortIfNeeded(t.Keys, static k => k.Time);
+        }
+
+        foreach (var t in set.VectorTracks)
+        {
+            SortIfNeeded(t.Keys, static k => k.Time);
+        }
+    }
+
+    static void SortIfNeeded<T>(List<T> keys, Func<T, float> time)
+    {
+        for (int i = 1; i < keys.Count; i++)
+        {
+            if (time(keys[i]) < time(keys[i - 1]))
+            {
+                var sorted = keys.OrderBy(time).ToList();
+                keys.Clear();
+                keys.AddRange(sorted);
+                return;
+            }
+        }
+    }
+}

@@ -1,0 +1,94 @@
+using Tidewire.Platform.Scenes;
+
+namespace Tidewire.Platform.Animation;
+
+/// <summary>The transform value a track drives.</summary>
+public enum TransformProperty
+{
+    LocalPosition,
+    Position,
+    LocalEulerAngles,
+    EulerAngles,
+    LocalScale,
+}
+
+/// <summary>
+/// What a track animates: the object referenced by <c>Target</c>, or, when that is
+/// empty, the object found by <c>Path</c> ("child/grandchild", "" for the animated
+/// object itself) under the object that plays the track.
+/// </summary>
+public abstract class TrackTarget
+{
+    public SceneObject? Target;
+    public string Path = "";
+}
+
+/// <summary>Moves, turns or scales an object through keys.</summary>
+public sealed class TransformTrack : TrackTarget
+{
+    public TransformProperty Property;
+    public List<Vector3Key> Keys = [];
+}
+
+/// <summary>A span of time, ends included.</summary>
+public sealed class TimeRange
+{
+    public float Start;
+    public float End;
+
+    public TimeRange()
+    {
+    }
+
+    public TimeRange(float start, float end)
+    {
+        Start = start;
+        End = end;
+    }
+}
+
+/// <summary>Keeps an object active inside its ranges and inactive outside them.</summary>
+public sealed class ActivationTrack : TrackTarget
+{
+    public List<TimeRange> Active = [];
+}
+
+/// <summary>
+/// Drives a field or property of a component by name: the component is
+/// <c>Target</c> itself when it is one, else the component of type
+/// <c>Component</c> (class name) on the target object, else the first
+/// component that has <c>Member</c>.
+/// </summary>
+public abstract class MemberTrack : TrackTarget
+{
+    public string Component = "";
+    public string Member = "";
+}
+
+public sealed class FloatTrack : MemberTrack
+{
+    public List<FloatKey> Keys = [];
+}
+
+public sealed class ColorTrack : MemberTrack
+{
+    public List<ColorKey> Keys = [];
+}
+
+/// <summary>Drives a vector field or property of a component.</summary>
+public sealed class VectorTrack : MemberTrack
+{
+    public List<Vector3Key> Keys = [];
+}
+
+/// <summary>
+/// Calls a method by name (no arguments) when playback passes <c>Time</c>: on the
+/// component <c>Target</c>, or on every behaviour of the target object that has it.
+/// An empty <c>Method</c> only raises the player's marker event.
+/// </summary>
+public sealed class EventMarker : TrackTarget
+{
+    public float Time;
+    public string Method = "";
+    public string Name = "";
+}
