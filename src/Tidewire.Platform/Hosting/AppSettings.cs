@@ -59,13 +59,14 @@ public sealed class AppSettings
         foreach (var (name, value) in environment)
         {
             string? rest = null;
-            if (name.StartsWith(EnvironmentPrefix, StringComparison.OrdinalIgnoreCase))
-            {
-                rest = name[EnvironmentPrefix.Length..];
-            }
-            else if (name.StartsWith(SectionName + "__", StringComparison.OrdinalIgnoreCase))
+            // "Tidewire__" also begins with "TIDEWIRE_" when case is ignored, so it is tried first.
+            if (name.StartsWith(SectionName + "__", StringComparison.OrdinalIgnoreCase))
             {
                 rest = name[(SectionName.Length + 2)..];
+            }
+            else if (name.StartsWith(EnvironmentPrefix, StringComparison.OrdinalIgnoreCase))
+            {
+                rest = name[EnvironmentPrefix.Length..];
             }
 
             if (!string.IsNullOrEmpty(rest))

@@ -164,14 +164,18 @@ public static class Application
     static string ReadVersion()
     {
         var asm = Assembly.GetEntryAssembly();
-        var info = asm?.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
-        if (!string.IsNullOrWhiteSpace(info))
+        return VersionName(asm?.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion, asm?.GetName().Version);
+    }
+
+    /// <summary>The informational version without build metadata ("1.0.0+3f2a" is "1.0.0"), else major.minor.build.</summary>
+    internal static string VersionName(string? informational, System.Version? version)
+    {
+        if (!string.IsNullOrWhiteSpace(informational))
         {
-            int plus = info.IndexOf('+', StringComparison.Ordinal);
-            return plus >= 0 ? info[..plus] : info;
+            int plus = informational.IndexOf('+', StringComparison.Ordinal);
+            return plus > 0 ? informational[..plus] : informational;
         }
 
-        var v = asm?.GetName().Version;
-        return v is null ? "0.0.0" : $"{v.Major}.{v.Minor}.{Math.Max(v.Build, 0)}";
+        return version is null ? "0.0.0" : $"{version.Major}.{version.Minor}.{Math.Max(version.Build, 0)}";
     }
 }

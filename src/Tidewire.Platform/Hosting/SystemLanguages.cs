@@ -74,9 +74,14 @@ public static class SystemLanguages
             return Unknown;
         }
 
-        var parts = tag.Trim().Replace('_', '-').Split('-', StringSplitOptions.RemoveEmptyEntries);
-        // POSIX locales such as "zh_TW.UTF-8" carry an encoding after a dot.
-        parts[^1] = parts[^1].Split('.', '@')[0];
+        // POSIX locales such as "zh_TW.UTF-8" or "sr_RS@latin" carry an encoding or variant after the tag.
+        var bare = tag.Trim().Split('.', '@')[0];
+        var parts = bare.Replace('_', '-').Split('-', StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length == 0)
+        {
+            return Unknown;
+        }
+
         var language = parts[0];
         if (language.Equals("zh", StringComparison.OrdinalIgnoreCase))
         {

@@ -18,6 +18,7 @@ public sealed class WebRequest : IWait, IDisposable
 
     readonly WebForm? form;
     readonly CancellationTokenSource cancel = new();
+    readonly TaskCompletionSource completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
     Task? running;
     volatile bool done;
     bool networkError;
@@ -72,8 +73,8 @@ public sealed class WebRequest : IWait, IDisposable
     /// <summary>What went wrong, or null.</summary>
     public string? Error => done ? error : null;
 
-    /// <summary>Completes when the request is done (never faults).</summary>
-    public Task Completion => running ?? Task.CompletedTask;
+    /// <summary>Completes when the request is done (never faults; never completes for a request not sent).</summary>
+    public Task Completion => completion.Task;
 
     /// <summary>A yielded request waits until done; yielding one not yet sent sends it.</summary>
     public bool KeepWaiting
@@ -151,8 +152,9 @@ public sealed class WebRequest : IWait, IDisposable
         {
             Finish(network: true, message: "Request timeout");
         }
-        catch (Exception ex) when (ex is HttpRequestException or IOException or InvalidOperationException or System.Net.Sockets.SocketException)
+        catch (Exception ex)
         {
+            // Whatever went wrong, the waiting step must go on and see a failure.
             Finish(network: true, message: Describe(ex));
         }
     }
@@ -176,5 +178,6 @@ public sealed class WebRequest : IWait, IDisposable
         error = message;
         // Publishes the fields above to the main thread, which reads `done` first.
         done = true;
+        completion.TrySetResult();
     }
 }

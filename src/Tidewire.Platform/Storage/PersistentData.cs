@@ -47,7 +47,12 @@ public static class PersistentData
             throw new ArgumentException($"'{name}' is not a file name inside the persistent data folder", nameof(name));
         }
 
-        var full = System.IO.Path.GetFullPath(System.IO.Path.Combine(root, relative));
+        var full = System.IO.Path.TrimEndingDirectorySeparator(System.IO.Path.GetFullPath(System.IO.Path.Combine(root, relative)));
+        if (full == root)
+        {
+            throw new ArgumentException($"'{name}' names the persistent data folder itself, not a file in it", nameof(name));
+        }
+
         if (!full.StartsWith(rootWithSlash, StringComparison.Ordinal))
         {
             throw new ArgumentException($"'{name}' reaches outside the persistent data folder {root}", nameof(name));

@@ -95,6 +95,11 @@ public static class PreferenceFile
             var values = new Dictionary<string, object>(StringComparer.Ordinal);
             foreach (var section in root.EnumerateObject())
             {
+                if (section.Name is not (Ints or Floats or Strings))
+                {
+                    throw new InvalidDataException($"unknown section '{section.Name}' (expected ints, floats, strings)");
+                }
+
                 if (section.Value.ValueKind != JsonValueKind.Object)
                 {
                     throw new InvalidDataException($"section '{section.Name}' is not an object");
@@ -109,7 +114,7 @@ public static class PreferenceFile
                         Strings => entry.Value.ValueKind == JsonValueKind.String
                             ? entry.Value.GetString()!
                             : throw Bad(entry, "a string"),
-                        _ => throw new InvalidDataException($"unknown section '{section.Name}' (expected ints, floats, strings)"),
+                        _ => throw new InvalidOperationException(),
                     };
                     if (!values.TryAdd(entry.Name, value))
                     {

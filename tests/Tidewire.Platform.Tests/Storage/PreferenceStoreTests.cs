@@ -1,0 +1,234 @@
+using Tidewire.Platform.Storage;
+using Tidewire.Platform.Timing;
+
+namespace Tidewire.Platform.Tests.Storage;
+
+public class PreferenceStoreTests
+{
+    [Fact]
+    public void MissingKeysReadAsDefaults()
+    {
+        var store = PreferenceStore.InMemory();
+
+        Assert.Equal(0, store.GetInt("levelNum"));
+        Assert.Equal(0f, store.GetFloat("MusicDelay"));
+        Assert.Equal("", store.GetString("ButtonName"));
+        Assert.Equal(7, store.GetInt("levelNum", 7));
+        Assert.Equal(0.5f, store.GetFloat("MusicDelay", 0.5f));
+        Assert.Equal("1", store.GetString("ButtonName", "1"));
+        Assert.False(store.HasKey("levelNum"));
+    }
+
+    [Fact]
+    public void AKeyHoldsOneTypedValueAndWrongTypeReadsGiveTheDefault()
+    {
+        var store = PreferenceStore.InMemory();
+        store.SetFloat("k", 2.5f);
+
+        Assert.Equal(2.5f, store.GetFloat("k"));
+        Assert.Equal(0, store.GetInt("k"));
+        Assert.Equal(-1, store.GetInt("k", -1));
+        Assert.Equal("", store.GetString("k"));
+
+        store.SetString("k", "3");
+        Assert.Equal("3", store.GetString("k"));
+        Assert.Equal(0f, store.GetFloat("k"));
+        Assert.Equal(0, store.GetInt("k"));
+        Assert.Single(store.Snapshot());
+    }
+
+    [Fact]
+    public void KeysAreCaseSensitive()
+    {
+        var store = PreferenceStore.InMemory();
+        store.SetInt("Web", 1);
+        store.SetInt("web", 2);
+
+        Assert.Equal(1, store.GetInt("Web"));
+        Assert.Equal(2, store.GetInt("web"));
+        Assert.False(store.HasKey("WEB"));
+    }
+
+    [Fact]
+    public void DeleteKeyAndDeleteAll()
+    {
+        var store = PreferenceStore.InMemory();
+        store.SetInt("a", 1);
+        store.SetString("b", "x");
+
+        store.DeleteKey("a");
+        Assert.False(store.HasKey("a"));
+        Assert.True(store.HasKey("b"));
+
+        store.DeleteAll();
+        Assert.Equal(0, store.Count);
+        Assert.False(store.HasKey("b"));
+    }
+
+    [Fact]
+    public void ValuesAndTheirTypesSurviveASaveAndALoad()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("prefs.json");
+        var store = PreferenceStore.Open(path);
+        store.SetInt("levelNum", 3);
+        store.SetInt("min", int.MinValue);
+        store.SetFloat("two", 2.0f);
+        store.SetFloat("MusicDelay", 0.1f);
+        store.SetFloat("tiny", float.Epsilon);
+        store.SetFloat("big", float.MaxValue);
+        store.SetFloat("nan", float.NaN);
+        store.SetFloat("minusInf", float.NegativeInfinity);
+        store.SetString(PreferenceKeys.LanguageKey, "Chinese (Traditional)");
+        store.SetString("quote", "a \"b\"\n\\ 錯誤：無法與伺服器連線 🎵");
+        store.SetString("empty", "");
+        store.Save();
+
+        var again = PreferenceStore.Open(path).Snapshot();
+
+        Assert.Equal(store.Snapshot().OrderBy(kv => kv.Key), again.OrderBy(kv => kv.Key));
+        Assert.IsType<float>(again["two"]);
+        Assert.IsType<int>(again["levelNum"]);
+        Assert.IsType<string>(again["empty"]);
+        Assert.True(float.IsNaN((float)again["nan"]));
+    }
+
+    [Fact]
+    public void AnIntegralFloatIsNotReadBackAsAnInt()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("prefs.json");
+        var store = PreferenceStore.Open(path);
+        store.SetFloat("MusicDelay", 2f);
+        store.Save();
+
+        var again = PreferenceStore.Open(path);
+        Assert.Equal(0, again.GetInt("MusicDelay", 0));
+        Assert.Equal(2f, again.GetFloat("MusicDelay", -1f));
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("")]
+    [InlineData("[1, 2]")]
+    [InlineData("{\"ints\": {\"a\": \"x\"}}")]
+    [InlineData("{\"ints\": {\"a\": 1.5}}")]
+    [InlineData("{\"ints\": {\"a\": 3000000000}}")]
+    [InlineData("{\"floats\": {\"a\": true}}")]
+    [InlineData("{\"ints\": {\"a\": 1}, \"strings\": {\"a\": \"1\"}}")]
+    [InlineData("{\"bools\": {}}")]
+    [InlineData("{\"strings\": 5}")]
+    public void ADamagedFileIsKeptAsideReportedAndTheStoreStartsClean(string content)
+    {
+        using var folder = new TempFolder();
+        var engine = new Engine();
+        var log = new LogCapture(engine);
+        var path = folder.File("prefs.json");
+        File.WriteAllText(path, content);
+
+        var store = PreferenceStore.Open(path);
+
+        Assert.Equal(0, store.Count);
+        var aside = Assert.Single(Directory.GetFiles(folder.Path, "prefs.json.damaged-*"));
+        Assert.Equal(content, File.ReadAllText(aside));
+        Assert.False(File.Exists(path));
+        var error = Assert.Single(log.Errors);
+        Assert.Contains(Path.GetFileName(aside), error.Message, StringComparison.Ordinal);
+
+        store.SetInt("levelNum", 1);
+        store.Save();
+        Assert.Equal(1, PreferenceStore.Open(path).GetInt("levelNum"));
+        Assert.Equal(content, File.ReadAllText(aside));
+    }
+
+    [Fact]
+    public void ASecondDamagedFileDoesNotReplaceTheFirstKeptOne()
+    {
+        using var folder = new TempFolder();
+        _ = new Engine();
+        var path = folder.File("prefs.json");
+        File.WriteAllText(path, "first");
+        PreferenceStore.Open(path);
+        File.WriteAllText(path, "second");
+        PreferenceStore.Open(path);
+
+        var kept = Directory.GetFiles(folder.Path, "prefs.json.damaged-*").Select(File.ReadAllText).Order(StringComparer.Ordinal);
+        Assert.Equal(["first", "second"], kept);
+    }
+
+    [Fact]
+    public void SavingLeavesOnlyTheFileAndItIsValid()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("sub/prefs.json");
+        var store = PreferenceStore.Open(path);
+        store.SetInt("a", 1);
+        store.Save();
+        store.SetString("b", "two");
+        store.Save();
+
+        Assert.Equal(["prefs.json"], Directory.GetFileSystemEntries(folder.File("sub")).Select(Path.GetFileName));
+        var values = PreferenceFile.Read(File.ReadAllText(path));
+        Assert.Equal(1, values["a"]);
+        Assert.Equal("two", values["b"]);
+    }
+
+    [Fact]
+    public void ASaveThatFailsMidwayKeepsTheOldFileAndTriesAgain()
+    {
+        using var folder = new TempFolder();
+        var engine = new Engine();
+        var log = new LogCapture(engine);
+        var path = folder.File("prefs.json");
+        var store = PreferenceStore.Open(path);
+        store.SetInt("levelNum", 1);
+        store.Save();
+        var before = File.ReadAllText(path);
+
+        store.SetInt("levelNum", 2);
+        AtomicFile.BeforeReplace = _ => throw new IOException("disk full");
+        try
+        {
+            store.Save();
+            store.Save();
+        }
+        finally
+        {
+            AtomicFile.BeforeReplace = null;
+        }
+
+        Assert.Equal(before, File.ReadAllText(path));
+        Assert.Equal(["prefs.json"], folder.Names());
+        Assert.True(store.IsDirty);
+        Assert.Contains("disk full", Assert.Single(log.Errors).Message, StringComparison.Ordinal);
+
+        store.SaveIfDirty();
+        Assert.False(store.IsDirty);
+        Assert.Equal(2, PreferenceStore.Open(path).GetInt("levelNum"));
+    }
+
+    [Fact]
+    public void LoadFromSeedsValuesAndRejectsABadFileWithoutChangingTheStore()
+    {
+        using var folder = new TempFolder();
+        var seed = folder.File("seed.json");
+        File.WriteAllText(seed, "{\"ints\": {\"levelNum\": 2}, \"floats\": {\"MusicDelay\": -0.15}, \"strings\": {\"LanguageKey\": \"English\"}}");
+        var store = PreferenceStore.InMemory();
+        store.SetInt("keep", 9);
+        store.SetString("levelNum", "old");
+
+        store.LoadFrom(seed);
+
+        Assert.Equal(2, store.GetInt("levelNum"));
+        Assert.Equal(-0.15f, store.GetFloat("MusicDelay"));
+        Assert.Equal("English", store.GetString("LanguageKey"));
+        Assert.Equal(9, store.GetInt("keep"));
+
+        var bad = folder.File("bad.json");
+        File.WriteAllText(bad, "{\"ints\": {\"levelNum\": \"three\"}}");
+        var ex = Assert.Throws<InvalidDataException>(() => store.LoadFrom(bad));
+        Assert.Contains("bad.json", ex.Message, StringComparison.Ordinal);
+        Assert.Contains("levelNum", ex.Message, StringComparison.Ordinal);
+        Assert.Equal(2, store.GetInt("levelNum"));
+    }
+}
