@@ -1,3 +1,6 @@
+using Tidewire.Platform.Rendering;
+using Tidewire.Platform.Scenes;
+
 namespace Tidewire.Boot;
 
 /// <summary>Teaches the asset store the file kinds the game ships beyond scenes, templates and text.</summary>
@@ -5,5 +8,7 @@ internal static class AssetLoaders
 {
     public static void Register()
     {
+        Assets.RegisterLoader(".material.json", path => MaterialFile.Load(path));
+        Assets.RegisterLoader(".png", path => Texture2D.FromFile(path));
     }
 }
