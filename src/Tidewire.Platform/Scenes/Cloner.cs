@@ -99,6 +99,8 @@ internal static class Cloner
                 return null;
             case SceneObject so:
                 return map.TryGetValue(so, out var mapped) ? mapped : so;
+            case UiEvent ev:
+                return CopyEvent(ev, map);
             case Array array when array.GetType().GetElementType() is { } et && NeedsDeepCopy(et):
                 {
                     var copy = Array.CreateInstance(et, array.Length);
@@ -126,6 +128,23 @@ internal static class Cloner
             default:
                 return value;
         }
+    }
+
+    /// <summary>A copy's event calls the copy's own objects; listeners added in code stay with the original.</summary>
+    static UiEvent CopyEvent(UiEvent source, Dictionary<SceneObject, SceneObject> map)
+    {
+        var copy = (UiEvent)Activator.CreateInstance(source.GetType())!;
+        foreach (var b in source.Bindings)
+        {
+            copy.Bindings.Add(new EventBinding
+            {
+                Target = (SceneObject?)Remap(b.Target, map),
+                Method = b.Method,
+                Args = [.. b.Args.Select(a => Remap(a, map))],
+            });
+        }
+
+        return copy;
     }
 
     static bool NeedsDeepCopy(Type t) => typeof(SceneObject).IsAssignableFrom(t) || t == typeof(object);
