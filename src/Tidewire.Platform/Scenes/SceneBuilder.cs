@@ -44,7 +44,6 @@ public sealed class SceneBuilder : ISceneResolver
     readonly HashSet<string> brokenIds = new(StringComparer.Ordinal);
     readonly List<Action> fieldWork = [];
     readonly List<string> problems = [];
-    string where = "";
 
     SceneBuilder(string source, AssetStore assets)
     {
@@ -308,14 +307,13 @@ public sealed class SceneBuilder : ISceneResolver
 
     void SetMembers(object target, JsonObject fields, string at)
     {
-        where = at;
         var members = SceneMembers.Of(target.GetType());
         foreach (var (name, value) in fields)
         {
             if (!members.TryGetValue(name, out var m))
             {
                 var near = SceneMembers.Near(target.GetType(), name);
-                Fail(at, near is null ? $"unknown field '{name}'" : $"unknown field '{name}' (did you mean '{near}'?)");
+                Fail($"{at}, field '{name}'", near is null ? "unknown field" : $"unknown field (did you mean '{near}'?)");
                 continue;
             }
 
@@ -331,18 +329,18 @@ public sealed class SceneBuilder : ISceneResolver
             }
             catch (FieldValueException ex)
             {
-                Fail(at, $"field '{name}{ex.Where}': {ex.Message}");
+                Fail($"{at}, field '{name}{ex.Where}'", ex.Message);
             }
             catch (BrokenReferenceException)
             {
             }
             catch (TargetInvocationException ex) when (ex.InnerException is not null)
             {
-                Fail(at, $"field '{name}': {ex.InnerException.Message}");
+                Fail($"{at}, field '{name}'", ex.InnerException.Message);
             }
             catch (ArgumentException ex)
             {
-                Fail(at, $"field '{name}': {ex.Message}");
+                Fail($"{at}, field '{name}'", ex.Message);
             }
         }
     }
@@ -448,6 +446,10 @@ public sealed class SceneBuilder : ISceneResolver
         {
             throw new FieldValueException("", $"asset '{path}' has problems: {ex.Message}");
         }
+        catch (FileNotFoundException)
+        {
+            throw new FieldValueException("", $"asset '{path}' not found in {assets.ContentRoot}");
+        }
         catch (Exception ex) when (ex is IOException or InvalidOperationException or ArgumentException or UnauthorizedAccessException or InvalidDataException or JsonException)
         {
             throw new FieldValueException("", $"asset '{path}': {ex.Message}");
@@ -459,5 +461,5 @@ public sealed class SceneBuilder : ISceneResolver
     /// <summary>A reference to something whose own creation already failed and was reported.</summary>
     sealed class BrokenReferenceException : Exception;
 
-    public override string ToString() => $"{source} {where}";
+    public override string ToString() => source;
 }

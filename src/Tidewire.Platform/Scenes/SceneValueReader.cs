@@ -417,6 +417,19 @@ internal static class SceneValueReader
             return (decimal)Number(v);
         }
 
+        // Whole numbers are read exactly when the text holds one; doubles would round large longs.
+        if (v.TryGetValue(out JsonElement e) && e.TryGetInt64(out long whole))
+        {
+            try
+            {
+                return Convert.ChangeType(whole, type, CultureInfo.InvariantCulture);
+            }
+            catch (OverflowException)
+            {
+                throw new FieldValueException("", $"{Show(node)} is out of range for {Describe(type)}");
+            }
+        }
+
         double d = Number(v);
         if (d != Math.Floor(d))
         {

@@ -1,0 +1,74 @@
+using Tidewire.Platform.Hosting;
+using Tidewire.Platform.Loading;
+using Tidewire.Platform.Scenes;
+using Tidewire.Platform.Timing;
+
+namespace Tidewire.Platform.Tests.Scenes;
+
+public sealed class LoadingOverlayTests : IDisposable
+{
+    readonly ContentFolder content = new();
+    readonly Engine engine = new();
+    readonly HeadlessHost host;
+
+    public LoadingOverlayTests()
+    {
+        TypeRegistry.Register(typeof(LoadingOverlayTests).Assembly);
+        host = new HeadlessHost(engine, 0.1);
+        engine.Scenes.Assets.ContentRoot = content.Root;
+        engine.Scenes.LoadsInBackground = false;
+        content.Write("scenes/scenes.json", """[ { "name": "A", "path": "scenes/a.scene.json" }, { "name": "B", "path": "scenes/b.scene.json" } ]""");
+        content.Write("scenes/a.scene.json", """{ "name": "a", "objects": [ { "name": "InA" } ] }""");
+        content.Write("scenes/b.scene.json", """{ "name": "b", "objects": [ { "name": "InB" } ] }""");
+        SceneManagement.LoadScene("A");
+        host.Step();
+    }
+
+    public void Dispose() => content.Dispose();
+
+    [Fact]
+    public void The_overlay_covers_the_old_scene_holds_the_switch_then_removes_itself()
+    {
+        content.Write("templates/LoadingScreen.template.json", """
+            { "name": "Cover", "components": [ { "type": "LoadingOverlay", "id": "o", "fields": {
+                "MinimumSeconds": 0.5, "ProgressSpeed": 10,
+                "OnProgress": [ { "target": { "ref": "bar" }, "method": "TakeValue" } ] } } ],
+              "children": [ { "name": "Bar", "id": "bar", "components": [ { "type": "SceneProbe" } ] } ] }
+            """);
+        engine.Clock.TimeScale = 0; // leaving a paused level
+        var overlay = LoadingScreen.Load("B");
+        var bar = overlay.Transform.Find("Bar")!.GetComponent<SceneProbe>()!;
+        Assert.Equal("Cover", overlay.Name);
+        Assert.Same(overlay, LoadingScreen.Load(1)); // a second tap joins the load under way
+
+        host.RunFrames(3);
+        Assert.Equal(0.9f, overlay.Operation!.Progress);
+        Assert.False(overlay.Operation.IsDone);
+        Assert.True(GameObject.Find("InA"));
+        Assert.Equal(1f, bar.LastValue);
+
+        host.RunFrames(4); // half a second of real time has passed while the game was frozen
+        Assert.True(overlay.Operation.IsDone);
+        Assert.False(GameObject.Find("InA"));
+        Assert.True(GameObject.Find("InB"));
+        Assert.Equal("B", engine.Scenes.ActiveScene.Name);
+        Assert.Equal(1f, engine.Clock.TimeScale);
+
+        host.Step();
+        Assert.False(overlay);
+        Assert.Null(GameObject.Find("Cover"));
+    }
+
+    [Fact]
+    public void Without_a_template_a_bare_overlay_still_loads_the_scene()
+    {
+        var warnings = new List<string>();
+        engine.LogReceived += e => warnings.Add(e.Message);
+        var overlay = LoadingScreen.Load(1);
+        Assert.Contains(warnings, w => w.Contains("LoadingScreen.template.json", StringComparison.Ordinal));
+        Assert.True(host.RunUntil(() => engine.Scenes.ActiveScene.Name == "B", 100));
+        Assert.True(GameObject.Find("InB"));
+        host.Step();
+        Assert.False(overlay);
+    }
+}

@@ -1,0 +1,213 @@
+using System.Collections;
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Tidewire.Platform.Hosting;
+using Tidewire.Platform.Scenes;
+using Tidewire.Platform.Timing;
+
+namespace Tidewire.Platform.Tests.Scenes;
+
+public sealed class SceneManagerTests : IDisposable
+{
+    readonly ContentFolder content = new();
+    readonly Engine engine = new();
+    readonly HeadlessHost host;
+
+    public SceneManagerTests()
+    {
+        TypeRegistry.Register(typeof(SceneManagerTests).Assembly);
+        host = new HeadlessHost(engine);
+        engine.Scenes.Assets.ContentRoot = content.Root;
+        content.Write("scenes/scenes.json", """
+            [ { "name": "Title", "path": "scenes/title.scene.json" },
+              { "name": "Menu", "path": "scenes/menu.scene.json" },
+              { "name": "Level1", "path": "scenes/levels/level1.scene.json" } ]
+            """);
+        content.Write("scenes/title.scene.json", SceneWith("TitleThing"));
+        content.Write("scenes/menu.scene.json", SceneWith("MenuThing"));
+        content.Write("scenes/levels/level1.scene.json", """
+            { "name": "level1", "gravity": [0, -20, 0], "settings": { "fog": true },
+              "objects": [ { "name": "Line", "components": [ { "type": "SceneProbe", "fields": { "Peer": { "ref": "cam" } } } ] },
+                           { "name": "Cam", "components": [ { "type": "SceneProbe", "id": "cam", "fields": { "Speed": 12 } } ] } ] }
+            """);
+    }
+
+    public void Dispose() => content.Dispose();
+
+    static string SceneWith(string objectName) =>
+        $$"""{ "name": "x", "objects": [ { "name": "{{objectName}}", "components": [ { "type": "SceneProbe" }, { "type": "DestroyProbe" } ] } ] }""";
+
+    static bool Exists(string name) => GameObject.Find(name) is not null;
+
+    [Fact]
+    public void The_scene_list_numbers_scenes_and_loads_switch_at_the_end_of_the_frame()
+    {
+        var scenes = engine.Scenes;
+        Assert.Equal(3, scenes.SceneCount);
+        Assert.Equal("Menu", scenes.GetSceneName(1));
+        Assert.Equal(2, scenes.GetSceneNumber("Level1"));
+
+        var op = SceneManagement.LoadScene("Title");
+        Assert.False(op.IsDone);
+        Assert.False(Exists("TitleThing"));
+        host.Step();
+        Assert.True(op.IsDone);
+        Assert.True(Exists("TitleThing"));
+        Assert.Equal("Title", SceneManagement.ActiveScene.Name);
+        Assert.Equal(0, SceneManagement.ActiveScene.BuildIndex);
+        Assert.Same(SceneManagement.ActiveScene, GameObject.Find("TitleThing")!.Scene);
+
+        SceneManagement.LoadScene(1);
+        host.Step();
+        Assert.False(Exists("TitleThing"));
+        Assert.True(Exists("MenuThing"));
+        Assert.Equal("Menu", scenes.ActiveScene.Name);
+        Assert.Equal(1, scenes.ActiveScene.BuildIndex);
+
+        Assert.Throws<ArgumentException>(() => SceneManagement.LoadScene("Nope"));
+        Assert.Throws<ArgumentOutOfRangeException>(() => SceneManagement.LoadScene(3));
+        Assert.Throws<ArgumentOutOfRangeException>(() => SceneManagement.LoadSceneAsync(-1));
+    }
+
+    [Fact]
+    public void The_new_scene_wakes_with_its_fields_and_references_set_and_applies_gravity_and_settings()
+    {
+        Vector3? gravity = null;
+        JsonObject? settings = null;
+        Scene? loaded = null;
+        engine.Scenes.GravityHook = g => gravity = g;
+        engine.Scenes.SettingsHook = s => settings = s;
+        engine.Scenes.SceneLoaded += s => loaded = s;
+        SceneProbe.AwakeLog.Clear();
+
+        SceneManagement.LoadScene("Level1");
+        host.Step();
+
+        var line = GameObject.Find("Line")!.GetComponent<SceneProbe>()!;
+        Assert.Equal(["Line", "Cam"], SceneProbe.AwakeLog);
+        Assert.Equal(12, line.PeerSpeedAtAwake); // the other object's fields were set before any Awake
+        Assert.Equal(new Vector3(0, -20, 0), gravity);
+        Assert.True(settings!["fog"]!.GetValue<bool>());
+        Assert.Same(engine.Scenes.ActiveSettings, settings);
+        Assert.Equal("Level1", loaded!.Name);
+        Assert.Equal("scenes/levels/level1.scene.json", loaded.Path);
+    }
+
+    [Fact]
+    public void An_async_load_keeps_the_old_scene_until_activation_then_replaces_it()
+    {
+        SceneManagement.LoadScene("Title");
+        host.Step();
+        DestroyProbe.Destroyed = 0;
+
+        var op = SceneManagement.LoadSceneAsync("Menu");
+        op.AllowSceneActivation = false;
+        Assert.True(SpinWait.SpinUntil(() => op.Parsing!.IsCompleted, 10_000));
+        host.RunFrames(3);
+        Assert.Equal(0.9f, op.Progress);
+        Assert.False(op.IsDone);
+        Assert.True(Exists("TitleThing"));
+        Assert.False(Exists("MenuThing"));
+        Assert.Equal("Title", engine.Scenes.ActiveScene.Name);
+        Assert.True(engine.Scenes.IsLoading);
+
+        op.AllowSceneActivation = true;
+        host.Step();
+        Assert.True(op.IsDone);
+        Assert.Equal(1f, op.Progress);
+        Assert.False(Exists("TitleThing"));
+        Assert.True(Exists("MenuThing"));
+        Assert.Equal(1, DestroyProbe.Destroyed);
+        Assert.Equal("Menu", op.Scene!.Name);
+        Assert.False(engine.Scenes.IsLoading);
+    }
+
+    [Fact]
+    public void Without_background_loading_a_load_switches_on_the_frame_it_was_asked_for()
+    {
+        engine.Scenes.LoadsInBackground = false;
+        host.Step();
+        SceneManagement.LoadSceneAsync(1);
+        Assert.False(Exists("MenuThing"));
+        host.Step();
+        Assert.True(Exists("MenuThing"));
+        Assert.Equal(2, engine.Clock.FrameCount);
+    }
+
+    [Fact]
+    public void Objects_kept_across_loads_survive_and_a_step_sequence_can_wait_for_the_load()
+    {
+        engine.Scenes.LoadsInBackground = false;
+        SceneManagement.LoadScene("Title");
+        host.Step();
+        var keeper = new GameObject("Keeper");
+        var child = new GameObject("KeeperChild");
+        child.Transform.SetParent(keeper.Transform);
+        var runner = keeper.AddComponent<SceneProbe>();
+        SceneObject.DontDestroyOnLoad(child); // keeps its whole root
+        var plain = new GameObject("Plain");
+
+        string? sceneAfterWait = null;
+        IEnumerator Sequence()
+        {
+            yield return SceneManagement.LoadSceneAsync("Menu");
+            sceneAfterWait = SceneManagement.ActiveScene.Name;
+        }
+
+        runner.StartCoroutine(Sequence());
+        host.RunFrames(3);
+        Assert.Equal("Menu", sceneAfterWait);
+        Assert.True(keeper);
+        Assert.True(child);
+        Assert.True(Exists("KeeperChild"));
+        Assert.False(plain);
+        Assert.False(Exists("TitleThing"));
+    }
+
+    [Fact]
+    public void A_failed_async_load_is_logged_and_leaves_the_current_scene()
+    {
+        content.Write("scenes/menu.scene.json", """{ "name": "m", "objects": [ { "name": "Bad", "components": [ { "type": "Nothing" } ] } ] }""");
+        var errors = new List<string>();
+        engine.LogReceived += e => errors.Add(e.Message);
+        SceneManagement.LoadScene("Title");
+        host.Step();
+        engine.Scenes.LoadsInBackground = false;
+
+        var op = SceneManagement.LoadSceneAsync("Menu");
+        host.Step();
+        Assert.True(op.IsDone);
+        Assert.IsType<SceneLoadException>(op.Error);
+        Assert.Contains(errors, m => m.Contains("scenes/menu.scene.json: object 'Bad': unknown component type 'Nothing'", StringComparison.Ordinal));
+        Assert.True(Exists("TitleThing"));
+        Assert.Equal("Title", engine.Scenes.ActiveScene.Name);
+
+        // A synchronous load reports the problem to its caller at once.
+        Assert.Throws<SceneLoadException>(() => SceneManagement.LoadScene("Menu"));
+    }
+
+    [Fact]
+    public void Any_scene_file_loads_by_path_and_is_numbered_when_it_is_in_the_list()
+    {
+        string outside = Path.Combine(content.Root, "..", $"loose-{Guid.NewGuid():N}.scene.json");
+        File.WriteAllText(outside, SceneWith("LooseThing"));
+        try
+        {
+            var op = engine.Scenes.LoadSceneFromFile(outside);
+            host.Step();
+            Assert.True(Exists("LooseThing"));
+            Assert.Equal(-1, engine.Scenes.ActiveScene.BuildIndex);
+            Assert.StartsWith("loose-", engine.Scenes.ActiveScene.Name, StringComparison.Ordinal);
+            Assert.True(op.IsDone);
+
+            engine.Scenes.LoadSceneFromFile(Path.Combine(content.Root, "scenes", "menu.scene.json"));
+            host.Step();
+            Assert.Equal("Menu", engine.Scenes.ActiveScene.Name);
+            Assert.Equal(1, engine.Scenes.ActiveScene.BuildIndex);
+        }
+        finally
+        {
+            File.Delete(outside);
+        }
+    }
+}
