@@ -1,0 +1,50 @@
+namespace Tidewire.Platform.UI;
+
+/// <summary>
+/// A text label. Its string is <see cref="text"/> (lower case: a member may not share the
+/// class's name). Lines wrap at the rect's width unless <see cref="Wrap"/> is off; text that does
+/// not fit vertically still draws unless <see cref="ClipVertically"/> is on.
+/// </summary>
+public class Text : Graphic
+{
+    public string text = "";
+    public int FontSize = 14;
+    public TextAnchor Alignment = TextAnchor.UpperLeft;
+    public bool Wrap = true;
+    public bool ClipVertically;
+    public float LineSpacing = 1f;
+
+    /// <summary>Optional font family hint for the painter ("" for the default).</summary>
+    public string Font = "";
+
+    (string Text, int Size, float Width, float Spacing, bool Wrap, List<string> Lines)? cache;
+
+    public Text()
+    {
+        Color = new Color(0.196f, 0.196f, 0.196f, 1f);
+    }
+
+    /// <summary>The lines as drawn at the current rect width.</summary>
+    public IReadOnlyList<string> Lines => LinesFor(Wrap ? RectTransform.Size.X : 0f);
+
+    internal List<string> LinesFor(float width)
+    {
+        if (cache is { } c && c.Text == text && c.Size == FontSize && c.Width == width && c.Spacing == LineSpacing && c.Wrap == Wrap)
+        {
+            return c.Lines;
+        }
+
+        var lines = TextMetrics.Wrap(text ?? "", FontSize, Wrap ? width : 0f);
+        cache = (text ?? "", FontSize, width, LineSpacing, Wrap, lines);
+        return lines;
+    }
+
+    /// <summary>Width of the longest unwrapped line.</summary>
+    public override float PreferredWidth => TextMetrics.Measure(text ?? "", FontSize, 0f, LineSpacing).X;
+
+    /// <summary>Height of the lines wrapped at the current width.</summary>
+    public override float PreferredHeight => LinesFor(Wrap ? RectTransform.Size.X : 0f).Count * TextMetrics.LineHeight(FontSize, LineSpacing);
+
+    /// <summary>Forgets measured lines (after fonts change).</summary>
+    public void InvalidateLayout() => cache = null;
+}

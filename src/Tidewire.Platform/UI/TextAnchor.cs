@@ -1,0 +1,24 @@
+namespace Tidewire.Platform.UI;
+
+/// <summary>Where content sits in a box: upper, middle or lower, and left, centre or right.</summary>
+public enum TextAnchor
+{
+    UpperLeft,
+    UpperCenter,
+    UpperRight,
+    MiddleLeft,
+    MiddleCenter,
+    MiddleRight,
+    LowerLeft,
+    LowerCenter,
+    LowerRight,
+}
+
+public static class TextAnchorExtensions
+{
+    /// <summary>0 left, 0.5 centre, 1 right.</summary>
+    public static float Horizontal(this TextAnchor a) => (int)a % 3 * 0.5f;
+
+    /// <summary>0 top, 0.5 middle, 1 bottom (measured downwards).</summary>
+    public static float VerticalFromTop(this TextAnchor a) => (int)a / 3 * 0.5f;
+}
