@@ -88,7 +88,7 @@ public class RectLayoutTests
         var f = new UiFixture(1920, 1080);
         var e = f.Element("e", null, new Vector2(30, 40), new Vector2(70, 80));
         e.Pivot = new Vector2(0, 1);
-        var copy = (RectTransform)Scenes.SceneObject.Instantiate(e.GameObject, f.Canvas.Transform).Transform;
+        var copy = (RectTransform)Tidewire.Platform.Scenes.SceneObject.Instantiate(e.GameObject, f.Canvas.Transform).Transform;
         Assert.Equal(new Vector2(30, 40), copy.AnchoredPosition);
         Assert.Equal(new Vector2(70, 80), copy.SizeDelta);
         Assert.Equal(new Vector2(0, 1), copy.Pivot);
