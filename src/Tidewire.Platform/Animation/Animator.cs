@@ -24,7 +24,7 @@ public sealed class Animator : AnimatedBehaviour
     AnimatorState? state;
     ClipPlayback? playback;
     double stateTime;
-    bool initialised;
+    int declaredRead;
 
     /// <summary>Name of the current state, or null before the first state is entered.</summary>
     public string? CurrentStateName => state?.Name;
@@ -87,7 +87,7 @@ public sealed class Animator : AnimatedBehaviour
     /// <summary>Puts parameters back to their starting values and enters the default state.</summary>
     public void Rebind()
     {
-        initialised = false;
+        declaredRead = 0;
         values.Clear();
         state = null;
         playback = null;
@@ -203,16 +203,12 @@ public sealed class Animator : AnimatedBehaviour
         }
     }
 
+    /// <summary>Takes in parameters declared since the last call and enters the default state once there is one.</summary>
     void EnsureInitialised()
     {
-        if (initialised)
+        for (; declaredRead < Parameters.Count; declaredRead++)
         {
-            return;
-        }
-
-        initialised = true;
-        foreach (var p in Parameters)
-        {
+            var p = Parameters[declaredRead];
             float v = p.Type switch
             {
                 AnimatorParameterType.Float => p.DefaultFloat,
@@ -223,9 +219,9 @@ public sealed class Animator : AnimatedBehaviour
             values.TryAdd(p.Name, (p.Type, v));
         }
 
-        var first = string.IsNullOrEmpty(DefaultState) ? States.FirstOrDefault() : States.Find(x => x.Name == DefaultState);
-        if (first is not null)
+        if (state is null && States.Count > 0)
         {
+            var first = string.IsNullOrEmpty(DefaultState) ? States[0] : States.Find(x => x.Name == DefaultState) ?? States[0];
             Enter(first, 0f);
         }
     }

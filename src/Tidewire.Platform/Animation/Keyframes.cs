@@ -4,8 +4,9 @@ using Tidewire.Platform.Tweening;
 namespace Tidewire.Platform.Animation;
 
 /// <summary>
-/// How a key moves on to the next one: a straight line (default), an eased glide
-/// with <c>Ease</c>, or a step that holds the key's value until the next key.
+/// How the value arrives at a key from the key before: along a straight line
+/// (default), by an eased glide with the key's <c>Ease</c>, or by a step (the
+/// previous value holds until the key's time, then jumps).
 /// </summary>
 public enum KeyInterpolation
 {
@@ -94,8 +95,9 @@ public static class KeyCurve
             return a.Value;
         }
 
-        float w = Weight(a.Interpolation, a.Ease, f);
-        return a.Value + ((keys[i + 1].Value - a.Value) * w);
+        var b = keys[i + 1];
+        float w = Weight(b.Interpolation, b.Ease, f);
+        return a.Value + ((b.Value - a.Value) * w);
     }
 
     public static Vector3 Sample(List<Vector3Key> keys, float time)
@@ -112,8 +114,9 @@ public static class KeyCurve
             return a.Value;
         }
 
-        float w = Weight(a.Interpolation, a.Ease, f);
-        return a.Value + ((keys[i + 1].Value - a.Value) * w);
+        var b = keys[i + 1];
+        float w = Weight(b.Interpolation, b.Ease, f);
+        return a.Value + ((b.Value - a.Value) * w);
     }
 
     public static Color Sample(List<ColorKey> keys, float time)
@@ -130,8 +133,9 @@ public static class KeyCurve
             return a.Value;
         }
 
-        float w = Weight(a.Interpolation, a.Ease, f);
-        return Color.LerpUnclamped(a.Value, keys[i + 1].Value, w);
+        var b = keys[i + 1];
+        float w = Weight(b.Interpolation, b.Ease, f);
+        return Color.LerpUnclamped(a.Value, b.Value, w);
     }
 
     /// <summary>The time of the last key, or 0.</summary>
