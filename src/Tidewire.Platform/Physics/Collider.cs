@@ -1,12 +1,105 @@
+using System.Numerics;
 using Tidewire.Platform.Scenes;
+using Tidewire.Platform.Timing;
 
 namespace Tidewire.Platform.Physics;
 
-/// <summary>A shape that takes part in contacts, or a trigger volume that reports what passes through it.</summary>
+/// <summary>
+/// A shape that takes part in contacts, or a trigger volume that reports what passes through it.
+/// The shape follows the object's world position, rotation and scale.
+/// </summary>
 public abstract class Collider : Component
 {
+    /// <summary>A trigger reports enter/stay/exit and never blocks.</summary>
     public bool IsTrigger;
+
+    /// <summary>A disabled collider is skipped by contacts, triggers and ray casts.</summary>
+    public bool Enabled = true;
+
+    internal PhysicsWorld? world;
+    internal Rigidbody? body;
+    internal int staticIndex = -1;
+    internal int queryStamp;
+    internal int id;
+
+    // Cached world shape and the placement it was built from.
+    internal WorldShape shape;
+    internal bool shapeValid;
+    Vector3 cachedPosition;
+    Quaternion cachedRotation;
+    Vector3 cachedScale;
+    ShapeKey cachedParams;
+
+    // Grid cells the shape was entered in (static colliders only).
+    internal CellRange cells;
+    internal bool inGrid;
+    internal bool oversized;
 
     /// <summary>The rigid body this collider moves with: on its own object or a parent.</summary>
     public Rigidbody? AttachedRigidbody => GetComponentInParent<Rigidbody>();
+
+    /// <summary>The world-space box around the shape.</summary>
+    public (Vector3 Min, Vector3 Max) Bounds
+    {
+        get
+        {
+            var s = BuildWorldShape();
+            return (s.Bounds.Min, s.Bounds.Max);
+        }
+    }
+
+    /// <summary>The layer of the collider's object (0..31).</summary>
+    public int Layer => GameObject.Layer & 31;
+
+    /// <summary>Whether the collider takes part right now: enabled, registered and on an active object.</summary>
+    internal bool Live => Enabled && world is not null && !destroyed;
+
+    /// <summary>The shape's parameters, compared each step to notice edits made by scripts.</summary>
+    internal abstract ShapeKey ShapeParams { get; }
+
+    /// <summary>Builds the world shape from a placement.</summary>
+    internal abstract WorldShape BuildShape(Vector3 position, Quaternion rotation, Vector3 scale);
+
+    internal WorldShape BuildWorldShape()
+    {
+        var t = Transform;
+        return BuildShape(t.Position, t.Rotation, t.LossyScale);
+    }
+
+    /// <summary>Rebuilds the cached world shape when the placement or the shape changed; true when it did.</summary>
+    internal bool RefreshShape()
+    {
+        var t = Transform;
+        var p = t.Position;
+        var r = t.Rotation;
+        var s = t.LossyScale;
+        var k = ShapeParams;
+        if (shapeValid && p == cachedPosition && r == cachedRotation && s == cachedScale && k.Equals(cachedParams))
+        {
+            return false;
+        }
+
+        cachedPosition = p;
+        cachedRotation = r;
+        cachedScale = s;
+        cachedParams = k;
+        shape = BuildShape(p, r, s);
+        shapeValid = true;
+        return true;
+    }
+
+    internal override void OnActiveChanged(bool active)
+    {
+        if (active)
+        {
+            var engine = GameObject.Owner ?? Engine.Current;
+            engine?.Physics.AddCollider(this);
+        }
+        else
+        {
+            world?.RemoveCollider(this);
+        }
+    }
+
+    internal override void OnRemoved() => world?.RemoveCollider(this);
 }

@@ -1,14 +1,177 @@
 using System.Numerics;
 using Tidewire.Platform.Scenes;
+using Tidewire.Platform.Timing;
 
 namespace Tidewire.Platform.Physics;
 
-/// <summary>Makes an object move under gravity, forces and contacts.</summary>
+/// <summary>
+/// Makes an object move under gravity, forces and contacts. The body owns the colliders
+/// on its object and on children without a body of their own.
+/// </summary>
+/// <remarks>
+/// Scripts may also move the object by writing its transform between steps: the next step
+/// sweeps the body from where the last step left it to the new place plus its own motion,
+/// so a wall or trigger in between is not skipped. A move longer than
+/// <see cref="PhysicsWorld.TeleportDistance"/>, and <see cref="Teleport"/> or the
+/// <see cref="Position"/> setter, place the body without a sweep (a revive, a teleport).
+/// </remarks>
 public sealed class Rigidbody : Component
 {
     public float Mass = 1f;
+    public float Drag;
+    public float AngularDrag = 0.05f;
     public bool UseGravity = true;
+
+    /// <summary>A kinematic body is moved only by scripts; it still fires triggers and pushes dynamic bodies.</summary>
     public bool IsKinematic;
+
+    public RigidbodyConstraints Constraints;
     public Vector3 Velocity;
+
+    /// <summary>Radians per second about world axes.</summary>
     public Vector3 AngularVelocity;
+
+    internal PhysicsWorld? world;
+    internal readonly List<Collider> colliders = [];
+    internal Vector3 sweepOrigin;
+    internal bool hasOrigin;
+    internal Vector3 pendingForce;
+    internal Vector3 pendingAcceleration;
+    internal Vector3 pendingTorque;
+    internal Vector3? movePosition;
+    internal Quaternion? moveRotation;
+
+    /// <summary>The body's world position. Setting it places the body without sweeping (see <see cref="Teleport"/>).</summary>
+    public Vector3 Position
+    {
+        get => Transform.Position;
+        set => Teleport(value);
+    }
+
+    public Quaternion Rotation
+    {
+        get => Transform.Rotation;
+        set => Transform.Rotation = value;
+    }
+
+    /// <summary>The point forces and contacts turn the body about: the object's position.</summary>
+    public Vector3 WorldCenterOfMass => Transform.Position;
+
+    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
+    {
+        if (!IsFinite(force))
+        {
+            return;
+        }
+
+        float m = Mass > 0f ? Mass : 1f;
+        switch (mode)
+        {
+            case ForceMode.Force:
+                pendingForce += force;
+                break;
+            case ForceMode.Acceleration:
+                pendingAcceleration += force;
+                break;
+            case ForceMode.Impulse:
+                Velocity += force / m;
+                break;
+            case ForceMode.VelocityChange:
+                Velocity += force;
+                break;
+        }
+    }
+
+    public void AddForce(float x, float y, float z, ForceMode mode = ForceMode.Force) => AddForce(new Vector3(x, y, z), mode);
+
+    /// <summary>Adds a force given in the object's local axes.</summary>
+    public void AddRelativeForce(Vector3 force, ForceMode mode = ForceMode.Force) => AddForce(Transform.TransformDirection(force), mode);
+
+    /// <summary>Adds a turning force about world axes (Force and Impulse are divided by the body's inertia).</summary>
+    public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
+    {
+        if (!IsFinite(torque))
+        {
+            return;
+        }
+
+        float inertia = MathF.Max(Inertia(), 1e-6f);
+        switch (mode)
+        {
+            case ForceMode.Force:
+                pendingTorque += torque / inertia;
+                break;
+            case ForceMode.Acceleration:
+                pendingTorque += torque;
+                break;
+            case ForceMode.Impulse:
+                AngularVelocity += torque / inertia;
+                break;
+            case ForceMode.VelocityChange:
+                AngularVelocity += torque;
+                break;
+        }
+    }
+
+    /// <summary>Moves the body to a position at the next step, sweeping on the way (contacts and triggers on the path count).</summary>
+    public void MovePosition(Vector3 position) => movePosition = position;
+
+    /// <summary>Turns the body to a rotation at the next step.</summary>
+    public void MoveRotation(Quaternion rotation) => moveRotation = rotation;
+
+    /// <summary>Places the body at once, without sweeping through what lies between; velocity is kept.</summary>
+    public void Teleport(Vector3 position)
+    {
+        Transform.Position = position;
+        movePosition = null;
+        sweepOrigin = Transform.Position;
+        hasOrigin = true;
+    }
+
+    /// <summary>Removes any velocity and pending forces.</summary>
+    public void ResetMotion()
+    {
+        Velocity = Vector3.Zero;
+        AngularVelocity = Vector3.Zero;
+        pendingForce = pendingAcceleration = pendingTorque = Vector3.Zero;
+    }
+
+    /// <summary>A scalar moment of inertia from the body's solid colliders, as for a box of their size.</summary>
+    internal float Inertia()
+    {
+        float m = Mass > 0f ? Mass : 1f;
+        var ext = Vector3.Zero;
+        foreach (var c in colliders)
+        {
+            if (!c.IsTrigger)
+            {
+                var b = c.BuildWorldShape().Bounds;
+                ext = Vector3.Max(ext, b.Max - b.Min);
+            }
+        }
+
+        if (ext == Vector3.Zero)
+        {
+            ext = Vector3.One;
+        }
+
+        return m * (ext.LengthSquared() / 18f);
+    }
+
+    static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    internal override void OnActiveChanged(bool active)
+    {
+        if (active)
+        {
+            var engine = GameObject.Owner ?? Engine.Current;
+            engine?.Physics.AddBody(this);
+        }
+        else
+        {
+            world?.RemoveBody(this);
+        }
+    }
+
+    internal override void OnRemoved() => world?.RemoveBody(this);
 }

@@ -1,0 +1,20 @@
+using System.Numerics;
+
+namespace Tidewire.Platform.Physics;
+
+/// <summary>
+/// A collider for a mesh. Only convex use is supported and the shape is the box
+/// around the mesh (<see cref="Center"/>, <see cref="Size"/>), a unit cube unless set:
+/// the game's stretched cubes are exactly that.
+/// </summary>
+public sealed class MeshCollider : Collider
+{
+    public bool Convex;
+    public Vector3 Center;
+    public Vector3 Size = Vector3.One;
+
+    internal override ShapeKey ShapeParams => new(Center, Size, 0f, 0);
+
+    internal override WorldShape BuildShape(Vector3 position, Quaternion rotation, Vector3 scale) =>
+        WorldShape.Box(position + Vector3.Transform(Center * scale, rotation), rotation, Vector3.Abs(Size * scale) * 0.5f);
+}

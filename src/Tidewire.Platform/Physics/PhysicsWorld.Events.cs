@@ -1,0 +1,261 @@
+using System.Numerics;
+using Tidewire.Platform.Hosting;
+using Tidewire.Platform.Scenes;
+
+namespace Tidewire.Platform.Physics;
+
+/// <summary>
+/// Contact and trigger bookkeeping. Events go to every behaviour on each collider's object
+/// and on the object of the body it moves with, after all bodies of the step have moved.
+/// A collider that is deactivated or destroyed drops its pairs without exit events.
+/// </summary>
+public sealed partial class PhysicsWorld
+{
+    readonly Dictionary<long, Pair> pairs = [];
+    readonly List<(Pair Pair, EventKind Kind)> events = [];
+    readonly List<long> expired = [];
+    readonly List<Vector3> pointBuffer = [];
+
+    enum EventKind
+    {
+        TriggerEnter,
+        TriggerStay,
+        TriggerExit,
+        CollisionEnter,
+        CollisionExit,
+    }
+
+    static long KeyOf(Collider a, Collider b) =>
+        a.id < b.id ? ((long)a.id << 32) | (uint)b.id : ((long)b.id << 32) | (uint)a.id;
+
+    Pair GetPair(Collider a, Collider b, bool trigger)
+    {
+        long key = KeyOf(a, b);
+        if (!pairs.TryGetValue(key, out var p))
+        {
+            p = a.id < b.id ? new Pair(a, b, trigger) : new Pair(b, a, trigger);
+            pairs[key] = p;
+        }
+
+        return p;
+    }
+
+    void TouchTrigger(Collider a, Collider b) => GetPair(a, b, trigger: true).LastTouched = stepIndex;
+
+    /// <summary>Marks a solid contact touched this step; <paramref name="normal"/> points from b toward a.</summary>
+    void TouchContact(Collider a, Collider b, Vector3 normal)
+    {
+        var p = GetPair(a, b, trigger: false);
+        p.LastTouched = stepIndex;
+        p.Normal = p.A == a ? normal : -normal;
+        var va = p.A.body?.Velocity ?? Vector3.Zero;
+        var vb = p.B.body?.Velocity ?? Vector3.Zero;
+        p.RelativeVelocity = va - vb;
+    }
+
+    void DropPairsOf(Collider c)
+    {
+        expired.Clear();
+        foreach (var (key, p) in pairs)
+        {
+            if (p.A == c || p.B == c)
+            {
+                expired.Add(key);
+            }
+        }
+
+        foreach (var key in expired)
+        {
+            pairs.Remove(key);
+        }
+    }
+
+    /// <summary>Number of pairs currently touching or overlapping (contacts within their persistence).</summary>
+    internal int PairCount => pairs.Count;
+
+    void DispatchEvents()
+    {
+        events.Clear();
+        expired.Clear();
+        foreach (var (key, p) in pairs)
+        {
+            bool touched = p.LastTouched == stepIndex;
+            if (p.IsTrigger)
+            {
+                if (touched)
+                {
+                    events.Add((p, p.Entered ? EventKind.TriggerStay : EventKind.TriggerEnter));
+                    p.Entered = true;
+                }
+                else
+                {
+                    expired.Add(key);
+                    if (p.Entered)
+                    {
+                        events.Add((p, EventKind.TriggerExit));
+                    }
+                }
+            }
+            else if (touched && !p.Entered)
+            {
+                p.Entered = true;
+                events.Add((p, EventKind.CollisionEnter));
+            }
+            else if (stepIndex - p.LastTouched > ContactPersistenceSteps)
+            {
+                expired.Add(key);
+                if (p.Entered)
+                {
+                    events.Add((p, EventKind.CollisionExit));
+                }
+            }
+        }
+
+        foreach (var key in expired)
+        {
+            pairs.Remove(key);
+        }
+
+        foreach (var (p, kind) in events)
+        {
+            Send(p, kind);
+        }
+    }
+
+    void Send(Pair p, EventKind kind)
+    {
+        switch (kind)
+        {
+            case EventKind.TriggerEnter:
+            case EventKind.TriggerStay:
+            case EventKind.TriggerExit:
+                SendTrigger(p.A, p.B, kind);
+                SendTrigger(p.B, p.A, kind);
+                break;
+            case EventKind.CollisionEnter:
+            case EventKind.CollisionExit:
+                bool enter = kind == EventKind.CollisionEnter;
+                if (enter && (p.A.world != this || p.B.world != this))
+                {
+                    return;
+                }
+
+                var points = enter ? ContactPointsOf(p) : [];
+                SendCollision(p.A, new Collision(p.B, points, p.RelativeVelocity), enter);
+                var flipped = new ContactPoint[points.Length];
+                for (int i = 0; i < points.Length; i++)
+                {
+                    flipped[i] = new ContactPoint(points[i].Point, -points[i].Normal, p.B, p.A);
+                }
+
+                SendCollision(p.B, new Collision(p.A, flipped, -p.RelativeVelocity), enter);
+                break;
+        }
+    }
+
+    ContactPoint[] ContactPointsOf(Pair p)
+    {
+        var sa = p.A.BuildWorldShape();
+        var sb = p.B.BuildWorldShape();
+        Narrowphase.ContactPoints(sa, sb, p.Normal, Skin * 2f, pointBuffer);
+        var result = new ContactPoint[pointBuffer.Count];
+        for (int i = 0; i < result.Length; i++)
+        {
+            result[i] = new ContactPoint(pointBuffer[i], p.Normal, p.A, p.B);
+        }
+
+        return result;
+    }
+
+    void SendTrigger(Collider self, Collider other, EventKind kind)
+    {
+        if (kind != EventKind.TriggerExit && (self.world != this || other.world != this))
+        {
+            return;
+        }
+
+        foreach (var b in Receivers(self))
+        {
+            try
+            {
+                switch (kind)
+                {
+                    case EventKind.TriggerEnter:
+                        b.OnTriggerEnter(other);
+                        break;
+                    case EventKind.TriggerStay:
+                        b.OnTriggerStay(other);
+                        break;
+                    default:
+                        b.OnTriggerExit(other);
+                        break;
+                }
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, b);
+            }
+        }
+    }
+
+    void SendCollision(Collider self, Collision collision, bool enter)
+    {
+        foreach (var b in Receivers(self))
+        {
+            try
+            {
+                if (enter)
+                {
+                    b.OnCollisionEnter(collision);
+                }
+                else
+                {
+                    b.OnCollisionExit(collision);
+                }
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, b);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Behaviours on the collider's object, then on its body's object if that is another one.
+    /// As with the other physics messages, disabled behaviours hear them too, so a trigger
+    /// script can switch itself on; behaviours on inactive or destroyed objects do not.
+    /// </summary>
+    static List<Behaviour> Receivers(Collider c)
+    {
+        var list = new List<Behaviour>();
+        if (c.destroyed)
+        {
+            return list;
+        }
+
+        Add(c.GameObject, list);
+        var body = c.body;
+        if (body is not null && !body.destroyed && body.GameObject != c.GameObject)
+        {
+            Add(body.GameObject, list);
+        }
+
+        return list;
+    }
+
+    static void Add(GameObject go, List<Behaviour> into)
+    {
+        if (go.IsDestroyed || !go.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        foreach (var comp in go.Components)
+        {
+            if (comp is Behaviour b && !b.destroyed && b.awoken)
+            {
+                into.Add(b);
+            }
+        }
+    }
+}

@@ -1,0 +1,457 @@
+using System.Numerics;
+
+namespace Tidewire.Platform.Physics;
+
+/// <summary>
+/// One fixed step: static colliders refresh if they moved, kinematic bodies then dynamic
+/// bodies move along swept paths, and the contact and trigger events of the step go out.
+/// </summary>
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Shapes closer than this count as touching, so resting contact holds without pressing in.</summary>
+    internal const float Skin = 0.01f;
+
+    /// <summary>The gap left between shapes after pushing one out of the other.</summary>
+    const float Separation = 1e-4f;
+
+    const int MaxSubsteps = 256;
+    const int BisectIterations = 10;
+
+    readonly List<Collider> candidates = [];
+    readonly List<Collider> moverColliders = [];
+    readonly List<WorldShape> moverShapes = [];
+    readonly List<Rigidbody> stepBodies = [];
+    int stepIndex;
+
+    internal void Step(float dt)
+    {
+        if (dt <= 0f)
+        {
+            return;
+        }
+
+        stepIndex++;
+        foreach (var c in statics)
+        {
+            RefreshStatic(c);
+        }
+
+        stepBodies.Clear();
+        stepBodies.AddRange(bodies);
+        foreach (var b in stepBodies)
+        {
+            if (b.world == this && b.IsKinematic)
+            {
+                MoveBody(b, dt);
+            }
+        }
+
+        foreach (var b in stepBodies)
+        {
+            if (b.world == this && !b.IsKinematic)
+            {
+                MoveBody(b, dt);
+            }
+        }
+
+        DispatchEvents();
+    }
+
+    void MoveBody(Rigidbody b, float dt)
+    {
+        var t = b.Transform;
+        if (!b.hasOrigin)
+        {
+            b.sweepOrigin = t.Position;
+            b.hasOrigin = true;
+        }
+
+        if (b.movePosition is { } mp)
+        {
+            t.Position = mp;
+            b.movePosition = null;
+        }
+
+        if (b.moveRotation is { } mr)
+        {
+            t.Rotation = mr;
+            b.moveRotation = null;
+        }
+
+        var now = t.Position;
+        var start = b.sweepOrigin;
+        var motion = now - start;
+        if (motion.Length() > TeleportDistance)
+        {
+            start = now;
+            motion = Vector3.Zero;
+        }
+
+        bool dynamic = !b.IsKinematic;
+        if (dynamic)
+        {
+            IntegrateVelocity(b, dt);
+            IntegrateRotation(b, dt);
+            motion += b.Velocity * dt;
+        }
+
+        b.pendingForce = b.pendingAcceleration = b.pendingTorque = Vector3.Zero;
+
+        moverColliders.Clear();
+        moverShapes.Clear();
+        float minHalf = float.MaxValue;
+        float minHalfSolid = float.MaxValue;
+        var bounds = default(Aabb);
+        foreach (var c in b.colliders)
+        {
+            if (!c.Enabled || c.destroyed)
+            {
+                continue;
+            }
+
+            c.RefreshShape();
+            bounds = moverColliders.Count == 0 ? c.shape.Bounds : bounds.Union(c.shape.Bounds);
+            moverColliders.Add(c);
+            moverShapes.Add(c.shape);
+            minHalf = MathF.Min(minHalf, c.shape.MinHalfThickness);
+            if (!c.IsTrigger)
+            {
+                minHalfSolid = MathF.Min(minHalfSolid, c.shape.MinHalfThickness);
+            }
+        }
+
+        var offset = start - now;
+        var x = Vector3.Zero;
+        if (moverColliders.Count > 0)
+        {
+            var sweep = bounds.Translated(offset).Union(bounds.Translated(offset + motion)).Expanded(Skin * 2f);
+            GatherCandidates(b, sweep);
+            float maxStep = MathF.Max(minHalfSolid < float.MaxValue ? minHalfSolid : minHalf, 0.005f);
+            int n = Math.Clamp((int)MathF.Ceiling(motion.Length() / maxStep), 1, MaxSubsteps);
+            var delta = motion / n;
+            if (dynamic)
+            {
+                Depenetrate(b, ref x, offset);
+            }
+
+            for (int i = 0; i < n; i++)
+            {
+                if (dynamic)
+                {
+                    Slide(b, ref x, ref delta, offset);
+                    Depenetrate(b, ref x, offset);
+                }
+                else
+                {
+                    x += delta;
+                }
+
+                TouchTriggers(x + offset);
+            }
+
+            if (dynamic)
+            {
+                TouchResting(x + offset);
+            }
+        }
+        else
+        {
+            x = motion;
+        }
+
+        var final = start + x;
+        if (final != now)
+        {
+            t.Position = final;
+        }
+
+        b.sweepOrigin = t.Position;
+    }
+
+    void IntegrateVelocity(Rigidbody b, float dt)
+    {
+        float m = b.Mass > 0f ? b.Mass : 1f;
+        var acc = b.pendingAcceleration + (b.pendingForce / m);
+        if (b.UseGravity)
+        {
+            acc += Gravity;
+        }
+
+        var v = b.Velocity + (acc * dt);
+        if (b.Drag > 0f)
+        {
+            v *= Math.Clamp(1f - (b.Drag * dt), 0f, 1f);
+        }
+
+        b.Velocity = FreezePosition(v, b.Constraints);
+    }
+
+    void IntegrateRotation(Rigidbody b, float dt)
+    {
+        var c = b.Constraints;
+        if ((c & RigidbodyConstraints.FreezeRotation) == RigidbodyConstraints.FreezeRotation)
+        {
+            b.AngularVelocity = Vector3.Zero;
+            return;
+        }
+
+        var w = b.AngularVelocity + (b.pendingTorque * dt);
+        if (b.AngularDrag > 0f)
+        {
+            w *= Math.Clamp(1f - (b.AngularDrag * dt), 0f, 1f);
+        }
+
+        w = new Vector3(
+            (c & RigidbodyConstraints.FreezeRotationX) != 0 ? 0f : w.X,
+            (c & RigidbodyConstraints.FreezeRotationY) != 0 ? 0f : w.Y,
+            (c & RigidbodyConstraints.FreezeRotationZ) != 0 ? 0f : w.Z);
+        b.AngularVelocity = w;
+        float speed = w.Length();
+        if (speed > 1e-6f)
+        {
+            var turn = Quaternion.CreateFromAxisAngle(w / speed, speed * dt);
+            b.Transform.Rotation = Quaternion.Normalize(turn * b.Transform.Rotation);
+        }
+    }
+
+    static Vector3 FreezePosition(Vector3 v, RigidbodyConstraints c) => new(
+        (c & RigidbodyConstraints.FreezePositionX) != 0 ? 0f : v.X,
+        (c & RigidbodyConstraints.FreezePositionY) != 0 ? 0f : v.Y,
+        (c & RigidbodyConstraints.FreezePositionZ) != 0 ? 0f : v.Z);
+
+    void GatherCandidates(Rigidbody mover, in Aabb sweep)
+    {
+        candidates.Clear();
+        stamp++;
+        if (!grid.Query(sweep, stamp, candidates))
+        {
+            foreach (var c in statics)
+            {
+                if (c.shape.Bounds.Overlaps(sweep))
+                {
+                    candidates.Add(c);
+                }
+            }
+        }
+
+        foreach (var other in bodies)
+        {
+            if (other == mover)
+            {
+                continue;
+            }
+
+            foreach (var c in other.colliders)
+            {
+                if (c.Enabled && !c.destroyed)
+                {
+                    c.RefreshShape();
+                    if (c.shape.Bounds.Overlaps(sweep))
+                    {
+                        candidates.Add(c);
+                    }
+                }
+            }
+        }
+
+        // Disabled colliders and layers the mover ignores entirely drop out here.
+        uint moverLayers = 0;
+        foreach (var c in moverColliders)
+        {
+            moverLayers |= layerMasks[c.Layer];
+        }
+
+        candidates.RemoveAll(c => !c.Enabled || c.world != this || (moverLayers & (1u << c.Layer)) == 0);
+    }
+
+    bool Blocks(Collider a, Collider c) => !a.IsTrigger && !c.IsTrigger && LayersCollide(a.Layer, c.Layer);
+
+    /// <summary>Moves by one sub-step, stopping at the first solid in the way and sliding along it.</summary>
+    void Slide(Rigidbody b, ref Vector3 x, ref Vector3 delta, Vector3 offset)
+    {
+        var remaining = delta;
+        for (int iter = 0; iter < 4 && remaining.LengthSquared() > 1e-14f; iter++)
+        {
+            float bestHi = 2f, bestLo = 0f;
+            int bestShape = -1;
+            Collider? bestCollider = null;
+            for (int i = 0; i < moverShapes.Count; i++)
+            {
+                var a = moverColliders[i];
+                if (a.IsTrigger)
+                {
+                    continue;
+                }
+
+                var from = moverShapes[i].Translated(offset + x);
+                var to = moverShapes[i].Translated(offset + x + remaining);
+                var path = from.Bounds.Union(to.Bounds);
+                foreach (var c in candidates)
+                {
+                    if (!Blocks(a, c) || !path.Overlaps(c.shape.Bounds) || !Narrowphase.Overlap(to, c.shape) || Narrowphase.Overlap(from, c.shape))
+                    {
+                        continue;
+                    }
+
+                    float lo = 0f, hi = 1f;
+                    for (int k = 0; k < BisectIterations; k++)
+                    {
+                        float mid = (lo + hi) * 0.5f;
+                        if (Narrowphase.Overlap(moverShapes[i].Translated(offset + x + (remaining * mid)), c.shape))
+                        {
+                            hi = mid;
+                        }
+                        else
+                        {
+                            lo = mid;
+                        }
+                    }
+
+                    if (hi < bestHi)
+                    {
+                        bestHi = hi;
+                        bestLo = lo;
+                        bestShape = i;
+                        bestCollider = c;
+                    }
+                }
+            }
+
+            if (bestCollider is null)
+            {
+                x += remaining;
+                return;
+            }
+
+            var touching = moverShapes[bestShape].Translated(offset + x + (remaining * bestHi));
+            x += remaining * bestLo;
+            if (!Narrowphase.Penetration(touching, bestCollider.shape, out var normal, out _))
+            {
+                normal = -Vector3.Normalize(remaining);
+            }
+
+            Hit(b, moverColliders[bestShape], bestCollider, normal);
+            remaining = RemoveInto(remaining * (1f - bestLo), normal);
+            delta = RemoveInto(delta, normal);
+        }
+    }
+
+    /// <summary>Pushes the mover out of solids it overlaps, along the shortest way out.</summary>
+    void Depenetrate(Rigidbody b, ref Vector3 x, Vector3 offset)
+    {
+        for (int pass = 0; pass < 3; pass++)
+        {
+            bool moved = false;
+            for (int i = 0; i < moverShapes.Count; i++)
+            {
+                var a = moverColliders[i];
+                if (a.IsTrigger)
+                {
+                    continue;
+                }
+
+                foreach (var c in candidates)
+                {
+                    var s = moverShapes[i].Translated(offset + x);
+                    if (!Blocks(a, c) || !s.Bounds.Overlaps(c.shape.Bounds) || !Narrowphase.Penetration(s, c.shape, out var normal, out float depth))
+                    {
+                        continue;
+                    }
+
+                    var push = FreezePosition(normal * (depth + Separation), b.Constraints);
+                    if (push.LengthSquared() < 1e-14f)
+                    {
+                        continue;
+                    }
+
+                    x += push;
+                    moved = true;
+                    Hit(b, a, c, normal);
+                }
+            }
+
+            if (!moved)
+            {
+                return;
+            }
+        }
+    }
+
+    static Vector3 RemoveInto(Vector3 v, Vector3 normal)
+    {
+        float d = Vector3.Dot(v, normal);
+        return d < 0f ? v - (normal * d) : v;
+    }
+
+    /// <summary>A solid contact during the sweep: the mover loses the speed that pushes into the other shape.</summary>
+    void Hit(Rigidbody b, Collider mine, Collider other, Vector3 normal)
+    {
+        var ob = other.body;
+        if (ob is not null && !ob.IsKinematic)
+        {
+            float m1 = b.Mass > 0f ? b.Mass : 1f;
+            float m2 = ob.Mass > 0f ? ob.Mass : 1f;
+            float v1 = Vector3.Dot(b.Velocity, normal);
+            float v2 = Vector3.Dot(ob.Velocity, normal);
+            if (v1 - v2 < 0f)
+            {
+                float shared = ((m1 * v1) + (m2 * v2)) / (m1 + m2);
+                b.Velocity += normal * (shared - v1);
+                ob.Velocity += normal * (shared - v2);
+            }
+        }
+        else
+        {
+            var v = b.Velocity;
+            float vn = Vector3.Dot(v, normal);
+            if (vn < 0f)
+            {
+                var tangent = v - (normal * vn);
+                float len = tangent.Length();
+                float drop = Friction * -vn;
+                b.Velocity = len > drop ? tangent * (1f - (drop / len)) : Vector3.Zero;
+            }
+        }
+
+        TouchContact(mine, other, normal);
+    }
+
+    void TouchTriggers(Vector3 at)
+    {
+        for (int i = 0; i < moverShapes.Count; i++)
+        {
+            var a = moverColliders[i];
+            var s = moverShapes[i].Translated(at);
+            foreach (var c in candidates)
+            {
+                if ((a.IsTrigger || c.IsTrigger) && LayersCollide(a.Layer, c.Layer) &&
+                    s.Bounds.Overlaps(c.shape.Bounds) && Narrowphase.Overlap(s, c.shape))
+                {
+                    TouchTrigger(a, c);
+                }
+            }
+        }
+    }
+
+    /// <summary>Solids within the skin at the end of the step keep their contact alive.</summary>
+    void TouchResting(Vector3 at)
+    {
+        for (int i = 0; i < moverShapes.Count; i++)
+        {
+            var a = moverColliders[i];
+            if (a.IsTrigger)
+            {
+                continue;
+            }
+
+            var s = moverShapes[i].Translated(at).Inflated(Skin);
+            foreach (var c in candidates)
+            {
+                if (Blocks(a, c) && s.Bounds.Overlaps(c.shape.Bounds) && Narrowphase.Penetration(s, c.shape, out var normal, out _))
+                {
+                    TouchContact(a, c, normal);
+                }
+            }
+        }
+    }
+}

@@ -1,0 +1,20 @@
+using System.Numerics;
+using Tidewire.Platform.Scenes;
+
+namespace Tidewire.Platform.Physics;
+
+/// <summary>Where a ray met a collider.</summary>
+public struct RaycastHit
+{
+    public Vector3 Point { get; internal set; }
+
+    public Vector3 Normal { get; internal set; }
+
+    public float Distance { get; internal set; }
+
+    public Collider? Collider { get; internal set; }
+
+    public readonly Transform? Transform => Collider?.Transform;
+
+    public readonly Rigidbody? Rigidbody => Collider?.AttachedRigidbody;
+}
