@@ -1,3 +1,4 @@
+using Tidewire.Platform.Storage;
 using Tidewire.Platform.Timing;
 
 namespace Tidewire.Platform.Rendering;
@@ -9,14 +10,23 @@ namespace Tidewire.Platform.Rendering;
 public static class QualitySettings
 {
     /// <summary>The preference key the level is kept under.</summary>
-    public const string QualityLevelKey = "QualityLevelKey";
+    public const string QualityLevelKey = PreferenceKeys.QualityLevelKey;
 
     public static IReadOnlyList<string> Names { get; } = [.. QualityTable.Levels.Select(l => l.Name)];
 
-    /// <summary>Keeps a chosen level; the host wires it to the preference store.</summary>
-    public static Action<Engine, int>? LevelStore { get; set; }
-
     public static int GetQualityLevel() => World.QualityLevel;
+
+    /// <summary>Applies the level kept in the preference store, if there is one (hosts call it at start-up).</summary>
+    public static void RestoreStoredLevel()
+    {
+        var engine = Engine.Require();
+        if (engine.Prefs.HasKey(QualityLevelKey))
+        {
+            int level = Math.Clamp(engine.Prefs.GetInt(QualityLevelKey, QualityTable.DefaultLevel), 0, QualityTable.Levels.Count - 1);
+            RenderWorld.Of(engine).QualityLevel = level;
+            Animation.ParticleEffect.DensityScale = QualityTable.Levels[level].ParticleDensity;
+        }
+    }
 
     /// <summary>The table row of the current level.</summary>
     public static QualityLevel Current => QualityTable.Levels[World.QualityLevel];
@@ -31,7 +41,8 @@ public static class QualitySettings
         var engine = Engine.Require();
         int level = Math.Clamp(index, 0, QualityTable.Levels.Count - 1);
         RenderWorld.Of(engine).QualityLevel = level;
-        LevelStore?.Invoke(engine, level);
+        engine.Prefs.SetInt(QualityLevelKey, level);
+        Animation.ParticleEffect.DensityScale = QualityTable.Levels[level].ParticleDensity;
     }
 
     static RenderWorld World => RenderWorld.Of(Engine.Require());

@@ -41,30 +41,29 @@ public class RenderSettingsTests
     public void Quality_level_applies_at_once_is_clamped_and_is_stored()
     {
         var engine = new Engine();
-        var old = QualitySettings.LevelStore;
-        var stored = new List<int>();
-        try
-        {
-            QualitySettings.LevelStore = (e, level) =>
-            {
-                Assert.Same(engine, e);
-                stored.Add(level);
-            };
-            Assert.Equal(3, QualitySettings.GetQualityLevel());
-            QualitySettings.SetQualityLevel(0);
-            Assert.Equal(0, QualitySettings.GetQualityLevel());
-            Assert.Equal(0.5f, QualitySettings.Current.RenderScale);
-            QualitySettings.SetQualityLevel(9);
-            Assert.Equal(6, QualitySettings.GetQualityLevel());
-            Assert.Equal("UltraPlus", QualitySettings.Current.Name);
-            Assert.Equal([0, 6], stored);
-        }
-        finally
-        {
-            QualitySettings.LevelStore = old;
-        }
-
+        Assert.Equal(3, QualitySettings.GetQualityLevel());
+        QualitySettings.SetQualityLevel(0);
+        Assert.Equal(0, QualitySettings.GetQualityLevel());
+        Assert.Equal(0.5f, QualitySettings.Current.RenderScale);
+        Assert.Equal(0.25f, Animation.ParticleEffect.DensityScale);
+        Assert.Equal(0, engine.Prefs.GetInt(QualitySettings.QualityLevelKey, -1));
+        QualitySettings.SetQualityLevel(9);
+        Assert.Equal(6, QualitySettings.GetQualityLevel());
+        Assert.Equal("UltraPlus", QualitySettings.Current.Name);
+        Assert.Equal(6, engine.Prefs.GetInt(QualitySettings.QualityLevelKey, -1));
         Assert.Equal(["VeryLow", "Low", "Medium", "High", "VeryHigh", "Ultra", "UltraPlus"], QualitySettings.Names);
+    }
+
+    [Fact]
+    public void A_stored_level_is_restored_and_a_missing_one_keeps_the_default()
+    {
+        var engine = new Engine();
+        QualitySettings.RestoreStoredLevel();
+        Assert.Equal(3, QualitySettings.GetQualityLevel());
+        engine.Prefs.SetInt(QualitySettings.QualityLevelKey, 1);
+        QualitySettings.RestoreStoredLevel();
+        Assert.Equal(1, QualitySettings.GetQualityLevel());
+        Assert.Equal(0.5f, Animation.ParticleEffect.DensityScale);
     }
 
     [Fact]
