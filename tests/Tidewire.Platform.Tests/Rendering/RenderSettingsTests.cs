@@ -45,7 +45,7 @@ public class RenderSettingsTests
         QualitySettings.SetQualityLevel(0);
         Assert.Equal(0, QualitySettings.GetQualityLevel());
         Assert.Equal(0.5f, QualitySettings.Current.RenderScale);
-        Assert.Equal(0.25f, Animation.ParticleEffect.DensityScale);
+        Assert.Equal(0.25f, Platform.Animation.ParticleEffect.DensityScale);
         Assert.Equal(0, engine.Prefs.GetInt(QualitySettings.QualityLevelKey, -1));
         QualitySettings.SetQualityLevel(9);
         Assert.Equal(6, QualitySettings.GetQualityLevel());
@@ -63,7 +63,7 @@ public class RenderSettingsTests
         engine.Prefs.SetInt(QualitySettings.QualityLevelKey, 1);
         QualitySettings.RestoreStoredLevel();
         Assert.Equal(1, QualitySettings.GetQualityLevel());
-        Assert.Equal(0.5f, Animation.ParticleEffect.DensityScale);
+        Assert.Equal(0.5f, Platform.Animation.ParticleEffect.DensityScale);
     }
 
     [Fact]
