@@ -274,11 +274,9 @@ public class RectTransform : Transform, ICopyable
             rt.SetParent(parent, false);
         }
 
-        // Under a live parent the object joins the parent's engine by itself; under a template it stays detached.
-        if (parent is null)
-        {
-            Timing.Engine.Require().Attach(go);
-        }
+        // Under a live parent the object joins the parent's engine; under a template it stays detached.
+        var engine = parent is null ? Timing.Engine.Require() : parent.GameObject.Owner;
+        engine?.Attach(go);
 
         rt.ApplyLocal();
         return rt;
