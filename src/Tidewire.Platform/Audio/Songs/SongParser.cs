@@ -1,0 +1,456 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Tidewire.Platform.Audio.Songs;
+
+/// <summary>Reads song JSON into a <see cref="Song"/>, naming the file and the place of any mistake.</summary>
+internal static class SongParser
+{
+    static readonly JsonDocumentOptions Options = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    public static Song Parse(string json, string fileName)
+    {
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(json, Options);
+        }
+        catch (JsonException ex)
+        {
+            throw new AudioFormatException($"{fileName}: not valid JSON: {ex.Message}", ex);
+        }
+
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                throw Bad(fileName, "", "the song must be a JSON object");
+            }
+
+            var song = new Song(Str(root, "name", fileName, "") is { Length: > 0 } n ? n : WavFile.ClipName(fileName));
+            song.Bpm = Num(root, "bpm", fileName, double.NaN);
+            if (!(song.Bpm is >= 20 and <= 400))
+            {
+                throw Bad(fileName, "bpm", "needs a tempo between 20 and 400 beats per minute");
+            }
+
+            ReadMetre(root, fileName, song);
+            song.MasterVolume = Math.Clamp(Num(root, "masterVolume", fileName, 0.8), 0, 1);
+            song.Seed = (int)Num(root, "seed", fileName, 1);
+            song.Swing = Math.Clamp(Num(root, "swing", fileName, 0), 0, 0.5);
+            song.Tail = Math.Clamp(Num(root, "tail", fileName, 1.5), 0, 10);
+            song.Sections = ReadSections(root, fileName, out int sectionBars);
+            song.Bars = (int)Num(root, "bars", fileName, sectionBars);
+            if (song.Bars < 1 || song.Bars > 2000)
+            {
+                throw Bad(fileName, "bars", "needs between 1 and 2000 bars");
+            }
+
+            if (song.Sections.Count == 0)
+            {
+                song.Sections = [new SongSection("main", 0, song.Bars)];
+            }
+
+            foreach (var s in song.Sections)
+            {
+                if (s.EndBar > song.Bars)
+                {
+                    throw Bad(fileName, $"sections.{s.Name}", $"ends at bar {s.EndBar}, after the song's {song.Bars} bars");
+                }
+            }
+
+            song.Tracks = ReadTracks(root, fileName, song);
+            song.Events = ReadEvents(root, fileName, song);
+            return song;
+        }
+    }
+
+    static void ReadMetre(JsonElement root, string file, Song song)
+    {
+        if (!root.TryGetProperty("timeSignature", out var ts))
+        {
+            return;
+        }
+
+        int upper, lower;
+        if (ts.ValueKind == JsonValueKind.String && ts.GetString()!.Split('/') is [var a, var b]
+            && int.TryParse(a, CultureInfo.InvariantCulture, out upper) && int.TryParse(b, CultureInfo.InvariantCulture, out lower))
+        {
+        }
+        else if (ts.ValueKind == JsonValueKind.Array && ts.GetArrayLength() == 2 && ts[0].TryGetInt32(out upper) && ts[1].TryGetInt32(out lower))
+        {
+        }
+        else
+        {
+            throw Bad(file, "timeSignature", "write it as \"4/4\" or [4, 4]");
+        }
+
+        if (upper is < 1 or > 32 || lower is not (1 or 2 or 4 or 8 or 16))
+        {
+            throw Bad(file, "timeSignature", $"{upper}/{lower} is not a usable metre");
+        }
+
+        song.BeatsPerBar = upper;
+        song.BeatUnit = lower;
+    }
+
+    static List<SongSection> ReadSections(JsonElement root, string file, out int totalBars)
+    {
+        var list = new List<SongSection>();
+        totalBars = 0;
+        if (!root.TryGetProperty("sections", out var arr))
+        {
+            return list;
+        }
+
+        if (arr.ValueKind != JsonValueKind.Array)
+        {
+            throw Bad(file, "sections", "must be a list");
+        }
+
+        int next = 0;
+        int i = 0;
+        foreach (var e in arr.EnumerateArray())
+        {
+            string where = $"sections[{i++}]";
+            string name = Str(e, "name", file, where) ?? throw Bad(file, where, "needs a name");
+            int start = (int)Num(e, "start", file, next, where);
+            int bars = (int)Num(e, "bars", file, Num(e, "length", file, double.NaN, where), where);
+            if (start < 0 || bars < 1)
+            {
+                throw Bad(file, where, "needs a start of 0 or more and at least one bar");
+            }
+
+            if (list.Exists(s => s.Name == name))
+            {
+                throw Bad(file, where, $"the name '{name}' is used twice");
+            }
+
+            list.Add(new SongSection(name, start, bars));
+            next = start + bars;
+            totalBars = Math.Max(totalBars, next);
+        }
+
+        return list;
+    }
+
+    static List<SongTrack> ReadTracks(JsonElement root, string file, Song song)
+    {
+        var list = new List<SongTrack>();
+        if (!root.TryGetProperty("tracks", out var arr) || arr.ValueKind != JsonValueKind.Array)
+        {
+            throw Bad(file, "tracks", "needs a list of instrument tracks");
+        }
+
+        int i = 0;
+        foreach (var e in arr.EnumerateArray())
+        {
+            string where = $"tracks[{i++}]";
+            string name = Str(e, "name", file, where) ?? throw Bad(file, where, "needs a name");
+            where = $"tracks.{name}";
+            string instrumentName = Str(e, "instrument", file, where) ?? name;
+            if (!Enum.TryParse<SongInstrument>(instrumentName, ignoreCase: true, out var instrument))
+            {
+                throw Bad(file, where, $"'{instrumentName}' is not an instrument ({string.Join(", ", Enum.GetNames<SongInstrument>()).ToLowerInvariant()})");
+            }
+
+            bool drum = instrument is SongInstrument.Kick or SongInstrument.Snare or SongInstrument.Clap or SongInstrument.Hat;
+            var patterns = new Dictionary<string, SongPattern>(StringComparer.Ordinal);
+            var play = new Dictionary<string, string>(StringComparer.Ordinal);
+            if (e.TryGetProperty("patterns", out var pats))
+            {
+                if (pats.ValueKind != JsonValueKind.Object)
+                {
+                    throw Bad(file, $"{where}.patterns", "must map pattern names to bars");
+                }
+
+                foreach (var p in pats.EnumerateObject())
+                {
+                    patterns[p.Name] = ReadPattern(p.Value, file, $"{where}.patterns.{p.Name}", drum);
+                }
+            }
+
+            if (e.TryGetProperty("pattern", out var single))
+            {
+                patterns["pattern"] = ReadPattern(single, file, $"{where}.pattern", drum);
+                play["*"] = "pattern";
+            }
+
+            if (e.TryGetProperty("play", out var pl))
+            {
+                if (pl.ValueKind != JsonValueKind.Object)
+                {
+                    throw Bad(file, $"{where}.play", "must map section names to pattern names");
+                }
+
+                foreach (var p in pl.EnumerateObject())
+                {
+                    string pattern = p.Value.ValueKind == JsonValueKind.Null ? "-" : p.Value.GetString() ?? "-";
+                    if (p.Name != "*" && !song.Sections.Any(s => s.Name == p.Name) && !(song.Sections.Count == 0 && p.Name == "main"))
+                    {
+                        throw Bad(file, $"{where}.play", $"there is no section '{p.Name}'");
+                    }
+
+                    if (pattern is not ("" or "-") && !patterns.ContainsKey(pattern))
+                    {
+                        throw Bad(file, $"{where}.play.{p.Name}", $"there is no pattern '{pattern}'");
+                    }
+
+                    play[p.Name] = pattern;
+                }
+            }
+            else if (patterns.Count == 1)
+            {
+                play["*"] = patterns.Keys.First();
+            }
+
+            var wave = SynthWave.Saw;
+            if (Str(e, "wave", file, where) is { } w && !Enum.TryParse(w, ignoreCase: true, out wave))
+            {
+                throw Bad(file, $"{where}.wave", $"'{w}' is not a wave (saw, square, triangle, sine)");
+            }
+
+            list.Add(new SongTrack
+            {
+                Name = name,
+                Instrument = instrument,
+                Volume = Math.Clamp(Num(e, "volume", file, 0.7, where), 0, 1),
+                Pan = Math.Clamp(Num(e, "pan", file, 0, where), -1, 1),
+                Octave = Math.Clamp((int)Num(e, "octave", file, 0, where), -4, 4),
+                Wave = wave,
+                Cutoff = Math.Clamp(Num(e, "cutoff", file, 0, where), 0, 20000),
+                Resonance = Math.Clamp(Num(e, "resonance", file, 0, where), 0, 0.95),
+                Attack = Num(e, "attack", file, -1, where),
+                Decay = Num(e, "decay", file, -1, where),
+                Sustain = Num(e, "sustain", file, -1, where),
+                Release = Num(e, "release", file, -1, where),
+                Detune = Num(e, "detune", file, -1, where),
+                Echo = Math.Clamp(Num(e, "echo", file, 0, where), 0, 1),
+                Reverb = Math.Clamp(Num(e, "reverb", file, 0, where), 0, 1),
+                Duck = Math.Clamp(Num(e, "duck", file, 0, where), 0, 1),
+                Patterns = patterns,
+                Play = play,
+            });
+        }
+
+        return list;
+    }
+
+    static SongPattern ReadPattern(JsonElement e, string file, string where, bool drum)
+    {
+        var bars = new List<IReadOnlyList<PatternStep>>();
+        if (e.ValueKind == JsonValueKind.String)
+        {
+            bars.Add(ReadBar(e.GetString()!, file, where, drum));
+        }
+        else if (e.ValueKind == JsonValueKind.Array)
+        {
+            int b = 0;
+            foreach (var bar in e.EnumerateArray())
+            {
+                if (bar.ValueKind != JsonValueKind.String)
+                {
+                    throw Bad(file, $"{where}[{b}]", "each bar is a string of steps");
+                }
+
+                bars.Add(ReadBar(bar.GetString()!, file, $"{where}[{b}]", drum));
+                b++;
+            }
+        }
+
+        if (bars.Count == 0)
+        {
+            throw Bad(file, where, "needs at least one bar of steps");
+        }
+
+        return new SongPattern(bars);
+    }
+
+    /// <summary>
+    /// A bar: either one character per step ("x..x" for drums, "|" ignored) or
+    /// steps separated by spaces ("C2 - . E2", chords as "C4+E4+G4", "!" accents).
+    /// </summary>
+    internal static List<PatternStep> ReadBar(string text, string file, string where, bool drum)
+    {
+        var tokens = text.Contains(' ', StringComparison.Ordinal) || text.Contains('\t', StringComparison.Ordinal)
+            ? text.Split([' ', '\t'], StringSplitOptions.RemoveEmptyEntries).Where(t => t != "|")
+            : text.Where(c => c != '|').Select(c => c.ToString());
+        var steps = new List<PatternStep>();
+        foreach (string token in tokens)
+        {
+            steps.Add(ReadStep(token, file, $"{where} step {steps.Count + 1}", drum));
+        }
+
+        if (steps.Count == 0)
+        {
+            throw Bad(file, where, "the bar has no steps");
+        }
+
+        if (steps.Count > 256)
+        {
+            throw Bad(file, where, "a bar has at most 256 steps");
+        }
+
+        return steps;
+    }
+
+    static PatternStep ReadStep(string token, string file, string where, bool drum)
+    {
+        switch (token)
+        {
+            case ".":
+                return PatternStep.Rest;
+            case "-" or "_":
+                return PatternStep.Hold;
+            case "x":
+                return drum ? new PatternStep(StepKind.Hit) : throw Bad(file, where, "melodic tracks take notes (C4, 60), not 'x'");
+            case "X":
+                return drum ? new PatternStep(StepKind.Hit, Accent: true) : throw Bad(file, where, "melodic tracks take notes (C4, 60), not 'X'");
+            case "o":
+                return drum ? new PatternStep(StepKind.Hit, Open: true) : throw Bad(file, where, "melodic tracks take notes, not 'o'");
+            case "O":
+                return drum ? new PatternStep(StepKind.Hit, Accent: true, Open: true) : throw Bad(file, where, "melodic tracks take notes, not 'O'");
+        }
+
+        bool accent = token.EndsWith('!');
+        string body = accent ? token[..^1] : token;
+        var parts = body.Split('+');
+        var notes = new int[parts.Length];
+        for (int i = 0; i < parts.Length; i++)
+        {
+            notes[i] = NoteNames.Parse(parts[i]) ?? throw Bad(file, where, $"'{parts[i]}' is not a note (C4, F#3, Bb2 or a MIDI number 0..127), rest '.', hold '-' or hit 'x'");
+        }
+
+        return drum ? new PatternStep(StepKind.Hit, notes, accent) : new PatternStep(StepKind.Notes, notes, accent);
+    }
+
+    static Dictionary<string, double[]> ReadEvents(JsonElement root, string file, Song song)
+    {
+        var events = new Dictionary<string, double[]>(StringComparer.Ordinal)
+        {
+            ["beats"] = song.BeatTimes(),
+            ["bars"] = [.. Enumerable.Range(0, song.Bars).Select(b => b * song.BarSeconds)],
+        };
+        if (!root.TryGetProperty("events", out var ev))
+        {
+            return events;
+        }
+
+        if (ev.ValueKind != JsonValueKind.Object)
+        {
+            throw Bad(file, "events", "must map event track names to their events");
+        }
+
+        foreach (var p in ev.EnumerateObject())
+        {
+            string where = $"events.{p.Name}";
+            var v = p.Value;
+            IEnumerable<double> times;
+            if (v.ValueKind == JsonValueKind.Array)
+            {
+                times = Numbers(v, file, where).Select(song.BeatToSeconds);
+            }
+            else if (v.ValueKind != JsonValueKind.Object)
+            {
+                throw Bad(file, where, "give beats as a list, or an object with beats, times, track, or every/from/to");
+            }
+            else if (v.TryGetProperty("beats", out var beats))
+            {
+                times = Numbers(beats, file, $"{where}.beats").Select(song.BeatToSeconds);
+            }
+            else if (v.TryGetProperty("times", out var secs))
+            {
+                times = Numbers(secs, file, $"{where}.times");
+            }
+            else if (v.TryGetProperty("track", out var tr))
+            {
+                string trackName = tr.GetString() ?? "";
+                var track = song.Tracks.FirstOrDefault(t => t.Name == trackName) ?? throw Bad(file, where, $"there is no track '{trackName}'");
+                times = SongTimeline.Onsets(song, track).Select(o => o.Time);
+            }
+            else if (v.TryGetProperty("every", out _))
+            {
+                double every = Num(v, "every", file, 1, where);
+                double from = Num(v, "from", file, 0, where);
+                double to = Num(v, "to", file, song.Bars * song.BeatsPerBar, where);
+                if (every <= 0)
+                {
+                    throw Bad(file, $"{where}.every", "must be more than 0 beats");
+                }
+
+                var list = new List<double>();
+                for (double b = from; b < to - 1e-9; b += every)
+                {
+                    list.Add(song.BeatToSeconds(b));
+                }
+
+                times = list;
+            }
+            else
+            {
+                throw Bad(file, where, "give beats, times, track, or every/from/to");
+            }
+
+            var arr = times.Distinct().Order().ToArray();
+            if (arr.Any(t => t < 0 || t > song.LengthSeconds))
+            {
+                throw Bad(file, where, $"has events outside the song (0 to {song.LengthSeconds:0.###} s)");
+            }
+
+            events[p.Name] = arr;
+        }
+
+        return events;
+    }
+
+    static IEnumerable<double> Numbers(JsonElement arr, string file, string where)
+    {
+        if (arr.ValueKind != JsonValueKind.Array)
+        {
+            throw Bad(file, where, "must be a list of numbers");
+        }
+
+        var list = new List<double>();
+        foreach (var x in arr.EnumerateArray())
+        {
+            if (x.ValueKind != JsonValueKind.Number || !double.IsFinite(x.GetDouble()))
+            {
+                throw Bad(file, where, "must be a list of numbers");
+            }
+
+            list.Add(x.GetDouble());
+        }
+
+        return list;
+    }
+
+    static string? Str(JsonElement e, string name, string file, string where)
+    {
+        if (!e.TryGetProperty(name, out var v) || v.ValueKind == JsonValueKind.Null)
+        {
+            return null;
+        }
+
+        return v.ValueKind == JsonValueKind.String ? v.GetString() : throw Bad(file, Join(where, name), "must be text");
+    }
+
+    static double Num(JsonElement e, string name, string file, double fallback, string where = "")
+    {
+        if (!e.TryGetProperty(name, out var v) || v.ValueKind == JsonValueKind.Null)
+        {
+            return fallback;
+        }
+
+        return v.ValueKind == JsonValueKind.Number && double.IsFinite(v.GetDouble()) ? v.GetDouble() : throw Bad(file, Join(where, name), "must be a number");
+    }
+
+    static string Join(string where, string name) => where.Length == 0 ? name : $"{where}.{name}";
+
+    static AudioFormatException Bad(string file, string where, string why) =>
+        new(where.Length == 0 ? $"{file}: {why}" : $"{file}: {where}: {why}");
+}

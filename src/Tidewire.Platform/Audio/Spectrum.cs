@@ -1,0 +1,113 @@
+using System.Numerics;
+
+namespace Tidewire.Platform.Audio;
+
+/// <summary>
+/// Spectrum analysis for one source: the last 2N samples of a channel up to
+/// a play position, windowed, through an FFT; N magnitudes out. Buffers are
+/// kept between calls because visualisers ask every frame.
+/// </summary>
+internal sealed class Spectrum
+{
+    public const int MinSize = 64;
+    public const int MaxSize = 8192;
+
+    static readonly Dictionary<(FFTWindow, int), float[]> Windows = [];
+
+    Complex[] buffer = [];
+
+    public static void Validate(int n)
+    {
+        if (n < MinSize || n > MaxSize || (n & (n - 1)) != 0)
+        {
+            throw new ArgumentException($"spectrum size must be a power of two from {MinSize} to {MaxSize}, not {n}");
+        }
+    }
+
+    /// <summary>
+    /// Magnitudes are scaled by the window's sum, so a full-scale sine centred
+    /// on a bin reads about 0.5 there.
+    /// </summary>
+    public void Analyse(AudioClip clip, int channel, double time, bool loop, float gain, FFTWindow window, float[] result)
+    {
+        int n = result.Length;
+        int size = 2 * n;
+        if (buffer.Length != size)
+        {
+            buffer = new Complex[size];
+        }
+
+        float[] w = WindowOf(window, size);
+        float[] d = clip.Data;
+        int ch = clip.Channels;
+        int total = clip.Samples;
+        long end = (long)Math.Floor(time * clip.Frequency);
+        long start = end - size;
+        double sum = 0;
+        for (int i = 0; i < size; i++)
+        {
+            long p = start + i;
+            float s = 0f;
+            if (loop && total > 0)
+            {
+                p %= total;
+                if (p < 0)
+                {
+                    p += total;
+                }
+
+                s = d[(p * ch) + channel];
+            }
+            else if (p >= 0 && p < total)
+            {
+                s = d[(p * ch) + channel];
+            }
+
+            buffer[i] = new Complex(s * gain * w[i], 0);
+            sum += w[i];
+        }
+
+        FftSharp.FFT.Forward(buffer.AsSpan());
+        double scale = sum > 0 ? 1.0 / sum : 0;
+        for (int k = 0; k < n; k++)
+        {
+            result[k] = (float)(buffer[k].Magnitude * scale);
+        }
+    }
+
+    static float[] WindowOf(FFTWindow window, int size)
+    {
+        lock (Windows)
+        {
+            if (!Windows.TryGetValue((window, size), out var w))
+            {
+                w = MakeWindow(window, size);
+                Windows[(window, size)] = w;
+            }
+
+            return w;
+        }
+    }
+
+    internal static float[] MakeWindow(FFTWindow window, int size)
+    {
+        var w = new float[size];
+        double m = size - 1;
+        for (int i = 0; i < size; i++)
+        {
+            double x = 2 * Math.PI * i / m;
+            w[i] = (float)(window switch
+            {
+                FFTWindow.Rectangular => 1.0,
+                FFTWindow.Triangle => 1.0 - Math.Abs((i - (m / 2)) / (m / 2)),
+                FFTWindow.Hamming => 0.54 - (0.46 * Math.Cos(x)),
+                FFTWindow.Hanning => 0.5 - (0.5 * Math.Cos(x)),
+                FFTWindow.Blackman => 0.42 - (0.5 * Math.Cos(x)) + (0.08 * Math.Cos(2 * x)),
+                FFTWindow.BlackmanHarris => 0.35875 - (0.48829 * Math.Cos(x)) + (0.14128 * Math.Cos(2 * x)) - (0.01168 * Math.Cos(3 * x)),
+                _ => 1.0,
+            });
+        }
+
+        return w;
+    }
+}

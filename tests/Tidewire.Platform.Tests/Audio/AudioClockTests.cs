@@ -1,0 +1,186 @@
+using Tidewire.Platform.Audio;
+using Tidewire.Platform.Timing;
+using static Tidewire.Platform.Tests.Audio.AudioTestKit;
+
+namespace Tidewire.Platform.Tests.Audio;
+
+public class AudioClockTests
+{
+    [Fact]
+    public void Headless_time_is_frames_times_delta_from_play()
+    {
+        var (_, host) = NewEngine();
+        var source = SourceWith(Sine(440, 10));
+        host.RunFrames(3);
+        source.Play();
+        Assert.Equal(0f, source.Time);
+        host.RunFrames(120);
+        Assert.True(source.IsPlaying);
+        Assert.Equal(120 * (float)Dt, source.Time, 5);
+        Assert.InRange(source.TimeSamples, (120 * 800) - 1, (120 * 800) + 1);
+    }
+
+    [Fact]
+    public void Pause_holds_time_and_unpause_continues_exactly()
+    {
+        var (_, host) = NewEngine();
+        var source = SourceWith(Sine(440, 10));
+        source.Play();
+        host.RunFrames(60);
+        source.Pause();
+        Assert.False(source.IsPlaying);
+        host.RunFrames(90);
+        Assert.Equal(1f, source.Time, 5);
+        source.UnPause();
+        host.RunFrames(30);
+        Assert.Equal(1.5f, source.Time, 5);
+    }
+
+    [Fact]
+    public void Seek_then_play_starts_there_and_seek_while_playing_jumps()
+    {
+        var (_, host) = NewEngine();
+        var source = SourceWith(Sine(440, 10));
+        source.Time = 3f;
+        source.Play();
+        host.RunFrames(60);
+        Assert.Equal(4f, source.Time, 5);
+        source.Time = 1.25f;
+        Assert.Equal(1.25f, source.Time, 5);
+        host.RunFrames(45);
+        Assert.Equal(2f, source.Time, 5);
+    }
+
+    [Fact]
+    public void Time_scale_zero_does_not_pause_audio()
+    {
+        var (engine, host) = NewEngine();
+        var source = SourceWith(Sine(440, 10));
+        source.Play();
+        engine.Clock.TimeScale = 0f;
+        host.RunFrames(60);
+        Assert.Equal(1f, source.Time, 5);
+    }
+
+    [Fact]
+    public void Stop_resets_time_and_play_starts_from_zero()
+    {
+        var (_, host) = NewEngine();
+        var source = SourceWith(Sine(440, 10));
+        source.Play();
+        host.RunFrames(60);
+        source.Stop();
+        Assert.False(source.IsPlaying);
+        Assert.Equal(0f, source.Time);
+        host.RunFrames(10);
+        Assert.Equal(0f, source.Time);
+        source.Play();
+        host.RunFrames(30);
+        Assert.Equal(0.5f, source.Time, 5);
+    }
+
+    [Fact]
+    public void Play_while_playing_restarts()
+    {
+        var (_, host) = NewEngine();
+        var source = SourceWith(Sine(440, 10));
+        source.Play();
+        host.RunFrames(60);
+        source.Play();
+        host.RunFrames(6);
+        Assert.Equal(0.1f, source.Time, 5);
+    }
+
+    [Fact]
+    public void Loop_wraps_and_a_plain_clip_ends_at_zero()
+    {
+        var (_, host) = NewEngine();
+        var looped = SourceWith(Sine(440, 1), "looped");
+        looped.Loop = true;
+        var once = SourceWith(Sine(440, 1), "once");
+        looped.Play();
+        once.Play();
+        host.RunFrames(90);
+        Assert.True(looped.IsPlaying);
+        Assert.Equal(0.5f, looped.Time, 4);
+        Assert.False(once.IsPlaying);
+        Assert.Equal(0f, once.Time);
+    }
+
+    [Fact]
+    public void Delayed_play_waits_then_runs()
+    {
+        var (_, host) = NewEngine();
+        var source = SourceWith(Sine(440, 10));
+        source.PlayDelayed(0.5f);
+        Assert.True(source.IsPlaying);
+        host.RunFrames(30);
+        Assert.Equal(0f, source.Time, 5);
+        host.RunFrames(30);
+        Assert.Equal(0.5f, source.Time, 4);
+    }
+
+    [Fact]
+    public void Clip_of_another_rate_keeps_exact_time()
+    {
+        var (_, host) = NewEngine();
+        var source = SourceWith(Sine(440, 4, rate: 44100));
+        source.Play();
+        host.RunFrames(150);
+        Assert.Equal(2.5f, source.Time, 4);
+        Assert.InRange(source.TimeSamples, 110250 - 2, 110250 + 2);
+    }
+
+    /// <summary>A device that says nothing for a while and then asks for big blocks.</summary>
+    sealed class LateBurstyOutput(double silentSeconds, int block) : IAudioOutput
+    {
+        AudioSystem? system;
+        double elapsed;
+        long pulled;
+        readonly float[] buffer = new float[block * 2];
+
+        public void Start(AudioSystem s) => system = s;
+
+        public void Stop() => system = null;
+
+        public void Pump()
+        {
+            elapsed += Dt;
+            if (system is null || elapsed < silentSeconds)
+            {
+                return;
+            }
+
+            // Keep up to one block ahead of real time, pulling whole blocks only.
+            while (pulled < ((elapsed - silentSeconds) * AudioSystem.SampleRate) + block)
+            {
+                system.Read(buffer);
+                pulled += block;
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(1.5, 16384)]
+    [InlineData(0.05, 8192)]
+    [InlineData(0, 480)]
+    public void Clock_never_goes_backwards_or_stalls_with_a_late_bursty_output(double silent, int block)
+    {
+        var (engine, host) = NewEngine();
+        engine.Audio.UseOutput(new LateBurstyOutput(silent, block));
+        var source = SourceWith(Sine(440, 20));
+        source.Play();
+        double last = source.TimeAsDouble;
+        for (int i = 0; i < 600; i++)
+        {
+            host.Step();
+            double now = source.TimeAsDouble;
+            Assert.True(now > last, $"frame {i}: {now} after {last}");
+            Assert.True(now - last < 2.5 * Dt || now - last < engine.Audio.SnapSeconds + (2 * Dt), $"frame {i}: jumped {now - last}");
+            last = now;
+        }
+
+        // After ten seconds the clock still tracks wall time within the snap window.
+        Assert.InRange(source.TimeAsDouble, 10 - 0.15, 10 + 0.15);
+    }
+}
