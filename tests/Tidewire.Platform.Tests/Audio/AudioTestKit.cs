@@ -19,11 +19,11 @@ internal static class AudioTestKit
     /// <summary>A sine of <paramref name="hz"/> for <paramref name="seconds"/>, mono unless told otherwise.</summary>
     public static AudioClip Sine(double hz, double seconds, int rate = 48000, int channels = 1, float amplitude = 0.5f, string name = "sine")
     {
-        int frames = (int)Math.Round(seconds * rate);
+        int frames = (int)System.Math.Round(seconds * rate);
         var data = new float[frames * channels];
         for (int i = 0; i < frames; i++)
         {
-            float s = amplitude * (float)Math.Sin(2 * Math.PI * hz * i / rate);
+            float s = amplitude * (float)System.Math.Sin(2 * System.Math.PI * hz * i / rate);
             for (int c = 0; c < channels; c++)
             {
                 data[(i * channels) + c] = s;
