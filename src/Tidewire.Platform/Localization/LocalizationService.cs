@@ -13,6 +13,12 @@ public sealed class LocalizationService
 
     public LocalizationService(Func<PreferenceStore> prefs) => this.prefs = prefs;
 
+    /// <summary>
+    /// The running engine's service; the same as <c>Localization.Current</c>, for platform code
+    /// where the name Localization means the namespace.
+    /// </summary>
+    public static LocalizationService Current => Hosting.ApplicationContext.Current.Localization;
+
     public StringTables Tables { get; set; } = new();
 
     /// <summary>Raised with the new language whenever it changes, so texts on screen can refresh.</summary>

@@ -140,7 +140,8 @@ public sealed class WebRequest : IWait, IDisposable
 
             using var response = await WebClient.Shared.SendAsync(message, HttpCompletionOption.ResponseContentRead, timeout.Token).ConfigureAwait(false);
             statusCode = (int)response.StatusCode;
-            text = await response.Content.ReadAsStringAsync(timeout.Token).ConfigureAwait(false);
+            var body = await response.Content.ReadAsByteArrayAsync(timeout.Token).ConfigureAwait(false);
+            text = Decode(body, response.Content.Headers.ContentType?.CharSet);
             httpError = statusCode >= 400;
             Finish(network: false, message: httpError ? $"HTTP/{response.Version} {statusCode} {response.ReasonPhrase}".TrimEnd() : null);
         }
@@ -157,6 +158,29 @@ public sealed class WebRequest : IWait, IDisposable
             // Whatever went wrong, the waiting step must go on and see a failure.
             Finish(network: true, message: Describe(ex));
         }
+    }
+
+    /// <summary>Decodes by a byte-order mark, else the declared charset, else (unknown or none) UTF-8.</summary>
+    internal static string Decode(byte[] body, string? charset)
+    {
+        Encoding? encoding = null;
+        if (body.AsSpan().StartsWith(Encoding.UTF8.Preamble))
+        {
+            return Encoding.UTF8.GetString(body, 3, body.Length - 3);
+        }
+
+        if (!string.IsNullOrWhiteSpace(charset))
+        {
+            try
+            {
+                encoding = Encoding.GetEncoding(charset.Trim().Trim('"'));
+            }
+            catch (ArgumentException)
+            {
+            }
+        }
+
+        return (encoding ?? Encoding.UTF8).GetString(body);
     }
 
     static string Describe(Exception ex)

@@ -163,4 +163,25 @@ public class WebRequestTests
 
         Assert.Single(server.Received);
     }
+
+    [Theory]
+    [InlineData("text/plain; charset=utf-8", "通关 café")]
+    [InlineData("application/json", "通关 café")]
+    [InlineData("text/plain; charset=no-such-charset", "通关 café")]
+    public void TheBodyIsDecodedByItsCharsetOrAsUtf8(string contentType, string body)
+    {
+        using var server = new LoopbackServer(_ => new Answer(200, body, contentType));
+
+        var request = Finish(WebRequest.Get(server.Url("/x")));
+
+        Assert.False(request.IsNetworkError, request.Error);
+        Assert.Equal(body, request.Text);
+    }
+
+    [Fact]
+    public void ADeclaredCharsetOtherThanUtf8IsHonouredAndAByteOrderMarkIsDropped()
+    {
+        Assert.Equal("café", WebRequest.Decode([0x63, 0x61, 0x66, 0xE9], "iso-8859-1"));
+        Assert.Equal("{}", WebRequest.Decode([0xEF, 0xBB, 0xBF, (byte)'{', (byte)'}'], "utf-8"));
+    }
 }
