@@ -64,10 +64,28 @@ public static class SceneJson
 
     static string CleanMessage(string message)
     {
+        if (message.Contains("could not be mapped", StringComparison.Ordinal))
+        {
+            return "unknown key";
+        }
+
+        if (message.Contains("could not be converted to", StringComparison.Ordinal))
+        {
+            return "expected " + Friendly(message);
+        }
+
         // The serializer appends its own path and position; ours are given separately.
         int cut = message.IndexOf(" Path: ", StringComparison.Ordinal);
         return cut > 0 ? message[..cut] : message;
     }
+
+    static string Friendly(string message) =>
+        message.Contains("Int32", StringComparison.Ordinal) ? "a whole number"
+        : message.Contains("Boolean", StringComparison.Ordinal) ? "true or false"
+        : message.Contains("System.String", StringComparison.Ordinal) ? "a string"
+        : message.Contains("List`1", StringComparison.Ordinal) ? "an array"
+        : message.Contains("JsonObject", StringComparison.Ordinal) || message.Contains("Node", StringComparison.Ordinal) ? "an object { ... }"
+        : "a different kind of value";
 
     /// <summary>Turns "$.objects[1].children[0].position" into "object 'Track/Piece', position" using the names in the file.</summary>
     internal static string DescribePath<T>(string json, string path)
@@ -80,6 +98,13 @@ public static class SceneJson
         catch (JsonException)
         {
             return path;
+        }
+
+        var entry = System.Text.RegularExpressions.Regex.Match(path, @"^\$\[(\d+)\]\.?(.*)$");
+        if (entry.Success)
+        {
+            // The scene list is an array of entries.
+            return entry.Groups[2].Length == 0 ? $"entry {entry.Groups[1].Value}" : $"entry {entry.Groups[1].Value}, '{entry.Groups[2].Value}'";
         }
 
         var names = new List<string>();

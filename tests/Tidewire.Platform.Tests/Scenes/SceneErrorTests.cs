@@ -40,9 +40,10 @@ public class SceneErrorTests
     }
 
     [Theory]
-    [InlineData("""{ "name": "s", "objects": [ { "name": "Track", "children": [ { "name": "P", "postion": [1,2,3] } ] } ] }""", "object 'Track/P', 'postion'")]
+    [InlineData("""{ "name": "s", "objects": [ { "name": "Track", "children": [ { "name": "P", "postion": [1,2,3] } ] } ] }""", "object 'Track/P', 'postion': unknown key (line 1)")]
     [InlineData("""{ "name": "s", "objects": [ { "name": "Track", "children": [ { "name": "P", "position": [1,2] } ] } ] }""", "object 'Track/P', 'position': expected [x,y,z]")]
-    [InlineData("""{ "name": "s", "objects": [ { "name": "Track", "layer": "x" } ] }""", "object 'Track', 'layer'")]
+    [InlineData("""{ "name": "s", "objects": [ { "name": "Track", "layer": "x" } ] }""", "object 'Track', 'layer': expected a whole number")]
+    [InlineData("""{ "name": "s", "objects": [ { "name": "Track", "components": { "type": "SceneBox" } } ] }""", "object 'Track', 'components': expected an array")]
     [InlineData("""{ "name": "s", "objects": [ { "name": "Track" } """, "s.scene.json:")]
     public void A_malformed_file_names_the_object_and_key(string json, string expected)
     {

@@ -80,7 +80,7 @@ public class SceneWriterTests
     [Theory]
     [InlineData("""[ { "name": "A", "path": "a.scene.json" }, { "name": "A", "path": "b.scene.json" } ]""", "entry 1: scene name 'A' is listed twice")]
     [InlineData("""[ { "name": "A" } ]""", "entry 0: every scene needs a name and a path")]
-    [InlineData("""[ { "name": "A", "file": "a" } ]""", "'file'")]
+    [InlineData("""[ { "name": "A", "file": "a" } ]""", "entry 0, 'file': unknown key")]
     public void A_bad_scene_list_is_refused_with_the_entry_named(string json, string expected)
     {
         var ex = Assert.Throws<SceneLoadException>(() => SceneList.Parse(json, "scenes/scenes.json"));
