@@ -188,13 +188,35 @@ internal sealed class TrackBinding
             return root;
         }
 
-        var found = root.Transform.Find(t.Path);
+        var found = t.Path[0] == '/' ? FindFromSceneRoot(t.Path[1..]) : root.Transform.Find(t.Path);
         if (found is null)
         {
             Log.Warning($"Animation of '{root.Name}': no object at path '{t.Path}'");
         }
 
         return found?.GameObject;
+    }
+
+    /// <summary>"Name/child/...": the first root object of that name (active or not), then down by names.</summary>
+    Transform? FindFromSceneRoot(string path)
+    {
+        var engine = root.Owner ?? Engine.Current;
+        if (engine is null)
+        {
+            return null;
+        }
+
+        int slash = path.IndexOf('/', StringComparison.Ordinal);
+        string first = slash < 0 ? path : path[..slash];
+        foreach (var go in engine.Objects)
+        {
+            if (go.Transform.Parent is null && go.Name == first && !go.IsDestroyed)
+            {
+                return slash < 0 ? go.Transform : go.Transform.Find(path[(slash + 1)..]);
+            }
+        }
+
+        return null;
     }
 
     (MemberTrack, object?, System.Reflection.MemberInfo?) ResolveMember(MemberTrack t, Type valueType)

@@ -14,8 +14,9 @@ public enum TransformProperty
 
 /// <summary>
 /// What a track animates: the object referenced by <c>Target</c>, or, when that is
-/// empty, the object found by <c>Path</c> ("child/grandchild", "" for the animated
-/// object itself) under the object that plays the track.
+/// empty, the object found by <c>Path</c>: "child/grandchild" under the object that
+/// plays the track, "" for that object itself, "/Root/child" from a root object of
+/// the scene (the way timeline files, which cannot hold references, reach the camera).
 /// </summary>
 public abstract class TrackTarget
 {

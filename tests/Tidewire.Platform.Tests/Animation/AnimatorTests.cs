@@ -4,7 +4,7 @@ using Tidewire.Platform.Hosting;
 using Tidewire.Platform.Scenes;
 using Tidewire.Platform.Timing;
 
-namespace Tidewire.Platform.Tests.Animation;
+namespace Tidewire.Platform.Tests.Animations;
 
 public class AnimatorTests
 {

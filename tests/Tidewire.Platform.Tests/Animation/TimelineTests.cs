@@ -5,7 +5,7 @@ using Tidewire.Platform.Scenes;
 using Tidewire.Platform.Timing;
 using Tidewire.Platform.Tweening;
 
-namespace Tidewire.Platform.Tests.Animation;
+namespace Tidewire.Platform.Tests.Animations;
 
 public class TimelineTests
 {
