@@ -139,7 +139,7 @@ public static class Application
             }
 
             var engine = Engine.Require();
-            Action<LogEntry> forward = e => value(e.Message, e.StackTrace, e.Level);
+            Action<LogEntry> forward = e => Forward(value, e);
             engine.LogReceived += forward;
             ApplicationContext.Current.LogForwarders.Add((value, forward));
         }
@@ -158,6 +158,36 @@ public static class Application
                 engine.LogReceived -= forwarders[i].Forward;
                 forwarders.RemoveAt(i);
             }
+        }
+    }
+
+    [ThreadStatic]
+    static bool forwarding;
+
+    /// <summary>
+    /// Calls one log callback. A line the callback itself logs is not sent back into the callbacks
+    /// (that would never end), and a callback that fails is reported on the console, not thrown
+    /// into the code that wrote the line.
+    /// </summary>
+    static void Forward(LogMessageHandler handler, LogEntry e)
+    {
+        if (forwarding)
+        {
+            return;
+        }
+
+        forwarding = true;
+        try
+        {
+            handler(e.Message, e.StackTrace, e.Level);
+        }
+        catch (Exception ex)
+        {
+            Console.Error.WriteLine($"exception: a log callback failed: {ex.GetType().Name}: {ex.Message}");
+        }
+        finally
+        {
+            forwarding = false;
         }
     }
 

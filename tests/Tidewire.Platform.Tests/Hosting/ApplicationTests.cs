@@ -219,4 +219,26 @@ public class ApplicationTests
 
         Assert.Empty(seen);
     }
+
+    [Fact]
+    public void ACallbackThatLogsOrFailsDoesNotHurtTheWriter()
+    {
+        _ = new Engine();
+        var seen = new List<string>();
+        void Echo(string m, string s, LogLevel l)
+        {
+            seen.Add(m);
+            Log.Info("echo of " + m);
+        }
+
+        void Broken(string m, string s, LogLevel l) => throw new InvalidOperationException("broken toast");
+
+        Application.LogMessageReceived += Echo;
+        Application.LogMessageReceived += Broken;
+
+        Log.Error("first");
+        Log.Error("second");
+
+        Assert.Equal(["first", "second"], seen);
+    }
 }
