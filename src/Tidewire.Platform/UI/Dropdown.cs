@@ -151,6 +151,8 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler
             text.Color = ItemTextColor;
             text.RaycastTarget = false;
         }
+
+        Canvas.ForceUpdateCanvases();
     }
 
     void Choose(int index)

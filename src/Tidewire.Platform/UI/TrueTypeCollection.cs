@@ -1,0 +1,93 @@
+using System.Buffers.Binary;
+
+namespace Tidewire.Platform.UI;
+
+/// <summary>
+/// Turns a TrueType collection (.ttc) into a plain font file holding its first face, for font
+/// loaders that read only single fonts: the face's table directory goes to the front and its
+/// tables are copied after it with new offsets. A plain font file is returned unchanged.
+/// </summary>
+public static class TrueTypeCollection
+{
+    const uint CollectionTag = 0x74746366; // "ttcf"
+
+    public static bool IsCollection(ReadOnlySpan<byte> data) =>
+        data.Length >= 4 && BinaryPrimitives.ReadUInt32BigEndian(data) == CollectionTag;
+
+    /// <summary>The number of faces in a collection (1 for a plain font).</summary>
+    public static int FaceCount(ReadOnlySpan<byte> data)
+    {
+        if (!IsCollection(data))
+        {
+            return 1;
+        }
+
+        Need(data, 0, 12);
+        return (int)Math.Min(BinaryPrimitives.ReadUInt32BigEndian(data[8..]), int.MaxValue);
+    }
+
+    /// <summary>A stand-alone font file of face <paramref name="face"/>.</summary>
+    public static byte[] ExtractFace(ReadOnlySpan<byte> data, int face = 0)
+    {
+        if (!IsCollection(data))
+        {
+            return data.ToArray();
+        }
+
+        int faces = FaceCount(data);
+        if (face < 0 || face >= faces)
+        {
+            throw new ArgumentOutOfRangeException(nameof(face), $"the collection has {faces} face(s)");
+        }
+
+        Need(data, 12, 4 * (face + 1));
+        int dir = ToInt(BinaryPrimitives.ReadUInt32BigEndian(data[(12 + (4 * face))..]));
+        Need(data, dir, 12);
+        int tables = BinaryPrimitives.ReadUInt16BigEndian(data[(dir + 4)..]);
+        Need(data, dir + 12, 16 * tables);
+
+        var records = new (uint Tag, uint Checksum, int Offset, int Length)[tables];
+        int total = 12 + (16 * tables);
+        for (int i = 0; i < tables; i++)
+        {
+            var r = data.Slice(dir + 12 + (16 * i), 16);
+            int offset = ToInt(BinaryPrimitives.ReadUInt32BigEndian(r[8..]));
+            int length = ToInt(BinaryPrimitives.ReadUInt32BigEndian(r[12..]));
+            Need(data, offset, length);
+            records[i] = (BinaryPrimitives.ReadUInt32BigEndian(r), BinaryPrimitives.ReadUInt32BigEndian(r[4..]), offset, length);
+            total = checked(total + Pad4(length));
+        }
+
+        var output = new byte[total];
+        var o = output.AsSpan();
+
+        // The face's own header (version, table count and the search fields) comes along as it is.
+        data.Slice(dir, 12).CopyTo(o);
+        int at = 12 + (16 * tables);
+        for (int i = 0; i < tables; i++)
+        {
+            var (tag, checksum, offset, length) = records[i];
+            var rec = o.Slice(12 + (16 * i), 16);
+            BinaryPrimitives.WriteUInt32BigEndian(rec, tag);
+            BinaryPrimitives.WriteUInt32BigEndian(rec[4..], checksum);
+            BinaryPrimitives.WriteUInt32BigEndian(rec[8..], (uint)at);
+            BinaryPrimitives.WriteUInt32BigEndian(rec[12..], (uint)length);
+            data.Slice(offset, length).CopyTo(o[at..]);
+            at += Pad4(length);
+        }
+
+        return output;
+    }
+
+    static int Pad4(int n) => (n + 3) & ~3;
+
+    static int ToInt(uint v) => v > int.MaxValue ? throw new InvalidDataException("font offset out of range") : (int)v;
+
+    static void Need(ReadOnlySpan<byte> data, int offset, int length)
+    {
+        if (offset < 0 || length < 0 || (long)offset + length > data.Length)
+        {
+            throw new InvalidDataException($"font data is cut short: needs bytes {offset}..{(long)offset + length} of {data.Length}");
+        }
+    }
+}

@@ -1,0 +1,31 @@
+using Tidewire.Platform.UI;
+
+namespace Tidewire.Platform.Tests.UI;
+
+public class TextMetricsTests
+{
+    [Theory]
+    [InlineData("abcd", 20f, 40f)]
+    [InlineData("寒冬", 20f, 40f)]
+    [InlineData("通关：", 10f, 30f)]
+    [InlineData("危機 ok", 10f, 35f)]
+    public void EstimatesLatinAtHalfAndCjkAtFullFontSize(string s, float size, float width)
+    {
+        Assert.Equal(width, TextMetrics.EstimateLine(s, size), 3);
+    }
+
+    [Fact]
+    public void WrapsBetweenWordsAndBetweenWideGlyphs()
+    {
+        // 10 units a Latin glyph: 60 units hold six.
+        Assert.Equal(["one", "two", "three"], TextMetrics.Wrap("one two three", 20f, 60f));
+        Assert.Equal(["one two", "three"], TextMetrics.Wrap("one two three", 20f, 70f));
+
+        // 20 units a CJK glyph: three fit in 60.
+        Assert.Equal(["寒冬(", "困难)", "危機"], TextMetrics.Wrap("寒冬(困难)危機", 20f, 60f));
+
+        // A word longer than a line is split; newlines always break.
+        Assert.Equal(["abcdef", "gh", "x"], TextMetrics.Wrap("abcdefgh\nx", 20f, 60f));
+        Assert.Equal(["a", "", "b"], TextMetrics.Wrap("a\n\nb", 20f, 0f));
+    }
+}
