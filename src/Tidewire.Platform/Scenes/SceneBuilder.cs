@@ -319,13 +319,7 @@ public sealed class SceneBuilder : ISceneResolver
 
             try
             {
-                object? current = m.Type.IsValueType || m.Type == typeof(string) ? null : m.Get(target);
-                if (current is not null && (current is SceneObject || current is System.Collections.IEnumerable) && current is not UiEvent)
-                {
-                    current = null;
-                }
-
-                m.Set(target, SceneValueReader.Read(value, m.Type, current, this));
+                m.Set(target, SceneValueReader.Read(value, m.Type, SceneValueReader.CurrentValue(m, target), this));
             }
             catch (FieldValueException ex)
             {

@@ -163,9 +163,21 @@ internal static class SceneValueReader
             throw Expected($"an object with the fields of {type.Name}", node);
         }
 
-        object target = current ?? (type.IsValueType || type.GetConstructor(Type.EmptyTypes) is not null
-            ? Activator.CreateInstance(type)!
-            : throw new FieldValueException("", $"{type.Name} has no parameterless constructor"));
+        object target;
+        if (current is not null)
+        {
+            // A copy, so that nested data shared with a template (copies share it) is never changed in place.
+            target = type.IsValueType ? current : MemberwiseCloneOf.Invoke(current, null)!;
+        }
+        else if (type.IsValueType || type.GetConstructor(Type.EmptyTypes) is not null)
+        {
+            target = Activator.CreateInstance(type)!;
+        }
+        else
+        {
+            throw new FieldValueException("", $"{type.Name} has no parameterless constructor");
+        }
+
         SetMembers(target, obj, resolver);
         return target;
     }
@@ -185,7 +197,7 @@ internal static class SceneValueReader
 
             try
             {
-                m.Set(target, Read(value, m.Type, NeedsCurrent(m.Type) ? m.Get(target) : null, resolver));
+                m.Set(target, Read(value, m.Type, CurrentValue(m, target), resolver));
             }
             catch (FieldValueException ex)
             {
@@ -193,6 +205,12 @@ internal static class SceneValueReader
             }
         }
     }
+
+    static readonly System.Reflection.MethodInfo MemberwiseCloneOf =
+        typeof(object).GetMethod("MemberwiseClone", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!;
+
+    /// <summary>The member's value where a file only changes part of it (nested data, UI events); null where it is replaced whole.</summary>
+    internal static object? CurrentValue(SceneMember m, object target) => NeedsCurrent(m.Type) ? m.Get(target) : null;
 
     static bool NeedsCurrent(Type t) => typeof(UiEvent).IsAssignableFrom(t) || (!t.IsPrimitive && !t.IsEnum && !t.IsArray && t != typeof(string)
         && !typeof(SceneObject).IsAssignableFrom(t) && !typeof(IEnumerable).IsAssignableFrom(t) && t.Namespace != "System.Numerics" && t != typeof(Color));

@@ -59,8 +59,10 @@ public class SceneFieldTests
     {
         var probe = ProbeWith("""
             "Numbers": [1, 2.5], "Names": ["a", "b"], "Points": [[1,2,3],[4,5,6]],
-            "Range": { "Min": -1, "Max": 1 }, "Tuning": { "Level": 3 }, "hidden": 4
+            "Range": { "Min": -1, "Max": 1 }, "Tuning": { "Level": 3 }, "hidden": 4, "Preset": { "Max": 9 }
             """);
+        Assert.Equal(5, probe.Preset.Min); // a struct keeps the values its class gave it
+        Assert.Equal(9, probe.Preset.Max);
         Assert.Equal([1f, 2.5f], probe.Numbers);
         Assert.Equal(["a", "b"], probe.Names);
         Assert.Equal([new Vector3(1, 2, 3), new Vector3(4, 5, 6)], probe.Points);

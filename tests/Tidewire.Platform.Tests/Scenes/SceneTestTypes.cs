@@ -50,6 +50,7 @@ public sealed class SceneProbe : Behaviour
     public List<string> Names = [];
     public List<Vector3> Points = [];
     public ProbeRange Range;
+    public ProbeRange Preset = new() { Min = 5, Max = 6 };
     public ProbeTuning Tuning = new();
     public float? Maybe;
     public Queue<int> Waiting = new();

@@ -73,7 +73,7 @@ public sealed class TemplateAndAssetTests : IDisposable
             { "name": "s", "objects": [
               { "name": "Pointer", "components": [ { "type": "SceneProbe", "fields": { "Target": { "ref": "first" }, "Peer": { "ref": "first", "component": "SceneProbe" } } } ] },
               { "template": "templates/trail.template.json", "id": "first", "name": "Trail1", "position": [3, 0, 0],
-                "overrides": [ { "component": "SceneProbe", "fields": { "Speed": 4 } },
+                "overrides": [ { "component": "SceneProbe", "fields": { "Speed": 4, "Tuning": { "Level": 8 } } },
                                { "path": "Glow", "component": "SceneProbe", "fields": { "Target": { "ref": "first" } } } ],
                 "components": [ { "type": "SceneBox" } ],
                 "children": [ { "name": "Extra" } ] },
@@ -97,6 +97,8 @@ public sealed class TemplateAndAssetTests : IDisposable
 
         var template = Assets.Load<GameObject>("templates/trail.template.json");
         Assert.Equal(2, template.GetComponent<SceneProbe>()!.Speed);
+        Assert.Equal(8, first.GetComponent<SceneProbe>()!.Tuning.Level);
+        Assert.Equal(0, template.GetComponent<SceneProbe>()!.Tuning.Level);
         Assert.Null(template.GetComponent<SceneBox>());
     }
 
