@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Tidewire.Platform.Rendering;
 
 namespace Tidewire.Platform.Scenes;
 
@@ -26,6 +27,9 @@ public sealed class BuiltScene
     public Vector3? Gravity { get; }
 
     public JsonObject? Settings { get; }
+
+    /// <summary>The render settings the scene starts with: defaults with the file's "settings" on top.</summary>
+    public RenderSettingsState RenderSettings { get; } = new();
 }
 
 /// <summary>
@@ -64,8 +68,14 @@ public sealed class SceneBuilder : ISceneResolver
             }
         }
 
+        var built = new BuiltScene(document.Name, source, roots, document.Gravity, document.Settings);
+        if (document.Settings is { } settings)
+        {
+            b.fieldWork.Add(() => b.SetMembers(built.RenderSettings, settings, "settings"));
+        }
+
         b.SetFields();
-        return new BuiltScene(document.Name, source, roots, document.Gravity, document.Settings);
+        return built;
     }
 
     /// <summary>Builds a template: one detached root that copies are made from.</summary>

@@ -1,6 +1,6 @@
-using System.Numerics;
 using System.Text.Json.Nodes;
 using Tidewire.Platform.Hosting;
+using Tidewire.Platform.Rendering;
 using Tidewire.Platform.Timing;
 
 namespace Tidewire.Platform.Scenes;
@@ -42,10 +42,7 @@ public sealed class SceneManager
     /// </summary>
     public bool LoadsInBackground { get; set; } = true;
 
-    /// <summary>Applies a scene file's "gravity" when it becomes active.</summary>
-    public Action<Vector3>? GravityHook { get; set; }
-
-    /// <summary>Receives a scene file's "settings" (null when it has none) when the scene becomes active.</summary>
+    /// <summary>Receives a scene file's "settings" (null when it has none) when the scene becomes active, after they were applied to the render settings.</summary>
     public Action<JsonObject?>? SettingsHook { get; set; }
 
     /// <summary>Raised after a scene became active and its objects had their creation calls.</summary>
@@ -240,9 +237,10 @@ public sealed class SceneManager
         ActiveSettings = built.Settings;
         if (built.Gravity is { } g)
         {
-            ApplyGravity(engine, g);
+            engine.Physics.Gravity = g;
         }
 
+        CopyRenderSettings(built.RenderSettings, RenderWorld.Of(engine).Settings);
         SettingsHook?.Invoke(built.Settings);
         foreach (var root in built.Roots)
         {
@@ -260,9 +258,12 @@ public sealed class SceneManager
         op.Finish();
     }
 
-    void ApplyGravity(Engine engine, Vector3 gravity)
+    /// <summary>Each scene starts from its own render settings, so one level's fog never leaks into the next scene.</summary>
+    static void CopyRenderSettings(RenderSettingsState from, RenderSettingsState to)
     {
-        _ = engine;
-        GravityHook?.Invoke(gravity);
+        foreach (var m in SceneMembers.Of(typeof(RenderSettingsState)).Values)
+        {
+            m.Set(to, m.Get(from));
+        }
     }
 }

@@ -53,6 +53,14 @@ public class SceneErrorTests
     }
 
     [Fact]
+    public void Render_settings_are_checked_with_the_rest_of_the_file()
+    {
+        var ex = Assert.Throws<SceneLoadException>(() => SceneFieldTests.Build("""{ "name": "s", "settings": { "Fgo": true, "FogMode": "Thick" }, "objects": [] }""", "s.scene.json"));
+        Assert.Contains("s.scene.json: settings, field 'Fgo': unknown field", ex.Problems);
+        Assert.Contains(ex.Problems, p => p.StartsWith("s.scene.json: settings, field 'FogMode': 'Thick' is not a FogMode", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Every_problem_of_a_file_is_reported_once_and_together()
     {
         var json = Scene("""

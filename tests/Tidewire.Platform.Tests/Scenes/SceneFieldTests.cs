@@ -106,6 +106,20 @@ public class SceneFieldTests
     }
 
     [Fact]
+    public void A_ui_object_gets_a_rect_transform_with_its_rect_values()
+    {
+        var built = Build("""
+            { "name": "ui", "objects": [ { "name": "Canvas", "transform": "rect", "children": [
+              { "name": "Bar", "transform": "rect", "rect": { "AnchorMin": [0, 0], "AnchorMax": [1, 0], "Pivot": [0.5, 0], "SizeDelta": [0, 40], "AnchoredPosition": [0, 10] } } ] } ] }
+            """);
+        var bar = Assert.IsType<Tidewire.Platform.UI.RectTransform>(built.Roots[0].Transform.Find("Bar"));
+        Assert.Equal(new Vector2(1, 0), bar.AnchorMax);
+        Assert.Equal(new Vector2(0, 40), bar.SizeDelta);
+        Assert.Equal(new Vector2(0, 10), bar.AnchoredPosition);
+        Assert.Equal(new Vector2(0.5f, 0), bar.Pivot);
+    }
+
+    [Fact]
     public void References_reach_objects_and_components_anywhere_in_the_file()
     {
         var built = Build("""

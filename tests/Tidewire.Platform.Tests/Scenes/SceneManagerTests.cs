@@ -26,7 +26,7 @@ public sealed class SceneManagerTests : IDisposable
         content.Write("scenes/title.scene.json", SceneWith("TitleThing"));
         content.Write("scenes/menu.scene.json", SceneWith("MenuThing"));
         content.Write("scenes/levels/level1.scene.json", """
-            { "name": "level1", "gravity": [0, -20, 0], "settings": { "fog": true },
+            { "name": "level1", "gravity": [0, -20, 0], "settings": { "Fog": true, "FogMode": "Linear", "FogColor": "#FF0000", "FogEndDistance": 80 },
               "objects": [ { "name": "Line", "components": [ { "type": "SceneProbe", "fields": { "Peer": { "ref": "cam" } } } ] },
                            { "name": "Cam", "components": [ { "type": "SceneProbe", "id": "cam", "fields": { "Speed": 12 } } ] } ] }
             """);
@@ -72,10 +72,8 @@ public sealed class SceneManagerTests : IDisposable
     [Fact]
     public void The_new_scene_wakes_with_its_fields_and_references_set_and_applies_gravity_and_settings()
     {
-        Vector3? gravity = null;
         JsonObject? settings = null;
         Scene? loaded = null;
-        engine.Scenes.GravityHook = g => gravity = g;
         engine.Scenes.SettingsHook = s => settings = s;
         engine.Scenes.SceneLoaded += s => loaded = s;
         SceneProbe.AwakeLog.Clear();
@@ -86,11 +84,22 @@ public sealed class SceneManagerTests : IDisposable
         var line = GameObject.Find("Line")!.GetComponent<SceneProbe>()!;
         Assert.Equal(["Line", "Cam"], SceneProbe.AwakeLog);
         Assert.Equal(12, line.PeerSpeedAtAwake); // the other object's fields were set before any Awake
-        Assert.Equal(new Vector3(0, -20, 0), gravity);
-        Assert.True(settings!["fog"]!.GetValue<bool>());
+        Assert.Equal(new Vector3(0, -20, 0), engine.Physics.Gravity);
+        Assert.True(settings!["Fog"]!.GetValue<bool>());
+        var render = Tidewire.Platform.Rendering.RenderSettings.Current;
+        Assert.True(render.Fog);
+        Assert.Equal(Tidewire.Platform.Rendering.FogMode.Linear, render.FogMode);
+        Assert.Equal(new Color(1, 0, 0, 1), render.FogColor);
+        Assert.Equal(80, render.FogEndDistance);
         Assert.Same(engine.Scenes.ActiveSettings, settings);
         Assert.Equal("Level1", loaded!.Name);
         Assert.Equal("scenes/levels/level1.scene.json", loaded.Path);
+
+        // The next scene has no settings: it starts from the defaults, not the level's fog.
+        SceneManagement.LoadScene("Menu");
+        host.Step();
+        Assert.False(Tidewire.Platform.Rendering.RenderSettings.Current.Fog);
+        Assert.Null(settings);
     }
 
     [Fact]
