@@ -1,0 +1,54 @@
+using Tidewire.Game.Camera;
+using Tidewire.Platform.Physics;
+using Tidewire.Platform.Scenes;
+
+namespace Tidewire.Game.Level;
+
+/// <summary>
+/// A fall zone below the track: the line that drops in keeps falling out of
+/// view while the run ends with the revive offer or the result panel.
+/// </summary>
+public sealed class CameraStop : Behaviour
+{
+    public MainLine? MainLine;
+    public GameObject? ContinueTab;
+    public GameObject? OverTab;
+
+    public override void OnTriggerEnter(Collider other)
+    {
+        if (!other.CompareTag("line"))
+        {
+            return;
+        }
+
+        var line = MainLine!;
+        line.PercentageStop = true;
+        line.canuse = false;
+        line.isAlive = false;
+        if (line.TimeLineOn)
+        {
+            line.TimeLine!.Pause();
+        }
+
+        if (line.NoAniCam && line.Camera && line.Camera!.GetComponent<FollowCamera>() is { } follow)
+        {
+            follow.Enabled = false;
+        }
+
+        if (line.Crown1)
+        {
+            if (ContinueTab && !ContinueTab!.ActiveSelf)
+            {
+                PanelFade.In(ContinueTab, 1f);
+            }
+
+            return;
+        }
+
+        if (OverTab && !OverTab!.ActiveSelf)
+        {
+            PanelFade.In(OverTab, 1f);
+            OverTab.GetComponent<GameOverControl>()!.GameOver(false, line.NowPercentage, line.PickDiamondCount, line.GetPickCrownCount());
+        }
+    }
+}

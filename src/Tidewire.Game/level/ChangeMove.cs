@@ -1,0 +1,41 @@
+using System.Numerics;
+using Tidewire.Platform.Physics;
+using Tidewire.Platform.Scenes;
+
+namespace Tidewire.Game.Level;
+
+/// <summary>Gives the line two new travel directions; can also shift it once, take input away and turn it.</summary>
+public sealed class ChangeMove : Behaviour
+{
+    public MainLine? MainLine;
+    public Vector3 New_Block_Foward1;
+    public Vector3 New_Block_Foward2;
+    public bool Is_Offset;
+    public bool AutoTurn;
+    bool done = false;
+    public bool no_use;
+    public bool Left;
+
+    public override void OnTriggerEnter(Collider other)
+    {
+        var line = MainLine!;
+        line.Block_Foward1 = New_Block_Foward1;
+        line.Block_Foward2 = New_Block_Foward2;
+        if (Is_Offset && !done)
+        {
+            // Lines the line up with the new lanes after a corner.
+            line.Transform.Position += Left ? new Vector3(0.208f, 0f, 0.5f) : new Vector3(0.5f, 0f, 0.208f);
+            done = true;
+        }
+
+        if (no_use)
+        {
+            line.canuse = false;
+        }
+
+        if (AutoTurn)
+        {
+            line.TurnBlock();
+        }
+    }
+}

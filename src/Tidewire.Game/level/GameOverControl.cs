@@ -1,0 +1,81 @@
+using Tidewire.Game.Level.Prefs;
+using Tidewire.Platform;
+using Tidewire.Platform.Scenes;
+using Tidewire.Platform.Tweening;
+using Tidewire.Platform.UI;
+using Store = Tidewire.Platform.Storage.Prefs;
+
+namespace Tidewire.Game.Level;
+
+/// <summary>
+/// The result panel: shows the run's diamonds, percentage and crowns, stores
+/// the level's best values, and reports a won run to the play counters.
+/// </summary>
+public sealed class GameOverControl : Behaviour
+{
+    public LevelInfo? LevelInfo;
+    public Text? DiamondLabel;
+    public Image? CrownIcon1;
+    public Image? CrownIcon2;
+    public Image? CrownIcon3;
+    public Image? ProgressImage;
+    public Image? ProgressTextBar;
+    public Text? ProgressText;
+    public Color PrefaceColor;
+    public int GemNum;
+    public int CrownNum;
+
+    /// <summary>The won-run uploader of the play counters; called as Set(perfect, passed) when set.</summary>
+    public Behaviour? SetNum;
+
+    public void GameOver(bool win, int Percentage, int PickDimaondCount, int PickCrownCount)
+    {
+        var info = LevelInfo!;
+        string level = info.LevelName ?? "";
+
+        DiamondLabel!.text = PickDimaondCount + "/" + info.MaxDiamond;
+        var bar = ProgressImage!;
+        Tween.To(() => bar.FillAmount, f => bar.FillAmount = f, Percentage / 100f, 2f).SetTarget(bar);
+        ProgressText!.text = Percentage + "%";
+
+        if (win)
+        {
+            if (PickCrownCount >= 1)
+            {
+                FadeIn(CrownIcon1!);
+            }
+
+            if (PickCrownCount >= 2)
+            {
+                FadeIn(CrownIcon2!);
+            }
+
+            if (PickCrownCount == 3)
+            {
+                FadeIn(CrownIcon3!);
+            }
+
+            if (PickCrownCount == 3 && PickDimaondCount == info.MaxDiamond)
+            {
+                var back = ProgressTextBar!;
+                Tween.ToColor(() => back.Color, c => back.Color = c, PrefaceColor, 2f).SetTarget(back);
+            }
+
+            Store.SetString(LevelProgress.Wined(level), "true");
+            LevelProgress.RaiseInt(LevelProgress.Crown(level), PickCrownCount);
+
+            if (SetNum)
+            {
+                string per = PickCrownCount == CrownNum && PickDimaondCount == GemNum ? "yes" : "no";
+                NamedCall.Call(SetNum!, "Set", per, "yes");
+            }
+        }
+
+        LevelProgress.RaiseInt(LevelProgress.Diamond(level), PickDimaondCount);
+        LevelProgress.RaiseInt(LevelProgress.Percentage(level), Percentage);
+        Store.SetString(LevelProgress.Unlocked(level), "true");
+    }
+
+    static void FadeIn(Image icon) =>
+        Tween.ToAlpha(() => icon.Color, c => icon.Color = c, 1f, 3f).SetTarget(icon);
+}

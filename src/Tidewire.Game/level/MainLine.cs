@@ -1,0 +1,657 @@
+using System.Collections;
+using System.Numerics;
+using Tidewire.Game.Level.Prefs;
+using Tidewire.Platform;
+using Tidewire.Platform.Animation;
+using Tidewire.Platform.Audio;
+using Tidewire.Platform.Input;
+using Tidewire.Platform.Physics;
+using Tidewire.Platform.Scenes;
+using Tidewire.Platform.Timing;
+using Tidewire.Platform.Tweening;
+using Tidewire.Platform.UI;
+using Store = Tidewire.Platform.Storage.Prefs;
+
+namespace Tidewire.Game.Level;
+
+/// <summary>
+/// The player's line: runs forward on its own, turns between the level's two
+/// directions on each tap, and leaves a solid trail. It also runs the two-tap
+/// start on the start platform, starts the song and the timeline against the
+/// stored audio delay, ends the run and holds the run's shared state.
+/// </summary>
+public sealed class MainLine : Behaviour
+{
+    /// <summary>Physics layer of the trail pieces; the line's own layer ignores it.</summary>
+    public const int TrailLayer = 8;
+
+    /// <summary>Units per second at speed 1.</summary>
+    const float UnitsPerSpeed = 5f;
+
+    /// <summary>Per-frame steps of the start platform (not scaled by frame time).</summary>
+    const float SinkStep = 0.08f;
+    const float RiseStep = 0.2f;
+
+    public GameObject? cube;
+    public GameObject? die_effect;
+    public AudioClip? die_sound;
+    public AudioSource? start_audio;
+    public GameObject? jump_effect;
+    public MainLine? Other_Line;
+    public GameObject? TurnEffect;
+    public bool OnEffect = false;
+    public Text? PercentageOnUI;
+    public GameObject? ContinueTab;
+    bool isFall = true;
+    public Vector3 NowForward;
+    public float Speed;
+    public bool No_Clip = false;
+    public Queue<GameObject> Way = new();
+    public Vector3 Block_Foward1;
+    public Vector3 Block_Foward2;
+    public bool Over = true;
+    public bool canuse = true;
+    public bool must_nouse = false;
+    public bool Is_Stop = false;
+    public bool fly = false;
+    public bool PercentageStop = false;
+    public int NowPercentage = 0;
+    public GameObject? LineBody;
+    public GameObject? LastLineBody;
+    public bool Pause = false;
+    public bool start = false;
+    public bool keydown = false;
+    public GameObject? Crown1;
+    public GameObject? Crown2;
+    public GameObject? Crown3;
+    public int PickDiamondCount = 0;
+    public bool Win = false;
+    public bool isAlive = true;
+    public GameObject? Camera;
+    public GameObject? OverTab;
+    public TimelinePlayer? TimeLine;
+    public bool TimeLineOn = false;
+    public bool NoAniCam = true;
+    public bool Turn = false;
+    public GameObject? PauseTab;
+    public bool Open = false;
+    public float Delay = 0;
+    public bool DelayStart = false;
+    public bool Body = false;
+    public bool SetDestroyBody = false;
+    public GameObject? _Guide;
+    public bool GuideLine = false;
+    public bool have = false;
+    public GameObject? downbase;
+    public bool touch_start = false;
+    Vector3 basepos = Vector3.Zero;
+    float changepos = -1f;
+    Rigidbody? lineRigid;
+    float line_y;
+    public bool done = false;
+    public bool AUTO = false;
+    public string? eventName;
+
+    Tween? pauseFade;
+
+    public override void Start()
+    {
+        lineRigid = GetComponent<Rigidbody>();
+        line_y = Transform.Position.Y;
+        NowForward = Block_Foward1;
+        Transform.LocalEulerAngles = NowForward;
+        changepos = -1f;
+        Physics.IgnoreLayerCollision(GameObject.Layer, TrailLayer, true);
+
+        if (have && Store.GetInt(PrefKeys.GuideLine) == 1)
+        {
+            GuideLine = true;
+            _Guide?.SetActive(true);
+        }
+
+        if (PercentageOnUI)
+        {
+            float length = start_audio?.Clip?.Length ?? 0f;
+            InvokeRepeating(nameof(setPercentage), 0f, length / 100f);
+        }
+
+        Delay = Store.GetFloat(PrefKeys.MusicDelay, 0f);
+    }
+
+    public override void Update()
+    {
+        float dt = Time.DeltaTime;
+
+        if (!Over && !Is_Stop && start && DelayStart)
+        {
+            Move(dt);
+        }
+
+        if (!start)
+        {
+            ReadStartTaps();
+        }
+
+        MoveStartPlatform();
+
+        if (!isAlive && start_audio && start_audio!.Volume != 0f)
+        {
+            start_audio!.Volume = MathF.Max(0f, start_audio!.Volume - (0.18f * dt));
+        }
+
+        if (!Over && start)
+        {
+            UpdatePausePanel();
+        }
+    }
+
+    void Move(float dt)
+    {
+        if (isGrounded() || fly)
+        {
+            if (canuse)
+            {
+                ReadPress();
+            }
+        }
+        else if (LineBody)
+        {
+            // Airborne: the trail stops at the edge the line left.
+            Way.Enqueue(LineBody!);
+            LineBody = null;
+        }
+
+        if (Turn)
+        {
+            Turn = false;
+            TurnBlock();
+        }
+
+        if (SetDestroyBody)
+        {
+            DestroyBody();
+            SetDestroyBody = false;
+        }
+
+        float step = UnitsPerSpeed * Speed * dt;
+        Transform.Translate(0f, 0f, step);
+        if (LineBody)
+        {
+            // A unit cube stretched along z: moving its centre by half the growth keeps its rear end in place.
+            var t = LineBody!.Transform;
+            var s = t.LocalScale;
+            t.LocalScale = new Vector3(s.X, s.Y, s.Z + step);
+            t.Translate(0f, 0f, step * 0.5f);
+        }
+    }
+
+    /// <summary>A held press turns once; the next turn needs a release.</summary>
+    void ReadPress()
+    {
+        if ((Input.GetMouseButton(0) || Input.GetKeyDown(KeyCode.UpArrow)) && !keydown)
+        {
+            keydown = true;
+            Turn = true;
+        }
+        else if (!Input.GetMouseButton(0))
+        {
+            keydown = false;
+        }
+    }
+
+    void ReadStartTaps()
+    {
+        if (Input.GetMouseButtonDown(0))
+        {
+            var selected = EventSystem.Current?.CurrentSelectedGameObject;
+            if (selected && selected!.Name != "Exit")
+            {
+                if (touch_start)
+                {
+                    PlayerStart();
+                }
+                else
+                {
+                    touch_start = true;
+                }
+            }
+        }
+
+        if (Input.GetKeyDown(KeyCode.UpArrow))
+        {
+            if (touch_start)
+            {
+                PlayerStart();
+                if (AUTO)
+                {
+                    RegisterAutoplay();
+                }
+            }
+            else
+            {
+                touch_start = true;
+            }
+        }
+    }
+
+    void RegisterAutoplay()
+    {
+        if (start_audio && !string.IsNullOrEmpty(eventName))
+        {
+            MusicEventPlayer.For(start_audio!).Register(eventName!, autoplay);
+        }
+    }
+
+    void MoveStartPlatform()
+    {
+        if (touch_start && !done)
+        {
+            if (have)
+            {
+                TellGuideToggle(1);
+            }
+
+            SetGravity(false);
+            var platform = downbase!.Transform;
+            basepos = platform.Position;
+            Transform.Position += new Vector3(0f, -SinkStep, 0f);
+            platform.Position = MoveTowards(basepos, new Vector3(basepos.X, changepos, basepos.Z), SinkStep);
+            if (platform.Position.Y <= changepos)
+            {
+                downbase.SetActive(false);
+                done = true;
+                SetGravity(true);
+            }
+        }
+        else if (done && !touch_start)
+        {
+            if (have)
+            {
+                TellGuideToggle(2);
+            }
+
+            SetGravity(false);
+            downbase!.SetActive(true);
+            var p = Transform.Position;
+            Transform.Position = MoveTowards(p, new Vector3(p.X, line_y, p.Z), SinkStep);
+            var platform = downbase.Transform;
+            basepos = platform.Position;
+            platform.Position = MoveTowards(basepos, new Vector3(basepos.X, changepos + 2f, basepos.Z), RiseStep);
+            if (platform.Position.Y >= changepos + 2f)
+            {
+                done = false;
+                SetGravity(true);
+            }
+        }
+    }
+
+    /// <summary>The guide-line toggle slides away (1) or back (2).</summary>
+    static void TellGuideToggle(int move)
+    {
+        var manager = GameObject.Find("Looader Manager");
+        var toggle = manager?.Components.FirstOrDefault(c => c.GetType().Name == "AddButton");
+        if (toggle is not null)
+        {
+            NamedCall.Call(toggle, "AnimatorMove", move);
+        }
+    }
+
+    void SetGravity(bool on)
+    {
+        if (lineRigid is not null)
+        {
+            lineRigid.UseGravity = on;
+        }
+    }
+
+    void UpdatePausePanel()
+    {
+        var group = PauseTab?.GetComponent<CanvasGroup>();
+        if (Pause)
+        {
+            pauseFade?.Kill();
+            pauseFade = null;
+            if (group is not null)
+            {
+                group.Alpha = 1f;
+            }
+
+            PauseTab?.SetActive(true);
+            canuse = false;
+            return;
+        }
+
+        if (group is not null)
+        {
+            // One fade at a time: restarting it every frame would never let it finish.
+            if (pauseFade is null || !pauseFade.IsActive)
+            {
+                pauseFade = group.Alpha == 0f ? null : Tween.To(() => group.Alpha, a => group.Alpha = a, 0f, 0.5f).SetTarget(group);
+            }
+
+            if (group.Alpha == 0f)
+            {
+                PauseTab!.SetActive(false);
+            }
+        }
+
+        if (!(OverTab && OverTab!.ActiveSelf) && !Open && !must_nouse)
+        {
+            canuse = true;
+        }
+    }
+
+    /// <summary>Switches between the two travel directions and starts a new trail piece.</summary>
+    public void TurnBlock()
+    {
+        NowForward = SameDirection(NowForward, Block_Foward1) ? Block_Foward2 : Block_Foward1;
+        Transform.EulerAngles = NowForward;
+        if (Body)
+        {
+            CreateLineBody();
+        }
+
+        if (OnEffect && TurnEffect)
+        {
+            var p = Transform.Position;
+            var at = new Vector3(p.X, p.Y + Transform.LocalScale.Y, p.Z);
+            var effect = Instantiate(TurnEffect!, at, Euler.ToQuaternion(Transform.EulerAngles + new Vector3(0f, -90f, 0f)));
+            Destroy(effect, 5f);
+        }
+    }
+
+    /// <summary>Starts a new trail piece at the line; the growing one is finished.</summary>
+    public void CreateLineBody()
+    {
+        if (LineBody)
+        {
+            LastLineBody = LineBody;
+            Way.Enqueue(LineBody!);
+        }
+
+        var piece = Instantiate(cube!, Transform.Position, Transform.Rotation);
+        piece.Layer = TrailLayer;
+        piece.AddComponent<MeshCollider>().Convex = true;
+        LineBody = piece;
+    }
+
+    /// <summary>Removes the whole trail.</summary>
+    public void DestroyBody()
+    {
+        if (LineBody)
+        {
+            Way.Enqueue(LineBody!);
+        }
+
+        LineBody = null;
+        int count = Way.Count;
+        for (int i = 0; i < count; i++)
+        {
+            Destroy(Way.Dequeue());
+        }
+    }
+
+    /// <summary>Whether something lies right below the line.</summary>
+    public bool isGrounded() =>
+        Physics.Raycast(Transform.Position, -Vector3.UnitY, (Transform.LocalScale.Y * 0.5f) + 0.1f, ~(1 << TrailLayer));
+
+    public override void OnCollisionEnter(Collision collision)
+    {
+        if (Over)
+        {
+            isFall = false;
+            return;
+        }
+
+        if (!No_Clip && collision.Collider.CompareTag("Wall"))
+        {
+            GameOver(false, true);
+            if (Body)
+            {
+                CreateLineBody();
+            }
+
+            isFall = false;
+            return;
+        }
+
+        if (jump_effect && isFall)
+        {
+            var p = Transform.Position;
+            var at = new Vector3(p.X, p.Y - (0.5f * Transform.LossyScale.Y) + 0.2f, p.Z);
+            Destroy(Instantiate(jump_effect!, at, Transform.Rotation), 2f);
+        }
+
+        if (Body)
+        {
+            CreateLineBody();
+        }
+
+        isFall = false;
+    }
+
+    public override void OnCollisionExit(Collision collision) => isFall = !isGrounded();
+
+    /// <summary>The second tap: starts the run, the song and the timeline by the sign of the delay.</summary>
+    public void PlayerStart()
+    {
+        Over = false;
+        Is_Stop = false;
+        PercentageStop = false;
+        keydown = true;
+        start = true;
+        Body = true;
+        CreateLineBody();
+
+        var song = start_audio ? start_audio!.GetComponent<AudioSource>() : null;
+        if (song is not null)
+        {
+            isAlive = true;
+            song.Volume = 1f;
+        }
+
+        if (Delay < 0f)
+        {
+            song?.Play();
+            Speed = 3.5f;
+            DelayStart = true;
+            StartCoroutine(DelaySpeed(-Delay));
+            if (TimeLineOn)
+            {
+                if (!Crown1)
+                {
+                    TimeLine!.Time = -Delay;
+                }
+
+                TimeLine!.Play();
+            }
+        }
+        else if (Delay == 0f)
+        {
+            song?.Play();
+            DelayStart = true;
+            if (TimeLineOn)
+            {
+                TimeLine!.Play();
+            }
+        }
+        else
+        {
+            song?.Play();
+            StartCoroutine(DelayPostpone(Delay));
+        }
+    }
+
+    /// <summary>Pause toggle: freezes or resumes the whole run through the time scale.</summary>
+    public void PC()
+    {
+        if (Over)
+        {
+            return;
+        }
+
+        if (Pause)
+        {
+            Time.TimeScale = 1f;
+            Pause = false;
+            if (start_audio)
+            {
+                start_audio!.UnPause();
+            }
+        }
+        else
+        {
+            Time.TimeScale = 0f;
+            Pause = true;
+            if (start_audio)
+            {
+                start_audio!.Pause();
+            }
+        }
+    }
+
+    /// <summary>Autoplay: every event of the song's track turns the line.</summary>
+    public void autoplay(MusicEvent e) => TurnBlock();
+
+    public IEnumerator DelaySpeed(float time)
+    {
+        yield return new WaitForSeconds(time);
+        Speed = 2f;
+    }
+
+    public IEnumerator DelayPostpone(float time)
+    {
+        yield return new WaitForSeconds(time);
+        DelayStart = true;
+        if (TimeLineOn)
+        {
+            TimeLine!.Play();
+        }
+    }
+
+    /// <summary>Ends the run: a win, or a death that offers the revive or shows the result panel.</summary>
+    public void GameOver(bool win, bool stop)
+    {
+        if (win)
+        {
+            Win = true;
+            Is_Stop = true;
+            NowPercentage = 100;
+            PanelFade.In(OverTab!, 2f);
+            OverTab!.GetComponent<GameOverControl>()!.GameOver(true, 100, PickDiamondCount, GetPickCrownCount());
+            return;
+        }
+
+        Over = true;
+        if (die_effect)
+        {
+            Destroy(Instantiate(die_effect!, Transform.Position, Transform.Rotation), 10f);
+        }
+
+        if (die_sound is not null)
+        {
+            AudioSource.PlayClipAtPoint(die_sound, Transform.Position);
+        }
+
+        if (start_audio)
+        {
+            PercentageStop = true;
+            isAlive = false;
+        }
+
+        if (Other_Line && !Other_Line!.Over)
+        {
+            Other_Line.GameOver(false, stop);
+        }
+
+        Is_Stop = stop;
+        if (TimeLineOn)
+        {
+            TimeLine!.Pause();
+        }
+
+        if (stop && lineRigid is not null)
+        {
+            lineRigid.IsKinematic = true;
+        }
+
+        if (Crown1)
+        {
+            if (ContinueTab && !ContinueTab!.ActiveSelf && !(OverTab && OverTab!.ActiveSelf))
+            {
+                PanelFade.In(ContinueTab, 1f);
+            }
+
+            return;
+        }
+
+        if (OverTab && !OverTab!.ActiveSelf)
+        {
+            PanelFade.In(OverTab, 1f);
+            OverTab.GetComponent<GameOverControl>()!.GameOver(false, NowPercentage, PickDiamondCount, GetPickCrownCount());
+            if (ContinueTab && ContinueTab!.ActiveSelf)
+            {
+                ContinueTab.SetActive(false);
+            }
+        }
+    }
+
+    /// <summary>Crowns held: picked in this run and not spent on a revive.</summary>
+    public int GetPickCrownCount()
+    {
+        int count = 0;
+        foreach (var crown in new[] { Crown1, Crown2, Crown3 })
+        {
+            if (crown && crown!.GetComponent<pick_crown>() is { used: false })
+            {
+                count++;
+            }
+        }
+
+        return count;
+    }
+
+    /// <summary>Shows the percentage, then advances it while the line runs.</summary>
+    public void setPercentage()
+    {
+        PercentageOnUI!.text = NowPercentage + "%";
+        if (!start)
+        {
+            return;
+        }
+
+        if (!PercentageStop && NowPercentage < 100 && !Over)
+        {
+            NowPercentage += 1;
+        }
+
+        if (Win)
+        {
+            NowPercentage = 100;
+        }
+    }
+
+    /// <summary>The revive: back to the latest crown picked.</summary>
+    public void GoToEaster()
+    {
+        var crown = Crown3 ? Crown3 : Crown2 ? Crown2 : Crown1;
+        crown!.GetComponent<pick_crown>()!.Easter();
+        var group = PauseTab!.GetComponent<CanvasGroup>();
+        if (group is not null)
+        {
+            group.Alpha = 1f;
+        }
+
+        PauseTab.SetActive(true);
+    }
+
+    /// <summary>Directions equal up to rounding.</summary>
+    static bool SameDirection(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-10f;
+
+    static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxStep)
+    {
+        var d = target - current;
+        float len = d.Length();
+        return len <= maxStep || len == 0f ? target : current + (d / len * maxStep);
+    }
+}

@@ -1,0 +1,12 @@
+using Tidewire.Platform.Physics;
+using Tidewire.Platform.Scenes;
+
+namespace Tidewire.Game.Level;
+
+/// <summary>Asks the line to remove its whole trail in its next frame.</summary>
+public sealed class SetDestroyBody : Behaviour
+{
+    public MainLine? MainLine;
+
+    public override void OnTriggerEnter(Collider other) => MainLine!.SetDestroyBody = true;
+}

@@ -1,0 +1,229 @@
+using System.Collections;
+using System.Numerics;
+using Tidewire.Game.Camera;
+using Tidewire.Platform;
+using Tidewire.Platform.Animation;
+using Tidewire.Platform.Physics;
+using Tidewire.Platform.Rendering;
+using Tidewire.Platform.Scenes;
+using Tidewire.Platform.Timing;
+using Tidewire.Platform.Tweening;
+
+namespace Tidewire.Game.Level;
+
+/// <summary>
+/// A crown on the track: counted, and a revive checkpoint holding the state
+/// the level designer recorded here (line, camera, song, timelines, percentage, diamonds).
+/// </summary>
+public sealed class pick_crown : Behaviour
+{
+    public GameObject? MainLine;
+    MainLine? MainLineCom;
+    public GameObject? Camera;
+    public FollowCamera? FollowCamera;
+    public Vector3 pivotOffset = Vector3.Zero;
+    public float OffsetTime;
+    public bool ActiveOffset = false;
+    public Vector3 CamPos = Vector3.Zero;
+    public float Distance;
+    public float HeightTime;
+    public bool ActivePos = false;
+    public Vector3 CamRot = Vector3.Zero;
+    public bool ActiveRot = false;
+    public Vector3 Resurrection_position = Vector3.Zero;
+    public Vector3 Resurrection_FoWard;
+    public float Resurrection_Audio_Time;
+    public int Resurrection_Percentage;
+    public GameObject? crown_icon;
+    public GameObject? CrownEffect;
+    public pick_diamond[] Diamonds = [];
+    bool picked = false;
+    GameObject? TempEffect;
+
+    /// <summary>The level's guide-marks manager; told to put its marks back at a revive.</summary>
+    public Behaviour? _GuideManager;
+    public bool TimeLineOn = false;
+    public bool OnXY = false;
+    public bool used = false;
+
+    /// <summary>The level's lyrics component; its lyrics timeline is rewound at a revive.</summary>
+    public Behaviour? lrc;
+    public bool lrcNO = false;
+
+    public override void Start() => MainLineCom = MainLine!.GetComponent<MainLine>();
+
+    public override void OnTriggerEnter(Collider other)
+    {
+        if (picked || other.GetComponent<MainLine>() is null)
+        {
+            return;
+        }
+
+        var line = MainLineCom!;
+        FadeIcon(1f, 2f);
+        if (!line.Crown1)
+        {
+            line.Crown1 = GameObject;
+        }
+        else if (!line.Crown2)
+        {
+            line.Crown2 = GameObject;
+        }
+        else
+        {
+            line.Crown3 = GameObject;
+        }
+
+        if (GetComponent<MeshRenderer>() is { } renderer)
+        {
+            renderer.Enabled = false;
+        }
+
+        if (CrownEffect)
+        {
+            TempEffect = Instantiate(CrownEffect!, Transform.Position, Quaternion.Identity);
+            TempEffect.Transform.DoMove(crown_icon!.Transform.Position, 1.5f);
+            Destroy(TempEffect, 1f);
+        }
+
+        picked = true;
+    }
+
+    /// <summary>The revive: puts the line, the camera, the song and the timelines back to this checkpoint.</summary>
+    public void Easter()
+    {
+        var line = MainLineCom!;
+        float t = Resurrection_Audio_Time;
+        float d = line.Delay;
+
+        if (ActivePos)
+        {
+            if (line.NoAniCam)
+            {
+                FollowCamera!.needtime = 0f;
+                if (OnXY)
+                {
+                    FollowCamera.TargetDistance = Distance;
+                    FollowCamera.HeightTime = HeightTime;
+                }
+
+                FollowCamera.position = CamPos;
+            }
+            else
+            {
+                Camera!.Transform.Position = CamPos;
+            }
+        }
+
+        if (ActiveRot)
+        {
+            if (!line.NoAniCam)
+            {
+                Camera!.Transform.Rotation = Euler.ToQuaternion(CamRot);
+            }
+            else if (OnXY)
+            {
+                FollowCamera!.targetX = CamRot.Y;
+                FollowCamera.targetY = CamRot.X;
+            }
+        }
+
+        // With the song leading (negative delay) the timelines run that far ahead of it.
+        float timelineTime = d < 0f ? t - d : t;
+        if (TimeLineOn)
+        {
+            line.TimeLine!.Time = timelineTime;
+            line.TimeLine.Play();
+        }
+
+        if (lrcNO)
+        {
+            var lyrics = LyricsTimeline();
+            if (lyrics is not null)
+            {
+                lyrics.Time = timelineTime;
+                lyrics.Play();
+            }
+        }
+
+        StartCoroutine(TimeLinePause(0.01f));
+
+        if (line.start_audio)
+        {
+            line.start_audio!.Time = t;
+        }
+
+        if (ActiveOffset)
+        {
+            FollowCamera!.pivotOffset = pivotOffset;
+            FollowCamera.OffsetTime = OffsetTime;
+        }
+
+        if (line.GuideLine && _GuideManager)
+        {
+            NamedCall.Call(_GuideManager!, "ResetPlay");
+        }
+
+        line.start_audio?.Pause();
+        used = true;
+        line.canuse = false;
+        FadeIcon(0f, 1f);
+        line.NowPercentage = Resurrection_Percentage;
+        line.DestroyBody();
+
+        var body = line.GetComponent<Rigidbody>();
+        if (body is not null)
+        {
+            body.IsKinematic = false;
+        }
+
+        // Placed, not swept: the way back to the checkpoint must not touch walls or triggers.
+        if (body is not null)
+        {
+            body.Teleport(Resurrection_position);
+        }
+        else
+        {
+            line.Transform.Position = Resurrection_position;
+        }
+
+        line.NowForward = Resurrection_FoWard;
+        line.Transform.LocalEulerAngles = line.NowForward;
+
+        // Waits at the checkpoint; the next tap goes straight to the start.
+        line.Over = false;
+        line.start = false;
+        line.DelayStart = false;
+        line.Is_Stop = true;
+
+        foreach (var diamond in Diamonds)
+        {
+            diamond.Reset();
+        }
+    }
+
+    /// <summary>Shows the checkpoint's timeline state for a moment, then holds it until the run restarts.</summary>
+    public IEnumerator TimeLinePause(float time)
+    {
+        yield return new WaitForSeconds(time);
+        MainLineCom!.TimeLine?.Pause();
+        if (lrcNO)
+        {
+            LyricsTimeline()?.Pause();
+        }
+    }
+
+    TimelinePlayer? LyricsTimeline() => lrc ? NamedCall.Field<TimelinePlayer>(lrc!, "LrcTimeLine") : null;
+
+    void FadeIcon(float alpha, float seconds)
+    {
+        var renderer = crown_icon?.GetComponent<MeshRenderer>();
+        if (renderer is null)
+        {
+            return;
+        }
+
+        var material = renderer.Material;
+        Tween.ToAlpha(() => material.Color, c => material.Color = c, alpha, seconds).SetTarget(material);
+    }
+}
