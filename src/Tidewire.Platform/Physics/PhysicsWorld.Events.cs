@@ -42,15 +42,20 @@ public sealed partial class PhysicsWorld
 
     void TouchTrigger(Collider a, Collider b) => GetPair(a, b, trigger: true).LastTouched = stepIndex;
 
-    /// <summary>Marks a solid contact touched this step; <paramref name="normal"/> points from b toward a.</summary>
-    void TouchContact(Collider a, Collider b, Vector3 normal)
+    /// <summary>
+    /// Marks a solid contact touched this step; <paramref name="normal"/> points from b toward a and
+    /// <paramref name="velocity"/> is a's body velocity less b's before the contact took effect.
+    /// </summary>
+    void TouchContact(Collider a, Collider b, Vector3 normal, Vector3 velocity)
     {
         var p = GetPair(a, b, trigger: false);
+        bool first = !p.Entered && p.LastTouched != stepIndex;
         p.LastTouched = stepIndex;
         p.Normal = p.A == a ? normal : -normal;
-        var va = p.A.body?.Velocity ?? Vector3.Zero;
-        var vb = p.B.body?.Velocity ?? Vector3.Zero;
-        p.RelativeVelocity = va - vb;
+        if (first)
+        {
+            p.RelativeVelocity = p.A == a ? velocity : -velocity;
+        }
     }
 
     void DropPairsOf(Collider c)

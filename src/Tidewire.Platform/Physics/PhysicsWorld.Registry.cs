@@ -1,3 +1,5 @@
+using Tidewire.Platform.Scenes;
+
 namespace Tidewire.Platform.Physics;
 
 /// <summary>Which colliders and bodies take part, and which body each collider moves with.</summary>
@@ -66,6 +68,23 @@ public sealed partial class PhysicsWorld
         }
 
         b.colliders.Clear();
+    }
+
+    /// <summary>An object changed parent: its colliders, and those below it, may belong to another body now.</summary>
+    internal void OnParentChanged(GameObject go)
+    {
+        if (bodies.Count == 0)
+        {
+            return;
+        }
+
+        foreach (var c in go.GetComponentsInChildren<Collider>(includeInactive: true))
+        {
+            if (c.world == this)
+            {
+                Bind(c, FindBody(c));
+            }
+        }
     }
 
     /// <summary>The nearest registered body on the collider's object or above it.</summary>

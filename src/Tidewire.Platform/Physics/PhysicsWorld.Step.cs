@@ -151,7 +151,7 @@ public sealed partial class PhysicsWorld
 
             if (dynamic)
             {
-                TouchResting(x + offset);
+                TouchResting(b, x + offset);
             }
         }
         else
@@ -387,6 +387,7 @@ public sealed partial class PhysicsWorld
     void Hit(Rigidbody b, Collider mine, Collider other, Vector3 normal)
     {
         var ob = other.body;
+        TouchContact(mine, other, normal, b.Velocity - (ob?.Velocity ?? Vector3.Zero));
         if (ob is not null && !ob.IsKinematic)
         {
             float m1 = b.Mass > 0f ? b.Mass : 1f;
@@ -412,8 +413,6 @@ public sealed partial class PhysicsWorld
                 b.Velocity = len > drop ? tangent * (1f - (drop / len)) : Vector3.Zero;
             }
         }
-
-        TouchContact(mine, other, normal);
     }
 
     void TouchTriggers(Vector3 at)
@@ -434,7 +433,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Solids within the skin at the end of the step keep their contact alive.</summary>
-    void TouchResting(Vector3 at)
+    void TouchResting(Rigidbody b, Vector3 at)
     {
         for (int i = 0; i < moverShapes.Count; i++)
         {
@@ -449,7 +448,7 @@ public sealed partial class PhysicsWorld
             {
                 if (Blocks(a, c) && s.Bounds.Overlaps(c.shape.Bounds) && Narrowphase.Penetration(s, c.shape, out var normal, out _))
                 {
-                    TouchContact(a, c, normal);
+                    TouchContact(a, c, normal, b.Velocity - (c.body?.Velocity ?? Vector3.Zero));
                 }
             }
         }

@@ -1,0 +1,77 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Tidewire.Platform.Physics;
+using Tidewire.Platform.Scenes;
+using Tidewire.Platform.Timing;
+
+namespace Tidewire.Benchmarks;
+
+/// <summary>A level-sized track: 2,000 box pieces and one line running and turning over them.</summary>
+[MemoryDiagnoser]
+public class PhysicsBenchmarks
+{
+    Engine engine = null!;
+    GameObject line = null!;
+
+    /// <summary>Runs forward by writing its transform each frame, as the line does, turning back now and then to stay on the track.</summary>
+    sealed class Runner : Behaviour
+    {
+        public float Speed = 5f;
+        int frames;
+
+        public override void Update()
+        {
+            Transform.Position += Transform.Forward * Speed * Time.DeltaTime;
+            if (++frames % 90 == 0)
+            {
+                Transform.Rotate(0, 180, 0);
+            }
+        }
+    }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        engine = new Engine();
+
+        // A zig-zag track: pieces alternate between running along +z and +x.
+        var at = Vector3.Zero;
+        for (int i = 0; i < 2000; i++)
+        {
+            var piece = new GameObject("piece" + i);
+            piece.Transform.Position = at + new Vector3(0, -0.5f, 0);
+            piece.AddComponent<BoxCollider>();
+            at += (i / 20) % 2 == 0 ? Vector3.UnitZ : Vector3.UnitX;
+        }
+
+        line = new GameObject("line");
+        line.Transform.Position = new Vector3(0, 0.5f, 0);
+        line.AddComponent<BoxCollider>();
+        var rb = line.AddComponent<Rigidbody>();
+        rb.Constraints = RigidbodyConstraints.FreezeRotation;
+        line.AddComponent<Runner>();
+
+        // Settle onto the track.
+        for (int i = 0; i < 30; i++)
+        {
+            engine.Step(1.0 / 60.0);
+        }
+    }
+
+    /// <summary>The figure only means something if the line stayed on the track.</summary>
+    [GlobalCleanup]
+    public void Check()
+    {
+        if (line.Transform.Position.Y < 0.3f)
+        {
+            throw new InvalidOperationException($"the line left the track: {line.Transform.Position}");
+        }
+    }
+
+    [Benchmark]
+    public void Frame()
+    {
+        engine.MakeCurrent();
+        engine.Step(1.0 / 60.0);
+    }
+}

@@ -1,0 +1,183 @@
+using System.Numerics;
+using Tidewire.Platform.Physics;
+using static Tidewire.Platform.Tests.Physics.PhysicsScene;
+using PhysicsApi = Tidewire.Platform.Physics.Physics;
+
+namespace Tidewire.Platform.Tests.Physics;
+
+public class LayerAndQueryTests
+{
+    [Fact]
+    public void IgnoredLayersPassThroughWithoutContactsOrTriggers()
+    {
+        var s = new PhysicsScene();
+        PhysicsApi.IgnoreLayerCollision(8, 9);
+        Assert.True(PhysicsApi.GetIgnoreLayerCollision(9, 8));
+        Assert.False(PhysicsApi.GetIgnoreLayerCollision(8, 8));
+
+        var wall = Box("wall", new Vector3(0, 0, 2), new Vector3(3, 3, 0.2f));
+        wall.Layer = 9;
+        var gate = Box("gate", new Vector3(0, 0, 4), new Vector3(3, 3, 0.2f), trigger: true);
+        gate.Layer = 9;
+        var runner = Box("runner", Vector3.Zero, Vector3.One);
+        runner.Layer = 8;
+        var rb = Body(runner, gravity: false);
+        rb.Velocity = new Vector3(0, 0, 5);
+        var rec = Record(runner);
+
+        s.Host.RunSeconds(1.5);
+
+        Assert.True(runner.Transform.Position.Z > 6f);
+        Assert.Empty(rec.Calls);
+
+        // Collide again: the wall now stops a second runner.
+        PhysicsApi.IgnoreLayerCollision(8, 9, false);
+        var second = Box("second", Vector3.Zero, Vector3.One);
+        second.Layer = 8;
+        Body(second, gravity: false).Velocity = new Vector3(0, 0, 5);
+        s.Host.RunSeconds(1);
+        Assert.Equal(1.4f, second.Transform.Position.Z, 0.01f);
+    }
+
+    [Fact]
+    public void RayHitsNearestSolidAndReportsWhereAndWhat()
+    {
+        var s = new PhysicsScene();
+        var floor = Box("floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        Box("zone", new Vector3(0, 1, 0), new Vector3(2, 0.5f, 2), trigger: true);
+        var crate = Box("crate", new Vector3(0, 2, 0), Vector3.One);
+        var body = Body(crate, gravity: false);
+        s.Host.RunFrames(1);
+
+        Assert.True(PhysicsApi.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out var hit));
+        Assert.Same(crate.GetComponent<BoxCollider>(), hit.Collider);
+        Assert.Equal(2.5f, hit.Distance, 1e-4f);
+        Assert.Equal(new Vector3(0, 2.5f, 0), hit.Point);
+        Assert.Equal(Vector3.UnitY, hit.Normal);
+        Assert.Same(body, hit.Rigidbody);
+        Assert.Same(crate.Transform, hit.Transform);
+
+        // From inside the crate: the crate and the trigger below are skipped, the floor is hit.
+        Assert.True(PhysicsApi.Raycast(new Vector3(0, 2, 0), -Vector3.UnitY, out hit));
+        Assert.Same(floor.GetComponent<BoxCollider>(), hit.Collider);
+        Assert.Equal(2f, hit.Distance, 1e-4f);
+
+        Assert.False(PhysicsApi.Raycast(new Vector3(0, 2, 0), -Vector3.UnitY, 1.5f));
+        var all = PhysicsApi.RaycastAll(new Vector3(0, 5, 0), -Vector3.UnitY);
+        Assert.Equal(["crate", "floor"], all.Select(h => h.Collider!.Name));
+    }
+
+    [Fact]
+    public void LayerMaskFiltersRayHits()
+    {
+        var s = new PhysicsScene();
+        var near = Box("near", new Vector3(0, 0, 2), Vector3.One);
+        near.Layer = 5;
+        Box("far", new Vector3(0, 0, 6), Vector3.One);
+        s.Host.RunFrames(1);
+
+        Assert.True(PhysicsApi.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
+        Assert.Equal("near", hit.Collider!.Name);
+        Assert.True(PhysicsApi.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 100f, ~(1 << 5)));
+        Assert.Equal("far", hit.Collider!.Name);
+        Assert.False(PhysicsApi.Raycast(Vector3.Zero, Vector3.UnitZ, 100f, 1 << 3));
+    }
+
+    [Theory]
+    [InlineData("sphere", 4.5f)]
+    [InlineData("capsule", 4.5f)]
+    [InlineData("box", 4.5f)]
+    [InlineData("rotated box", 5f - 0.70710677f)]
+    public void RayDistanceMatchesEachShape(string kind, float expected)
+    {
+        var s = new PhysicsScene();
+        var go = new Tidewire.Platform.Scenes.GameObject(kind);
+        go.Transform.Position = new Vector3(0, 0, 5);
+        switch (kind)
+        {
+            case "sphere":
+                go.AddComponent<SphereCollider>().Radius = 0.5f;
+                break;
+            case "capsule":
+                var cap = go.AddComponent<CapsuleCollider>();
+                cap.Direction = 0;
+                cap.Height = 3f;
+                cap.Radius = 0.25f;
+                go.Transform.LocalScale = new Vector3(1, 2, 2);
+                break;
+            case "box":
+                go.AddComponent<BoxCollider>();
+                break;
+            default:
+                go.AddComponent<BoxCollider>();
+                go.Transform.EulerAngles = new Vector3(0, 45, 0);
+                break;
+        }
+
+        s.Host.RunFrames(1);
+        Assert.True(PhysicsApi.Raycast(new Vector3(0, 0, 0), Vector3.UnitZ, out var hit, 20f));
+        Assert.Equal(expected, hit.Distance, 1e-3f);
+    }
+
+    [Fact]
+    public void GravityFollowsTheWorldAndEachBodysSwitch()
+    {
+        var s = new PhysicsScene(0.02);
+        var falling = Box("falling", new Vector3(0, 100, 0), Vector3.One);
+        var fb = Body(falling);
+        var floating = Box("floating", new Vector3(5, 100, 0), Vector3.One);
+        Body(floating, gravity: false);
+
+        PhysicsApi.Gravity = new Vector3(0, -5, 0);
+        s.Host.RunFrames(50);
+
+        Assert.Equal(-5f, fb.Velocity.Y, 1e-3f);
+        Assert.Equal(100f - (0.5f * 5f * 1.02f), falling.Transform.Position.Y, 0.01f);
+        Assert.Equal(100f, floating.Transform.Position.Y);
+        Assert.Equal(new Vector3(0, -5, 0), s.World.Gravity);
+    }
+
+    [Fact]
+    public void ConstraintsHoldAxesAndRotation()
+    {
+        var s = new PhysicsScene(0.02);
+        var go = Box("body", Vector3.Zero, Vector3.One);
+        var rb = Body(go, gravity: false);
+        rb.Constraints = RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezeRotation;
+        rb.Velocity = new Vector3(3, 0, 1);
+        rb.AngularVelocity = new Vector3(0, 2, 0);
+        var free = Box("free", new Vector3(10, 0, 0), Vector3.One);
+        var frb = Body(free, gravity: false);
+        frb.AngularDrag = 0f;
+        frb.AngularVelocity = new Vector3(0, MathF.PI / 2f, 0);
+
+        s.Host.RunFrames(50);
+
+        Assert.Equal(0f, go.Transform.Position.X);
+        Assert.Equal(1f, go.Transform.Position.Z, 1e-3f);
+        Assert.Equal(Quaternion.Identity, go.Transform.Rotation);
+        Assert.Equal(90f, free.Transform.EulerAngles.Y, 0.1f);
+    }
+
+    [Theory]
+    [InlineData(ForceMode.Impulse, 2f)]
+    [InlineData(ForceMode.VelocityChange, 4f)]
+    [InlineData(ForceMode.Force, 2f * 0.02f)]
+    [InlineData(ForceMode.Acceleration, 4f * 0.02f)]
+    public void ForceModesChangeVelocityAsNamed(ForceMode mode, float expected)
+    {
+        var s = new PhysicsScene(0.02);
+        var go = Box("body", Vector3.Zero, Vector3.One);
+        var rb = Body(go, gravity: false);
+        rb.Mass = 2f;
+        s.Host.RunFrames(1);
+
+        rb.AddForce(new Vector3(0, 4, 0), mode);
+        s.Host.RunFrames(1);
+        Assert.Equal(expected, rb.Velocity.Y, 1e-5f);
+
+        // A continuous force lasts one step only.
+        s.Host.RunFrames(1);
+        Assert.Equal(expected, rb.Velocity.Y, 1e-5f);
+    }
+}
