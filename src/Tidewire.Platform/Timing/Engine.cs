@@ -302,6 +302,9 @@ public sealed partial class Engine
         {
             Attach(go);
         }
+
+        // Colliders moved under (or out from under) a rigid body now move with that body.
+        Physics.OnParentChanged(go);
     }
 
     internal void OnActiveChanged(GameObject go, bool active)
