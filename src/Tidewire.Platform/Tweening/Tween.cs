@@ -188,7 +188,8 @@ public abstract class Tween
         }
 
         elapsed += dt;
-        double total = loops < 0 ? double.PositiveInfinity : (double)loops * Duration;
+        // A zero-length tween ends at once, whatever its loops.
+        double total = Duration <= 0f ? 0 : loops < 0 ? double.PositiveInfinity : (double)loops * Duration;
         if (elapsed >= total - EndTolerance)
         {
             Finish();

@@ -331,9 +331,13 @@ public class TweenTests
         var (_, host) = Make();
         float x = 0f;
         int done = 0;
+        float y = 0f;
         Tween.To(() => x, v => x = v, 3f, 0f).OnComplete(() => done++);
+        Tween.To(() => y, v => y = v, 4f, 0f).SetLoops(-1, LoopType.Yoyo).OnComplete(() => done++);
         host.Step();
         Assert.Equal(3f, x);
-        Assert.Equal(1, done);
+        Assert.Equal(4f, y);
+        Assert.Equal(2, done);
+        Assert.Equal(0, host.Engine.Tweens.ActiveCount);
     }
 }
