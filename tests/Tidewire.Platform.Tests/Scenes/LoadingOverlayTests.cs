@@ -2,6 +2,7 @@ using Tidewire.Platform.Hosting;
 using Tidewire.Platform.Loading;
 using Tidewire.Platform.Scenes;
 using Tidewire.Platform.Timing;
+using Tidewire.Platform.UI;
 
 namespace Tidewire.Platform.Tests.Scenes;
 
@@ -70,5 +71,36 @@ public sealed class LoadingOverlayTests : IDisposable
         Assert.True(GameObject.Find("InB"));
         host.Step();
         Assert.False(overlay);
+    }
+}
+
+public sealed class LoadingKitTests
+{
+    [Fact]
+    public void The_ring_follows_the_slider_and_the_link_button_opens_its_address()
+    {
+        var engine = new Engine();
+        var host = new HeadlessHost(engine);
+        var opened = new List<string>();
+        Application.UrlOpener = opened.Add;
+        var built = SceneBuilder.Build(SceneJson.ParseScene("""
+            { "name": "kit", "objects": [
+              { "name": "Slider", "id": "slider", "transform": "rect", "components": [ { "type": "Slider", "fields": { "MinValue": 0, "MaxValue": 10 } } ] },
+              { "name": "Ring", "id": "ring", "transform": "rect", "components": [ { "type": "Image" },
+                  { "type": "ProgressRing", "fields": { "Slider": { "ref": "slider" }, "Ring": { "ref": "ring" } } } ] },
+              { "name": "Link", "transform": "rect", "components": [ { "type": "Button" },
+                  { "type": "OpenUrlButton", "fields": { "Url": "https://example.com/channel" } } ] } ] }
+            """, "kit"), "kit", engine.Scenes.Assets);
+        foreach (var root in built.Roots)
+        {
+            engine.Attach(root);
+        }
+
+        built.Roots[0].GetComponent<Slider>()!.Value = 2.5f;
+        host.Step();
+        Assert.Equal(0.25f, built.Roots[1].GetComponent<Image>()!.FillAmount);
+
+        built.Roots[2].GetComponent<Button>()!.Press();
+        Assert.Equal(["https://example.com/channel"], opened);
     }
 }
