@@ -243,7 +243,7 @@ public sealed class SceneBuilder : ISceneResolver
             Fail(at, $"template '{node.Template}' has problems: {ex.Message}");
             return null;
         }
-        catch (Exception ex) when (ex is IOException or InvalidOperationException or ArgumentException or InvalidCastException)
+        catch (Exception ex)
         {
             Fail(at, $"template '{node.Template}': {ex.Message}");
             return null;
@@ -454,8 +454,9 @@ public sealed class SceneBuilder : ISceneResolver
         {
             throw new FieldValueException("", $"asset '{path}' not found in {assets.ContentRoot}");
         }
-        catch (Exception ex) when (ex is IOException or InvalidOperationException or ArgumentException or UnauthorizedAccessException or InvalidDataException or JsonException)
+        catch (Exception ex) when (ex is not FieldValueException)
         {
+            // Loaders come from other modules; whatever they throw is this asset's problem, named here.
             throw new FieldValueException("", $"asset '{path}': {ex.Message}");
         }
 

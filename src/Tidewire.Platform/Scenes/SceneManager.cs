@@ -218,8 +218,9 @@ public sealed class SceneManager
             op.Progress = 0.9f;
             return true;
         }
-        catch (Exception ex) when (ex is SceneLoadException or IOException or UnauthorizedAccessException or ArgumentException)
+        catch (Exception ex)
         {
+            // A failed load must not stop the frame loop; the old scene stays and the failure is reported.
             Log.Error($"scene '{op.SceneName}' could not be loaded: {ex.Message}");
             op.Error = ex;
             op.Finish();

@@ -119,6 +119,17 @@ public sealed class TemplateAndAssetTests : IDisposable
         Assert.Contains(ex.Problems, p => p.Contains("object 'Plain': \"overrides\" apply to template copies", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void Whatever_an_asset_loader_throws_is_reported_for_the_field_that_wanted_the_asset()
+    {
+        content.Write("fx/broken.probe-bad", "x");
+        engine.Scenes.Assets.RegisterLoader(".probe-bad", _ => throw new FormatException("not a valid clip"));
+        var ex = Assert.Throws<SceneLoadException>(() => SceneBuilder.Build(SceneJson.ParseScene("""
+            { "name": "s", "objects": [ { "name": "Speaker", "components": [ { "type": "SceneProbe", "fields": { "Table": { "asset": "fx/broken.probe-bad" } } } ] } ] }
+            """, "s.scene.json"), "s.scene.json", engine.Scenes.Assets));
+        Assert.Equal("s.scene.json: object 'Speaker', component SceneProbe, field 'Table': asset 'fx/broken.probe-bad': not a valid clip", ex.Message);
+    }
+
     [Theory]
     [InlineData("../outside.json")]
     [InlineData("a/../../outside.json")]
