@@ -96,8 +96,9 @@ internal sealed class TrackBinding
             go.SetActive(on);
         }
 
-        foreach (var (track, owner, member) in members)
+        for (int i = 0; i < members.Length; i++)
         {
+            var (track, owner, member) = members[i];
             if (owner is null || member is null || owner is SceneObject { IsDestroyed: true })
             {
                 continue;
@@ -110,9 +111,20 @@ internal sealed class TrackBinding
                 VectorTrack v when v.Keys.Count > 0 => KeyCurve.Sample(v.Keys, time),
                 _ => null!,
             };
-            if (value is not null)
+            if (value is null)
+            {
+                continue;
+            }
+
+            try
             {
                 MemberAccess.Set(owner, member, value);
+            }
+            catch (System.Reflection.TargetInvocationException ex) when (ex.InnerException is not null)
+            {
+                // A failing setter spoils its own track only, and is reported once.
+                Log.Exception(ex.InnerException, owner as SceneObject);
+                members[i] = (track, null, null);
             }
         }
     }
