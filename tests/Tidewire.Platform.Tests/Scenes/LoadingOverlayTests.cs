@@ -61,6 +61,37 @@ public sealed class LoadingOverlayTests : IDisposable
     }
 
     [Fact]
+    public void The_shipped_overlay_template_fills_its_bar_and_covers_the_screen_above_other_canvases()
+    {
+        string shipped = FindShipped("content/templates/LoadingScreen.template.json");
+        content.Write("templates/LoadingScreen.template.json", File.ReadAllText(shipped));
+        var overlay = LoadingScreen.Load("B");
+        var fill = overlay.Transform.Find("Track/Fill")!.GetComponent<Image>()!;
+        Assert.Equal(0, fill.FillAmount);
+        Assert.Equal(1000, overlay.GetComponent<Canvas>()!.SortingOrder);
+        var cover = Assert.IsType<RectTransform>(overlay.Transform.Find("Cover"));
+        Assert.Equal(new System.Numerics.Vector2(1, 1), cover.AnchorMax);
+
+        Assert.True(host.RunUntil(() => overlay.Operation!.IsDone, 100));
+        Assert.Equal(1, fill.FillAmount);
+        Assert.True(GameObject.Find("InB"));
+    }
+
+    static string FindShipped(string relative)
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, relative);
+            if (File.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+
+        throw new FileNotFoundException(relative);
+    }
+
+    [Fact]
     public void Without_a_template_a_bare_overlay_still_loads_the_scene()
     {
         var warnings = new List<string>();
