@@ -58,6 +58,12 @@ public sealed class LevelScript
 
     public FinishScript Finish { get; set; } = new();
 
+    /// <summary>Sky (camera background) and fog colour, "#RRGGBB".</summary>
+    public string Sky { get; set; } = "#1B2A49";
+
+    /// <summary>Where the fog starts and ends, in units from the camera.</summary>
+    public float[] Fog { get; set; } = [25, 70];
+
     public static LevelScript Parse(string json, string source)
     {
         LevelScript? s;
@@ -132,18 +138,15 @@ public sealed class SectionScript
 
     public string Name { get; set; } = "";
 
-    /// <summary>Follow-camera yaw, pitch and distance targets.</summary>
+    /// <summary>Follow-camera yaw, pitch and distance targets; unset ones keep the previous section's.</summary>
     public float? Yaw { get; set; }
 
     public float? Pitch { get; set; }
 
     public float? Distance { get; set; }
 
-    /// <summary>Camera background and fog colour ("#RRGGBB").</summary>
-    public string? Sky { get; set; }
-
-    /// <summary>Track colour ("#RRGGBB").</summary>
-    public string? Track { get; set; }
+    /// <summary>Seconds the camera takes to swing to the new angles.</summary>
+    public float Swing { get; set; } = 1.5f;
 }
 
 /// <summary>A gap in the track that the line jumps over: a jump pad at the beat, the gap after it.</summary>
