@@ -7,6 +7,7 @@ public static class Cli
         usage:
           tidewire [play] [options]      open the game window
           tidewire simulate SCENE [...]  run a scene headless and print a JSON report
+          tidewire levelgen LEVEL.json   write a level scene from a level script
         """;
 
     public static int Run(string[] args)
@@ -14,6 +15,8 @@ public static class Cli
         var command = args.Length == 0 ? "play" : args[0];
         switch (command)
         {
+            case "levelgen":
+                return LevelGen.LevelGenCommand.Run(args[1..]);
             case "simulate":
                 return Simulation.SimulateCommand.Run(args[1..]);
             case "-h" or "--help" or "help":
