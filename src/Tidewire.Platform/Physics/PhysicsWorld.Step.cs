@@ -23,6 +23,9 @@ public sealed partial class PhysicsWorld
     readonly List<Rigidbody> stepBodies = [];
     int stepIndex;
 
+    // The moving body's moment of inertia, or 0 when its rotation is frozen.
+    float moverInertia;
+
     internal void Step(float dt)
     {
         if (dt <= 0f)
@@ -120,6 +123,13 @@ public sealed partial class PhysicsWorld
             }
         }
 
+        moverInertia = 0f;
+        if (dynamic && minHalfSolid < float.MaxValue && (b.Constraints & RigidbodyConstraints.FreezeRotation) != RigidbodyConstraints.FreezeRotation)
+        {
+            var size = bounds.Max - bounds.Min;
+            moverInertia = MathF.Max((b.Mass > 0f ? b.Mass : 1f) * size.LengthSquared() / 18f, 1e-6f);
+        }
+
         var offset = start - now;
         var x = Vector3.Zero;
         if (moverColliders.Count > 0)
@@ -201,10 +211,7 @@ public sealed partial class PhysicsWorld
             w *= Math.Clamp(1f - (b.AngularDrag * dt), 0f, 1f);
         }
 
-        w = new Vector3(
-            (c & RigidbodyConstraints.FreezeRotationX) != 0 ? 0f : w.X,
-            (c & RigidbodyConstraints.FreezeRotationY) != 0 ? 0f : w.Y,
-            (c & RigidbodyConstraints.FreezeRotationZ) != 0 ? 0f : w.Z);
+        w = FreezeRotation(w, c);
         b.AngularVelocity = w;
         float speed = w.Length();
         if (speed > 1e-6f)
@@ -213,6 +220,11 @@ public sealed partial class PhysicsWorld
             b.Transform.Rotation = Quaternion.Normalize(turn * b.Transform.Rotation);
         }
     }
+
+    static Vector3 FreezeRotation(Vector3 w, RigidbodyConstraints c) => new(
+        (c & RigidbodyConstraints.FreezeRotationX) != 0 ? 0f : w.X,
+        (c & RigidbodyConstraints.FreezeRotationY) != 0 ? 0f : w.Y,
+        (c & RigidbodyConstraints.FreezeRotationZ) != 0 ? 0f : w.Z);
 
     static Vector3 FreezePosition(Vector3 v, RigidbodyConstraints c) => new(
         (c & RigidbodyConstraints.FreezePositionX) != 0 ? 0f : v.X,
@@ -261,7 +273,17 @@ public sealed partial class PhysicsWorld
             moverLayers |= layerMasks[c.Layer];
         }
 
-        candidates.RemoveAll(c => !c.Enabled || c.world != this || (moverLayers & (1u << c.Layer)) == 0);
+        int kept = 0;
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            var c = candidates[i];
+            if (c.Enabled && c.world == this && (moverLayers & (1u << c.Layer)) != 0)
+            {
+                candidates[kept++] = c;
+            }
+        }
+
+        candidates.RemoveRange(kept, candidates.Count - kept);
     }
 
     bool Blocks(Collider a, Collider c) => !a.IsTrigger && !c.IsTrigger && LayersCollide(a.Layer, c.Layer);
@@ -330,7 +352,7 @@ public sealed partial class PhysicsWorld
                 normal = -Vector3.Normalize(remaining);
             }
 
-            Hit(b, moverColliders[bestShape], bestCollider, normal);
+            Hit(b, moverColliders[bestShape], touching, bestCollider, normal);
             remaining = RemoveInto(remaining * (1f - bestLo), normal);
             delta = RemoveInto(delta, normal);
         }
@@ -366,7 +388,7 @@ public sealed partial class PhysicsWorld
 
                     x += push;
                     moved = true;
-                    Hit(b, a, c, normal);
+                    Hit(b, a, s, c, normal);
                 }
             }
 
@@ -384,7 +406,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>A solid contact during the sweep: the mover loses the speed that pushes into the other shape.</summary>
-    void Hit(Rigidbody b, Collider mine, Collider other, Vector3 normal)
+    void Hit(Rigidbody b, Collider mine, in WorldShape mineShape, Collider other, Vector3 normal)
     {
         var ob = other.body;
         TouchContact(mine, other, normal, b.Velocity - (ob?.Velocity ?? Vector3.Zero));
@@ -401,6 +423,10 @@ public sealed partial class PhysicsWorld
                 ob.Velocity += normal * (shared - v2);
             }
         }
+        else if (moverInertia > 0f)
+        {
+            SpinningHit(b, mineShape, other, normal);
+        }
         else
         {
             var v = b.Velocity;
@@ -412,6 +438,53 @@ public sealed partial class PhysicsWorld
                 float drop = Friction * -vn;
                 b.Velocity = len > drop ? tangent * (1f - (drop / len)) : Vector3.Zero;
             }
+        }
+    }
+
+    /// <summary>
+    /// Contact on a body free to turn: one impulse at the middle of the touching points stops
+    /// the approach there and, with friction, turns the body (a box over an edge tips off it).
+    /// </summary>
+    void SpinningHit(Rigidbody b, in WorldShape mineShape, Collider other, Vector3 normal)
+    {
+        Narrowphase.ContactPoints(mineShape, other.shape, normal, Skin * 2f, pointBuffer);
+        var p = Vector3.Zero;
+        foreach (var q in pointBuffer)
+        {
+            p += q;
+        }
+
+        p /= MathF.Max(pointBuffer.Count, 1);
+        var r = p - b.Transform.Position;
+        float invM = 1f / (b.Mass > 0f ? b.Mass : 1f);
+        float invI = 1f / moverInertia;
+        var vp = b.Velocity + Vector3.Cross(b.AngularVelocity, r);
+        float vn = Vector3.Dot(vp, normal);
+        if (vn >= 0f)
+        {
+            return;
+        }
+
+        var rn = Vector3.Cross(r, normal);
+        float j = -vn / (invM + (rn.LengthSquared() * invI));
+        var impulse = normal * j;
+        var vt = vp - (normal * vn);
+        float vtLen = vt.Length();
+        if (vtLen > 1e-6f)
+        {
+            var dir = vt / vtLen;
+            var rt = Vector3.Cross(r, dir);
+            float jt = MathF.Min(vtLen / (invM + (rt.LengthSquared() * invI)), Friction * j);
+            impulse -= dir * jt;
+        }
+
+        b.Velocity = FreezePosition(b.Velocity + (impulse * invM), b.Constraints);
+        b.AngularVelocity = FreezeRotation(b.AngularVelocity + (Vector3.Cross(r, impulse) * invI), b.Constraints);
+
+        // Several points in touch mean the body lies on a face: let it settle instead of rocking.
+        if (pointBuffer.Count >= 3)
+        {
+            b.AngularVelocity *= 0.8f;
         }
     }
 

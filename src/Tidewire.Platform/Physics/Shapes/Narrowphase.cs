@@ -275,10 +275,16 @@ internal static class Narrowphase
         into.Clear();
         if (a.Kind == ShapeKind.Box && b.Kind == ShapeKind.Box)
         {
-            var bi = b.Inflated(skin);
-            var ai = a.Inflated(skin);
-            AddCornersInside(a, bi, into);
-            AddCornersInside(b, ai, into);
+            // The face that meets the normal best is the reference; the other box's face is clipped to it.
+            if (FaceAlignment(b, normal) >= FaceAlignment(a, normal) - 1e-3f)
+            {
+                ClipFaces(b, normal, a, skin, into);
+            }
+            else
+            {
+                ClipFaces(a, -normal, b, skin, into);
+            }
+
             if (into.Count > 0)
             {
                 return;
@@ -317,21 +323,93 @@ internal static class Narrowphase
         return Vector3.Lerp(cap.A, cap.B, s);
     }
 
-    static void AddCornersInside(in WorldShape box, in WorldShape other, List<Vector3> into)
+    static float FaceAlignment(in WorldShape box, Vector3 n) =>
+        MathF.Max(MathF.Abs(Vector3.Dot(box.AxisX, n)), MathF.Max(MathF.Abs(Vector3.Dot(box.AxisY, n)), MathF.Abs(Vector3.Dot(box.AxisZ, n))));
+
+    static int MostAligned(in WorldShape box, Vector3 n)
     {
-        for (int i = 0; i < 8; i++)
+        int best = 0;
+        float bestDot = -1f;
+        for (int i = 0; i < 3; i++)
         {
-            var local = new Vector3(
-                (i & 1) == 0 ? -box.Half.X : box.Half.X,
-                (i & 2) == 0 ? -box.Half.Y : box.Half.Y,
-                (i & 4) == 0 ? -box.Half.Z : box.Half.Z);
-            var p = box.ToWorld(local);
-            var q = other.ToLocal(p);
-            if (MathF.Abs(q.X) <= other.Half.X && MathF.Abs(q.Y) <= other.Half.Y && MathF.Abs(q.Z) <= other.Half.Z)
+            float d = MathF.Abs(Vector3.Dot(box.Axis(i), n));
+            if (d > bestDot)
             {
-                into.Add(p);
+                bestDot = d;
+                best = i;
             }
         }
+
+        return best;
+    }
+
+    /// <summary>
+    /// Clips the incident box's face that looks toward the reference face to the reference face's edges,
+    /// keeping the points that lie on or under it: the contact patch of two boxes.
+    /// </summary>
+    static void ClipFaces(in WorldShape reference, Vector3 outward, in WorldShape incident, float skin, List<Vector3> into)
+    {
+        int ri = MostAligned(reference, outward);
+        var rn = reference.Axis(ri) * MathF.Sign(Vector3.Dot(reference.Axis(ri), outward));
+        var faceCenter = reference.Center + (rn * reference.HalfOn(ri));
+        int ui = (ri + 1) % 3, vi = (ri + 2) % 3;
+        var u = reference.Axis(ui);
+        var v = reference.Axis(vi);
+        float hu = reference.HalfOn(ui) + skin, hv = reference.HalfOn(vi) + skin;
+
+        int ii = MostAligned(incident, rn);
+        var inNormal = incident.Axis(ii) * -MathF.Sign(Vector3.Dot(incident.Axis(ii), rn));
+        var c = incident.Center + (inNormal * incident.HalfOn(ii));
+        var a1 = incident.Axis((ii + 1) % 3) * incident.HalfOn((ii + 1) % 3);
+        var a2 = incident.Axis((ii + 2) % 3) * incident.HalfOn((ii + 2) % 3);
+
+        Span<Vector3> poly = stackalloc Vector3[16];
+        Span<Vector3> next = stackalloc Vector3[16];
+        poly[0] = c - a1 - a2;
+        poly[1] = c + a1 - a2;
+        poly[2] = c + a1 + a2;
+        poly[3] = c - a1 + a2;
+        int count = 4;
+        count = Clip(poly, count, next, u, Vector3.Dot(u, faceCenter) + hu);
+        count = Clip(next, count, poly, -u, -Vector3.Dot(u, faceCenter) + hu);
+        count = Clip(poly, count, next, v, Vector3.Dot(v, faceCenter) + hv);
+        count = Clip(next, count, poly, -v, -Vector3.Dot(v, faceCenter) + hv);
+        for (int i = 0; i < count; i++)
+        {
+            float depth = Vector3.Dot(poly[i] - faceCenter, rn);
+            if (depth <= skin)
+            {
+                // Reported on the reference face, where the two surfaces meet.
+                into.Add(poly[i] - (rn * depth));
+            }
+        }
+    }
+
+    /// <summary>Keeps the part of a polygon where dot(p, n) is at most d.</summary>
+    static int Clip(ReadOnlySpan<Vector3> input, int count, Span<Vector3> output, Vector3 n, float d)
+    {
+        int outCount = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var p = input[i];
+            var q = input[(i + 1) % count];
+            float dp = Vector3.Dot(n, p) - d;
+            float dq = Vector3.Dot(n, q) - d;
+            if (dp <= 0f && outCount < output.Length)
+            {
+                output[outCount++] = p;
+            }
+
+            if ((dp < 0f && dq > 0f) || (dp > 0f && dq < 0f))
+            {
+                if (outCount < output.Length)
+                {
+                    output[outCount++] = p + ((q - p) * (dp / (dp - dq)));
+                }
+            }
+        }
+
+        return outCount;
     }
 
     /// <summary>The point of a shape farthest along a direction.</summary>
