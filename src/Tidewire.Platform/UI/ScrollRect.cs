@@ -139,6 +139,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         {
             if (Content is { } c)
             {
+                Canvas.ForceUpdateCanvases();
                 float want = (1f - Math.Clamp(value, 0f, 1f)) * Travel().Y;
                 c.AnchoredPosition += new Vector2(0f, want - Offset().Y);
             }
@@ -158,6 +159,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         {
             if (Content is { } c)
             {
+                Canvas.ForceUpdateCanvases();
                 float want = -Math.Clamp(value, 0f, 1f) * Travel().X;
                 c.AnchoredPosition += new Vector2(want - Offset().X, 0f);
             }
