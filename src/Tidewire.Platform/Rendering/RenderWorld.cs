@@ -28,7 +28,14 @@ public sealed class RenderWorld
 
     public RenderSettingsState Settings { get; } = new();
 
-    public int QualityLevel { get; internal set; } = QualityTable.DefaultLevel;
+    int qualityLevel = QualityTable.DefaultLevel;
+
+    /// <summary>The quality level drawn with. Setting it here applies it without storing it (a command-line choice).</summary>
+    public int QualityLevel
+    {
+        get => qualityLevel;
+        set => qualityLevel = Math.Clamp(value, 0, QualityTable.Levels.Count - 1);
+    }
 
     /// <summary>Screenshots asked for and not yet written; the renderer takes them.</summary>
     public Queue<ScreenshotRequest> Screenshots { get; } = new();

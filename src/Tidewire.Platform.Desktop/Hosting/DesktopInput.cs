@@ -1,0 +1,120 @@
+using System.Numerics;
+using Raylib_cs;
+using Tidewire.Platform.Input;
+
+namespace Tidewire.Platform.Desktop.Hosting;
+
+/// <summary>
+/// Moves what raylib saw since the last frame into the engine's input queue.
+/// Key presses come from raylib's press queue, so two presses between frames are
+/// both kept; releases are seen by polling the keys held. The primary pointer is
+/// the left mouse button (raylib reports a touch as that button too). Pointer
+/// motion for the "Mouse X"/"Mouse Y" axes is the mouse movement in game pixels
+/// divided by 10, y up.
+/// </summary>
+public sealed class DesktopInput
+{
+    /// <summary>Game pixels of pointer movement per unit of the "Mouse X"/"Mouse Y" axes.</summary>
+    public const float PixelsPerAxisUnit = 10f;
+
+    static readonly Dictionary<KeyboardKey, KeyCode> Keys = BuildKeys();
+
+    readonly HashSet<KeyboardKey> held = [];
+    Vector2? lastPointer;
+
+    /// <summary>Raised for F11 and Alt+Return (the window toggles full screen); the keys still reach the game.</summary>
+    public event Action? FullScreenToggleRequested;
+
+    public void Poll(InputState input, DesktopWindow window)
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        int raw;
+        while ((raw = Raylib.GetKeyPressed()) != 0)
+        {
+            var key = (KeyboardKey)raw;
+            if (key == KeyboardKey.F11 || (alt && key is KeyboardKey.Enter or KeyboardKey.KpEnter))
+            {
+                FullScreenToggleRequested?.Invoke();
+            }
+
+            if (Keys.TryGetValue(key, out var code))
+            {
+                input.QueueKey(code, true);
+                held.Add(key);
+            }
+        }
+
+        foreach (var key in held.ToArray())
+        {
+            if (!Raylib.IsKeyDown(key))
+            {
+                input.QueueKey(Keys[key], false);
+                held.Remove(key);
+            }
+        }
+
+        int ch;
+        while ((ch = Raylib.GetCharPressed()) != 0)
+        {
+            input.QueueText(char.ConvertFromUtf32(ch));
+        }
+
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        {
+            input.QueuePointer(true);
+        }
+
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+        {
+            input.QueuePointer(false);
+        }
+
+        var pointer = window.ToGame(Raylib.GetMousePosition());
+        input.SetPointerPosition(pointer);
+        if (lastPointer is { } last)
+        {
+            input.AddMotion((pointer - last) / PixelsPerAxisUnit);
+        }
+
+        lastPointer = pointer;
+    }
+
+    static Dictionary<KeyboardKey, KeyCode> BuildKeys()
+    {
+        var map = new Dictionary<KeyboardKey, KeyCode>
+        {
+            [KeyboardKey.Up] = KeyCode.UpArrow,
+            [KeyboardKey.Down] = KeyCode.DownArrow,
+            [KeyboardKey.Left] = KeyCode.LeftArrow,
+            [KeyboardKey.Right] = KeyCode.RightArrow,
+            [KeyboardKey.Space] = KeyCode.Space,
+            [KeyboardKey.Enter] = KeyCode.Return,
+            [KeyboardKey.KpEnter] = KeyCode.Return,
+            [KeyboardKey.Escape] = KeyCode.Escape,
+            [KeyboardKey.Backspace] = KeyCode.Backspace,
+            [KeyboardKey.Tab] = KeyCode.Tab,
+            [KeyboardKey.LeftShift] = KeyCode.LeftShift,
+            [KeyboardKey.RightShift] = KeyCode.RightShift,
+            [KeyboardKey.LeftControl] = KeyCode.LeftControl,
+            [KeyboardKey.RightControl] = KeyCode.RightControl,
+            [KeyboardKey.LeftAlt] = KeyCode.LeftAlt,
+            [KeyboardKey.RightAlt] = KeyCode.RightAlt,
+        };
+        for (int i = 0; i < 12; i++)
+        {
+            map[KeyboardKey.F1 + i] = KeyCode.F1 + i;
+        }
+
+        for (int i = 0; i < 26; i++)
+        {
+            map[KeyboardKey.A + i] = KeyCode.A + i;
+        }
+
+        for (int i = 0; i < 10; i++)
+        {
+            map[KeyboardKey.Zero + i] = KeyCode.Alpha0 + i;
+        }
+
+        return map;
+    }
+}

@@ -1,0 +1,57 @@
+using Tidewire.Platform.Desktop.Audio;
+using Tidewire.Platform.Desktop.Rendering;
+using Tidewire.Platform.Hosting;
+using Tidewire.Platform.Rendering;
+using Tidewire.Platform.Timing;
+
+namespace Tidewire.Platform.Desktop.Hosting;
+
+/// <summary>Plays the game in a window: <c>tidewire play</c>.</summary>
+public static class DesktopPlayer
+{
+    /// <summary>
+    /// Opens the window, sound and renderer, lets <paramref name="loadFirstScene"/>
+    /// set the engine up (preference store, first scene), and runs until the game
+    /// quits or the window closes. Returns the process exit code: 0, or 3 when
+    /// there is no display (checked before raylib is touched).
+    /// </summary>
+    public static int Run(DesktopOptions options, Action<Engine> loadFirstScene)
+    {
+        if (!DisplayCheck.HasDisplay)
+        {
+            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+            return DisplayCheck.NoDisplayExitCode;
+        }
+
+        var engine = new Engine();
+        using var window = new DesktopWindow(options.Width, options.Height, options.FullScreen);
+        Texture2D.FileDecoder ??= RaylibImages.Decode;
+        using var renderer = new DesktopRenderer(window);
+        engine.Renderer = renderer;
+        using var sound = DesktopSound.Open(engine);
+        var host = new DesktopHost(engine, window, options.TargetFps);
+
+        loadFirstScene(engine);
+        QualitySettings.RestoreStoredLevel();
+        if (options.Quality is int q)
+        {
+            // A level given on the command line is for this run only.
+            RenderWorld.Of(engine).QualityLevel = q;
+        }
+
+        host.Run(frame =>
+        {
+            if (frame == options.ScreenshotAfter)
+            {
+                ScreenCapture.CaptureScreenshot(options.ScreenshotPath);
+            }
+            else if ((options.ExitAfterScreenshot && frame == options.ScreenshotAfter + 1) || frame > options.MaxFrames)
+            {
+                engine.Quit();
+            }
+        });
+
+        engine.Renderer = null;
+        return 0;
+    }
+}

@@ -1,0 +1,185 @@
+using System.Numerics;
+using Raylib_cs;
+using Tidewire.Platform.Hosting;
+using Tidewire.Platform.Timing;
+
+namespace Tidewire.Platform.Desktop.Hosting;
+
+/// <summary>
+/// The game window: opening it, its size and full-screen state, and what the
+/// game sees of them through <see cref="Screen"/>. In full screen the window
+/// covers the monitor and the game runs at the resolution it asked for: the
+/// picture is drawn at that size and stretched over the monitor.
+/// </summary>
+public sealed class DesktopWindow : IDisposable
+{
+    public const string Title = "Tidewire";
+
+    static readonly (int W, int H)[] CommonModes =
+    [
+        (640, 360), (800, 600), (854, 480), (1024, 768), (1280, 720), (1280, 800), (1366, 768),
+        (1440, 900), (1600, 900), (1680, 1050), (1920, 1080), (1920, 1200), (2560, 1440), (3840, 2160),
+    ];
+
+    (int W, int H)? fullScreenSize;
+    bool focused = true;
+    bool open;
+
+    /// <summary>Opens the window; throws when there is no display (checked first: raylib would end the process).</summary>
+    public DesktopWindow(int width, int height, bool fullScreen, bool resizable = true)
+    {
+        if (!DisplayCheck.HasDisplay)
+        {
+            throw new InvalidOperationException(DisplayCheck.NoDisplayMessage);
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint;
+        if (resizable)
+        {
+            flags |= ConfigFlags.ResizableWindow;
+        }
+
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(width, height, Title);
+        Multisampled = true;
+        if (!Raylib.IsWindowReady())
+        {
+            // Some displays (virtual ones among them) have no multisampled modes.
+            Raylib.SetConfigFlags(flags & ~ConfigFlags.Msaa4xHint);
+            Raylib.InitWindow(width, height, Title);
+            Multisampled = false;
+        }
+
+        if (!Raylib.IsWindowReady())
+        {
+            throw new InvalidOperationException("the window could not be opened (see the log above)");
+        }
+
+        open = true;
+        focused = Raylib.IsWindowFocused();
+
+        // Escape is the game's key, not a way out.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Screen.Configure(SetResolution, ListResolutions(), NativeResolution());
+        if (fullScreen)
+        {
+            SetResolution(width, height, true);
+        }
+
+        Report();
+    }
+
+    /// <summary>The window was made with multisampling (anti-aliasing straight to the window works).</summary>
+    public bool Multisampled { get; }
+
+    /// <summary>The window's own size in pixels.</summary>
+    public int WindowWidth => Raylib.GetRenderWidth();
+
+    public int WindowHeight => Raylib.GetRenderHeight();
+
+    /// <summary>The size the game sees and draws at.</summary>
+    public int Width => fullScreenSize?.W ?? WindowWidth;
+
+    public int Height => fullScreenSize?.H ?? WindowHeight;
+
+    public bool IsFullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    public static Resolution NativeResolution()
+    {
+        int m = Raylib.GetCurrentMonitor();
+        int w = Raylib.GetMonitorWidth(m);
+        int h = Raylib.GetMonitorHeight(m);
+        int hz = Raylib.GetMonitorRefreshRate(m);
+        return new Resolution(w > 0 ? w : 1280, h > 0 ? h : 720, hz > 0 ? hz : 60);
+    }
+
+    /// <summary>Common modes that fit the monitor, and the monitor's own size, smallest first.</summary>
+    public static IReadOnlyList<Resolution> ListResolutions()
+    {
+        var native = NativeResolution();
+        var list = new List<Resolution>();
+        foreach (var (w, h) in CommonModes)
+        {
+            if (w <= native.Width && h <= native.Height && (w, h) != (native.Width, native.Height))
+            {
+                list.Add(new Resolution(w, h, native.RefreshRate));
+            }
+        }
+
+        list.Add(native);
+        return list;
+    }
+
+    /// <summary>Carries out a resolution change the game asked for.</summary>
+    public void SetResolution(int width, int height, bool fullScreen)
+    {
+        if (fullScreen)
+        {
+            if (!IsFullScreen)
+            {
+                Raylib.ToggleBorderlessWindowed();
+            }
+
+            fullScreenSize = (width, height);
+        }
+        else
+        {
+            if (IsFullScreen)
+            {
+                Raylib.ToggleBorderlessWindowed();
+            }
+
+            fullScreenSize = null;
+            Raylib.SetWindowSize(width, height);
+        }
+
+        Report();
+    }
+
+    /// <summary>F11 and Alt+Return: full screen at the monitor's size, or back to a window.</summary>
+    public void ToggleFullScreen()
+    {
+        if (IsFullScreen)
+        {
+            SetResolution(1280, 720, false);
+        }
+        else
+        {
+            var native = NativeResolution();
+            SetResolution(native.Width, native.Height, true);
+        }
+    }
+
+    /// <summary>Once a frame: the size to the game, focus changes to the engine.</summary>
+    public void Update(Engine engine)
+    {
+        Report();
+        bool now = Raylib.IsWindowFocused();
+        if (now != focused)
+        {
+            focused = now;
+            engine.SetFocus(now);
+        }
+    }
+
+    void Report() => Screen.Report(Width, Height, fullScreenSize is not null);
+
+    /// <summary>Window pixels (origin top-left) to game pixels (origin bottom-left).</summary>
+    public Vector2 ToGame(Vector2 window)
+    {
+        float sx = (float)Width / Math.Max(1, WindowWidth);
+        float sy = (float)Height / Math.Max(1, WindowHeight);
+        return new Vector2(window.X * sx, Height - (window.Y * sy));
+    }
+
+    public void Dispose()
+    {
+        if (open)
+        {
+            open = false;
+            Screen.Configure(null, [new Resolution(1280, 720), new Resolution(1920, 1080)], new Resolution(1920, 1080));
+            Raylib.CloseWindow();
+        }
+    }
+}

@@ -1,0 +1,440 @@
+using System.Numerics;
+using Raylib_cs;
+using Tidewire.Platform.Animation;
+using Tidewire.Platform.Desktop.Hosting;
+using Tidewire.Platform.Rendering;
+using Tidewire.Platform.Timing;
+using OurColor = Tidewire.Platform.Color;
+using OurMaterial = Tidewire.Platform.Rendering.Material;
+
+namespace Tidewire.Platform.Desktop.Rendering;
+
+/// <summary>What the last frame drew, for tests and the benchmark.</summary>
+public readonly record struct FrameStats(int Cameras, int DrawCalls, int Instances, int Particles, bool DrawnToWindow, int PictureWidth, int PictureHeight);
+
+/// <summary>
+/// Draws the engine's scene in the window through its cameras, in depth order,
+/// then hands over to the interface painter.
+/// <para>
+/// Handedness: the world and camera space are left-handed (+z forward) and the
+/// camera's projection takes camera space straight to OpenGL's clip space, which
+/// is left-handed too, so nothing is mirrored. What changes is the winding of
+/// raylib's generated meshes (made counter-clockwise for a right-handed world):
+/// their outsides show clockwise, so scene drawing culls the other face
+/// (<see cref="CullOutsideOfMirroredMeshes"/>). That is the one place the
+/// difference is handled.
+/// </para>
+/// <para>
+/// The scene goes to an off-screen picture at the quality level's render scale
+/// (and at the game's size when full screen runs below the monitor's), which is
+/// then stretched to the window, through bloom and vignette when the camera's
+/// post-processing is on. With a level that asks for anti-aliasing, no post
+/// effects and full scale, the scene is drawn straight into the multisampled window.
+/// </para>
+/// </summary>
+public sealed class DesktopRenderer : IFrameRenderer, IDisposable
+{
+    const int CullFront = 0;
+    const int CullBack = 1;
+    const int GlOne = 1;
+    const int GlSrcAlpha = 0x0302;
+    const int GlOneMinusSrcAlpha = 0x0303;
+    const int GlFuncAdd = 0x8006;
+
+    readonly DesktopWindow window;
+    readonly SceneShader scene;
+    readonly MeshLibrary meshes;
+    readonly TextureCache textures = new();
+    readonly SkyPass sky;
+    readonly PostPass post;
+    readonly OurMaterial fallback = new() { Name = "Default" };
+    readonly Dictionary<(PrimitiveMesh Mesh, OurMaterial Material), List<Matrix4x4>> opaque = [];
+    readonly List<(PrimitiveMesh Mesh, OurMaterial Material)> opaqueOrder = [];
+    readonly List<(float Distance, PrimitiveMesh Mesh, OurMaterial Material, Matrix4x4 World)> transparent = [];
+    Matrix4x4[] buffer = new Matrix4x4[256];
+    RenderTexture2D target;
+    int pictureWidth;
+    int pictureHeight;
+    bool drawnToWindow;
+    int drawCalls;
+    int instances;
+    int particles;
+    int cameraCount;
+
+    public DesktopRenderer(DesktopWindow window)
+    {
+        this.window = window;
+        scene = new SceneShader();
+        meshes = new MeshLibrary();
+        sky = new SkyPass();
+        post = new PostPass();
+    }
+
+    public FrameStats LastFrame { get; private set; }
+
+    /// <summary>The faces to cull while drawing raylib's meshes in our left-handed world.</summary>
+    static void CullOutsideOfMirroredMeshes() => Rlgl.SetCullFace(CullFront);
+
+    public void RenderScene(Engine engine)
+    {
+        var world = RenderWorld.Of(engine);
+        var level = QualityTable.Levels[world.QualityLevel];
+        int gameWidth = Math.Max(1, window.Width);
+        int gameHeight = Math.Max(1, window.Height);
+        var cameras = world.CamerasInDrawOrder();
+        PostProcessing? effects = null;
+        foreach (var c in cameras)
+        {
+            effects = PostProcessing.On(c) ?? effects;
+        }
+
+        bool sameSize = gameWidth == window.WindowWidth && gameHeight == window.WindowHeight;
+        drawnToWindow = effects is null && level.RenderScale >= 1f && level.AntiAliasing > 0 && window.Multisampled && sameSize;
+        drawCalls = 0;
+        instances = 0;
+        particles = 0;
+        cameraCount = cameras.Count;
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        if (drawnToWindow)
+        {
+            pictureWidth = window.WindowWidth;
+            pictureHeight = window.WindowHeight;
+        }
+        else
+        {
+            pictureWidth = Math.Max(1, (int)MathF.Round(gameWidth * level.RenderScale));
+            pictureHeight = Math.Max(1, (int)MathF.Round(gameHeight * level.RenderScale));
+            EnsureTarget(pictureWidth, pictureHeight);
+            Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+        }
+
+        foreach (var camera in cameras)
+        {
+            DrawCamera(engine, world, camera);
+        }
+
+        if (!drawnToWindow)
+        {
+            Raylib.EndTextureMode();
+            var source = new Rectangle(0, 0, pictureWidth, -pictureHeight);
+            var dest = new Rectangle(0, 0, window.WindowWidth, window.WindowHeight);
+            if (effects is not null)
+            {
+                post.Begin(effects, pictureWidth, pictureHeight);
+            }
+
+            Raylib.DrawTexturePro(target.Texture, source, dest, Vector2.Zero, 0f, Raylib_cs.Color.White);
+            if (effects is not null)
+            {
+                PostPass.End();
+            }
+        }
+
+        TakeScreenshots(world, includeUi: false);
+        DrawUi(UiHooks.DrawCanvases, engine, gameWidth, gameHeight);
+        LastFrame = new FrameStats(cameraCount, drawCalls, instances, particles, drawnToWindow, pictureWidth, pictureHeight);
+    }
+
+    public void Present(Engine engine)
+    {
+        DrawUi(UiHooks.DrawImmediate, engine, Math.Max(1, window.Width), Math.Max(1, window.Height));
+        TakeScreenshots(RenderWorld.Of(engine), includeUi: true);
+        Raylib.EndDrawing();
+    }
+
+    void DrawUi(Action<Engine, int, int>? painter, Engine engine, int width, int height)
+    {
+        if (painter is null)
+        {
+            return;
+        }
+
+        bool scaled = width != window.WindowWidth || height != window.WindowHeight;
+        if (scaled)
+        {
+            Rlgl.PushMatrix();
+            Rlgl.Scalef((float)window.WindowWidth / width, (float)window.WindowHeight / height, 1f);
+        }
+
+        try
+        {
+            painter(engine, width, height);
+        }
+        catch (Exception ex)
+        {
+            Tidewire.Platform.Hosting.Log.Exception(ex);
+        }
+
+        if (scaled)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.PopMatrix();
+        }
+    }
+
+    static void TakeScreenshots(RenderWorld world, bool includeUi)
+    {
+        int n = world.Screenshots.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var request = world.Screenshots.Dequeue();
+            if (request.IncludeUi == includeUi)
+            {
+                ScreenshotWriter.Write(request.Path);
+            }
+            else
+            {
+                world.Screenshots.Enqueue(request);
+            }
+        }
+    }
+
+    void EnsureTarget(int width, int height)
+    {
+        if (target.Id != 0 && target.Texture.Width == width && target.Texture.Height == height)
+        {
+            return;
+        }
+
+        if (target.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(target);
+        }
+
+        target = Raylib.LoadRenderTexture(width, height);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+    }
+
+    void DrawCamera(Engine engine, RenderWorld world, Camera camera)
+    {
+        var settings = world.Settings;
+        Rlgl.DrawRenderBatchActive();
+        switch (camera.ClearFlags)
+        {
+            case CameraClearFlags.Skybox:
+                Raylib.ClearBackground(ToRaylib(settings.SkyHorizonColor.WithAlpha(1f)));
+                sky.Draw(camera, settings, pictureWidth, pictureHeight);
+                break;
+            case CameraClearFlags.SolidColor:
+                Raylib.ClearBackground(ToRaylib(camera.BackgroundColor.WithAlpha(1f)));
+                break;
+            case CameraClearFlags.Depth:
+                GlNative.ClearDepth();
+                break;
+            case CameraClearFlags.Nothing:
+                break;
+        }
+
+        // The batch holds 2D work made under the screen projection: draw it before switching.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(RaylibMatrix.From(camera.ProjectionMatrix));
+        Rlgl.SetMatrixModelView(RaylibMatrix.From(camera.WorldToCameraMatrix));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        CullOutsideOfMirroredMeshes();
+
+        // Colour blends by alpha; the picture's own alpha stays opaque, so copying it to the window blends nothing.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+
+        var eye = camera.Transform.Position;
+        scene.SetFrame(settings, Light.Main, eye);
+        Collect(world, camera, eye);
+        foreach (var key in opaqueOrder)
+        {
+            scene.SetMaterial(key.Material, textures);
+            DrawInstanced(key.Mesh, opaque[key]);
+        }
+
+        DrawParticles(engine, camera);
+
+        if (transparent.Count > 0)
+        {
+            transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+            Rlgl.DisableDepthMask();
+            var single = new List<Matrix4x4>(1) { Matrix4x4.Identity };
+            foreach (var t in transparent)
+            {
+                scene.SetMaterial(t.Material, textures);
+                single[0] = t.World;
+                DrawInstanced(t.Mesh, single);
+            }
+
+            Rlgl.EnableDepthMask();
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.DisableDepthTest();
+        Restore2D(pictureWidth, pictureHeight);
+    }
+
+    static void Restore2D(int width, int height)
+    {
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, width, height, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+    }
+
+    void Collect(RenderWorld world, Camera camera, Vector3 eye)
+    {
+        foreach (var list in opaque.Values)
+        {
+            list.Clear();
+        }
+
+        opaqueOrder.Clear();
+        transparent.Clear();
+        int mask = camera.CullingMask;
+        foreach (var r in world.Renderers)
+        {
+            if (!r.Enabled || (mask & (1 << (r.GameObject.Layer & 31))) == 0)
+            {
+                continue;
+            }
+
+            var material = r.SharedMaterial ?? fallback;
+            var m = r.Transform.LocalToWorldMatrix;
+            if (material.IsTransparent)
+            {
+                transparent.Add((Vector3.DistanceSquared(m.Translation, eye), r.Mesh, material, m));
+                continue;
+            }
+
+            var key = (r.Mesh, material);
+            if (!opaque.TryGetValue(key, out var group))
+            {
+                group = [];
+                opaque[key] = group;
+            }
+
+            if (group.Count == 0)
+            {
+                opaqueOrder.Add(key);
+            }
+
+            group.Add(m);
+        }
+
+        // Forget groups of materials no longer drawn, so the table does not keep them alive.
+        if (opaque.Count > opaqueOrder.Count * 2 + 16)
+        {
+            foreach (var k in opaque.Where(kv => kv.Value.Count == 0).Select(kv => kv.Key).ToList())
+            {
+                opaque.Remove(k);
+            }
+        }
+
+        opaqueOrder.Sort(static (a, b) => a.Material.RenderQueue.CompareTo(b.Material.RenderQueue));
+    }
+
+    unsafe void DrawInstanced(PrimitiveMesh mesh, List<Matrix4x4> worlds)
+    {
+        int n = worlds.Count;
+        if (n == 0)
+        {
+            return;
+        }
+
+        if (buffer.Length < n)
+        {
+            buffer = new Matrix4x4[Math.Max(n, buffer.Length * 2)];
+        }
+
+        foreach (var part in meshes.Parts(mesh))
+        {
+            for (int i = 0; i < n; i++)
+            {
+                buffer[i] = RaylibMatrix.From(part.HasOffset ? part.Offset * worlds[i] : worlds[i]);
+            }
+
+            fixed (Matrix4x4* p = buffer)
+            {
+                Raylib.DrawMeshInstanced(part.Mesh, scene.Material, p, n);
+            }
+
+            drawCalls++;
+        }
+
+        instances += n;
+    }
+
+    /// <summary>Particles as camera-facing squares in the default batch, blended, not fogged.</summary>
+    void DrawParticles(Engine engine, Camera camera)
+    {
+        var effects = engine.Animation.ParticleEffects;
+        if (effects.Count == 0)
+        {
+            return;
+        }
+
+        var rotation = camera.Transform.Rotation;
+        var right = Vector3.Transform(Vector3.UnitX, rotation);
+        var up = Vector3.Transform(Vector3.UnitY, rotation);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        foreach (var effect in effects)
+        {
+            if (!effect.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            foreach (ref readonly var p in effect.Particles)
+            {
+                var half = p.Size * 0.5f;
+                var r = right * half;
+                var u = up * half;
+                Rlgl.Color4f(p.Color.R, p.Color.G, p.Color.B, p.Color.A);
+                Vertex(p.Position - r - u, 0, 1);
+                Vertex(p.Position + r - u, 1, 1);
+                Vertex(p.Position + r + u, 1, 0);
+                Vertex(p.Position - r + u, 0, 0);
+                particles++;
+            }
+        }
+
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        CullOutsideOfMirroredMeshes();
+    }
+
+    static void Vertex(Vector3 v, float s, float t)
+    {
+        Rlgl.TexCoord2f(s, t);
+        Rlgl.Vertex3f(v.X, v.Y, v.Z);
+    }
+
+    static Raylib_cs.Color ToRaylib(OurColor c) => new(
+        (byte)Math.Clamp((int)MathF.Round(c.R * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.G * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.B * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.A * 255f), 0, 255));
+
+    public void Dispose()
+    {
+        if (target.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(target);
+            target = default;
+        }
+
+        post.Dispose();
+        sky.Dispose();
+        meshes.Dispose();
+        textures.Dispose();
+        scene.Dispose();
+    }
+}

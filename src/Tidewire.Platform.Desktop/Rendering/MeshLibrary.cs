@@ -1,0 +1,59 @@
+using System.Numerics;
+using Raylib_cs;
+using Tidewire.Platform.Rendering;
+
+namespace Tidewire.Platform.Desktop.Rendering;
+
+/// <summary>A GPU mesh and the placement that turns raylib's generated shape into ours.</summary>
+internal readonly record struct MeshPart(Mesh Mesh, Matrix4x4 Offset, bool HasOffset);
+
+/// <summary>The built-in shapes, generated once with raylib and sized like ours.</summary>
+internal sealed class MeshLibrary : IDisposable
+{
+    readonly MeshPart[][] parts;
+    readonly List<Mesh> owned = [];
+
+    public MeshLibrary()
+    {
+        var cube = Own(Raylib.GenMeshCube(1, 1, 1));
+        var plane = Own(Raylib.GenMeshPlane(10, 10, 1, 1));
+        var quad = Own(Raylib.GenMeshPlane(1, 1, 1, 1));
+        var sphere = Own(Raylib.GenMeshSphere(0.5f, 16, 24));
+
+        // raylib's cylinder stands on y = 0; ours is centred.
+        var cylinder = Own(Raylib.GenMeshCylinder(0.5f, 2f, 24));
+        var shortCylinder = Own(Raylib.GenMeshCylinder(0.5f, 1f, 24));
+        parts = new MeshPart[6][];
+        parts[(int)PrimitiveMesh.Cube] = [new(cube, Matrix4x4.Identity, false)];
+        parts[(int)PrimitiveMesh.Plane] = [new(plane, Matrix4x4.Identity, false)];
+
+        // The quad lies in x-y and faces -z: the x-z plane turned about x.
+        parts[(int)PrimitiveMesh.Quad] = [new(quad, Matrix4x4.CreateRotationX(-MathF.PI / 2f), true)];
+        parts[(int)PrimitiveMesh.Sphere] = [new(sphere, Matrix4x4.Identity, false)];
+        parts[(int)PrimitiveMesh.Cylinder] = [new(cylinder, Matrix4x4.CreateTranslation(0, -1, 0), true)];
+        parts[(int)PrimitiveMesh.Capsule] =
+        [
+            new(shortCylinder, Matrix4x4.CreateTranslation(0, -0.5f, 0), true),
+            new(sphere, Matrix4x4.CreateTranslation(0, 0.5f, 0), true),
+            new(sphere, Matrix4x4.CreateTranslation(0, -0.5f, 0), true),
+        ];
+    }
+
+    public ReadOnlySpan<MeshPart> Parts(PrimitiveMesh mesh) => parts[(int)mesh];
+
+    Mesh Own(Mesh m)
+    {
+        owned.Add(m);
+        return m;
+    }
+
+    public void Dispose()
+    {
+        foreach (var m in owned)
+        {
+            Raylib.UnloadMesh(m);
+        }
+
+        owned.Clear();
+    }
+}

@@ -1,0 +1,112 @@
+using System.Collections.Concurrent;
+using Tidewire.Platform.Desktop.Hosting;
+using Tidewire.Platform.Desktop.Rendering;
+using Tidewire.Platform.Rendering;
+
+namespace Tidewire.Desktop.Tests;
+
+/// <summary>
+/// One window for all window tests, on a thread of its own: OpenGL calls must come
+/// from the thread that made the context, and a test runs its body there through <see cref="Run"/>.
+/// Without a display nothing is opened and <see cref="Available"/> is false.
+/// </summary>
+public sealed class WindowFixture : IDisposable
+{
+    public const int Width = 1280;
+    public const int Height = 720;
+
+    readonly BlockingCollection<Action> work = [];
+    readonly Thread? thread;
+
+    public WindowFixture()
+    {
+        if (!DisplayCheck.HasDisplay)
+        {
+            return;
+        }
+
+        Exception? failure = null;
+        using var ready = new ManualResetEventSlim();
+        thread = new Thread(() =>
+        {
+            try
+            {
+                Window = new DesktopWindow(Width, Height, fullScreen: false, resizable: false);
+                Renderer = new DesktopRenderer(Window);
+                Texture2D.FileDecoder ??= RaylibImages.Decode;
+            }
+            catch (Exception ex)
+            {
+                failure = ex;
+            }
+
+            ready.Set();
+            foreach (var action in work.GetConsumingEnumerable())
+            {
+                action();
+            }
+
+            Renderer?.Dispose();
+            Window?.Dispose();
+        })
+        {
+            IsBackground = true,
+            Name = "window",
+        };
+        thread.Start();
+        ready.Wait();
+        if (failure is not null)
+        {
+            throw new InvalidOperationException("the test window could not be opened", failure);
+        }
+
+        Available = true;
+        ShotFolder = Path.Combine(AppContext.BaseDirectory, "screenshots");
+        Directory.CreateDirectory(ShotFolder);
+    }
+
+    public bool Available { get; }
+
+    public DesktopWindow? Window { get; private set; }
+
+    public DesktopRenderer? Renderer { get; private set; }
+
+    /// <summary>Where the tests leave their screenshots for people to look at.</summary>
+    public string ShotFolder { get; } = "";
+
+    public T Run<T>(Func<T> body)
+    {
+        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+        work.Add(() =>
+        {
+            try
+            {
+                done.SetResult(body());
+            }
+            catch (Exception ex)
+            {
+                done.SetException(ex);
+            }
+        });
+        return done.Task.GetAwaiter().GetResult();
+    }
+
+    public void Run(Action body) => Run(() =>
+    {
+        body();
+        return 0;
+    });
+
+    public void Dispose()
+    {
+        work.CompleteAdding();
+        thread?.Join();
+        work.Dispose();
+    }
+}
+
+[CollectionDefinition(Name)]
+public sealed class WindowCollection : ICollectionFixture<WindowFixture>
+{
+    public const string Name = "window";
+}
