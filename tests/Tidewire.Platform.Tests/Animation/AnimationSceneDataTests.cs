@@ -3,6 +3,7 @@ using Tidewire.Platform.Animation;
 using Tidewire.Platform.Hosting;
 using Tidewire.Platform.Scenes;
 using Tidewire.Platform.Timing;
+using Tidewire.Platform.Tweening;
 
 namespace Tidewire.Platform.Tests.Animations;
 
@@ -118,5 +119,24 @@ public class AnimationSceneDataTests
         Assert.Contains("Propery", ex.Message, StringComparison.Ordinal);
         var refEx = Assert.Throws<SceneLoadException>(() => AnimationAssets.ParseTimeline("""{ "Markers": [ { "Target": { "ref": "x" } } ] }"""));
         Assert.Contains("Path", refEx.Message, StringComparison.Ordinal);
+    }
+    [Fact]
+    public void A_timeline_written_by_code_reads_back_the_same()
+    {
+        var written = new Timeline
+        {
+            Duration = 3,
+            TransformTracks = { new TransformTrack { Path = "/Main Camera", Property = TransformProperty.EulerAngles, Keys = { new Vector3Key(0, Vector3.Zero), new Vector3Key(2, new Vector3(0, 90, 0), KeyInterpolation.Eased, Ease.InOutSine) } } },
+            ColorTracks = { new ColorTrack { Path = "Sky", Component = "Camera", Member = "BackgroundColor", Keys = { new ColorKey(1, Color.Red, KeyInterpolation.Step) } } },
+            Markers = { new EventMarker { Time = 2.5f, Path = "/Fx", Method = "Burst" } },
+        };
+        var json = SceneValue.From(written)!.ToJsonString();
+        var read = AnimationAssets.ParseTimeline(json);
+        Assert.Equal(3f, read.Duration);
+        var key = read.TransformTracks[0].Keys[1];
+        Assert.Equal((2f, new Vector3(0, 90, 0), KeyInterpolation.Eased, Ease.InOutSine), (key.Time, key.Value, key.Interpolation, key.Ease));
+        Assert.Equal("/Main Camera", read.TransformTracks[0].Path);
+        Assert.Equal(Color.Red, read.ColorTracks[0].Keys[0].Value);
+        Assert.Equal(("/Fx", "Burst", 2.5f), (read.Markers[0].Path, read.Markers[0].Method, read.Markers[0].Time));
     }
 }
