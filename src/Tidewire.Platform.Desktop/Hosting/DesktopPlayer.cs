@@ -14,8 +14,9 @@ public static class DesktopPlayer
     /// set the engine up (preference store, first scene), and runs until the game
     /// quits or the window closes. Returns the process exit code: 0, or 3 when
     /// there is no display (checked before raylib is touched).
+    /// <paramref name="createEngine"/> makes the engine (a plain one when null).
     /// </summary>
-    public static int Run(DesktopOptions options, Action<Engine> loadFirstScene)
+    public static int Run(DesktopOptions options, Action<Engine> loadFirstScene, Func<Engine>? createEngine = null)
     {
         if (!DisplayCheck.HasDisplay)
         {
@@ -23,7 +24,7 @@ public static class DesktopPlayer
             return DisplayCheck.NoDisplayExitCode;
         }
 
-        var engine = new Engine();
+        var engine = createEngine?.Invoke() ?? new Engine();
         using var window = new DesktopWindow(options.Width, options.Height, options.FullScreen);
         Texture2D.FileDecoder ??= RaylibImages.Decode;
         using var renderer = new DesktopRenderer(window);
