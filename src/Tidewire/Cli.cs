@@ -17,6 +17,8 @@ public static class Cli
         {
             case "levelgen":
                 return LevelGen.LevelGenCommand.Run(args[1..]);
+            case "play":
+                return Play.PlayCommand.Run(args[1..]);
             case "simulate":
                 return Simulation.SimulateCommand.Run(args[1..]);
             case "-h" or "--help" or "help":
