@@ -35,7 +35,7 @@ public sealed class GameOverControl : Behaviour
 
         DiamondLabel!.text = PickDimaondCount + "/" + info.MaxDiamond;
         var bar = ProgressImage!;
-        Tween.To(() => bar.FillAmount, f => bar.FillAmount = f, Percentage / 100f, 2f).SetTarget(bar);
+        bar.DoFillAmount(Percentage / 100f, 2f);
         ProgressText!.text = Percentage + "%";
 
         if (win)
@@ -58,7 +58,7 @@ public sealed class GameOverControl : Behaviour
             if (PickCrownCount == 3 && PickDimaondCount == info.MaxDiamond)
             {
                 var back = ProgressTextBar!;
-                Tween.ToColor(() => back.Color, c => back.Color = c, PrefaceColor, 2f).SetTarget(back);
+                back.DoColor(PrefaceColor, 2f);
             }
 
             Store.SetString(LevelProgress.Wined(level), "true");
@@ -76,6 +76,5 @@ public sealed class GameOverControl : Behaviour
         Store.SetString(LevelProgress.Unlocked(level), "true");
     }
 
-    static void FadeIn(Image icon) =>
-        Tween.ToAlpha(() => icon.Color, c => icon.Color = c, 1f, 3f).SetTarget(icon);
+    static void FadeIn(Image icon) => icon.DoFade(1f, 3f);
 }

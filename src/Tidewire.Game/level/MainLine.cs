@@ -326,7 +326,7 @@ public sealed class MainLine : Behaviour
             // One fade at a time: restarting it every frame would never let it finish.
             if (pauseFade is null || !pauseFade.IsActive)
             {
-                pauseFade = group.Alpha == 0f ? null : Tween.To(() => group.Alpha, a => group.Alpha = a, 0f, 0.5f).SetTarget(group);
+                pauseFade = group.Alpha == 0f ? null : group.DoFade(0f, 0.5f);
             }
 
             if (group.Alpha == 0f)

@@ -18,7 +18,7 @@ internal static class PanelFade
         panel.SetActive(true);
         if (group is not null)
         {
-            Tween.To(() => group.Alpha, a => group.Alpha = a, 1f, seconds).SetTarget(group);
+            group.DoFade(1f, seconds);
         }
     }
 }

@@ -223,7 +223,6 @@ public sealed class pick_crown : Behaviour
             return;
         }
 
-        var material = renderer.Material;
-        Tween.ToAlpha(() => material.Color, c => material.Color = c, alpha, seconds).SetTarget(material);
+        renderer.Material.DoFade(alpha, seconds);
     }
 }
