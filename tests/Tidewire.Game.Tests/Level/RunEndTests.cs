@@ -1,0 +1,305 @@
+using System.Numerics;
+using Tidewire.Game.Camera;
+using Tidewire.Game.Level;
+using Tidewire.Platform.Scenes;
+using Tidewire.Platform.UI;
+using Store = Tidewire.Platform.Storage.Prefs;
+
+namespace Tidewire.Game.Tests.Level;
+
+public class RunEndTests
+{
+    static float Alpha(GameObject panel) => panel.GetComponent<CanvasGroup>()!.Alpha;
+
+    /// <summary>A crown the line holds, not yet spent.</summary>
+    static GameObject HeldCrown(LevelRig rig, string name = "crown")
+    {
+        var crown = new GameObject(name);
+        crown.AddComponent<pick_crown>().MainLine = rig.Line.GameObject;
+        return crown;
+    }
+
+    static GameObject Wall(LevelRig rig, float z)
+    {
+        var wall = LevelRig.Box("Wall", new Vector3(0f, 0.5f, z), new Vector3(6f, 3f, 1f));
+        wall.Tag = "Wall";
+        _ = rig;
+        return wall;
+    }
+
+    [Fact]
+    public void Hitting_a_wall_without_a_crown_kills_freezes_and_shows_the_result_with_the_percentage_stored()
+    {
+        var rig = new LevelRig(songSeconds: 10f);
+        var death = GameObject.CreateDetached("death");
+        rig.Line.die_effect = death;
+        Wall(rig, 6f);
+        rig.StartRun();
+        Assert.True(rig.Host.RunUntil(() => rig.Line.Over, 120));
+
+        var line = rig.Line;
+        Assert.True(line.Is_Stop);
+        Assert.True(rig.Body.IsKinematic);
+        Assert.False(line.isAlive);
+        Assert.True(line.PercentageStop);
+        int percent = line.NowPercentage;
+        Assert.InRange(percent, 4, 6); // about half a second of a ten-second song
+        var effect = GameObject.Find("death");
+        Assert.NotNull(effect);
+
+        Assert.True(rig.OverTab.ActiveSelf);
+        Assert.False(rig.ContinueTab.ActiveSelf);
+        Assert.InRange(Alpha(rig.OverTab), 0f, 0.1f);
+        Assert.Equal(percent + "%", rig.Result.ProgressText!.text);
+        Assert.Equal(percent, Store.GetInt("T1_Percentage"));
+        Assert.False(Store.HasKey("T1_Wined"));
+
+        float z = rig.LinePosition.Z;
+        rig.Seconds(1.0);
+        Assert.Equal(1f, Alpha(rig.OverTab), 3);
+        Assert.Equal(z, rig.LinePosition.Z);
+        Assert.Equal(percent, line.NowPercentage);
+        Assert.True(rig.Song.Volume < 0.85f);
+        rig.Seconds(9.0);
+        Assert.True(effect!.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_wall_with_no_clip_set_is_harmless()
+    {
+        var rig = new LevelRig();
+        rig.Line.No_Clip = true;
+        var wall = Wall(rig, 6f);
+        rig.StartRun();
+        rig.Seconds(1.0);
+        Assert.False(rig.Line.Over);
+        Assert.False(rig.OverTab.ActiveSelf);
+        _ = wall;
+    }
+
+    [Fact]
+    public void Hitting_a_wall_with_a_crown_offers_the_revive_and_stores_nothing()
+    {
+        var rig = new LevelRig();
+        Wall(rig, 6f);
+        rig.StartRun();
+        rig.Line.Crown1 = HeldCrown(rig);
+        Assert.True(rig.Host.RunUntil(() => rig.Line.Over, 120));
+        Assert.True(rig.ContinueTab.ActiveSelf);
+        Assert.False(rig.OverTab.ActiveSelf);
+        rig.Seconds(1.0);
+        Assert.Equal(1f, Alpha(rig.ContinueTab), 3);
+        Assert.False(Store.HasKey("T1_Percentage"));
+    }
+
+    [Fact]
+    public void A_second_end_of_run_while_the_result_is_shown_changes_nothing()
+    {
+        var rig = new LevelRig();
+        rig.StartRun();
+        rig.Line.GameOver(false, true);
+        rig.Seconds(1.0);
+        Store.SetInt("T1_Percentage", 0); // would be raised again if stored twice
+        rig.Line.Over = false;
+        rig.Line.GameOver(false, true);
+        Assert.Equal(0, Store.GetInt("T1_Percentage"));
+        Assert.Equal(1f, Alpha(rig.OverTab), 3);
+    }
+
+    [Fact]
+    public void Both_lines_of_a_two_line_level_die_together()
+    {
+        var rig = new LevelRig();
+        var otherObject = new GameObject("Other") { Tag = "line" };
+        otherObject.AddComponent<Platform.Physics.Rigidbody>();
+        var other = otherObject.AddComponent<MainLine>();
+        other.Other_Line = rig.Line;
+        other.cube = rig.Cube;
+        rig.Line.Other_Line = other;
+        rig.StartRun();
+        other.PlayerStart();
+
+        rig.Line.GameOver(false, false);
+        Assert.True(other.Over);
+        Assert.False(other.Is_Stop);
+        Assert.False(rig.Body.IsKinematic); // not stopped: left to physics
+    }
+
+    [Fact]
+    public void Entering_the_fall_zone_freezes_the_percentage_stops_the_camera_and_shows_the_result_without_a_death()
+    {
+        var rig = new LevelRig();
+        var death = GameObject.CreateDetached("death");
+        rig.Line.die_effect = death;
+        rig.Line.TimeLineOn = true;
+        var zone = LevelRig.Trigger<CameraStop>(new Vector3(0f, -5f, 0f), new Vector3(400f, 2f, 400f));
+        zone.MainLine = rig.Line;
+        zone.OverTab = rig.OverTab;
+        zone.ContinueTab = rig.ContinueTab;
+        rig.Track.SetActive(false); // nothing under the line
+        rig.StartRun();
+
+        Assert.True(rig.Host.RunUntil(() => rig.OverTab.ActiveSelf, 120));
+        var line = rig.Line;
+        Assert.False(line.Over);
+        Assert.False(line.Is_Stop);
+        Assert.True(line.PercentageStop);
+        Assert.False(line.isAlive);
+        Assert.False(rig.Follow.Enabled);
+        Assert.False(rig.Timeline.IsPlaying);
+        Assert.Null(GameObject.Find("death"));
+        Assert.Equal(line.NowPercentage, Store.GetInt("T1_Percentage"));
+
+        float y = rig.LinePosition.Y;
+        float z = rig.LinePosition.Z;
+        rig.Frames(10);
+        Assert.True(rig.LinePosition.Y < y);
+        Assert.True(rig.LinePosition.Z > z);
+    }
+
+    [Fact]
+    public void The_fall_zone_with_a_crown_offers_the_revive()
+    {
+        var rig = new LevelRig();
+        var zone = LevelRig.Trigger<CameraStop>(new Vector3(0f, -5f, 0f), new Vector3(400f, 2f, 400f));
+        zone.MainLine = rig.Line;
+        zone.OverTab = rig.OverTab;
+        zone.ContinueTab = rig.ContinueTab;
+        rig.Track.SetActive(false);
+        rig.StartRun();
+        rig.Line.Crown1 = HeldCrown(rig);
+        Assert.True(rig.Host.RunUntil(() => rig.ContinueTab.ActiveSelf, 120));
+        Assert.False(rig.OverTab.ActiveSelf);
+    }
+
+    [Fact]
+    public void Only_the_line_counts_in_the_fall_zone()
+    {
+        var rig = new LevelRig();
+        var zone = LevelRig.Trigger<CameraStop>(new Vector3(0f, -5f, 0f), new Vector3(40f, 2f, 40f));
+        zone.MainLine = rig.Line;
+        zone.OverTab = rig.OverTab;
+        var rock = new GameObject("rock");
+        rock.Transform.Position = new Vector3(10f, -2f, 10f);
+        rock.AddComponent<Platform.Physics.BoxCollider>();
+        rock.AddComponent<Platform.Physics.Rigidbody>();
+        rig.Frames(60);
+        Assert.True(rock.Transform.Position.Y < -6f);
+        Assert.True(rig.Line.isAlive);
+        Assert.False(rig.OverTab.ActiveSelf);
+    }
+
+    [Fact]
+    public void Reaching_the_finish_with_two_crowns_wins_after_the_wait_and_glides_the_camera()
+    {
+        var rig = new LevelRig();
+        var finish = LevelRig.Trigger<CameraStopWin>(new Vector3(0f, 0.5f, 5f));
+        finish.MainLine = rig.Line;
+        finish.Camera = rig.Follow.GameObject;
+        finish.ActiveMove = true;
+        finish.EndPos = new Vector3(3f, 10f, 3f);
+        finish.ActiveRot = true;
+        finish.EndRot = new Vector3(30f, 350f, 0f);
+        finish.needtime = 0.5f;
+        rig.StartRun();
+        rig.Line.Crown1 = HeldCrown(rig, "c1");
+        rig.Line.Crown2 = HeldCrown(rig, "c2");
+
+        Assert.True(rig.Host.RunUntil(() => !rig.Follow.Enabled, 120));
+        Assert.False(rig.Line.Win);
+        rig.Seconds(0.6);
+        Assert.Equal(finish.EndPos, rig.Follow.Transform.Position);
+        Assert.Equal(350f, rig.Follow.Transform.EulerAngles.Y, 1);
+        Assert.False(rig.Line.Win);
+
+        rig.Seconds(0.45);
+        var line = rig.Line;
+        Assert.True(line.Win);
+        Assert.True(line.Is_Stop);
+        Assert.False(line.Over);
+        Assert.Equal(100, line.NowPercentage);
+        Assert.True(rig.OverTab.ActiveSelf);
+        Assert.Equal("100%", rig.Result.ProgressText!.text);
+        Assert.Equal("true", Store.GetString("T1_Wined"));
+        Assert.Equal(2, Store.GetInt("T1_Crown"));
+        Assert.Equal(100, Store.GetInt("T1_Percentage"));
+        rig.Seconds(1.0);
+        Assert.InRange(Alpha(rig.OverTab), 0.5f, 0.95f); // fading in over 2 s
+        rig.Seconds(1.1);
+        Assert.Equal(1f, Alpha(rig.OverTab), 3);
+        Assert.True(rig.Song.IsPlaying);
+    }
+
+    [Fact]
+    public void Crowns_held_exclude_spent_ones()
+    {
+        var rig = new LevelRig();
+        rig.Frames();
+        Assert.Equal(0, rig.Line.GetPickCrownCount());
+        rig.Line.Crown1 = HeldCrown(rig, "c1");
+        rig.Line.Crown2 = HeldCrown(rig, "c2");
+        rig.Line.Crown3 = HeldCrown(rig, "c3");
+        Assert.Equal(3, rig.Line.GetPickCrownCount());
+        rig.Line.Crown3.GetComponent<pick_crown>()!.used = true;
+        Assert.Equal(2, rig.Line.GetPickCrownCount());
+    }
+
+    [Fact]
+    public void The_percentage_advances_every_hundredth_of_the_song_while_running_and_shows_the_value_before_each_step()
+    {
+        var rig = new LevelRig(songSeconds: 150f);
+        rig.Frames();
+        Assert.Equal("0%", rig.PercentLabel.text);
+        rig.Seconds(3.0);
+        Assert.Equal(0, rig.Line.NowPercentage); // not started: only shown
+
+        rig.Line.touch_start = true;
+        rig.Line.done = true;
+        rig.Tap();
+        // Calls come at 0, 1.5, 3.0 ... from level load; the next is at 4.5 s.
+        rig.Host.RunUntil(() => rig.Line.NowPercentage == 1, 200);
+        Assert.Equal(4.5, rig.Host.Elapsed, 0.02);
+        Assert.Equal("0%", rig.PercentLabel.text);
+        rig.Seconds(1.5);
+        Assert.Equal(2, rig.Line.NowPercentage);
+        Assert.Equal("1%", rig.PercentLabel.text);
+
+        rig.Line.PC();
+        rig.Seconds(6.0);
+        Assert.Equal(2, rig.Line.NowPercentage);
+        rig.Line.PC();
+
+        rig.Line.PercentageStop = true;
+        rig.Seconds(3.0);
+        Assert.Equal(2, rig.Line.NowPercentage);
+        Assert.Equal("2%", rig.PercentLabel.text);
+    }
+
+    [Fact]
+    public void The_percentage_stops_at_100()
+    {
+        var rig = new LevelRig(songSeconds: 1f);
+        rig.StartRun();
+        rig.Seconds(2.5); // at most one count a frame
+        Assert.Equal(100, rig.Line.NowPercentage);
+    }
+
+    [Fact]
+    public void A_win_sets_the_percentage_to_100_at_the_next_count()
+    {
+        var rig = new LevelRig(songSeconds: 100f);
+        rig.StartRun();
+        rig.Line.Win = true;
+        rig.Seconds(1.05);
+        Assert.Equal(100, rig.Line.NowPercentage);
+    }
+
+    [Fact]
+    public void Without_a_label_no_percentage_is_counted()
+    {
+        var rig = new LevelRig(songSeconds: 1f, percentage: false);
+        rig.StartRun();
+        rig.Seconds(1.0);
+        Assert.Equal(0, rig.Line.NowPercentage);
+    }
+}
