@@ -38,6 +38,7 @@ public sealed partial class Engine
     readonly List<(SceneObject Obj, double Due)> delayedDestroys = [];
     long sequence;
     int removedBehaviours;
+    bool clearingScene;
 
     public Engine()
     {
@@ -442,7 +443,10 @@ public sealed partial class Engine
             }
         }
 
-        objects.Remove(go);
+        if (!clearingScene)
+        {
+            objects.Remove(go);
+        }
     }
 
     internal void ScheduleDestroy(SceneObject obj, float delay)
@@ -537,12 +541,22 @@ public sealed partial class Engine
     /// <summary>Destroys every object of the loaded scenes except those kept across loads.</summary>
     internal void DestroySceneObjects()
     {
-        foreach (var go in objects.ToArray())
+        // One sweep of the object list at the end, rather than a search per destroyed object.
+        clearingScene = true;
+        try
         {
-            if (go.Transform.Parent is null && !go.KeepAcrossLoads && !go.IsDestroyed)
+            foreach (var go in objects.ToArray())
             {
-                go.DestroyNow();
+                if (go.Transform.Parent is null && !go.KeepAcrossLoads && !go.IsDestroyed)
+                {
+                    go.DestroyNow();
+                }
             }
+        }
+        finally
+        {
+            clearingScene = false;
+            objects.RemoveAll(o => o.IsDestroyed);
         }
     }
 

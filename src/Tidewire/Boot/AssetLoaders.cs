@@ -1,3 +1,5 @@
+using Tidewire.Platform.Audio;
+using Tidewire.Platform.Audio.Songs;
 using Tidewire.Platform.Rendering;
 using Tidewire.Platform.Scenes;
 
@@ -10,5 +12,8 @@ internal static class AssetLoaders
     {
         Assets.RegisterLoader(".material.json", path => MaterialFile.Load(path));
         Assets.RegisterLoader(".png", path => Texture2D.FromFile(path));
+        Assets.RegisterLoader(".wav", path => AudioClip.Load(path));
+        Assets.RegisterLoader(".ogg", path => AudioClip.Load(path));
+        Assets.RegisterLoader(".song.json", path => SongLoader.Load(path));
     }
 }

@@ -55,14 +55,15 @@ public sealed partial class LevelGenerator
         CheckScript();
         doc.Settings = new System.Text.Json.Nodes.JsonObject
         {
-            ["fog"] = true,
-            ["fogMode"] = "Linear",
-            ["fogColor"] = script.Sky,
-            ["fogStart"] = script.Fog[0],
-            ["fogEnd"] = script.Fog[1],
-            ["skyTop"] = script.Sky,
-            ["skyHorizon"] = script.Sky,
-            ["ambient"] = "#5A6A8A",
+            ["Fog"] = true,
+            ["FogMode"] = "Linear",
+            ["FogColor"] = script.Sky,
+            ["FogStartDistance"] = script.Fog[0],
+            ["FogEndDistance"] = script.Fog[1],
+            ["SkyTopColor"] = script.Sky,
+            ["SkyHorizonColor"] = script.Sky,
+            ["SkyBottomColor"] = script.Sky,
+            ["AmbientLight"] = "#5A6A8A",
         };
         AddEnvironment();
         AddLine();

@@ -41,6 +41,11 @@ public sealed class Simulator
         };
 
         engine.Prefs = PreferenceStore.InMemory();
+        // Frame-exact: later loads (a replay) switch on the frame they are asked for.
+        engine.Scenes.LoadsInBackground = false;
+        // Files the scene writes (announcement caches) stay out of the player's folder.
+        dataFolder = Directory.CreateTempSubdirectory("tidewire-simulate-").FullName;
+        PersistentData.Path = dataFolder;
         if (options.PrefsFile is not null)
         {
             engine.Prefs.LoadFrom(options.PrefsFile);
@@ -88,7 +93,24 @@ public sealed class Simulator
         }
 
         report.Line = hooks?.Report();
+        TryDelete(dataFolder);
         return report;
+    }
+
+    string? dataFolder;
+
+    static void TryDelete(string? folder)
+    {
+        try
+        {
+            if (folder is not null)
+            {
+                Directory.Delete(folder, true);
+            }
+        }
+        catch (IOException)
+        {
+        }
     }
 
     void LoadFirstScene(Engine engine)
