@@ -12,8 +12,10 @@ namespace Tidewire.Platform.Physics;
 public sealed partial class PhysicsWorld
 {
     readonly Dictionary<long, Pair> pairs = [];
+
+    // Pairs in the order they first touched, so events follow the path a body took within a step.
+    readonly List<Pair> pairOrder = [];
     readonly List<(Pair Pair, EventKind Kind)> events = [];
-    readonly List<long> expired = [];
     readonly List<Vector3> pointBuffer = [];
 
     enum EventKind
@@ -35,6 +37,7 @@ public sealed partial class PhysicsWorld
         {
             p = a.id < b.id ? new Pair(a, b, trigger) : new Pair(b, a, trigger);
             pairs[key] = p;
+            pairOrder.Add(p);
         }
 
         return p;
@@ -60,19 +63,21 @@ public sealed partial class PhysicsWorld
 
     void DropPairsOf(Collider c)
     {
-        expired.Clear();
-        foreach (var (key, p) in pairs)
+        int kept = 0;
+        for (int i = 0; i < pairOrder.Count; i++)
         {
+            var p = pairOrder[i];
             if (p.A == c || p.B == c)
             {
-                expired.Add(key);
+                pairs.Remove(KeyOf(p.A, p.B));
+            }
+            else
+            {
+                pairOrder[kept++] = p;
             }
         }
 
-        foreach (var key in expired)
-        {
-            pairs.Remove(key);
-        }
+        pairOrder.RemoveRange(kept, pairOrder.Count - kept);
     }
 
     /// <summary>Number of pairs currently touching or overlapping (contacts within their persistence).</summary>
@@ -81,10 +86,12 @@ public sealed partial class PhysicsWorld
     void DispatchEvents()
     {
         events.Clear();
-        expired.Clear();
-        foreach (var (key, p) in pairs)
+        int kept = 0;
+        for (int i = 0; i < pairOrder.Count; i++)
         {
+            var p = pairOrder[i];
             bool touched = p.LastTouched == stepIndex;
+            bool keep = true;
             if (p.IsTrigger)
             {
                 if (touched)
@@ -94,7 +101,7 @@ public sealed partial class PhysicsWorld
                 }
                 else
                 {
-                    expired.Add(key);
+                    keep = false;
                     if (p.Entered)
                     {
                         events.Add((p, EventKind.TriggerExit));
@@ -108,19 +115,24 @@ public sealed partial class PhysicsWorld
             }
             else if (stepIndex - p.LastTouched > ContactPersistenceSteps)
             {
-                expired.Add(key);
+                keep = false;
                 if (p.Entered)
                 {
                     events.Add((p, EventKind.CollisionExit));
                 }
             }
+
+            if (keep)
+            {
+                pairOrder[kept++] = p;
+            }
+            else
+            {
+                pairs.Remove(KeyOf(p.A, p.B));
+            }
         }
 
-        foreach (var key in expired)
-        {
-            pairs.Remove(key);
-        }
-
+        pairOrder.RemoveRange(kept, pairOrder.Count - kept);
         foreach (var (p, kind) in events)
         {
             Send(p, kind);

@@ -6,6 +6,7 @@ namespace Tidewire.Platform.Physics;
 public sealed partial class PhysicsWorld
 {
     readonly List<Collider> queryResults = [];
+    readonly List<(Collider C, float Distance, Vector3 Normal)> castHits = [];
 
     /// <summary>The nearest solid collider a ray hits; triggers and a collider the ray starts inside are skipped.</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Physics.AllLayers)
@@ -64,7 +65,8 @@ public sealed partial class PhysicsWorld
 
     List<(Collider C, float Distance, Vector3 Normal)> CastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask)
     {
-        var result = new List<(Collider, float, Vector3)>();
+        var result = castHits;
+        result.Clear();
         float len = direction.Length();
         if (len < 1e-12f || !(maxDistance >= 0f) || !float.IsFinite(origin.X + origin.Y + origin.Z))
         {

@@ -201,4 +201,50 @@ public class ContactTests
         Assert.True(crate.Transform.Position.Z >= 2.99f, $"crate at {crate.Transform.Position.Z}");
         Assert.Equal(1, rec.Count("CollisionEnter pusher"));
     }
+
+    [Fact]
+    public void CopiesOfATemplateTakePartAndTheTemplateDoesNot()
+    {
+        var s = new PhysicsScene();
+        var floor = Box("floor", new Vector3(0, -0.5f, 0), new Vector3(1000, 1, 1000));
+        var template = GameObject.CreateDetached("crate");
+        template.AddComponent<BoxCollider>();
+        template.AddComponent<Rigidbody>();
+        template.AddComponent<PhysicsRecorder>();
+
+        var a = SceneObject.Instantiate(template, new Vector3(0, 2, 0), Quaternion.Identity);
+        var b = SceneObject.Instantiate(template, new Vector3(300, 2, 0), Quaternion.Identity);
+        s.Host.RunSeconds(2);
+
+        Assert.Equal(0.5f, a.Transform.Position.Y, 0.02f);
+        Assert.Equal(0.5f, b.Transform.Position.Y, 0.02f);
+        Assert.Equal(2, s.World.BodyCount);
+        Assert.Equal(1, a.GetComponent<PhysicsRecorder>()!.Count("CollisionEnter floor"));
+        Assert.Equal(0f, template.Transform.Position.Y);
+        _ = floor;
+    }
+
+    [Fact]
+    public void AmongTwoThousandPiecesOnlyThoseUnderfootAreTouched()
+    {
+        var s = new PhysicsScene();
+        for (int x = 0; x < 40; x++)
+        {
+            for (int z = 0; z < 50; z++)
+            {
+                Box($"p{x}_{z}", new Vector3(x * 2, -0.5f, z * 2), new Vector3(2, 1, 2));
+            }
+        }
+
+        var cube = Box("cube", new Vector3(41, 3, 51), new Vector3(0.5f, 0.5f, 0.5f));
+        Body(cube).Constraints = RigidbodyConstraints.FreezeRotation;
+        var rec = Record(cube);
+        s.Host.RunSeconds(2);
+
+        Assert.Equal(2000, s.World.StaticColliderCount);
+        Assert.Equal(0.25f, cube.Transform.Position.Y, 0.02f);
+
+        // The cube lands on the corner where four pieces meet.
+        Assert.Equal(["CollisionEnter p20_25", "CollisionEnter p20_26", "CollisionEnter p21_25", "CollisionEnter p21_26"], rec.Calls.Order());
+    }
 }

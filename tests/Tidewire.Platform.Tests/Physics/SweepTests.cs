@@ -102,4 +102,25 @@ public class SweepTests
         Assert.Equal(11f, cube.Transform.Position.Z, 1e-4f);
         Assert.Empty(gateRec.Calls);
     }
+
+    [Fact]
+    public void TriggersCrossedInOneStepEnterInPathOrder()
+    {
+        var s = new PhysicsScene(0.1);
+
+        // Both lie within one frame's move; far is made first, so ids do not give the path order.
+        var far = Box("far", new Vector3(0, 0, 3.7f), new Vector3(4, 4, 0.1f), trigger: true);
+        var near = Box("near", new Vector3(0, 0, 3.3f), new Vector3(4, 4, 0.1f), trigger: true);
+        var cube = Box("cube", Vector3.Zero, new Vector3(0.2f, 0.2f, 0.2f));
+        Runner(cube, byTransform: true);
+        var rec = Record(cube);
+
+        s.Host.RunFrames(8);
+
+        var enters = rec.Calls.Where(c => c.StartsWith("TriggerEnter", StringComparison.Ordinal)).ToList();
+        Assert.Equal(["TriggerEnter near", "TriggerEnter far"], enters);
+        Assert.Equal(1, rec.Count("TriggerExit near"));
+        Assert.Equal(1, rec.Count("TriggerExit far"));
+        _ = (far, near);
+    }
 }
