@@ -139,17 +139,3 @@ public sealed class Simulator
         }
     }
 }
-
-/// <summary>The parts of a simulation that know about the game's line; filled in by the level run.</summary>
-internal sealed class LineHooks
-{
-    public static LineHooks? Attach(Engine engine, SimulateOptions options, List<ScriptedEvent> events)
-    {
-        _ = engine;
-        _ = options;
-        _ = events;
-        return null;
-    }
-
-    public JsonObject? Report() => null;
-}
