@@ -146,12 +146,13 @@ public sealed class SongTrack
 
     public SynthWave Wave { get; init; } = SynthWave.Saw;
 
-    /// <summary>Low-pass cutoff in Hz (tone instruments).</summary>
+    /// <summary>Low-pass cutoff in Hz (tone instruments); 0 for the instrument's own.</summary>
     public double Cutoff { get; init; }
 
     /// <summary>Filter resonance 0..0.95.</summary>
     public double Resonance { get; init; }
 
+    /// <summary>Envelope times in seconds and sustain level 0..1; negative values take the instrument's own.</summary>
     public double Attack { get; init; } = -1;
 
     public double Decay { get; init; } = -1;
@@ -163,11 +164,11 @@ public sealed class SongTrack
     /// <summary>Detune in cents between the voices of a pad (or a lead's second oscillator).</summary>
     public double Detune { get; init; } = -1;
 
-    /// <summary>Share sent to the tempo echo, 0..1.</summary>
-    public double Echo { get; init; }
+    /// <summary>Share sent to the tempo echo, 0..1 (negative: the instrument's own amount).</summary>
+    public double Echo { get; init; } = -1;
 
-    /// <summary>Share sent to the reverb, 0..1.</summary>
-    public double Reverb { get; init; }
+    /// <summary>Share sent to the reverb, 0..1 (negative: the instrument's own amount).</summary>
+    public double Reverb { get; init; } = -1;
 
     /// <summary>How far the kick ducks this track, 0..1.</summary>
     public double Duck { get; init; }

@@ -1,8 +1,157 @@
+using System.Security.Cryptography;
+using System.Text;
+using Tidewire.Platform.Hosting;
+
 namespace Tidewire.Platform.Audio.Songs;
 
-/// <summary>Loads song files (*.song.json) as clips: parsed, rendered by the synthesiser, cached.</summary>
+/// <summary>
+/// Loads song files (*.song.json) as clips: parsed, rendered by the
+/// synthesiser, and cached by a hash of the file's content: in memory for
+/// the last few songs, and on disk in <see cref="DefaultCacheFolder"/>.
+/// </summary>
 public static class SongLoader
 {
-    /// <summary>Reads, renders and returns the song as a 48 kHz stereo clip with its event tracks.</summary>
-    public static AudioClip Load(string path) => throw new NotSupportedException($"{path}: songs are not rendered yet");
+    // Bump when the synthesiser's sound changes, so old renders are not reused.
+    const int RendererVersion = 1;
+    const int MemoryCacheSize = 3;
+
+    static readonly Lock Gate = new();
+    static readonly LinkedList<(string Key, float[] Samples)> Memory = new();
+    static int renders;
+
+    /// <summary>Where rendered songs are kept between runs; null turns the disk cache off.</summary>
+    public static string? DefaultCacheFolder { get; set; } = InitialCacheFolder();
+
+    /// <summary>Renders done so far (not served from a cache).</summary>
+    public static int RenderCount => Volatile.Read(ref renders);
+
+    /// <summary>Reads, renders (or takes from a cache) and returns the song as a 48 kHz stereo clip with its event tracks.</summary>
+    public static AudioClip Load(string path) => Load(path, DefaultCacheFolder);
+
+    /// <summary>As <see cref="Load(string)"/>, with the disk cache in <paramref name="cacheFolder"/> (null for none).</summary>
+    public static AudioClip Load(string path, string? cacheFolder)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new AudioFormatException($"{path}: cannot read the file: {ex.Message}", ex);
+        }
+
+        var song = Song.Parse(Encoding.UTF8.GetString(bytes), path);
+        return ToClip(song, Key(bytes), cacheFolder, WavFile.ClipName(path));
+    }
+
+    /// <summary>Renders a song given in code (no disk cache).</summary>
+    public static AudioClip Load(Song song, string? clipName = null)
+    {
+        ArgumentNullException.ThrowIfNull(song);
+        return ToClip(song, null, null, clipName ?? song.Name);
+    }
+
+    static AudioClip ToClip(Song song, string? key, string? cacheFolder, string name)
+    {
+        int frames = (int)Math.Ceiling(song.LengthSeconds * SongSynth.Rate);
+        float[]? samples = key is null ? null : FromMemory(key);
+        if (samples is null && key is not null && cacheFolder is not null)
+        {
+            samples = SongDiskCache.TryRead(cacheFolder, key, frames * 2);
+            if (samples is not null)
+            {
+                ToMemory(key, samples);
+                samples = (float[])samples.Clone();
+            }
+        }
+
+        if (samples is null)
+        {
+            samples = SongSynth.Render(song);
+            Interlocked.Increment(ref renders);
+            if (key is not null)
+            {
+                ToMemory(key, (float[])samples.Clone());
+                if (cacheFolder is not null)
+                {
+                    SongDiskCache.TryWrite(cacheFolder, key, samples);
+                }
+            }
+        }
+
+        var clip = new AudioClip(name, samples, 2, SongSynth.Rate);
+        foreach (var (track, times) in song.Events)
+        {
+            clip.SetEventTrack(new EventTrack(track, times));
+        }
+
+        return clip;
+    }
+
+    // Each clip gets its own copy: a clip's samples may be changed by SetData.
+    static float[]? FromMemory(string key)
+    {
+        lock (Gate)
+        {
+            for (var node = Memory.First; node is not null; node = node.Next)
+            {
+                if (node.Value.Key == key)
+                {
+                    Memory.Remove(node);
+                    Memory.AddFirst(node);
+                    return (float[])node.Value.Samples.Clone();
+                }
+            }
+        }
+
+        return null;
+    }
+
+    static void ToMemory(string key, float[] samples)
+    {
+        lock (Gate)
+        {
+            Memory.AddFirst((key, samples));
+            while (Memory.Count > MemoryCacheSize)
+            {
+                Memory.RemoveLast();
+            }
+        }
+    }
+
+    /// <summary>Empties the in-memory cache (tests, or to free memory after a level).</summary>
+    public static void ClearMemoryCache()
+    {
+        lock (Gate)
+        {
+            Memory.Clear();
+        }
+    }
+
+    static string Key(byte[] content)
+    {
+        var hash = SHA256.HashData([.. content, .. BitConverter.GetBytes(RendererVersion)]);
+        return Convert.ToHexStringLower(hash)[..40];
+    }
+
+    static string? InitialCacheFolder()
+    {
+        try
+        {
+            if (Environment.GetEnvironmentVariable("TIDEWIRE_SONG_CACHE") is { } env)
+            {
+                return env is "" or "off" ? null : env;
+            }
+
+            string local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+            return string.IsNullOrEmpty(local) ? null : Path.Combine(local, "Tidewire", "song-cache");
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            Log.Warning($"song cache disabled: {ex.Message}");
+            return null;
+        }
+    }
 }
