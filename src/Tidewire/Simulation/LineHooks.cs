@@ -55,8 +55,11 @@ internal sealed class LineHooks
     };
 }
 
-/// <summary>Watches the line after its own frame step: deaths, revives and how far the song and the line drift apart.</summary>
-[ExecutionOrder(100000)]
+/// <summary>
+/// Watches the line just before its own frame step, when its flags say whether it moves in this
+/// frame: deaths, revives, and how far the song and the line drift apart.
+/// </summary>
+[ExecutionOrder(-100000)]
 internal sealed class LineWatch : Behaviour
 {
     public MainLine? Line;
@@ -72,7 +75,7 @@ internal sealed class LineWatch : Behaviour
     double songAtStart;
     double runTime;
 
-    public override void LateUpdate()
+    public override void Update()
     {
         if (Line is null || !Line)
         {
