@@ -144,8 +144,11 @@ public static class UiPainter
         activeClip = clip;
         if (clip is { } c)
         {
+            // The scissor works in framebuffer pixels, whatever scale the caller drew us under.
             var r = view.FromBottomLeft(c);
-            Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+            float kx = Rlgl.GetFramebufferWidth() > 0 ? Rlgl.GetFramebufferWidth() / (float)view.Width : 1f;
+            float ky = Rlgl.GetFramebufferHeight() > 0 ? Rlgl.GetFramebufferHeight() / (float)view.Height : 1f;
+            Raylib.BeginScissorMode((int)MathF.Floor(r.X * kx), (int)MathF.Floor(r.Y * ky), (int)MathF.Ceiling(r.Width * kx), (int)MathF.Ceiling(r.Height * ky));
         }
     }
 
@@ -200,7 +203,7 @@ public static class UiPainter
 
     static void DrawImage(in UiDrawItem it, RImage img, View view)
     {
-        var tex = UiTextures.Get(img.Sprite?.Texture ?? img.Sprite?.Path);
+        var tex = UiTextures.Get(img.Sprite);
         var dest = view.FromBottomLeft(it.ScreenRect);
         var src = new PRect(0, 0, 1, 1);
         if (tex is { } t0)

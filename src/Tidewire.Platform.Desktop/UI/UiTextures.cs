@@ -1,29 +1,83 @@
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Tidewire.Platform.Hosting;
+using GameTexture = Tidewire.Platform.Rendering.Texture2D;
 
 namespace Tidewire.Platform.Desktop.UI;
 
-/// <summary>Textures for sprites and raw images: PNGs under the content folder, loaded once; run-time textures through a resolver.</summary>
+/// <summary>
+/// GPU textures for the UI: game textures uploaded on first use and again after each Apply
+/// (their rows turned top-first for the screen), and PNGs named by content path, loaded once.
+/// </summary>
 public static class UiTextures
 {
-    static readonly Dictionary<string, Texture2D?> Cache = new(StringComparer.Ordinal);
+    sealed class Entry
+    {
+        public Texture2D Gpu;
+        public int Version = -1;
+    }
+
+    static readonly Dictionary<string, Texture2D?> ByPath = new(StringComparer.Ordinal);
+    static readonly ConditionalWeakTable<GameTexture, Entry> ByTexture = new();
 
     /// <summary>The content folder sprite paths are relative to.</summary>
     public static string ContentRoot { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");
 
-    /// <summary>Turns a run-time texture object (a rendering texture) into a GPU texture; set by the renderer.</summary>
-    public static Func<object, Texture2D?>? Resolver { get; set; }
+    public static Texture2D? Get(Platform.UI.Sprite? sprite) =>
+        sprite?.Texture is { } t ? Get(t) : sprite?.Path is { } p ? Get(p) : null;
 
-    public static Texture2D? Get(object? source) => source switch
+    public static unsafe Texture2D? Get(GameTexture? texture)
     {
-        null => null,
-        string path => Load(path),
-        _ => Resolver?.Invoke(source),
-    };
+        if (texture is null || !texture.IsReadable)
+        {
+            return null;
+        }
 
-    static Texture2D? Load(string path)
+        if (!ByTexture.TryGetValue(texture, out var e))
+        {
+            e = new Entry();
+            ByTexture.Add(texture, e);
+        }
+
+        if (e.Version != texture.Version || e.Gpu.Id == 0)
+        {
+            int w = texture.Width, h = texture.Height;
+            var src = texture.RawPixels;
+            var top = new byte[src.Length];
+            int row = w * 4;
+            for (int y = 0; y < h; y++)
+            {
+                src.Slice((h - 1 - y) * row, row).CopyTo(top.AsSpan(y * row, row));
+            }
+
+            fixed (byte* p = top)
+            {
+                if (e.Gpu.Id != 0 && e.Gpu.Width == w && e.Gpu.Height == h)
+                {
+                    Raylib.UpdateTexture(e.Gpu, p);
+                }
+                else
+                {
+                    if (e.Gpu.Id != 0)
+                    {
+                        Raylib.UnloadTexture(e.Gpu);
+                    }
+
+                    var image = new Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                    e.Gpu = Raylib.LoadTextureFromImage(image);
+                }
+            }
+
+            Raylib.SetTextureFilter(e.Gpu, texture.FilterMode == Platform.Rendering.FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+            e.Version = texture.Version;
+        }
+
+        return e.Gpu;
+    }
+
+    public static Texture2D? Get(string path)
     {
-        if (Cache.TryGetValue(path, out var cached))
+        if (ByPath.TryGetValue(path, out var cached))
         {
             return cached;
         }
@@ -53,7 +107,7 @@ public static class UiTextures
             }
         }
 
-        Cache[path] = result;
+        ByPath[path] = result;
         return result;
     }
 }

@@ -1,10 +1,11 @@
+using Tidewire.Platform.Rendering;
+
 namespace Tidewire.Platform.UI;
 
 /// <summary>Shows a texture as it is (a screenshot, a video frame, a render target), or part of it.</summary>
 public class RawImage : Graphic
 {
-    /// <summary>The texture: a rendering texture object, or a content-relative PNG path.</summary>
-    public object? Texture;
+    public Texture2D? Texture;
 
     /// <summary>The part of the texture shown, in 0..1 texture coordinates (origin top-left).</summary>
     public Rect UvRect = new(0f, 0f, 1f, 1f);
