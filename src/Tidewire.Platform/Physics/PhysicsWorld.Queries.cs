@@ -103,6 +103,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Live colliders whose bounds overlap a box: statics through the grid, body colliders directly.</summary>
     void Collect(in Aabb box)
     {
+        RefreshFresh();
         queryResults.Clear();
         stamp++;
         if (!grid.Query(box, stamp, queryResults))

@@ -6,6 +6,7 @@ namespace Tidewire.Platform.Physics;
 public sealed partial class PhysicsWorld
 {
     int nextColliderId;
+    readonly List<Collider> freshStatics = [];
 
     internal void AddCollider(Collider c)
     {
@@ -124,6 +125,7 @@ public sealed partial class PhysicsWorld
         statics.Add(c);
         c.RefreshShape();
         grid.Insert(c);
+        freshStatics.Add(c);
     }
 
     void Unbind(Collider c)
@@ -144,6 +146,23 @@ public sealed partial class PhysicsWorld
             c.staticIndex = -1;
             grid.Remove(c);
         }
+    }
+
+    /// <summary>
+    /// Colliders made this frame are often shaped right after they are added (size, centre):
+    /// queries before the next step see them as they are by now.
+    /// </summary>
+    void RefreshFresh()
+    {
+        foreach (var c in freshStatics)
+        {
+            if (c.staticIndex >= 0)
+            {
+                RefreshStatic(c);
+            }
+        }
+
+        freshStatics.Clear();
     }
 
     /// <summary>Brings a static collider's cached shape and grid cells up to date with its transform.</summary>

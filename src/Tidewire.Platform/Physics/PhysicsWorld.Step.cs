@@ -34,6 +34,7 @@ public sealed partial class PhysicsWorld
         }
 
         stepIndex++;
+        freshStatics.Clear();
         foreach (var c in statics)
         {
             RefreshStatic(c);

@@ -68,6 +68,18 @@ public class LayerAndQueryTests
     }
 
     [Fact]
+    public void RaySeesAColliderShapedRightAfterItWasAddedBeforeAnyStep()
+    {
+        _ = new PhysicsScene();
+        var piece = new Tidewire.Platform.Scenes.GameObject("piece");
+        piece.Transform.Position = new Vector3(0, -0.5f, 2.5f);
+        piece.AddComponent<BoxCollider>().Size = new Vector3(1, 1, 5);
+
+        Assert.True(PhysicsApi.Raycast(new Vector3(0, 0.5f, 0.5f), -Vector3.UnitY, out var hit, 0.6f));
+        Assert.Equal(0.5f, hit.Distance, 1e-4f);
+    }
+
+    [Fact]
     public void LayerMaskFiltersRayHits()
     {
         var s = new PhysicsScene();
