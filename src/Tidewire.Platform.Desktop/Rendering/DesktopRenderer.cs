@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Tidewire.Platform.Animation;
 using Tidewire.Platform.Desktop.Hosting;
+using Tidewire.Platform.Desktop.UI;
 using Tidewire.Platform.Rendering;
 using Tidewire.Platform.Timing;
 using OurColor = Tidewire.Platform.Color;
@@ -14,7 +15,7 @@ public readonly record struct FrameStats(int Cameras, int DrawCalls, int Instanc
 
 /// <summary>
 /// Draws the engine's scene in the window through its cameras, in depth order,
-/// then hands over to the interface painter.
+/// then has the interface painter draw the canvases over it (and, in Present, OnGUI's controls).
 /// <para>
 /// Handedness: the world and camera space are left-handed (+z forward) and the
 /// camera's projection takes camera space straight to OpenGL's clip space, which
@@ -134,45 +135,37 @@ public sealed class DesktopRenderer : IFrameRenderer, IDisposable
         }
 
         TakeScreenshots(world, includeUi: false);
-        DrawUi(UiHooks.DrawCanvases, engine, gameWidth, gameHeight);
+        DrawUi(canvases: true, engine);
         LastFrame = new FrameStats(cameraCount, drawCalls, instances, particles, drawnToWindow, pictureWidth, pictureHeight);
     }
 
     public void Present(Engine engine)
     {
-        DrawUi(UiHooks.DrawImmediate, engine, Math.Max(1, window.Width), Math.Max(1, window.Height));
+        DrawUi(canvases: false, engine);
         TakeScreenshots(RenderWorld.Of(engine), includeUi: true);
         Raylib.EndDrawing();
     }
 
-    void DrawUi(Action<Engine, int, int>? painter, Engine engine, int width, int height)
+    /// <summary>The interface painter works in window pixels and scales the game's layout itself.</summary>
+    void DrawUi(bool canvases, Engine engine)
     {
-        if (painter is null)
-        {
-            return;
-        }
-
-        bool scaled = width != window.WindowWidth || height != window.WindowHeight;
-        if (scaled)
-        {
-            Rlgl.PushMatrix();
-            Rlgl.Scalef((float)window.WindowWidth / width, (float)window.WindowHeight / height, 1f);
-        }
-
         try
         {
-            painter(engine, width, height);
+            if (canvases)
+            {
+                UiPainter.DrawCanvases(engine, window.WindowWidth, window.WindowHeight);
+            }
+            else
+            {
+                UiPainter.DrawImmediate(engine, window.WindowWidth, window.WindowHeight);
+            }
         }
         catch (Exception ex)
         {
             Tidewire.Platform.Hosting.Log.Exception(ex);
         }
 
-        if (scaled)
-        {
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.PopMatrix();
-        }
+        Rlgl.DrawRenderBatchActive();
     }
 
     static void TakeScreenshots(RenderWorld world, bool includeUi)
