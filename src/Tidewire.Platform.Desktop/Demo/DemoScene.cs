@@ -39,6 +39,8 @@ public sealed class DemoScene
 
     public ParticleEffect Sparks { get; private set; } = null!;
 
+    public DemoPanel Ui { get; private set; } = null!;
+
     /// <summary>Builds the scene in the running engine; <paramref name="boxes"/> boxes make the field.</summary>
     public static DemoScene Build(int boxes = 2000)
     {
@@ -112,6 +114,7 @@ public sealed class DemoScene
         demo.Sparks.GravityModifier = 0.4f;
         demo.Sparks.RateOverTime = 60f;
         demo.Sparks.Seed = 7;
+        demo.Ui = DemoPanel.Build();
         return demo;
     }
 

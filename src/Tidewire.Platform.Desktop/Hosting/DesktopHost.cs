@@ -29,6 +29,9 @@ public sealed class DesktopHost
 
     public DesktopInput Input { get; }
 
+    /// <summary>Called each frame after the window's input is queued and before the engine steps (scripted input, tools).</summary>
+    public Action<Engine>? AfterInput { get; set; }
+
     /// <summary>Frames run so far.</summary>
     public long Frames { get; private set; }
 
@@ -52,6 +55,7 @@ public sealed class DesktopHost
 
         Window.Update(Engine);
         Input.Poll(Engine.Input, Window);
+        AfterInput?.Invoke(Engine);
         double delta;
         if (!clock.IsRunning)
         {
