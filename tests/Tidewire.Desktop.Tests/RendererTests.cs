@@ -1,0 +1,262 @@
+using System.Numerics;
+using Tidewire.Platform;
+using Tidewire.Platform.Hosting;
+using Tidewire.Platform.Rendering;
+using Tidewire.Platform.Scenes;
+using Xunit.Abstractions;
+
+namespace Tidewire.Desktop.Tests;
+
+/// <summary>Small scenes that pin down one drawing rule each: unlit quads on a black background, read back by pixel.</summary>
+[Collection(WindowCollection.Name)]
+public class RendererTests(WindowFixture window, ITestOutputHelper output)
+{
+    const float Cx = WindowFixture.Width / 2f;
+    const float Cy = WindowFixture.Height / 2f;
+
+    static readonly Color Black = new(0, 0, 0);
+
+    bool NoWindow()
+    {
+        if (!window.Available)
+        {
+            output.WriteLine("skipped: no display (run under xvfb-run to check the window)");
+        }
+
+        return !window.Available;
+    }
+
+    static Camera MakeCamera(string name, Color background, CameraClearFlags flags = CameraClearFlags.SolidColor, float depth = 0)
+    {
+        var cam = new GameObject(name).AddComponent<Camera>();
+        cam.ClearFlags = flags;
+        cam.BackgroundColor = background;
+        cam.Depth = depth;
+        return cam;
+    }
+
+    static MeshRenderer Quad(Vector3 position, float size, Color color, PrimitiveMesh mesh = PrimitiveMesh.Quad, Texture2D? texture = null)
+    {
+        var go = new GameObject("quad");
+        go.Transform.Position = position;
+        go.Transform.LocalScale = new Vector3(size, size, size);
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.SharedMaterial = new Material(Material.UnlitShader) { Color = color, MainTexture = texture };
+        return r;
+    }
+
+    static void Near(Color want, Color seen, float tolerance = 0.03f) =>
+        Assert.True(Picture.Distance(want, seen) <= tolerance, $"wanted {want}, saw {seen}");
+
+    [Theory]
+    [InlineData(FogMode.Linear, 0f)]
+    [InlineData(FogMode.Exponential, 0.05f)]
+    [InlineData(FogMode.ExponentialSquared, 0.05f)]
+    public void Fog_in_the_shader_matches_the_fog_factor(FogMode mode, float density)
+    {
+        if (NoWindow())
+        {
+            return;
+        }
+
+        window.Run(() =>
+        {
+            var run = new SceneRun(window);
+            MakeCamera("cam", Black);
+            Quad(new Vector3(0, 0, 10), 6, Color.White);
+            RenderSettings.Fog = true;
+            RenderSettings.FogMode = mode;
+            RenderSettings.FogColor = new Color(0, 0, 1);
+            RenderSettings.FogDensity = density;
+            RenderSettings.FogStartDistance = 0;
+            RenderSettings.FogEndDistance = 20;
+            var shot = run.Shoot($"fog-{mode}.png");
+            float f = RenderSettings.FogFactor(10);
+            Near(new Color(1 - f, 1 - f, 1), shot.Around(Cx, Cy));
+        });
+    }
+
+    [Fact]
+    public void See_through_surfaces_blend_back_to_front_over_opaque_ones()
+    {
+        if (NoWindow())
+        {
+            return;
+        }
+
+        window.Run(() =>
+        {
+            var run = new SceneRun(window);
+            MakeCamera("cam", Black);
+
+            // Made nearest first, so drawing in creation order would give the wrong blend.
+            Quad(new Vector3(0, 0, 8), 3, new Color(0, 1, 0, 0.5f));
+            Quad(new Vector3(0, 0, 10), 5, new Color(1, 0, 0, 0.5f));
+            Quad(new Vector3(0, 0, 12), 8, Color.White);
+            var shot = run.Shoot("blend.png");
+            Near(new Color(0.5f, 0.75f, 0.25f), shot.Around(Cx, Cy));
+        });
+    }
+
+    [Theory]
+    [InlineData(CameraClearFlags.Depth)]
+    [InlineData(CameraClearFlags.Nothing)]
+    public void A_later_camera_that_keeps_the_picture_draws_over_the_first(CameraClearFlags flags)
+    {
+        if (NoWindow())
+        {
+            return;
+        }
+
+        window.Run(() =>
+        {
+            var run = new SceneRun(window);
+            MakeCamera("first", new Color(0, 1, 0));
+            var second = MakeCamera("second", new Color(1, 0, 1), flags, depth: 1);
+            second.CullingMask = 1 << 3;
+            var quad = Quad(new Vector3(0, 0, 10), 4, Color.White);
+            quad.GameObject.Layer = 3;
+            var shot = run.Shoot($"clear-{flags}.png");
+            Near(new Color(0, 1, 0), shot.Around(20, 20));
+            Near(Color.White, shot.Around(Cx, Cy));
+        });
+    }
+
+    [Fact]
+    public void Cameras_draw_in_depth_order_and_a_solid_clear_wipes_earlier_ones()
+    {
+        if (NoWindow())
+        {
+            return;
+        }
+
+        window.Run(() =>
+        {
+            var run = new SceneRun(window);
+            MakeCamera("late", new Color(0, 1, 0), depth: 2);
+            MakeCamera("early", new Color(1, 0, 1), depth: 1);
+            Quad(new Vector3(0, 0, 10), 4, Color.White);
+
+            // The late camera clears and then draws the quad itself.
+            var shot = run.Shoot("order.png");
+            Near(new Color(0, 1, 0), shot.Around(20, 20));
+            Near(Color.White, shot.Around(Cx, Cy));
+            Assert.Equal(2, window.Renderer!.LastFrame.Cameras);
+        });
+    }
+
+    [Fact]
+    public void Orthographic_size_and_an_explicit_projection_decide_what_is_seen()
+    {
+        if (NoWindow())
+        {
+            return;
+        }
+
+        window.Run(() =>
+        {
+            var run = new SceneRun(window);
+            var cam = MakeCamera("cam", Black);
+            cam.Orthographic = true;
+            cam.OrthographicSize = 5;
+
+            // A bar 5 units high fills the middle half of a view 10 units high.
+            var bar = Quad(new Vector3(0, 0, 10), 1, Color.White);
+            bar.Transform.LocalScale = new Vector3(40, 5, 1);
+            var shot = run.Shoot("ortho.png");
+            Near(Color.White, shot.Around(Cx, Cy + 170));
+            Near(Black, shot.Around(Cx, Cy + 190));
+            Near(Black, shot.Around(Cx, Cy - 190));
+
+            // A set matrix wins over the camera's settings: half the size doubles the bar.
+            cam.Orthographic = false;
+            cam.ProjectionMatrix = Camera.OrthographicMatrix(2.5f, cam.Aspect, cam.NearClipPlane, cam.FarClipPlane);
+            shot = run.Shoot("projection.png");
+            Near(Color.White, shot.Around(Cx, 710));
+            cam.ResetProjectionMatrix();
+            shot = run.Shoot("perspective.png");
+
+            // Perspective at 60 degrees: at 10 units the view is 11.5 high, so the bar covers 5/11.5 of it.
+            float half = 2.5f / (10f * MathF.Tan(MathF.PI / 6f)) * Cy;
+            Near(Color.White, shot.Around(Cx, Cy + half - 8));
+            Near(Black, shot.Around(Cx, Cy + half + 8));
+        });
+    }
+
+    [Fact]
+    public void Textures_keep_their_orientation_and_named_textures_reach_the_shader()
+    {
+        if (NoWindow())
+        {
+            return;
+        }
+
+        window.Run(() =>
+        {
+            var run = new SceneRun(window);
+            MakeCamera("cam", Black);
+            var tex = new Texture2D(2, 2) { FilterMode = FilterMode.Point };
+            tex.SetPixel(0, 0, Color.Red);
+            tex.SetPixel(1, 0, Color.Green);
+            tex.SetPixel(0, 1, Color.Blue);
+            tex.SetPixel(1, 1, Color.White);
+            tex.Apply();
+            Quad(new Vector3(-3, 0, 10), 4, Color.White, texture: tex);
+
+            var bars = new Texture2D(4, 1);
+            var plain = Quad(new Vector3(3, 0, 10), 4, new Color(0.4f, 0.4f, 0.4f));
+            plain.SharedMaterial!.SetTexture("_MusicData", bars);
+            var cam = Camera.Main ?? Camera.AllCameras[0];
+            var shot = run.Shoot("texture.png");
+
+            // Row 0 is the bottom row; column 0 is on the left as the quad faces the camera.
+            var c = cam.WorldToScreenPoint(new Vector3(-3, 0, 10));
+            Near(Color.Red, shot.Around(c.X - 40, c.Y - 40));
+            Near(Color.Green, shot.Around(c.X + 40, c.Y - 40));
+            Near(Color.Blue, shot.Around(c.X - 40, c.Y + 40));
+            Near(Color.White, shot.Around(c.X + 40, c.Y + 40));
+
+            var b = cam.WorldToScreenPoint(new Vector3(3, 0, 10));
+            Near(new Color(0.4f, 0.4f, 0.4f), shot.Around(b.X, b.Y));
+
+            // A full spectrum value doubles the colour; changing the pixels shows after Apply.
+            bars.SetPixels([Color.Red, Color.Red, Color.Red, Color.Red]);
+            bars.Apply();
+            shot = run.Shoot("music-data.png");
+            Near(new Color(0.8f, 0.8f, 0.8f), shot.Around(b.X, b.Y));
+        });
+    }
+
+    [Fact]
+    public void Resolution_changes_reach_the_window_and_full_screen_draws_at_the_size_asked_for()
+    {
+        if (NoWindow())
+        {
+            return;
+        }
+
+        window.Run(() =>
+        {
+            var run = new SceneRun(window);
+            MakeCamera("cam", new Color(0, 1, 0));
+            Assert.NotEmpty(Screen.Resolutions);
+            Assert.Equal(Screen.CurrentResolution, Screen.Resolutions[^1]);
+
+            // Full screen at half the monitor: the game sees the half size; the picture is stretched over the monitor.
+            var native = Screen.CurrentResolution;
+            Screen.SetResolution(native.Width / 2, native.Height / 2, true);
+            run.Frames(2);
+            Assert.Equal((native.Width / 2, native.Height / 2, true), (Screen.Width, Screen.Height, Screen.FullScreen));
+            var stats = window.Renderer!.LastFrame;
+            Assert.Equal(native.Width / 2, stats.PictureWidth);
+            var shot = run.Shoot("half-resolution.png");
+            Assert.Equal((native.Width, native.Height), (shot.Width, shot.Height));
+            Near(new Color(0, 1, 0), shot.Around(shot.Width - 5, shot.Height - 5));
+
+            Screen.SetResolution(WindowFixture.Width, WindowFixture.Height, false);
+            run.Frames(2);
+            Assert.Equal((WindowFixture.Width, WindowFixture.Height, false), (Screen.Width, Screen.Height, Screen.FullScreen));
+        });
+    }
+}
