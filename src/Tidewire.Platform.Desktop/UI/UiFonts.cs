@@ -26,6 +26,9 @@ public static class UiFonts
         public int Version;
     }
 
+    /// <summary>How the font file is found (a system font with Chinese glyphs by default).</summary>
+    public static Func<string?> FontSearch { get; set; } = FontLocator.FindCjkFont;
+
     /// <summary>The font file in use, null when raylib's own font stands in.</summary>
     public static string? FontPath { get; private set; }
 
@@ -38,7 +41,7 @@ public static class UiFonts
         }
 
         initialized = true;
-        FontPath = FontLocator.FindCjkFont();
+        FontPath = FontSearch();
         if (FontPath is null)
         {
             Log.Error("No font with Chinese glyphs was found (install fonts-wqy-microhei); Chinese text cannot be shown, Latin text uses the built-in font");
