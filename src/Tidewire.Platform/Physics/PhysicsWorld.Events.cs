@@ -27,12 +27,13 @@ public sealed partial class PhysicsWorld
         CollisionExit,
     }
 
-    static long KeyOf(Collider a, Collider b) =>
-        a.id < b.id ? ((long)a.id << 32) | (uint)b.id : ((long)b.id << 32) | (uint)a.id;
+    /// <summary>One key per pair of colliders and kind, so a collider switched to a trigger starts afresh.</summary>
+    static long KeyOf(Collider a, Collider b, bool trigger) =>
+        (a.id < b.id ? ((long)a.id << 32) | (uint)b.id : ((long)b.id << 32) | (uint)a.id) ^ (trigger ? long.MinValue : 0L);
 
     Pair GetPair(Collider a, Collider b, bool trigger)
     {
-        long key = KeyOf(a, b);
+        long key = KeyOf(a, b, trigger);
         if (!pairs.TryGetValue(key, out var p))
         {
             p = a.id < b.id ? new Pair(a, b, trigger) : new Pair(b, a, trigger);
@@ -69,7 +70,7 @@ public sealed partial class PhysicsWorld
             var p = pairOrder[i];
             if (p.A == c || p.B == c)
             {
-                pairs.Remove(KeyOf(p.A, p.B));
+                pairs.Remove(KeyOf(p.A, p.B, p.IsTrigger));
             }
             else
             {
@@ -128,7 +129,7 @@ public sealed partial class PhysicsWorld
             }
             else
             {
-                pairs.Remove(KeyOf(p.A, p.B));
+                pairs.Remove(KeyOf(p.A, p.B, p.IsTrigger));
             }
         }
 

@@ -137,7 +137,8 @@ public sealed partial class PhysicsWorld
         {
             var sweep = bounds.Translated(offset).Union(bounds.Translated(offset + motion)).Expanded(Skin * 2f);
             GatherCandidates(b, sweep);
-            float maxStep = MathF.Max(minHalfSolid < float.MaxValue ? minHalfSolid : minHalf, 0.005f);
+            // Each sub-step moves less than half the thinnest collider, so its positions overlap and nothing in between is missed.
+            float maxStep = MathF.Max(minHalf, 0.005f);
             int n = Math.Clamp((int)MathF.Ceiling(motion.Length() / maxStep), 1, MaxSubsteps);
             var delta = motion / n;
             if (dynamic)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tidewire.Platform.Physics;
+using Tidewire.Platform.Scenes;
 using static Tidewire.Platform.Tests.Physics.PhysicsScene;
 
 namespace Tidewire.Platform.Tests.Physics;
@@ -84,5 +85,29 @@ public class TurningTests
         Assert.True(rb.Velocity.Length() < 0.05f);
         Assert.True(TiltDegrees(cube.Transform.Rotation) < 2f);
         Assert.Equal(0.5f, cube.Transform.Position.Y, 0.03f);
+    }
+
+    [Theory]
+    [InlineData(0.92f, RigidbodyConstraints.None, true)]
+    [InlineData(0.92f, RigidbodyConstraints.FreezeRotation, false)]
+    public void UprightCapsuleNudgedNearTheRimTopplesOffWhenFreeToTurn(float at, RigidbodyConstraints after, bool falls)
+    {
+        var s = new PhysicsScene();
+        Box("floor", new Vector3(0, -0.5f, 0), new Vector3(2, 1, 2));
+        var go = new GameObject("character");
+        go.Transform.Position = new Vector3(at, 0.5f, 0);
+        var cap = go.AddComponent<CapsuleCollider>();
+        cap.Radius = 0.2f;
+        cap.Height = 1f;
+        var rb = Body(go);
+        rb.Constraints = RigidbodyConstraints.FreezeRotation;
+        s.Host.RunSeconds(0.5);
+        Assert.Equal(0.5f, go.Transform.Position.Y, 0.02f);
+
+        rb.Constraints = after;
+        rb.AddForce(new Vector3(at, 0, 0) * 10f);
+        s.Host.RunSeconds(3);
+
+        Assert.True(go.Transform.Position.Y < -1f == falls, $"at {go.Transform.Position}");
     }
 }
