@@ -178,7 +178,6 @@ internal static class SongParser
             if (e.TryGetProperty("pattern", out var single))
             {
                 patterns["pattern"] = ReadPattern(single, file, $"{where}.pattern", drum);
-                play["*"] = "pattern";
             }
 
             if (e.TryGetProperty("play", out var pl))
@@ -204,7 +203,8 @@ internal static class SongParser
                     play[p.Name] = pattern;
                 }
             }
-            else if (patterns.Count == 1)
+
+            if (play.Count == 0 && patterns.Count == 1)
             {
                 play["*"] = patterns.Keys.First();
             }
