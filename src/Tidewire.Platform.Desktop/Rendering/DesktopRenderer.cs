@@ -49,7 +49,7 @@ public sealed class DesktopRenderer : IFrameRenderer, IDisposable
     readonly SkyPass sky;
     readonly PostPass post;
     readonly OurMaterial fallback = new() { Name = "Default" };
-    readonly Dictionary<(PrimitiveMesh Mesh, OurMaterial Material), List<Matrix4x4>> opaque = [];
+    readonly Dictionary<(PrimitiveMesh Mesh, OurMaterial Material), InstanceGroup> opaque = [];
     readonly List<(PrimitiveMesh Mesh, OurMaterial Material)> opaqueOrder = [];
     readonly List<(float Distance, PrimitiveMesh Mesh, OurMaterial Material, Matrix4x4 World)> transparent = [];
     Matrix4x4[] buffer = new Matrix4x4[256];
@@ -240,7 +240,7 @@ public sealed class DesktopRenderer : IFrameRenderer, IDisposable
         foreach (var key in opaqueOrder)
         {
             scene.SetMaterial(key.Material, textures);
-            DrawInstanced(key.Mesh, opaque[key]);
+            DrawInstanced(key.Mesh, opaque[key].Worlds);
         }
 
         DrawParticles(engine, camera);
@@ -249,7 +249,7 @@ public sealed class DesktopRenderer : IFrameRenderer, IDisposable
         {
             transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
             Rlgl.DisableDepthMask();
-            var single = new List<Matrix4x4>(1) { Matrix4x4.Identity };
+            var single = new Matrix4x4[1];
             foreach (var t in transparent)
             {
                 scene.SetMaterial(t.Material, textures);
@@ -278,9 +278,9 @@ public sealed class DesktopRenderer : IFrameRenderer, IDisposable
 
     void Collect(RenderWorld world, Camera camera, Vector3 eye)
     {
-        foreach (var list in opaque.Values)
+        foreach (var g in opaque.Values)
         {
-            list.Clear();
+            g.Clear();
         }
 
         opaqueOrder.Clear();
@@ -304,7 +304,7 @@ public sealed class DesktopRenderer : IFrameRenderer, IDisposable
             var key = (r.Mesh, material);
             if (!opaque.TryGetValue(key, out var group))
             {
-                group = [];
+                group = new InstanceGroup();
                 opaque[key] = group;
             }
 
@@ -313,7 +313,13 @@ public sealed class DesktopRenderer : IFrameRenderer, IDisposable
                 opaqueOrder.Add(key);
             }
 
-            group.Add(m);
+            group.Add(m, Vector3.DistanceSquared(m.Translation, eye));
+        }
+
+        // Near to far inside each group, so hidden surfaces fail the depth test before they are shaded.
+        foreach (var key in opaqueOrder)
+        {
+            opaque[key].SortNearFirst();
         }
 
         // Forget groups of materials no longer drawn, so the table does not keep them alive.
@@ -325,12 +331,14 @@ public sealed class DesktopRenderer : IFrameRenderer, IDisposable
             }
         }
 
-        opaqueOrder.Sort(static (a, b) => a.Material.RenderQueue.CompareTo(b.Material.RenderQueue));
+        opaqueOrder.Sort((a, b) => a.Material.RenderQueue != b.Material.RenderQueue
+            ? a.Material.RenderQueue.CompareTo(b.Material.RenderQueue)
+            : opaque[a].Nearest.CompareTo(opaque[b].Nearest));
     }
 
-    unsafe void DrawInstanced(PrimitiveMesh mesh, List<Matrix4x4> worlds)
+    unsafe void DrawInstanced(PrimitiveMesh mesh, ReadOnlySpan<Matrix4x4> worlds)
     {
-        int n = worlds.Count;
+        int n = worlds.Length;
         if (n == 0)
         {
             return;
@@ -429,5 +437,35 @@ public sealed class DesktopRenderer : IFrameRenderer, IDisposable
         meshes.Dispose();
         textures.Dispose();
         scene.Dispose();
+    }
+
+    /// <summary>The world matrices of one mesh and material, with their distances for sorting.</summary>
+    sealed class InstanceGroup
+    {
+        readonly List<Matrix4x4> worlds = [];
+        readonly List<float> distances = [];
+
+        public int Count => worlds.Count;
+
+        public ReadOnlySpan<Matrix4x4> Worlds => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(worlds);
+
+        public float Nearest { get; private set; } = float.MaxValue;
+
+        public void Add(Matrix4x4 world, float distance)
+        {
+            worlds.Add(world);
+            distances.Add(distance);
+            Nearest = MathF.Min(Nearest, distance);
+        }
+
+        public void Clear()
+        {
+            worlds.Clear();
+            distances.Clear();
+            Nearest = float.MaxValue;
+        }
+
+        public void SortNearFirst() =>
+            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(distances).Sort(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(worlds));
     }
 }
