@@ -17,6 +17,8 @@ public static class Cli
         {
             case "levelgen":
                 return LevelGen.LevelGenCommand.Run(args[1..]);
+            case "bench" when args.Length > 1 && args[1] == "render":
+                return Play.BenchRenderCommand.Run(args[2..]);
             case "play":
                 return Play.PlayCommand.Run(args[1..]);
             case "simulate":
