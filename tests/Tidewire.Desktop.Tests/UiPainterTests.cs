@@ -1,0 +1,198 @@
+using System.Numerics;
+using Tidewire.Platform;
+using Tidewire.Platform.Desktop.UI;
+using Tidewire.Platform.Scenes;
+using Tidewire.Platform.UI;
+using Xunit.Abstractions;
+
+namespace Tidewire.Desktop.Tests;
+
+/// <summary>The UI painter in the real window: screenshots read back by pixel (game coordinates, origin bottom-left).</summary>
+[Collection(WindowCollection.Name)]
+public class UiPainterTests(WindowFixture window, ITestOutputHelper output)
+{
+    static readonly Color Black = new(0, 0, 0);
+
+    bool NoWindow()
+    {
+        if (!window.Available)
+        {
+            output.WriteLine("skipped: no display (run under xvfb-run to check the window)");
+        }
+
+        return !window.Available;
+    }
+
+    static Canvas BlackCanvas()
+    {
+        var cam = new GameObject("cam").AddComponent<Platform.Rendering.Camera>();
+        cam.ClearFlags = Platform.Rendering.CameraClearFlags.SolidColor;
+        cam.BackgroundColor = Black;
+        var canvas = RectTransform.Create("Canvas").GameObject.AddComponent<Canvas>();
+        return canvas;
+    }
+
+    /// <summary>An element on the 1920×1080 canvas; the 1280×720 window shows it at 2/3 size.</summary>
+    static RectTransform El(Transform parent, Vector2 pos, Vector2 size)
+    {
+        var rt = RectTransform.Create("e", parent);
+        rt.AnchoredPosition = pos;
+        rt.SizeDelta = size;
+        return rt;
+    }
+
+    static Text Label(Transform parent, Vector2 pos, string text)
+    {
+        var t = El(parent, pos, new Vector2(1200, 120)).GameObject.AddComponent<Text>();
+        t.text = text;
+        t.FontSize = 80;
+        t.Color = Color.White;
+        t.Alignment = TextAnchor.MiddleLeft;
+        t.Wrap = false;
+        return t;
+    }
+
+    /// <summary>The bright pixels of a screen box, as a bit pattern.</summary>
+    static bool[] Ink(Picture p, Rect box)
+    {
+        var bits = new List<bool>();
+        for (int y = (int)box.YMin; y < (int)box.YMax; y++)
+        {
+            for (int x = (int)box.XMin; x < (int)box.XMax; x++)
+            {
+                bits.Add(Picture.Brightness(p.At(x, y)) > 0.5f);
+            }
+        }
+
+        return [.. bits];
+    }
+
+    [Fact]
+    public void Chinese_text_draws_its_own_glyphs()
+    {
+        if (NoWindow())
+        {
+            return;
+        }
+
+        window.Run(() =>
+        {
+            var run = new SceneRun(window);
+            var canvas = BlackCanvas();
+            var line = Label(canvas.Transform, new Vector2(0, 300), "寒冬(困难) 危機 通关：");
+            var a = Label(canvas.Transform, new Vector2(0, 0), "寒");
+            var b = Label(canvas.Transform, new Vector2(0, -200), "機");
+            run.Frames(2);
+            var shot = run.Shoot("ui-chinese-text.png");
+            Assert.NotNull(UiFonts.FontPath);
+
+            // Two different characters give two different pictures; a missing glyph would draw the same box twice.
+            var boxA = a.RectTransform.ScreenRect;
+            var boxB = b.RectTransform.ScreenRect;
+            var inkA = Ink(shot, boxA);
+            var inkB = Ink(shot, boxB);
+            int differ = inkA.Zip(inkB).Count(p => p.First != p.Second);
+            int lit = inkA.Count(x => x);
+            output.WriteLine($"font {UiFonts.FontPath}; ink {lit}, differing {differ}");
+            Assert.True(lit > 200, $"'寒' drew only {lit} pixels");
+            Assert.True(differ > 200, $"'寒' and '機' look alike ({differ} pixels differ)");
+
+            // The whole line is measured as drawn: its ink ends where the measured width ends.
+            float width = TextMetrics.MeasureLine(line.text, line.FontSize) * (2f / 3f);
+            var lb = line.RectTransform.ScreenRect;
+            Assert.True(Ink(shot, new Rect(lb.X + width - 30, lb.Y, 28, lb.Height)).Any(x => x), "no ink before the measured end");
+            Assert.False(Ink(shot, new Rect(lb.X + width + 4, lb.Y, 40, lb.Height)).Any(x => x), "ink past the measured end");
+        });
+    }
+
+    [Fact]
+    public void Fills_alpha_groups_and_scroll_clipping_show_as_set()
+    {
+        if (NoWindow())
+        {
+            return;
+        }
+
+        window.Run(() =>
+        {
+            var run = new SceneRun(window);
+            var canvas = BlackCanvas();
+
+            // A quarter pie from the top, clockwise: the top-right quarter only.
+            var pie = El(canvas.Transform, new Vector2(-600, 200), new Vector2(300, 300)).GameObject.AddComponent<Image>();
+            pie.Type = ImageType.Filled;
+            pie.FillMethod = FillMethod.Radial360;
+            pie.FillOrigin = FillOrigins.RadialTop;
+            pie.FillAmount = 0.25f;
+            pie.Color = Color.Red;
+
+            // A bar filled 40 % from the left.
+            var bar = El(canvas.Transform, new Vector2(0, 200), new Vector2(600, 60)).GameObject.AddComponent<Image>();
+            bar.Type = ImageType.Filled;
+            bar.FillMethod = FillMethod.Horizontal;
+            bar.FillAmount = 0.4f;
+            bar.Color = Color.Green;
+
+            // White at half alpha through a group.
+            var faded = El(canvas.Transform, new Vector2(600, 200), new Vector2(200, 200));
+            faded.GameObject.AddComponent<CanvasGroup>().Alpha = 0.5f;
+            faded.GameObject.AddComponent<Image>().Color = Color.White;
+
+            // A scroll view whose content sticks out below it.
+            var view = El(canvas.Transform, new Vector2(0, -250), new Vector2(400, 200));
+            view.GameObject.AddComponent<ScrollRect>().Content = El(view, new Vector2(0, -100), new Vector2(400, 400));
+            view.GetChild(0).GameObject.AddComponent<Image>().Color = Color.Blue;
+            run.Frames(2);
+            var shot = run.Shoot("ui-fills.png");
+
+            var pr = pie.RectTransform.ScreenRect;
+            Assert.True(Picture.Distance(Color.Red, shot.Around(pr.Center.X + (pr.Width / 4), pr.Center.Y + (pr.Height / 4))) < 0.05f);
+            Assert.True(Picture.Distance(Black, shot.Around(pr.Center.X - (pr.Width / 4), pr.Center.Y + (pr.Height / 4))) < 0.05f);
+            Assert.True(Picture.Distance(Black, shot.Around(pr.Center.X + (pr.Width / 4), pr.Center.Y - (pr.Height / 4))) < 0.05f);
+
+            var br = bar.RectTransform.ScreenRect;
+            Assert.True(Picture.Distance(Color.Green, shot.Around(br.X + (br.Width * 0.35f), br.Center.Y)) < 0.05f);
+            Assert.True(Picture.Distance(Black, shot.Around(br.X + (br.Width * 0.45f), br.Center.Y)) < 0.05f);
+
+            var fr = faded.ScreenRect;
+            Assert.True(Picture.Distance(new Color(0.5f, 0.5f, 0.5f), shot.Around(fr.Center.X, fr.Center.Y)) < 0.05f);
+
+            var vr = view.ScreenRect;
+            Assert.True(Picture.Distance(Color.Blue, shot.Around(vr.Center.X, vr.Center.Y)) < 0.05f);
+            Assert.True(Picture.Distance(Black, shot.Around(vr.Center.X, vr.YMin - 20)) < 0.05f, "content below the view was not clipped");
+        });
+    }
+
+    sealed class GuiPanel : Behaviour
+    {
+        public override void OnGUI()
+        {
+            GUI.Color = Color.Yellow;
+            GUI.Box(new Rect(20, 30, 200, 100), "");
+        }
+    }
+
+    [Fact]
+    public void Immediate_mode_boxes_are_placed_from_the_top_left()
+    {
+        if (NoWindow())
+        {
+            return;
+        }
+
+        window.Run(() =>
+        {
+            var run = new SceneRun(window);
+            BlackCanvas();
+            GUI.Skin.Box.Background = Color.White;
+            new GameObject("gui").AddComponent<GuiPanel>();
+            run.Frames(2);
+            var shot = run.Shoot("ui-immediate.png");
+            float top = WindowFixture.Height - 30;
+            Assert.True(Picture.Distance(Color.Yellow, shot.Around(120, top - 50)) < 0.05f);
+            Assert.True(Picture.Distance(Black, shot.Around(120, top + 10)) < 0.05f);
+            Assert.True(Picture.Distance(Black, shot.Around(120, top - 110)) < 0.05f);
+            GUI.Skin = new GUISkin();
+        });
+    }
+}
