@@ -14,6 +14,9 @@ public sealed partial class PhysicsWorld
     /// <summary>The gap left between shapes after pushing one out of the other.</summary>
     const float Separation = 1e-4f;
 
+    /// <summary>The highest seam a sliding body steps onto instead of stopping at it.</summary>
+    const float StepHeight = 0.02f;
+
     const int MaxSubsteps = 256;
     const int BisectIterations = 10;
 
@@ -352,6 +355,18 @@ public sealed partial class PhysicsWorld
             if (!Narrowphase.Penetration(touching, bestCollider.shape, out var normal, out _))
             {
                 normal = -Vector3.Normalize(remaining);
+            }
+
+            // A ledge barely higher than the mover's underside (a seam between track pieces) is stepped onto, not hit.
+            if (MathF.Abs(normal.Y) < 0.5f && (b.Constraints & RigidbodyConstraints.FreezePositionY) == 0)
+            {
+                float rise = Narrowphase.Support(bestCollider.shape, Vector3.UnitY).Y - Narrowphase.Support(touching, -Vector3.UnitY).Y;
+                if (rise > 0f && rise <= StepHeight)
+                {
+                    x += new Vector3(0f, rise + Separation, 0f);
+                    remaining *= 1f - bestLo;
+                    continue;
+                }
             }
 
             Hit(b, moverColliders[bestShape], touching, bestCollider, normal);

@@ -97,6 +97,35 @@ public class ContactTests
     }
 
     [Theory]
+    [InlineData(0.005f, true)]
+    [InlineData(0.2f, false)]
+    public void SlidingCubeStepsOverASeamButNotACurb(float rise, bool passes)
+    {
+        var s = new PhysicsScene();
+        Box("low", new Vector3(0, -0.5f, 2.5f), new Vector3(1, 1, 5));
+        Box("high", new Vector3(0, -0.5f + rise, 7.5f), new Vector3(1, 1, 5));
+        var cube = Box("line", new Vector3(0, 0.5f, 0.5f), Vector3.One);
+        Body(cube).Constraints = RigidbodyConstraints.FreezeRotation;
+        cube.AddComponent<FrameMover>().Step = new Vector3(0, 0, 5f / 60f);
+        var rec = Record(cube);
+
+        s.Host.RunSeconds(1.5);
+
+        if (passes)
+        {
+            Assert.True(cube.Transform.Position.Z > 7f);
+            Assert.Equal(0.5f + rise, cube.Transform.Position.Y, 0.01f);
+        }
+        else
+        {
+            // Pushed back to the curb's face after each scripted move.
+            Assert.True(cube.Transform.Position.Z < 5.2f);
+        }
+
+        Assert.Equal(1, rec.Count("CollisionEnter high"));
+    }
+
+    [Theory]
     [InlineData("sphere")]
     [InlineData("capsule")]
     public void RoundShapesComeToRestOnTheFloor(string kind)
