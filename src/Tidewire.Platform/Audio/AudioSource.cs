@@ -9,7 +9,7 @@ namespace Tidewire.Platform.Audio;
 /// the spectrum of what it plays. Sources keep playing while the game's time
 /// scale is 0; game code pauses its song itself.
 /// </summary>
-public sealed class AudioSource : Component
+public sealed class AudioSource : Component, ICopyable
 {
     readonly List<Voice> oneShots = [];
     AudioClip? clip;
@@ -309,6 +309,20 @@ public sealed class AudioSource : Component
         return result;
     }
 
+    /// <summary>A copy of an object takes the source's settings (not its playback).</summary>
+    void ICopyable.CopyTo(SceneObject target)
+    {
+        if (target is AudioSource copy)
+        {
+            copy.clip = clip;
+            copy.volume = volume;
+            copy.pitch = pitch;
+            copy.mute = mute;
+            copy.loop = loop;
+            copy.PlayOnAwake = PlayOnAwake;
+        }
+    }
+
     // ---- engine hooks ----
 
     internal override void OnActiveChanged(bool active)
@@ -424,6 +438,14 @@ public sealed class AudioSource : Component
     {
         if (system is not null)
         {
+            return true;
+        }
+
+        // A behaviour that wakes before this source on the same object may already ask it to play.
+        if (IsAttached && GameObject.Owner is { } engine && GameObject.ActiveInHierarchy)
+        {
+            system = engine.Audio;
+            system.Register(this);
             return true;
         }
 

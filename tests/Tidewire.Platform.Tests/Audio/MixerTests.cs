@@ -150,6 +150,47 @@ public class MixerTests
         Assert.True(source.IsPlaying);
     }
 
+    sealed class PlaysInAwake : Behaviour
+    {
+        public override void Awake() => GetComponent<AudioSource>()!.Play();
+    }
+
+    [Fact]
+    public void A_behaviour_waking_before_the_source_can_play_it()
+    {
+        var (_, host) = NewEngine();
+        var go = GameObject.CreateDetached("music");
+        go.AddComponent<PlaysInAwake>();
+        var source = go.AddComponent<AudioSource>();
+        source.Clip = Sine(440, 5);
+        source.PlayOnAwake = true;
+        Tidewire.Platform.Timing.Engine.Require().Attach(go);
+        Assert.True(source.IsPlaying);
+        host.RunFrames(60);
+        Assert.Equal(1f, source.Time, 4);
+    }
+
+    [Fact]
+    public void A_copy_keeps_the_settings_and_plays_on_awake()
+    {
+        var (_, _) = NewEngine();
+        var template = GameObject.CreateDetached("sfx");
+        var source = template.AddComponent<AudioSource>();
+        var clip = Sine(440, 1);
+        source.Clip = clip;
+        source.Volume = 0.3f;
+        source.Loop = true;
+        source.Mute = true;
+        source.PlayOnAwake = true;
+        var copy = SceneObject.Instantiate(template).GetComponent<AudioSource>()!;
+        Assert.Same(clip, copy.Clip);
+        Assert.Equal(0.3f, copy.Volume);
+        Assert.True(copy.Loop);
+        Assert.True(copy.Mute);
+        Assert.True(copy.IsPlaying);
+        Assert.False(source.IsPlaying);
+    }
+
     [Theory]
     [InlineData(-1f, 0f)]
     [InlineData(0.4f, 0.4f)]
