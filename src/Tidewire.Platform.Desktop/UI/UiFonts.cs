@@ -74,6 +74,23 @@ public static class UiFonts
         }
     }
 
+    /// <summary>Notes the characters of every label on the running engine's canvases.</summary>
+    public static void RequireShownText()
+    {
+        if (Timing.Engine.Current is not { } engine)
+        {
+            return;
+        }
+
+        foreach (var it in UiDrawList.Collect(engine))
+        {
+            if (it.Graphic is Text t)
+            {
+                Require(t.text ?? "");
+            }
+        }
+    }
+
     /// <summary>Rebuilds the atlases that lack characters asked for.</summary>
     public static void Flush()
     {
@@ -156,7 +173,14 @@ public static class UiFonts
         }
 
         line = Clean(line);
+        int before = wantedVersion;
         Require(line);
+        if (wantedVersion != before)
+        {
+            // New characters found while laying out: take in everything the canvases show, so one rebuild serves them all.
+            RequireShownText();
+        }
+
         var font = For(size);
         return Raylib.MeasureTextEx(font, line, size, Spacing(size)).X;
     }

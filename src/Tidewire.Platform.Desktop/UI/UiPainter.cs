@@ -33,14 +33,7 @@ public static class UiPainter
         {
             Canvas.ForceUpdateCanvases();
             var items = UiDrawList.Collect(engine);
-            foreach (var it in items)
-            {
-                if (it.Graphic is Text t)
-                {
-                    UiFonts.Require(t.text ?? "");
-                }
-            }
-
+            UiFonts.RequireShownText();
             UiFonts.Flush();
             var view = new View(width, height);
             foreach (var it in items)
