@@ -235,6 +235,7 @@ public class RectTransform : Transform, ICopyable
     /// <summary>Sets all five values at once, as a canvas or a layout does.</summary>
     internal void SetAll(Vector2 aMin, Vector2 aMax, Vector2 piv, Vector2 pos, Vector2 size)
     {
+        Reconcile();
         if (aMin == anchorMin && aMax == anchorMax && piv == pivot && size == sizeDelta && written && pos == anchoredPosition)
         {
             return;

@@ -126,4 +126,31 @@ public class TrueTypeCollectionTests
         BinaryPrimitives.WriteUInt32BigEndian(bad.AsSpan(dirA + 12 + 8), (uint)bad.Length - 2);
         Assert.Throws<InvalidDataException>(() => TrueTypeCollection.ExtractFace(bad));
     }
+
+    [Fact]
+    public void TheSystemChineseFontBecomesAFontWithItsCoreTables()
+    {
+        const string path = "/usr/share/fonts/truetype/wqy/wqy-microhei.ttc";
+        if (!File.Exists(path))
+        {
+            return; // the font package is not installed here; the synthetic collections above cover the conversion
+        }
+
+        var ttf = TrueTypeCollection.ExtractFace(File.ReadAllBytes(path));
+        int tables = BinaryPrimitives.ReadUInt16BigEndian(ttf.AsSpan(4));
+        var found = new Dictionary<string, (int Offset, int Length)>();
+        for (int i = 0; i < tables; i++)
+        {
+            var rec = ttf.AsSpan(12 + (16 * i), 16);
+            int offset = (int)BinaryPrimitives.ReadUInt32BigEndian(rec[8..]);
+            int length = (int)BinaryPrimitives.ReadUInt32BigEndian(rec[12..]);
+            Assert.InRange(offset + length, 0, ttf.Length);
+            found[Encoding.ASCII.GetString(rec[..4])] = (offset, length);
+        }
+
+        Assert.All(new[] { "cmap", "glyf", "head", "hhea", "hmtx", "loca", "maxp" }, t => Assert.True(found.ContainsKey(t), $"no '{t}' table"));
+
+        // The head table's magic number sits 12 bytes in.
+        Assert.Equal(0x5F0F3CF5u, BinaryPrimitives.ReadUInt32BigEndian(ttf.AsSpan(found["head"].Offset + 12)));
+    }
 }
