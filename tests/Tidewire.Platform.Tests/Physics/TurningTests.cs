@@ -110,4 +110,50 @@ public class TurningTests
 
         Assert.True(go.Transform.Position.Y < -1f == falls, $"at {go.Transform.Position}");
     }
+
+    [Fact]
+    public void PileOfTumblingShapesStaysAboveTheFloorAndFinite()
+    {
+        var s = new PhysicsScene();
+        Box("floor", new Vector3(0, -0.5f, 0), new Vector3(12, 1, 12));
+        var rng = new Random(7);
+        var bodies = new List<GameObject>();
+        for (int i = 0; i < 15; i++)
+        {
+            var go = new GameObject("shape" + i);
+            go.Transform.Position = new Vector3((float)(rng.NextDouble() * 4) - 2, 1 + (i * 0.6f), (float)(rng.NextDouble() * 4) - 2);
+            go.Transform.EulerAngles = new Vector3(rng.Next(360), rng.Next(360), rng.Next(360));
+            switch (i % 3)
+            {
+                case 0:
+                    go.AddComponent<BoxCollider>().Size = new Vector3(0.6f, 0.4f, 0.8f);
+                    break;
+                case 1:
+                    go.AddComponent<SphereCollider>().Radius = 0.3f;
+                    break;
+                default:
+                    var cap = go.AddComponent<CapsuleCollider>();
+                    cap.Radius = 0.2f;
+                    cap.Height = 0.9f;
+                    break;
+            }
+
+            Body(go);
+            bodies.Add(go);
+        }
+
+        s.Host.RunSeconds(6);
+
+        foreach (var go in bodies)
+        {
+            var p = go.Transform.Position;
+            Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z), $"{go.Name} at {p}");
+
+            // Resting on the floor or on another shape, never sunk into the floor (the thinnest lie 0.2 high).
+            if (System.Math.Abs(p.X) < 5.5f && System.Math.Abs(p.Z) < 5.5f)
+            {
+                Assert.True(p.Y > 0.15f, $"{go.Name} sank to {p}");
+            }
+        }
+    }
 }
