@@ -36,11 +36,20 @@ public sealed class MusicEventPlayer : Behaviour
         return player;
     }
 
-    /// <summary>Calls <paramref name="callback"/> for each event of the track <paramref name="trackName"/> from the source's current time on.</summary>
+    /// <summary>
+    /// Calls <paramref name="callback"/> for each event of the track <paramref name="trackName"/>
+    /// from the source's current time on. Registering the same function for the same track
+    /// again changes nothing, so a run restarted after a revive does not get every event twice.
+    /// </summary>
     public void Register(string trackName, Action<MusicEvent> callback)
     {
         ArgumentException.ThrowIfNullOrEmpty(trackName);
         ArgumentNullException.ThrowIfNull(callback);
+        if (registrations.Exists(r => r.Track == trackName && r.Callback == callback))
+        {
+            return;
+        }
+
         var source = ResolveSource();
         registrations.Add(new Registration(trackName, callback)
         {

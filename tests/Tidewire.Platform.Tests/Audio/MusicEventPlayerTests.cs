@@ -86,6 +86,24 @@ public class MusicEventPlayerTests
     }
 
     [Fact]
+    public void Registering_the_same_function_twice_still_calls_it_once_per_event()
+    {
+        var (_, host) = NewEngine();
+        var clip = Sine(200, 5);
+        clip.SetEventTrack(new EventTrack("turns", [0.5, 1.5]));
+        var source = SourceWith(clip);
+        var fired = new List<double>();
+        void Turn(MusicEvent e) => fired.Add(e.Time);
+        source.Play();
+        MusicEventPlayer.For(source).Register("turns", Turn);
+        host.RunFrames(60);
+        MusicEventPlayer.For(source).Register("turns", Turn);
+        host.RunFrames(60);
+        Assert.Equal([0.5, 1.5], fired);
+        Assert.Single(source.GetComponents<MusicEventPlayer>());
+    }
+
+    [Fact]
     public void A_missing_track_logs_a_warning_and_fires_nothing()
     {
         var (source, fired) = Setup(out var host, 0.1);
