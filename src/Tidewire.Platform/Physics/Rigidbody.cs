@@ -41,6 +41,13 @@ public sealed class Rigidbody : Component
     internal Vector3? movePosition;
     internal Quaternion? moveRotation;
 
+    /// <summary>Whether contacts and torques may turn the body (all rotation axes frozen or not).</summary>
+    public bool FreezeRotation
+    {
+        get => (Constraints & RigidbodyConstraints.FreezeRotation) == RigidbodyConstraints.FreezeRotation;
+        set => Constraints = value ? Constraints | RigidbodyConstraints.FreezeRotation : Constraints & ~RigidbodyConstraints.FreezeRotation;
+    }
+
     /// <summary>The body's world position. Setting it places the body without sweeping (see <see cref="Teleport"/>).</summary>
     public Vector3 Position
     {

@@ -45,6 +45,13 @@ public class BodyMotionTests
         Assert.Equal(1f, go.Transform.Position.Z, 1e-3f);
         Assert.Equal(Quaternion.Identity, go.Transform.Rotation);
         Assert.Equal(90f, free.Transform.EulerAngles.Y, 0.1f);
+
+        rb.FreezeRotation = false;
+        Assert.Equal(RigidbodyConstraints.FreezePositionX, rb.Constraints);
+        frb.FreezeRotation = true;
+        s.Host.RunFrames(10);
+        Assert.Equal(90f, free.Transform.EulerAngles.Y, 0.1f);
+        Assert.True(frb.FreezeRotation);
     }
 
     [Theory]
