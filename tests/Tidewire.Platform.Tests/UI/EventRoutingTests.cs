@@ -244,4 +244,93 @@ public class EventRoutingTests
         Assert.Equal(1, after);
         Assert.Contains(errors, m => m.Contains("boom", StringComparison.Ordinal));
     }
+
+    sealed class DragProbe : Tidewire.Platform.Scenes.Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler
+    {
+        public List<string> Seen = [];
+        public Vector2 Moved;
+
+        public void OnBeginDrag(PointerEventData e) => Seen.Add("begin");
+
+        public void OnDrag(PointerEventData e)
+        {
+            Seen.Add("drag");
+            Moved += e.Delta;
+        }
+
+        public void OnEndDrag(PointerEventData e) => Seen.Add("end");
+    }
+
+    [Fact]
+    public void DragsStartPastTheThresholdAndReportTheirMotion()
+    {
+        var f = new UiFixture(1920, 1080);
+        var probe = f.Control<DragProbe>("drag", Vector2.Zero, new Vector2(400, 400));
+        var start = new Vector2(960, 540);
+        f.PointAt(start);
+        f.Engine.Input.QueuePointer(true);
+        f.Frames();
+        f.PointAt(start + new Vector2(6, 0));
+        f.Frames();
+        Assert.Empty(probe.Seen);
+
+        f.PointAt(start + new Vector2(30, 10));
+        f.Frames();
+        f.PointAt(start + new Vector2(50, 10));
+        f.Frames();
+        f.Engine.Input.QueuePointer(false);
+        f.Frames();
+        Assert.Equal(["begin", "drag", "drag", "end"], probe.Seen);
+        Assert.Equal(new Vector2(44, 10), probe.Moved);
+    }
+
+    [Fact]
+    public void HoverHighlightsAndLeavingClearsIt()
+    {
+        var f = new UiFixture(1920, 1080);
+        var b = f.Control<Button>("b", Vector2.Zero, new Vector2(100, 100));
+        f.PointAt(UiFixture.CenterOf(b));
+        f.Frames();
+        Assert.True(b.IsHighlighted);
+        Assert.Equal(SelectionState.Highlighted, b.CurrentState);
+        f.PointAt(new Vector2(5, 5));
+        f.Frames();
+        Assert.False(b.IsHighlighted);
+        Assert.Equal(SelectionState.Normal, b.CurrentState);
+    }
+
+    [Fact]
+    public void TheEventSystemEnabledLastIsCurrentAndOnlyItRoutes()
+    {
+        var f = new UiFixture(1920, 1080);
+        var second = new Tidewire.Platform.Scenes.GameObject("second").AddComponent<EventSystem>();
+        Assert.Same(second, EventSystem.Current);
+        var b = f.Control<Button>("b", Vector2.Zero, new Vector2(100, 100));
+        int clicks = 0;
+        b.OnClick.AddListener(() => clicks++);
+        f.Tap(UiFixture.CenterOf(b));
+        Assert.Equal(1, clicks);
+
+        second.GameObject.SetActive(false);
+        Assert.Same(f.Events, EventSystem.Current);
+        f.Tap(UiFixture.CenterOf(b));
+        Assert.Equal(2, clicks);
+    }
+
+    [Fact]
+    public void ADestroyedSelectionReadsAsNothingSelected()
+    {
+        var f = new UiFixture(1920, 1080);
+        var b = f.Control<Button>("b", Vector2.Zero, new Vector2(100, 100));
+        var logged = new List<string>();
+        f.Engine.LogReceived += e => logged.Add(e.Message);
+        f.Events.SetSelectedGameObject(b.GameObject);
+        Tidewire.Platform.Scenes.SceneObject.Destroy(b.GameObject);
+        f.Frames();
+        Assert.Null(f.Events.CurrentSelectedGameObject);
+
+        // Submitting with nothing selected is quiet.
+        f.Key(KeyCode.Return);
+        Assert.Empty(logged);
+    }
 }
