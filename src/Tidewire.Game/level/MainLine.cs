@@ -534,6 +534,13 @@ public sealed class MainLine : Behaviour
     {
         if (win)
         {
+            // One win per run: a second finish entry (the partner line, a bounce) must not show,
+            // store or report the win again.
+            if (Win)
+            {
+                return;
+            }
+
             Win = true;
             Is_Stop = true;
             NowPercentage = 100;

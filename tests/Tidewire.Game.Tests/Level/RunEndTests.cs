@@ -231,6 +231,31 @@ public class RunEndTests
     }
 
     [Fact]
+    public void Both_lines_reaching_the_finish_win_once()
+    {
+        var rig = new LevelRig();
+        var finish = LevelRig.Trigger<CameraStopWin>(new Vector3(0f, 0.5f, 5f), new Vector3(20f, 3f, 1f));
+        finish.MainLine = rig.Line;
+        finish.Camera = rig.Follow.GameObject;
+        var otherObject = new GameObject("Other") { Tag = "line" };
+        otherObject.Transform.Position = new Vector3(5f, 0.5f, -3f); // reaches the finish 0.3 s later
+        otherObject.AddComponent<Platform.Physics.BoxCollider>();
+        otherObject.AddComponent<Platform.Physics.Rigidbody>();
+        var other = otherObject.AddComponent<MainLine>();
+        other.Other_Line = rig.Line;
+        other.cube = rig.Cube;
+        other.Speed = 2f;
+        rig.Line.Other_Line = other;
+        rig.StartRun();
+        other.PlayerStart();
+
+        Assert.True(rig.Host.RunUntil(() => rig.Line.Win, 240));
+        Store.SetInt("T1_Percentage", 0); // a second win would store 100 again
+        rig.Seconds(1.0);
+        Assert.Equal(0, Store.GetInt("T1_Percentage"));
+    }
+
+    [Fact]
     public void Crowns_held_exclude_spent_ones()
     {
         var rig = new LevelRig();
