@@ -11,9 +11,10 @@ public static class LevelGeometry
 
     /// <summary>
     /// Track width. The line (1 wide) stays grounded while its centre is over the
-    /// track, so a turn may come (W/2) / speed seconds early or late: 90 ms at 10 units per second.
+    /// track, so a turn may come (W/2) / speed seconds early or late: 100 ms at
+    /// 10 units per second, 80 ms at 12.5 (less a frame's step).
     /// </summary>
-    public const float TrackWidth = 1.8f;
+    public const float TrackWidth = 2.0f;
 
     public const float TrackThickness = 1f;
 
