@@ -14,9 +14,10 @@ public static class DesktopPlayer
     /// set the engine up (preference store, first scene), and runs until the game
     /// quits or the window closes. Returns the process exit code: 0, or 3 when
     /// there is no display (checked before raylib is touched).
-    /// <paramref name="createEngine"/> makes the engine (a plain one when null).
+    /// <paramref name="createEngine"/> makes the engine (a plain one when null);
+    /// <paramref name="beforeFrame"/> runs before every frame with its number (scripted taps, extra screenshots).
     /// </summary>
-    public static int Run(DesktopOptions options, Action<Engine> loadFirstScene, Func<Engine>? createEngine = null)
+    public static int Run(DesktopOptions options, Action<Engine> loadFirstScene, Func<Engine>? createEngine = null, Action<Engine, long>? beforeFrame = null)
     {
         if (!DisplayCheck.HasDisplay)
         {
@@ -42,6 +43,7 @@ public static class DesktopPlayer
 
         host.Run(frame =>
         {
+            beforeFrame?.Invoke(engine, frame);
             if (frame == options.ScreenshotAfter)
             {
                 ScreenCapture.CaptureScreenshot(options.ScreenshotPath);

@@ -71,7 +71,9 @@ public sealed partial class LevelGenerator
         tap.Add("Button").Set("UseColorTint", false);
 
         var top = new Vector2(0.5f, 1f);
-        canvas.AddChild(WithText(Ui("Percentage", top, top, new Vector2(0, -70), new Vector2(400, 90), "percentage"), "0%", 64));
+        // The percentage sits on a dark pill so that it reads over the white track too.
+        var pill = canvas.AddChild(Picture(Ui("PercentageBack", top, top, new Vector2(0, -70), new Vector2(230, 96)), new Color(0.05f, 0.07f, 0.14f, 0.55f)));
+        pill.AddChild(WithText(FullScreen("Percentage", "percentage"), "0%", 64));
 
         var exit = Ui("Exit", new Vector2(0, 1), new Vector2(0, 1), new Vector2(90, -60), new Vector2(140, 70));
         exit.Add("Image").Set("Color", new Color(1f, 1f, 1f, 0.16f));

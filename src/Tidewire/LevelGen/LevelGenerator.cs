@@ -57,12 +57,12 @@ public sealed partial class LevelGenerator
         {
             ["Fog"] = true,
             ["FogMode"] = "Linear",
-            ["FogColor"] = script.Sky,
+            ["FogColor"] = script.Sky[1],
             ["FogStartDistance"] = script.Fog[0],
             ["FogEndDistance"] = script.Fog[1],
-            ["SkyTopColor"] = script.Sky,
-            ["SkyHorizonColor"] = script.Sky,
-            ["SkyBottomColor"] = script.Sky,
+            ["SkyTopColor"] = script.Sky[0],
+            ["SkyHorizonColor"] = script.Sky[1],
+            ["SkyBottomColor"] = script.Sky[2],
             ["AmbientLight"] = "#5A6A8A",
         };
         AddEnvironment();
@@ -118,11 +118,11 @@ public sealed partial class LevelGenerator
 
     void AddEnvironment()
     {
-        var sky = Color.FromHex(script.Sky);
+        var sky = Color.FromHex(script.Sky[1]);
         var start = Path.PositionAt(0);
         var cam = Add(Nodes.Object("Main Camera", CameraPose(0, start, out var rot), rot, id: "camera"));
         cam.Tag = "MainCamera";
-        cam.Add("Camera").Set("ClearFlags", "SolidColor").Set("BackgroundColor", sky).Set("FieldOfView", 50f).Set("FarClipPlane", 400f);
+        cam.Add("Camera").Set("ClearFlags", "Skybox").Set("BackgroundColor", sky).Set("FieldOfView", 50f).Set("FarClipPlane", 400f);
         var first = SectionAt(0);
         cam.Add("FollowCamera", "follow")
             .Set("Line", Nodes.Ref("line", "Transform"))

@@ -58,8 +58,8 @@ public sealed class LevelScript
 
     public FinishScript Finish { get; set; } = new();
 
-    /// <summary>Sky (camera background) and fog colour, "#RRGGBB".</summary>
-    public string Sky { get; set; } = "#1B2A49";
+    /// <summary>Sky colours, "#RRGGBB": top, horizon (also the fog colour) and bottom.</summary>
+    public string[] Sky { get; set; } = ["#0E1730", "#3A4C80", "#1B2A49"];
 
     /// <summary>Where the fog starts and ends, in units from the camera.</summary>
     public float[] Fog { get; set; } = [25, 70];
@@ -111,6 +111,7 @@ public sealed class LevelScript
         Check(Speed > 0, "'speed' must be positive");
         Check(EndBeat > 0, "'endBeat' must be positive");
         Check(Crowns.Count <= 3, "a level has at most three crowns");
+        Check(Sky.Length == 3, "'sky' is three colours: top, horizon, bottom");
         Check(Turns.Count > 0, "a level needs turns");
         foreach (var b in Turns.Concat(Diamonds).Concat(Crowns).Concat(WallsAfterTurns))
         {

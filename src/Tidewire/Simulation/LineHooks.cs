@@ -29,17 +29,28 @@ internal sealed class LineHooks
 
         if (options.Autoplay)
         {
-            line.AUTO = true;
-            foreach (var t in new[] { FirstTap, SecondTap })
-            {
-                events.Add(new ScriptedEvent { Time = t, Key = KeyCode.UpArrow, Press = true });
-                events.Add(new ScriptedEvent { Time = t + 0.05, Key = KeyCode.UpArrow, Press = false });
-            }
+            StartAutoplay(events);
         }
 
         var watch = new GameObject("(simulation)").AddComponent<LineWatch>();
         watch.Line = line;
         return new LineHooks(watch);
+    }
+
+    /// <summary>Sets the scene's line to autoplay and adds its two up-arrow start taps.</summary>
+    public static void StartAutoplay(List<ScriptedEvent> events)
+    {
+        if (GameObject.Find("MainLine")?.GetComponent<MainLine>() is not { } line)
+        {
+            return;
+        }
+
+        line.AUTO = true;
+        foreach (var t in new[] { FirstTap, SecondTap })
+        {
+            events.Add(new ScriptedEvent { Time = t, Key = KeyCode.UpArrow, Press = true });
+            events.Add(new ScriptedEvent { Time = t + 0.05, Key = KeyCode.UpArrow, Press = false });
+        }
     }
 
     public JsonObject Report() => new()
