@@ -536,12 +536,17 @@ public sealed class AudioSource : Component, ICopyable
             next += Math.Clamp(pull, -limit, limit);
         }
 
-        if (loop && length > 0 && next >= length)
+        if (loop && length > 0)
         {
             next = Wrap(next, length);
-            Wraps++;
+
+            // The clock only ever moves forward here, so a smaller value has gone round the loop.
+            if (next < clock)
+            {
+                Wraps++;
+            }
         }
-        else if (!loop)
+        else
         {
             next = Math.Min(next, length);
         }

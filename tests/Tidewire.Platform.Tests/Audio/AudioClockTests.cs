@@ -183,4 +183,53 @@ public class AudioClockTests
         // After ten seconds the clock still tracks wall time within the snap window.
         Assert.InRange(source.TimeAsDouble, 10 - 0.15, 10 + 0.15);
     }
+
+    /// <summary>A device whose clock runs at <paramref name="speed"/> times the frame clock, pulling small blocks.</summary>
+    sealed class DriftingOutput(double speed) : IAudioOutput
+    {
+        AudioSystem? system;
+        double elapsed;
+        readonly float[] buffer = new float[480 * 2];
+
+        public long Pulled { get; private set; }
+
+        public void Start(AudioSystem s) => system = s;
+
+        public void Stop() => system = null;
+
+        public void Pump()
+        {
+            elapsed += Dt;
+            while (system is not null && Pulled < (elapsed * speed * AudioSystem.SampleRate) + 960)
+            {
+                system.Read(buffer);
+                Pulled += 480;
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(1.005)]
+    [InlineData(0.995)]
+    public void Clock_follows_a_drifting_device_gently(double speed)
+    {
+        var (engine, host) = NewEngine();
+        var output = new DriftingOutput(speed);
+        engine.Audio.UseOutput(output);
+        var source = SourceWith(Sine(440, 30));
+        source.Play();
+        double last = 0;
+        for (int i = 0; i < 1200; i++)
+        {
+            host.Step();
+            double now = source.TimeAsDouble;
+            Assert.InRange(now - last, 0.5 * Dt, 1.5 * Dt);
+            last = now;
+        }
+
+        // Twenty seconds in, the device has played 0.1 s more (or less) than the frame clock says,
+        // and the clock has followed it to within a couple of blocks.
+        double heard = 20 * speed;
+        Assert.InRange(source.TimeAsDouble, heard - 0.03, heard + 0.01);
+    }
 }
