@@ -30,7 +30,7 @@ public class DemoSceneTests(WindowFixture window, ITestOutputHelper output)
         window.Run(() =>
         {
             var run = new SceneRun(window);
-            var demo = DemoScene.Build();
+            var demo = DemoScene.Load(run.Engine);
             run.Frames(3);
             var shot = run.Shoot("demo-quality3.png");
             var cam = demo.Camera;

@@ -31,7 +31,7 @@ public class QualityAndUiTests(WindowFixture window, ITestOutputHelper output)
         window.Run(() =>
         {
             var run = new SceneRun(window, quality: 0);
-            var demo = DemoScene.Build();
+            var demo = DemoScene.Load(run.Engine);
             run.Frames(3);
             var low = run.Shoot("demo-quality0.png");
             var lowStats = window.Renderer!.LastFrame;
@@ -76,7 +76,7 @@ public class QualityAndUiTests(WindowFixture window, ITestOutputHelper output)
         window.Run(() =>
         {
             var run = new SceneRun(window);
-            var demo = DemoScene.Build();
+            var demo = DemoScene.Load(run.Engine);
             run.Frames(3);
             var withUi = run.Shoot("GUIScreenShot", includeUi: true);
             var withoutUi = run.Shoot("NoGUIScreenShot", includeUi: false);

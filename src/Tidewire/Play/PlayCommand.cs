@@ -98,7 +98,7 @@ public static class PlayCommand
         engine.Prefs = PreferenceStore.OpenDefault();
         if (options.Demo)
         {
-            DemoScene.Build();
+            DemoScene.Load(engine);
             return;
         }
 
