@@ -2,6 +2,7 @@ using Tidewire.Platform.Audio;
 using Tidewire.Platform.Audio.Songs;
 using Tidewire.Platform.Rendering;
 using Tidewire.Platform.Scenes;
+using Tidewire.Platform.UI;
 
 namespace Tidewire.Boot;
 
@@ -12,6 +13,7 @@ internal static class AssetLoaders
     {
         Assets.RegisterLoader(".material.json", path => MaterialFile.Load(path));
         Assets.RegisterLoader(".png", path => Texture2D.FromFile(path));
+        Assets.RegisterLoader(".sprite.json", SpriteFile.Load);
         Assets.RegisterLoader(".wav", path => AudioClip.Load(path));
         Assets.RegisterLoader(".ogg", path => AudioClip.Load(path));
         Assets.RegisterLoader(".song.json", path => SongLoader.Load(path));
