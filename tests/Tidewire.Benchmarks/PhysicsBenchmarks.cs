@@ -74,4 +74,12 @@ public class PhysicsBenchmarks
         engine.MakeCurrent();
         engine.Step(1.0 / 60.0);
     }
+
+    /// <summary>The line's ground check: a short ray straight down from its centre.</summary>
+    [Benchmark]
+    public bool GroundRay()
+    {
+        engine.MakeCurrent();
+        return Physics.Raycast(line.Transform.Position, -Vector3.UnitY, 0.6f);
+    }
 }
