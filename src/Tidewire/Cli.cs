@@ -8,6 +8,7 @@ public static class Cli
           tidewire [play] [options]      open the game window
           tidewire simulate SCENE [...]  run a scene headless and print a JSON report
           tidewire levelgen LEVEL.json   write a level scene from a level script
+          tidewire song SONG.json -o OUT.wav   render a song file to listen to
         """;
 
     public static int Run(string[] args)
@@ -15,6 +16,8 @@ public static class Cli
         var command = args.Length == 0 ? "play" : args[0];
         switch (command)
         {
+            case "song":
+                return LevelGen.SongCommand.Run(args[1..]);
             case "levelgen":
                 return LevelGen.LevelGenCommand.Run(args[1..]);
             case "bench" when args.Length > 1 && args[1] == "render":
