@@ -197,7 +197,7 @@ public sealed class LevelSceneFileTests : IDisposable
     }
 
     [Fact]
-    public void The_replay_key_reloads_the_level_from_scratch()
+    public void The_replay_key_reloads_the_level_from_scratch_with_its_own_gravity()
     {
         const string track = "{ \"name\": \"Track\", ";
         const string again = "{ \"name\": \"Again\", \"components\": [ { \"type\": \"PlayAgain\", \"fields\": { \"PlayAgainKey\": \"R\" } } ] }, ";
@@ -208,6 +208,7 @@ public sealed class LevelSceneFileTests : IDisposable
         host.RunFrames(5);
         Assert.True(line.touch_start);
 
+        Physics.Gravity = new Vector3(0f, -5f, 0f); // as a gravity trigger leaves it
         engine.Input.QueueKey(KeyCode.R, true);
         host.Step();
         engine.Input.QueueKey(KeyCode.R, false);
@@ -215,6 +216,7 @@ public sealed class LevelSceneFileTests : IDisposable
         Assert.True(line.IsDestroyed);
         var fresh = GameObject.Find("MainLine")!.GetComponent<MainLine>()!;
         Assert.False(fresh.touch_start);
+        Assert.Equal(new Vector3(0f, -9.81f, 0f), Physics.Gravity); // the level states its own gravity
         Assert.Equal(new Vector3(0f, 2.5f, 0f), fresh.Transform.Position, new Near(0.01f));
     }
 
