@@ -25,6 +25,7 @@ public sealed class LevelSceneFileTests : IDisposable
     {
         TypeRegistry.Register(typeof(Engine).Assembly);
         TypeRegistry.Register(GameAssembly.Assembly);
+        Assets.RegisterLoader(".song.json", path => Platform.Audio.Songs.SongLoader.Load(path));
         host = new HeadlessHost(engine, 1.0 / 60.0);
         Screen.Report(1280, 720, false);
         engine.Scenes.Assets.ContentRoot = root;
