@@ -253,7 +253,8 @@ public class Transform : Component
         MarkDirty();
         if (IsAttached && !destroyed)
         {
-            GameObject.Owner?.OnParentChanged(GameObject);
+            // A detached object put under a live parent joins the parent's engine.
+            (GameObject.Owner ?? newParent?.GameObject.Owner)?.OnParentChanged(GameObject);
             GameObject.RefreshActive();
         }
     }

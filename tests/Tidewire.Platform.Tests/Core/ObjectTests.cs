@@ -88,6 +88,20 @@ public class ObjectTests
     }
 
     [Fact]
+    public void A_detached_object_put_under_a_live_parent_joins_the_scene()
+    {
+        _ = new Engine();
+        var parent = new GameObject("parent");
+        var child = GameObject.CreateDetached("child");
+        var h = child.AddComponent<Holder>();
+        Assert.Equal(0, h.Awakes);
+        child.Transform.SetParent(parent.Transform, false);
+        Assert.True(child.ActiveInHierarchy);
+        Assert.Equal(1, h.Awakes);
+        Assert.Same(child, GameObject.Find("child"));
+    }
+
+    [Fact]
     public void Objects_kept_across_loads_survive_a_scene_clear()
     {
         var engine = new Engine();
