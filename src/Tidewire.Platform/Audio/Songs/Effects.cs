@@ -136,25 +136,29 @@ internal static class Effects
             peak[i] = Math.Max(Math.Abs(left[i]), Math.Abs(right[i]));
         }
 
-        var deque = new int[n + 1];
-        int head = 0, tail = 0;
+        // The window holds at most 2 * Look + 1 frames, so a small ring serves as the deque.
+        const int Ring = 256;
+        var deque = new int[Ring];
+        int head = 0, queued = 0;
         int next = 0;
         for (int i = 0; i < n; i++)
         {
             int hi = Math.Min(n - 1, i + Look);
             while (next <= hi)
             {
-                while (tail > head && peak[deque[tail - 1]] <= peak[next])
+                while (queued > 0 && peak[deque[(head + queued - 1) % Ring]] <= peak[next])
                 {
-                    tail--;
+                    queued--;
                 }
 
-                deque[tail++] = next++;
+                deque[(head + queued) % Ring] = next++;
+                queued++;
             }
 
             while (deque[head] < i - Look)
             {
-                head++;
+                head = (head + 1) % Ring;
+                queued--;
             }
 
             float env = peak[deque[head]];

@@ -6,6 +6,9 @@ namespace Tidewire.Platform.Audio.Songs;
 /// <summary>Reads song JSON into a <see cref="Song"/>, naming the file and the place of any mistake.</summary>
 internal static class SongParser
 {
+    /// <summary>Longest song rendered (it is held in memory whole).</summary>
+    const int MaxSeconds = 1200;
+
     static readonly JsonDocumentOptions Options = new()
     {
         CommentHandling = JsonCommentHandling.Skip,
@@ -49,6 +52,11 @@ internal static class SongParser
             if (song.Bars < 1 || song.Bars > 2000)
             {
                 throw Bad(fileName, "bars", "needs between 1 and 2000 bars");
+            }
+
+            if (song.LengthSeconds > MaxSeconds)
+            {
+                throw Bad(fileName, "bars", $"the song would last {song.LengthSeconds:0} s; songs last at most {MaxSeconds} s");
             }
 
             if (song.Sections.Count == 0)

@@ -66,9 +66,7 @@ public static class SongSynth
             part?.Return();
         }
 
-        // The echo and the two sides of the reverb are independent: run them side by side.
-        var echoL = new float[frames];
-        var echoR = new float[frames];
+        // The two sides of the reverb run beside the echo, which alone writes into the bus meanwhile.
         var reverbL = new float[frames];
         var reverbR = new float[frames];
         Parallel.Invoke(
@@ -77,15 +75,15 @@ public static class SongSynth
             {
                 if (anyEcho)
                 {
-                    Effects.Echo(echoSend, echoL, echoR, song.SecondsPerBeat * 0.75, 0.35f, 0.5f);
+                    Effects.Echo(echoSend, left, right, song.SecondsPerBeat * 0.75, 0.35f, 0.5f);
                 }
             },
             () => Effects.Reverb(reverbSend, reverbL, 0, 0.8f),
             () => Effects.Reverb(reverbSend, reverbR, 23, 0.8f));
         for (int i = 0; i < frames; i++)
         {
-            left[i] += echoL[i] + reverbL[i];
-            right[i] += echoR[i] + reverbR[i];
+            left[i] += reverbL[i];
+            right[i] += reverbR[i];
         }
 
         Master(left, right, (float)song.MasterVolume);
