@@ -39,6 +39,7 @@ public static class DesktopPlayer
         {
             // A level given on the command line is for this run only.
             RenderWorld.Of(engine).QualityLevel = q;
+            Animation.ParticleEffect.DensityScale = QualityTable.Levels[q].ParticleDensity;
         }
 
         host.Run(frame =>

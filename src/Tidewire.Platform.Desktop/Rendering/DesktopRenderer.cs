@@ -114,7 +114,21 @@ public sealed class DesktopRenderer : IFrameRenderer, IDisposable
 
         foreach (var camera in cameras)
         {
-            DrawCamera(engine, world, camera);
+            try
+            {
+                DrawCamera(engine, world, camera);
+            }
+            catch (Exception ex)
+            {
+                // One bad camera or material must not end the game: log it and go on with the frame.
+                Tidewire.Platform.Hosting.Log.Exception(ex, camera);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.SetBlendMode(BlendMode.Alpha);
+                Rlgl.SetCullFace(CullBack);
+                Rlgl.EnableDepthMask();
+                Rlgl.DisableDepthTest();
+                Restore2D(pictureWidth, pictureHeight);
+            }
         }
 
         if (!drawnToWindow)
