@@ -36,7 +36,7 @@ public abstract class Collider : Component
     internal bool oversized;
 
     /// <summary>The rigid body this collider moves with: on its own object or a parent.</summary>
-    public Rigidbody? AttachedRigidbody => GetComponentInParent<Rigidbody>();
+    public Rigidbody? AttachedRigidbody => world is not null ? body : GetComponentInParent<Rigidbody>();
 
     /// <summary>The world-space box around the shape.</summary>
     public (Vector3 Min, Vector3 Max) Bounds
@@ -50,9 +50,6 @@ public abstract class Collider : Component
 
     /// <summary>The layer of the collider's object (0..31).</summary>
     public int Layer => GameObject.Layer & 31;
-
-    /// <summary>Whether the collider takes part right now: enabled, registered and on an active object.</summary>
-    internal bool Live => Enabled && world is not null && !destroyed;
 
     /// <summary>The shape's parameters, compared each step to notice edits made by scripts.</summary>
     internal abstract ShapeKey ShapeParams { get; }

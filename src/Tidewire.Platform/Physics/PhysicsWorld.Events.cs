@@ -81,9 +81,6 @@ public sealed partial class PhysicsWorld
         pairOrder.RemoveRange(kept, pairOrder.Count - kept);
     }
 
-    /// <summary>Number of pairs currently touching or overlapping (contacts within their persistence).</summary>
-    internal int PairCount => pairs.Count;
-
     void DispatchEvents()
     {
         events.Clear();

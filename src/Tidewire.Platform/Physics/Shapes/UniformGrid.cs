@@ -17,7 +17,6 @@ internal sealed class UniformGrid
     const long MaxCellsPerCollider = 512;
     const int Limit = 1 << 20;
 
-    readonly float cellSize;
     readonly float inv;
     readonly Dictionary<long, List<Collider>> cells = [];
     readonly List<Collider> oversized = [];
@@ -25,11 +24,8 @@ internal sealed class UniformGrid
 
     public UniformGrid(float cellSize)
     {
-        this.cellSize = cellSize;
         inv = 1f / cellSize;
     }
-
-    public float CellSize => cellSize;
 
     public CellRange RangeOf(in Aabb b) => new(
         Cell(b.Min.X), Cell(b.Min.Y), Cell(b.Min.Z),
