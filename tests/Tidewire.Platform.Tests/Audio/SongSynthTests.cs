@@ -28,6 +28,10 @@ public class SongSynthTests
         Assert.True(peak <= SongSynth.Ceiling + 1e-4f, $"peak {peak}");
         Assert.True(peak > 0.8f, $"peak {peak}: the limiter should bring it near the ceiling, not far below");
         Assert.All(samples, s => Assert.True(float.IsFinite(s)));
+
+        // The song still rings when the clip ends; it fades to nothing rather than stopping dead.
+        Assert.True(System.Math.Abs(samples[^1]) < 1e-3f && System.Math.Abs(samples[^2]) < 1e-3f);
+        Assert.True(samples.AsSpan(samples.Length - 96000).ToArray().Max(System.Math.Abs) > 0.01f);
     }
 
     [Fact]

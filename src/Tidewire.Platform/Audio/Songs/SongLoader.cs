@@ -12,7 +12,7 @@ namespace Tidewire.Platform.Audio.Songs;
 public static class SongLoader
 {
     // Bump when the synthesiser's sound changes, so old renders are not reused.
-    const int RendererVersion = 1;
+    const int RendererVersion = 2;
     const int MemoryCacheSize = 3;
 
     static readonly Lock Gate = new();

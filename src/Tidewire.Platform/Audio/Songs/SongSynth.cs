@@ -282,6 +282,15 @@ public static class SongSynth
         }
 
         Effects.Limit(left, right, Ceiling);
+
+        // Whatever still rings at the very end fades out instead of stopping with a click.
+        int fade = Math.Min(left.Length, Rate / 10);
+        for (int i = 0; i < fade; i++)
+        {
+            float g = (float)i / fade;
+            left[left.Length - 1 - i] *= g;
+            right[right.Length - 1 - i] *= g;
+        }
     }
 
     static Envelope EnvelopeFor(SongTrack t)
