@@ -100,4 +100,28 @@ public class BodyMotionTests
         s.Host.RunFrames(50);
         Assert.Equal(10f * MathF.Pow(0.98f, 50), drb.Velocity.Z, 1e-3f);
     }
+
+    [Fact]
+    public void AddingAndRemovingABodyTurnsItsCollidersDynamicAndStaticAgain()
+    {
+        var s = new PhysicsScene(0.02);
+        var crate = Box("crate", new Vector3(0, 10, 0), Vector3.One);
+        s.Host.RunFrames(10);
+        Assert.Equal(10f, crate.Transform.Position.Y);
+        Assert.Equal(1, s.World.StaticColliderCount);
+
+        var rb = Body(crate);
+        s.Host.RunFrames(10);
+        Assert.True(crate.Transform.Position.Y < 10f);
+        Assert.Equal(0, s.World.StaticColliderCount);
+        Assert.Same(rb, crate.GetComponent<BoxCollider>()!.AttachedRigidbody);
+
+        Tidewire.Platform.Scenes.SceneObject.DestroyImmediate(rb);
+        var y = crate.Transform.Position.Y;
+        s.Host.RunFrames(10);
+        Assert.Equal(y, crate.Transform.Position.Y);
+        Assert.Equal(1, s.World.StaticColliderCount);
+        Assert.Equal(0, s.World.BodyCount);
+        Assert.Null(crate.GetComponent<BoxCollider>()!.AttachedRigidbody);
+    }
 }
