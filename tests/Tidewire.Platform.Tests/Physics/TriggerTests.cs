@@ -156,4 +156,30 @@ public class TriggerTests
         s.Host.RunFrames(2);
         Assert.Equal(1, zoneRec.Count("TriggerEnter visitor"));
     }
+
+    [Fact]
+    public void ReviveTeleportLeavesOneZoneAndEntersAnotherWithoutCrossingBetween()
+    {
+        var s = new PhysicsScene();
+        Box("floor", new Vector3(0, -0.5f, 25), new Vector3(4, 1, 60));
+        var death = Box("death", new Vector3(0, 0.5f, 40), new Vector3(3, 1, 3), trigger: true);
+        var between = Box("between", new Vector3(0, 0.5f, 20), new Vector3(3, 1, 3), trigger: true);
+        var checkpoint = Box("checkpoint", new Vector3(0, 1, 2), new Vector3(3, 3, 3), trigger: true);
+        var line = Box("line", new Vector3(0, 0.5f, 40), Vector3.One);
+        var rb = Body(line);
+        rb.FreezeRotation = true;
+        var rec = Record(line);
+        s.Host.RunFrames(5);
+
+        rb.IsKinematic = true;
+        s.Host.RunFrames(5);
+        rb.Teleport(new Vector3(0, 1.5f, 2));
+        rb.IsKinematic = false;
+        s.Host.RunSeconds(1);
+
+        Assert.Equal(["TriggerEnter death", "TriggerExit death", "TriggerEnter checkpoint"], rec.Calls.Where(c => !c.StartsWith("TriggerStay", StringComparison.Ordinal) && !c.StartsWith("Collision", StringComparison.Ordinal)));
+        Assert.Equal(0.5f, line.Transform.Position.Y, 0.02f);
+        Assert.Equal(2, rec.Count("CollisionEnter floor"));
+        _ = (death, between, checkpoint);
+    }
 }
