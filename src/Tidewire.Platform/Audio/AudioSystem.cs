@@ -195,6 +195,9 @@ public sealed class AudioSystem
                 long n = (long)Math.Floor(frameDebt + 1e-6);
                 frameDebt -= n;
                 AdvanceSilently(n);
+
+                // Frames skipped this way never reach the output; its play count starts after them.
+                outputStartFrame += n;
                 anchorFrame = mixer.MixedFrames;
                 sinceAnchor = 0;
             }

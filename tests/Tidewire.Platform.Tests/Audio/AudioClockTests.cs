@@ -232,4 +232,85 @@ public class AudioClockTests
         double heard = 20 * speed;
         Assert.InRange(source.TimeAsDouble, heard - 0.03, heard + 0.01);
     }
+
+    /// <summary>
+    /// A device like a streamed sound card: it starts late, keeps two blocks queued, and
+    /// reports what it has played each time a block comes free.
+    /// </summary>
+    sealed class ReportingOutput(double startAfter) : IAudioOutput
+    {
+        const int Block = 2048;
+        AudioSystem? system;
+        double elapsed;
+        long played;
+        long queued;
+        readonly float[] buffer = new float[Block * 2];
+
+        public List<float> Heard { get; } = [];
+
+        public void Start(AudioSystem s) => system = s;
+
+        public void Stop() => system = null;
+
+        public void Pump()
+        {
+            elapsed += Dt;
+            if (system is null || elapsed < startAfter)
+            {
+                return;
+            }
+
+            played = (long)((elapsed - startAfter) * AudioSystem.SampleRate);
+            while (queued * Block < played + (2 * Block))
+            {
+                system.ReportConsumed(System.Math.Min(played, queued * Block));
+                system.Read(buffer);
+                for (int i = 0; i < Block; i++)
+                {
+                    Heard.Add(buffer[2 * i]);
+                }
+
+                queued++;
+            }
+        }
+    }
+
+    [Fact]
+    public void A_late_reporting_device_hears_continuous_sound_and_the_clock_keeps_to_it()
+    {
+        var (engine, host) = NewEngine();
+        var output = new ReportingOutput(0.5);
+        engine.Audio.UseOutput(output);
+
+        // A slow ramp: each sample is its own index, so any skip in the sound shows.
+        var data = new float[48000 * 20];
+        for (int i = 0; i < data.Length; i++)
+        {
+            data[i] = i / (float)data.Length;
+        }
+
+        var source = SourceWith(new AudioClip("ramp", data, 1, 48000));
+        source.Play();
+        double last = 0;
+        for (int i = 0; i < 600; i++)
+        {
+            host.Step();
+            Assert.True(source.TimeAsDouble > last);
+            last = source.TimeAsDouble;
+        }
+
+        // After the device settles, every sample follows the one before it.
+        var heard = output.Heard;
+        int skips = 0;
+        for (int i = 48000; i < heard.Count; i++)
+        {
+            if (System.Math.Abs(heard[i] - heard[i - 1] - (1f / data.Length)) > 1e-6f)
+            {
+                skips++;
+            }
+        }
+
+        Assert.Equal(0, skips);
+        Assert.InRange(source.TimeAsDouble, 10 - 0.1, 10 + 0.05);
+    }
 }
