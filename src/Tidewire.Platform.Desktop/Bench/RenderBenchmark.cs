@@ -25,7 +25,7 @@ public sealed record RenderBenchmarkResult(int Boxes, int Frames, double OursMed
 /// Opens a window and draws the same field of boxes, lit and fogged, twice:
 /// through an engine with our renderer (instanced by material), and with a plain
 /// raylib loop that calls DrawCubeV for each box under the same lighting and fog
-/// shader. Frames are uncapped; the median of each run is reported.
+/// shader. Frames are uncapped and the two alternate in blocks; the median of each is reported.
 /// </summary>
 public static class RenderBenchmark
 {
@@ -35,8 +35,37 @@ public static class RenderBenchmark
     {
         using var window = new DesktopWindow(1280, 720, fullScreen: false, resizable: false);
         DesktopHost.SetTargetFps(0);
-        var ours = RunOurs(window, boxes, frames, warmup);
-        var bare = RunBare(boxes, frames, warmup);
+        // Both run in the same window, in alternating blocks of frames, so a busy machine slows both alike.
+        using var oursRun = new OursRun(window, boxes);
+        using var bareRun = new BareRun(boxes);
+        var ours = new List<double>(frames);
+        var bare = new List<double>(frames);
+        var clock = Stopwatch.StartNew();
+        for (int i = 0; i < warmup; i++)
+        {
+            oursRun.Frame();
+            bareRun.Frame();
+        }
+
+        const int block = 10;
+        for (int done = 0; done < frames; done += block)
+        {
+            int n = Math.Min(block, frames - done);
+            for (int i = 0; i < n; i++)
+            {
+                double start = clock.Elapsed.TotalMilliseconds;
+                oursRun.Frame();
+                ours.Add(clock.Elapsed.TotalMilliseconds - start);
+            }
+
+            for (int i = 0; i < n; i++)
+            {
+                double start = clock.Elapsed.TotalMilliseconds;
+                bareRun.Frame();
+                bare.Add(clock.Elapsed.TotalMilliseconds - start);
+            }
+        }
+
         return new RenderBenchmarkResult(boxes, frames, Percentile(ours, 0.5), Percentile(ours, 0.9), Percentile(bare, 0.5), Percentile(bare, 0.9));
     }
 
@@ -58,51 +87,81 @@ public static class RenderBenchmark
         RenderSettings.AmbientLight = new Color(0.3f, 0.32f, 0.38f);
     }
 
-    static List<double> RunOurs(DesktopWindow window, int boxes, int frames, int warmup)
+    /// <summary>An engine with our renderer drawing the field.</summary>
+    sealed class OursRun : IDisposable
     {
-        var engine = new Engine();
-        using var renderer = new DesktopRenderer(window);
-        engine.Renderer = renderer;
-        RenderWorld.Of(engine).QualityLevel = 3;
-        SetFog();
-        var cam = new GameObject(Camera.MainCameraName).AddComponent<Camera>();
-        cam.Transform.Position = new Vector3(0, 7, -14);
-        cam.Transform.EulerAngles = new Vector3(20, 0, 0);
-        cam.ClearFlags = CameraClearFlags.SolidColor;
-        cam.BackgroundColor = RenderSettings.FogColor;
-        var sun = new GameObject("Sun").AddComponent<Light>();
-        sun.Transform.EulerAngles = new Vector3(50, 30, 0);
-        Material[] materials = [.. Colors.Select(c => new Material { Color = c })];
-        for (int i = 0; i < boxes; i++)
-        {
-            var (p, s, c) = Box(i);
-            var go = new GameObject("box");
-            go.Transform.Position = p;
-            go.Transform.LocalScale = s;
-            var r = go.AddComponent<MeshRenderer>();
-            r.SharedMaterial = materials[c];
-        }
+        readonly Engine engine = new();
+        readonly DesktopRenderer renderer;
+        readonly DesktopHost host;
 
-        var host = new DesktopHost(engine, window, targetFps: 0);
-        var times = new List<double>(frames);
-        var clock = Stopwatch.StartNew();
-        for (int i = 0; i < warmup + frames; i++)
+        public OursRun(DesktopWindow window, int boxes)
         {
-            double start = clock.Elapsed.TotalMilliseconds;
-            host.Step();
-            if (i >= warmup)
+            renderer = new DesktopRenderer(window);
+            engine.Renderer = renderer;
+            RenderWorld.Of(engine).QualityLevel = 3;
+            SetFog();
+            var cam = new GameObject(Camera.MainCameraName).AddComponent<Camera>();
+            cam.Transform.Position = new Vector3(0, 7, -14);
+            cam.Transform.EulerAngles = new Vector3(20, 0, 0);
+            cam.ClearFlags = CameraClearFlags.SolidColor;
+            cam.BackgroundColor = RenderSettings.FogColor;
+            var sun = new GameObject("Sun").AddComponent<Light>();
+            sun.Transform.EulerAngles = new Vector3(50, 30, 0);
+            Material[] materials = [.. Colors.Select(c => new Material { Color = c })];
+            for (int i = 0; i < boxes; i++)
             {
-                times.Add(clock.Elapsed.TotalMilliseconds - start);
+                var (p, s, c) = Box(i);
+                var go = new GameObject("box");
+                go.Transform.Position = p;
+                go.Transform.LocalScale = s;
+                var r = go.AddComponent<MeshRenderer>();
+                r.SharedMaterial = materials[c];
             }
+
+            host = new DesktopHost(engine, window, targetFps: 0);
         }
 
-        engine.Renderer = null;
-        return times;
+        public void Frame() => host.Step();
+
+        public void Dispose()
+        {
+            engine.Renderer = null;
+            renderer.Dispose();
+        }
     }
 
-    static List<double> RunBare(int boxes, int frames, int warmup)
+    /// <summary>A plain raylib loop: DrawCubeV for each box under the same lighting and fog shader.</summary>
+    sealed class BareRun : IDisposable
     {
-        var shader = Raylib.LoadShaderFromMemory(BareVertex, ShaderSources.SceneFragment.Replace("uniform vec4 baseColor;", "in vec4 fragColor;", StringComparison.Ordinal).Replace("* baseColor;", "* fragColor;", StringComparison.Ordinal));
+        readonly Shader shader;
+        readonly Camera3D camera;
+        readonly (Vector3 Position, Vector3 Size, Raylib_cs.Color Color)[] placed;
+        readonly Raylib_cs.Color background = new(209, 219, 240, 255);
+
+        public BareRun(int boxes)
+        {
+            shader = Raylib.LoadShaderFromMemory(BareVertex, ShaderSources.SceneFragment.Replace("uniform vec4 baseColor;", "in vec4 fragColor;", StringComparison.Ordinal).Replace("* baseColor;", "* fragColor;", StringComparison.Ordinal));
+
+            // raylib's camera is right-handed: mirror z so it sees the same field.
+            var eye = new Vector3(0, 7, 14);
+            var look = Vector3.Transform(Vector3.UnitZ, Euler.ToQuaternion(20, 0, 0)) * new Vector3(1, 1, -1);
+            camera = new Camera3D(eye, eye + look, Vector3.UnitY, 60f, CameraProjection.Perspective);
+            var sunDir = Vector3.Transform(Vector3.UnitZ, Euler.ToQuaternion(50, 30, 0)) * new Vector3(1, 1, -1);
+            Set("lit", 1);
+            Set("fogged", 1);
+            Set("hasMusicData", 0);
+            Set("emission", Vector3.Zero);
+            Set("lightDir", Vector3.Normalize(sunDir));
+            Set("lightColor", new Vector3(1f, 0.956f, 0.839f));
+            Set("ambient", new Vector3(0.3f, 0.32f, 0.38f));
+            Set("viewPos", eye);
+            Set("fogMode", 3);
+            Set("fogColor", new Vector3(0.82f, 0.86f, 0.94f));
+            Set("fogDensity", 0.018f);
+            var colors = Colors.Select(c => new Raylib_cs.Color((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)255)).ToArray();
+            placed = [.. Enumerable.Range(0, boxes).Select(Box).Select(b => (new Vector3(b.Position.X, b.Position.Y, -b.Position.Z), b.Size, colors[b.Color]))];
+        }
+
         void Set(string name, object v)
         {
             int loc = Raylib.GetShaderLocation(shader, name);
@@ -120,30 +179,8 @@ public static class RenderBenchmark
             }
         }
 
-        // raylib's camera is right-handed: mirror z so it sees the same field.
-        var eye = new Vector3(0, 7, 14);
-        var look = Vector3.Transform(Vector3.UnitZ, Euler.ToQuaternion(20, 0, 0)) * new Vector3(1, 1, -1);
-        var camera = new Camera3D(eye, eye + look, Vector3.UnitY, 60f, CameraProjection.Perspective);
-        var sunDir = Vector3.Transform(Vector3.UnitZ, Euler.ToQuaternion(50, 30, 0)) * new Vector3(1, 1, -1);
-        Set("lit", 1);
-        Set("fogged", 1);
-        Set("hasMusicData", 0);
-        Set("emission", Vector3.Zero);
-        Set("lightDir", Vector3.Normalize(sunDir));
-        Set("lightColor", new Vector3(1f, 0.956f, 0.839f));
-        Set("ambient", new Vector3(0.3f, 0.32f, 0.38f));
-        Set("viewPos", eye);
-        Set("fogMode", 3);
-        Set("fogColor", new Vector3(0.82f, 0.86f, 0.94f));
-        Set("fogDensity", 0.018f);
-        var colors = Colors.Select(c => new Raylib_cs.Color((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)255)).ToArray();
-        var placed = Enumerable.Range(0, boxes).Select(Box).Select(b => (new Vector3(b.Position.X, b.Position.Y, -b.Position.Z), b.Size, colors[b.Color])).ToArray();
-        var background = new Raylib_cs.Color(209, 219, 240, 255);
-        var times = new List<double>(frames);
-        var clock = Stopwatch.StartNew();
-        for (int i = 0; i < warmup + frames; i++)
+        public void Frame()
         {
-            double start = clock.Elapsed.TotalMilliseconds;
             Raylib.BeginDrawing();
             Raylib.ClearBackground(background);
             Raylib.BeginMode3D(camera);
@@ -156,14 +193,9 @@ public static class RenderBenchmark
             Raylib.EndShaderMode();
             Raylib.EndMode3D();
             Raylib.EndDrawing();
-            if (i >= warmup)
-            {
-                times.Add(clock.Elapsed.TotalMilliseconds - start);
-            }
         }
 
-        Raylib.UnloadShader(shader);
-        return times;
+        public void Dispose() => Raylib.UnloadShader(shader);
     }
 
     const string BareVertex = """
