@@ -28,50 +28,83 @@ internal sealed class Spectrum
     /// Magnitudes are scaled by the window's sum, so a full-scale sine centred
     /// on a bin reads about 0.5 there.
     /// </summary>
+    /// <remarks>
+    /// The 2N real samples go into an N-point complex FFT (even samples as real
+    /// parts, odd as imaginary), which is then split into the real signal's
+    /// spectrum: half the work of a 2N-point transform.
+    /// </remarks>
     public void Analyse(AudioClip clip, int channel, double time, bool loop, float gain, FFTWindow window, float[] result)
     {
         int n = result.Length;
         int size = 2 * n;
-        if (buffer.Length != size)
+        if (buffer.Length != n)
         {
-            buffer = new Complex[size];
+            buffer = new Complex[n];
         }
 
         float[] w = WindowOf(window, size);
+        var twiddles = TwiddlesOf(n);
         float[] d = clip.Data;
         int ch = clip.Channels;
         int total = clip.Samples;
         long end = (long)Math.Floor(time * clip.Frequency);
         long start = end - size;
         double sum = 0;
-        for (int i = 0; i < size; i++)
+        for (int i = 0; i < n; i++)
         {
-            long p = start + i;
-            float s = 0f;
-            if (loop && total > 0)
-            {
-                p %= total;
-                if (p < 0)
-                {
-                    p += total;
-                }
-
-                s = d[(p * ch) + channel];
-            }
-            else if (p >= 0 && p < total)
-            {
-                s = d[(p * ch) + channel];
-            }
-
-            buffer[i] = new Complex(s * gain * w[i], 0);
-            sum += w[i];
+            float even = Read(d, ch, channel, total, loop, start + (2 * i)) * w[2 * i];
+            float odd = Read(d, ch, channel, total, loop, start + (2 * i) + 1) * w[(2 * i) + 1];
+            buffer[i] = new Complex(even * gain, odd * gain);
+            sum += w[2 * i] + w[(2 * i) + 1];
         }
 
         FftSharp.FFT.Forward(buffer.AsSpan());
         double scale = sum > 0 ? 1.0 / sum : 0;
         for (int k = 0; k < n; k++)
         {
-            result[k] = (float)(buffer[k].Magnitude * scale);
+            var a = buffer[k];
+            var b = Complex.Conjugate(buffer[k == 0 ? 0 : n - k]);
+            var evenPart = (a + b) * 0.5;
+            var oddPart = (a - b) * new Complex(0, -0.5);
+            result[k] = (float)((evenPart + (twiddles[k] * oddPart)).Magnitude * scale);
+        }
+    }
+
+    static float Read(float[] d, int ch, int channel, int total, bool loop, long p)
+    {
+        if (loop && total > 0)
+        {
+            p %= total;
+            if (p < 0)
+            {
+                p += total;
+            }
+
+            return d[(p * ch) + channel];
+        }
+
+        return p >= 0 && p < total ? d[(p * ch) + channel] : 0f;
+    }
+
+    static readonly Dictionary<int, Complex[]> Twiddles = [];
+
+    // e^(-2 pi i k / 2N) for k below N.
+    static Complex[] TwiddlesOf(int n)
+    {
+        lock (Twiddles)
+        {
+            if (!Twiddles.TryGetValue(n, out var t))
+            {
+                t = new Complex[n];
+                for (int k = 0; k < n; k++)
+                {
+                    t[k] = Complex.FromPolarCoordinates(1, -Math.PI * k / n);
+                }
+
+                Twiddles[n] = t;
+            }
+
+            return t;
         }
     }
 

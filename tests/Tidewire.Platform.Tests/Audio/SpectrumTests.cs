@@ -96,4 +96,52 @@ public class SpectrumTests
         source.GetSpectrumData(bins, 0, FFTWindow.BlackmanHarris);
         Assert.Equal(171, Peak(bins));
     }
+
+    [Theory]
+    [InlineData(FFTWindow.Rectangular, 1.0, 1.0)]
+    [InlineData(FFTWindow.Triangle, 0.0, 1.0)]
+    [InlineData(FFTWindow.Hamming, 0.08, 1.0)]
+    [InlineData(FFTWindow.Hanning, 0.0, 1.0)]
+    [InlineData(FFTWindow.Blackman, 0.0, 1.0)]
+    [InlineData(FFTWindow.BlackmanHarris, 0.00006, 1.0)]
+    public void Windows_have_their_edge_and_centre_values(FFTWindow window, double edge, double centre)
+    {
+        var w = Spectrum.MakeWindow(window, 129);
+        Assert.Equal(edge, w[0], 4);
+        Assert.Equal(edge, w[128], 4);
+        Assert.Equal(centre, w[64], 4);
+    }
+
+    [Theory]
+    [InlineData(64)]
+    [InlineData(512)]
+    public void Matches_a_plain_transform_of_the_windowed_samples(int n)
+    {
+        var random = new Random(12);
+        var data = new float[48000];
+        for (int i = 0; i < data.Length; i++)
+        {
+            data[i] = (float)((random.NextDouble() * 2) - 1);
+        }
+
+        var clip = new AudioClip("noise", data, 1, 48000);
+        var bins = new float[n];
+        double time = 0.5;
+        new Spectrum().Analyse(clip, 0, time, loop: false, gain: 1f, FFTWindow.BlackmanHarris, bins);
+
+        var w = Spectrum.MakeWindow(FFTWindow.BlackmanHarris, 2 * n);
+        var full = new System.Numerics.Complex[2 * n];
+        int start = 24000 - (2 * n);
+        for (int i = 0; i < 2 * n; i++)
+        {
+            full[i] = new System.Numerics.Complex(data[start + i] * w[i], 0);
+        }
+
+        FftSharp.FFT.Forward(full);
+        double sum = w.Sum(x => (double)x);
+        for (int k = 0; k < n; k++)
+        {
+            Assert.Equal(full[k].Magnitude / sum, bins[k], 5);
+        }
+    }
 }
