@@ -299,4 +299,42 @@ public class RendererTests(WindowFixture window, ITestOutputHelper output)
             Assert.Contains(errors, e => e.Message.Contains("damaged picture", StringComparison.Ordinal));
         });
     }
+
+    [Fact]
+    public void A_mirrored_box_shows_its_outside_like_a_plain_one()
+    {
+        if (NoWindow())
+        {
+            return;
+        }
+
+        window.Run(() =>
+        {
+            var run = new SceneRun(window);
+            var cam = MakeCamera("cam", Black);
+            cam.Transform.Position = new Vector3(0, 6, -6);
+            cam.Transform.EulerAngles = new Vector3(45, 0, 0);
+            var sun = new GameObject("sun").AddComponent<Light>();
+            sun.Transform.EulerAngles = new Vector3(60, 20, 0);
+            RenderSettings.AmbientLight = new Color(0.2f, 0.2f, 0.2f);
+            var material = new Material { Color = new Color(0.8f, 0.6f, 0.4f) };
+            foreach (var (x, sx) in new[] { (-3f, 2f), (3f, -2f) })
+            {
+                var go = new GameObject("box");
+                go.Transform.Position = new Vector3(x, 0, 4);
+                go.Transform.LocalScale = new Vector3(sx, 2, 2);
+                go.AddComponent<MeshRenderer>().SharedMaterial = material;
+            }
+
+            var shot = run.Shoot("mirrored.png");
+            foreach (var face in new[] { new Vector3(0, 1, 0), new Vector3(0, 0, -1) })
+            {
+                var plain = cam.WorldToScreenPoint(new Vector3(-3, 0, 4) + face);
+                var mirrored = cam.WorldToScreenPoint(new Vector3(3, 0, 4) + face);
+                var wanted = SceneRun.ExpectedLit(material.Color, face, new Vector3(-3, 0, 4) + face, cam, sun);
+                Near(wanted, shot.Around(plain.X, plain.Y), 0.05f);
+                Near(wanted, shot.Around(mirrored.X, mirrored.Y), 0.05f);
+            }
+        });
+    }
 }

@@ -49,8 +49,8 @@ public sealed class DesktopRenderer : IFrameRenderer, IDisposable
     readonly SkyPass sky;
     readonly PostPass post;
     readonly OurMaterial fallback = new() { Name = "Default" };
-    readonly Dictionary<(PrimitiveMesh Mesh, OurMaterial Material), InstanceGroup> opaque = [];
-    readonly List<(PrimitiveMesh Mesh, OurMaterial Material)> opaqueOrder = [];
+    readonly Dictionary<(PrimitiveMesh Mesh, OurMaterial Material, bool Mirrored), InstanceGroup> opaque = [];
+    readonly List<(PrimitiveMesh Mesh, OurMaterial Material, bool Mirrored)> opaqueOrder = [];
     readonly List<(float Distance, PrimitiveMesh Mesh, OurMaterial Material, Matrix4x4 World)> transparent = [];
     Matrix4x4[] buffer = new Matrix4x4[256];
     RenderTexture2D target;
@@ -254,8 +254,11 @@ public sealed class DesktopRenderer : IFrameRenderer, IDisposable
         foreach (var key in opaqueOrder)
         {
             scene.SetMaterial(key.Material, textures);
+            Cull(key.Mirrored);
             DrawInstanced(key.Mesh, opaque[key].Worlds);
         }
+
+        Cull(mirrored: false);
 
         DrawParticles(engine, camera);
 
@@ -268,8 +271,11 @@ public sealed class DesktopRenderer : IFrameRenderer, IDisposable
             {
                 scene.SetMaterial(t.Material, textures);
                 single[0] = t.World;
+                Cull(t.World.GetDeterminant() < 0f);
                 DrawInstanced(t.Mesh, single);
             }
+
+            Cull(mirrored: false);
 
             Rlgl.EnableDepthMask();
         }
@@ -279,6 +285,20 @@ public sealed class DesktopRenderer : IFrameRenderer, IDisposable
         Rlgl.SetCullFace(CullBack);
         Rlgl.DisableDepthTest();
         Restore2D(pictureWidth, pictureHeight);
+    }
+
+    /// <summary>A negative scale mirrors a mesh and turns its winding once more.</summary>
+    static void Cull(bool mirrored)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (mirrored)
+        {
+            Rlgl.SetCullFace(CullBack);
+        }
+        else
+        {
+            CullOutsideOfMirroredMeshes();
+        }
     }
 
     static void Restore2D(int width, int height)
@@ -315,7 +335,7 @@ public sealed class DesktopRenderer : IFrameRenderer, IDisposable
                 continue;
             }
 
-            var key = (r.Mesh, material);
+            var key = (r.Mesh, material, m.GetDeterminant() < 0f);
             if (!opaque.TryGetValue(key, out var group))
             {
                 group = new InstanceGroup();
