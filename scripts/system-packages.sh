@@ -9,7 +9,6 @@ PACKAGES=(
   libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 libxext6 libxrender1 libxfixes3
   libasound2 libpulse0 pulseaudio
   fonts-wqy-microhei fontconfig
-  imagemagick
 )
 
 missing=()
