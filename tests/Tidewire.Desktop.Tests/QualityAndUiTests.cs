@@ -115,4 +115,42 @@ public class QualityAndUiTests(WindowFixture window, ITestOutputHelper output)
             Assert.Equal(1, demo.Ui.Clicks);
         });
     }
+
+    [Fact]
+    public void Shots_show_the_screen_as_it_is_at_the_call_so_two_in_one_frame_can_differ()
+    {
+        if (NoWindow())
+        {
+            return;
+        }
+
+        window.Run(() =>
+        {
+            var run = new SceneRun(window);
+            var demo = DemoScene.Load(run.Engine);
+            run.Frames(2);
+            string with = Path.Combine(window.ShotFolder, "share-with-panel");
+            string without = Path.Combine(window.ShotFolder, "share-without-panel");
+            ScreenCapture.CaptureScreenshot(with);
+            demo.Ui.Panel.GameObject.SetActive(false);
+            ScreenCapture.CaptureScreenshot(without);
+            demo.Ui.Panel.GameObject.SetActive(true);
+
+            var panel = ((RectTransform)demo.Ui.Panel.Transform).ScreenRect;
+            var corner = new Vector2(panel.X + 12, panel.Y + panel.Height - 12);
+            var shown = Picture.Load(with).Around(corner.X, corner.Y);
+            var hidden = Picture.Load(without).Around(corner.X, corner.Y);
+            output.WriteLine($"with panel {shown}, without {hidden}");
+            Assert.True(Picture.Brightness(shown) < Picture.Brightness(hidden) - 0.2f, $"{shown} vs {hidden}");
+            Assert.Equal(1f, shown.A);
+        });
+    }
+
+    [Fact]
+    public void A_relative_screenshot_name_goes_to_the_persistent_data_folder()
+    {
+        var folder = Tidewire.Platform.Storage.PersistentData.Path;
+        Assert.Equal(Path.Combine(folder, "GUIScreenShot"), ScreenCapture.ResolvePath("GUIScreenShot"));
+        Assert.Equal("/tmp/x.png", ScreenCapture.ResolvePath("/tmp/x.png"));
+    }
 }

@@ -42,12 +42,14 @@ public static class DesktopPlayer
             Animation.ParticleEffect.DensityScale = QualityTable.Levels[q].ParticleDensity;
         }
 
+        // A path on the command line is taken from the current folder.
+        string screenshot = Path.GetFullPath(options.ScreenshotPath);
         host.Run(frame =>
         {
             beforeFrame?.Invoke(engine, frame);
             if (frame == options.ScreenshotAfter)
             {
-                ScreenCapture.CaptureScreenshot(options.ScreenshotPath);
+                ScreenCapture.CaptureScreenshot(screenshot);
             }
             else if ((options.ExitAfterScreenshot && frame == options.ScreenshotAfter + 1) || frame > options.MaxFrames)
             {

@@ -33,7 +33,7 @@ public readonly record struct FrameStats(int Cameras, int DrawCalls, int Instanc
 /// effects and full scale, the scene is drawn straight into the multisampled window.
 /// </para>
 /// </summary>
-public sealed class DesktopRenderer : IFrameRenderer, IDisposable
+public sealed class DesktopRenderer : IFrameRenderer, IScreenCapture, IDisposable
 {
     const int CullFront = 0;
     const int CullBack = 1;
@@ -54,6 +54,7 @@ public sealed class DesktopRenderer : IFrameRenderer, IDisposable
     readonly List<(float Distance, PrimitiveMesh Mesh, OurMaterial Material, Matrix4x4 World)> transparent = [];
     Matrix4x4[] buffer = new Matrix4x4[256];
     RenderTexture2D target;
+    RenderTexture2D capture;
     int pictureWidth;
     int pictureHeight;
     bool drawnToWindow;
@@ -112,24 +113,7 @@ public sealed class DesktopRenderer : IFrameRenderer, IDisposable
             Raylib.ClearBackground(Raylib_cs.Color.Black);
         }
 
-        foreach (var camera in cameras)
-        {
-            try
-            {
-                DrawCamera(engine, world, camera);
-            }
-            catch (Exception ex)
-            {
-                // One bad camera or material must not end the game: log it and go on with the frame.
-                Tidewire.Platform.Hosting.Log.Exception(ex, camera);
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.SetBlendMode(BlendMode.Alpha);
-                Rlgl.SetCullFace(CullBack);
-                Rlgl.EnableDepthMask();
-                Rlgl.DisableDepthTest();
-                Restore2D(pictureWidth, pictureHeight);
-            }
-        }
+        DrawCameras(engine, world, cameras);
 
         if (!drawnToWindow)
         {
@@ -197,6 +181,91 @@ public sealed class DesktopRenderer : IFrameRenderer, IDisposable
                 world.Screenshots.Enqueue(request);
             }
         }
+    }
+
+    void DrawCameras(Engine engine, RenderWorld world, List<Camera> cameras)
+    {
+        foreach (var camera in cameras)
+        {
+            try
+            {
+                DrawCamera(engine, world, camera);
+            }
+            catch (Exception ex)
+            {
+                // One bad camera or material must not end the game: log it and go on with the frame.
+                Tidewire.Platform.Hosting.Log.Exception(ex, camera);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.SetBlendMode(BlendMode.Alpha);
+                Rlgl.SetCullFace(CullBack);
+                Rlgl.EnableDepthMask();
+                Rlgl.DisableDepthTest();
+                Restore2D(pictureWidth, pictureHeight);
+            }
+        }
+    }
+
+    /// <summary>Draws the scene (and the interface) as they are now into a picture of the window's size and writes it.</summary>
+    public void CaptureNow(Engine engine, ScreenshotRequest request)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var world = RenderWorld.Of(engine);
+        var level = QualityTable.Levels[world.QualityLevel];
+        int width = Math.Max(1, window.WindowWidth);
+        int height = Math.Max(1, window.WindowHeight);
+        var cameras = world.CamerasInDrawOrder();
+        PostProcessing? effects = null;
+        foreach (var c in cameras)
+        {
+            effects = PostProcessing.On(c) ?? effects;
+        }
+
+        bool savedDirect = drawnToWindow;
+        int savedWidth = pictureWidth;
+        int savedHeight = pictureHeight;
+        pictureWidth = Math.Max(1, (int)MathF.Round(Math.Max(1, window.Width) * level.RenderScale));
+        pictureHeight = Math.Max(1, (int)MathF.Round(Math.Max(1, window.Height) * level.RenderScale));
+        EnsureTarget(pictureWidth, pictureHeight);
+        if (capture.Id == 0 || capture.Texture.Width != width || capture.Texture.Height != height)
+        {
+            if (capture.Id != 0)
+            {
+                Raylib.UnloadRenderTexture(capture);
+            }
+
+            capture = Raylib.LoadRenderTexture(width, height);
+        }
+
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        DrawCameras(engine, world, cameras);
+        Raylib.EndTextureMode();
+
+        Raylib.BeginTextureMode(capture);
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        if (effects is not null)
+        {
+            post.Begin(effects, pictureWidth, pictureHeight);
+        }
+
+        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, pictureWidth, -pictureHeight), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        if (effects is not null)
+        {
+            PostPass.End();
+        }
+
+        if (request.IncludeUi)
+        {
+            // Canvases as they are now, and the immediate-mode controls of the last OnGUI.
+            DrawUi(canvases: true, engine);
+            DrawUi(canvases: false, engine);
+        }
+
+        Raylib.EndTextureMode();
+        ScreenshotWriter.Write(capture.Texture, request.Path);
+        drawnToWindow = savedDirect;
+        pictureWidth = savedWidth;
+        pictureHeight = savedHeight;
     }
 
     void EnsureTarget(int width, int height)
@@ -464,6 +533,12 @@ public sealed class DesktopRenderer : IFrameRenderer, IDisposable
         {
             Raylib.UnloadRenderTexture(target);
             target = default;
+        }
+
+        if (capture.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(capture);
+            capture = default;
         }
 
         post.Dispose();

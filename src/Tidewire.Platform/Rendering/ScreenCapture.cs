@@ -1,4 +1,5 @@
 using Tidewire.Platform.Hosting;
+using Tidewire.Platform.Storage;
 using Tidewire.Platform.Timing;
 
 namespace Tidewire.Platform.Rendering;
@@ -6,10 +7,19 @@ namespace Tidewire.Platform.Rendering;
 /// <summary>A screenshot asked for: where to write it and whether the interface is in it.</summary>
 public sealed record ScreenshotRequest(string Path, bool IncludeUi);
 
+/// <summary>A renderer that can draw the scene as it is right now into a picture file.</summary>
+public interface IScreenCapture
+{
+    void CaptureNow(Engine engine, ScreenshotRequest request);
+}
+
 /// <summary>
-/// Screenshots. A request is carried out at the end of the frame being drawn,
-/// written as a PNG file at exactly the path given. Without a screen (headless)
-/// a warning is logged and no file is written.
+/// Screenshots, written as PNG files at exactly the path given; a relative path
+/// goes into the persistent data folder (the application's own storage). The
+/// picture shows the scene and, with <c>includeUi</c>, the interface canvases as
+/// they are at the call, so code may change what is shown between two shots in
+/// the same frame. A renderer that cannot draw at once takes the shot at the end
+/// of the frame. Without a screen (headless) a warning is logged and no file is written.
 /// </summary>
 public static class ScreenCapture
 {
@@ -23,6 +33,18 @@ public static class ScreenCapture
             return;
         }
 
-        RenderWorld.Of(engine).Screenshots.Enqueue(new ScreenshotRequest(path, includeUi));
+        var request = new ScreenshotRequest(ResolvePath(path), includeUi);
+        if (engine.Renderer is IScreenCapture capture)
+        {
+            capture.CaptureNow(engine, request);
+        }
+        else
+        {
+            RenderWorld.Of(engine).Screenshots.Enqueue(request);
+        }
     }
+
+    /// <summary>Where a screenshot of this name is written.</summary>
+    public static string ResolvePath(string path) =>
+        Path.IsPathRooted(path) ? path : Path.Combine(PersistentData.Path, path);
 }
