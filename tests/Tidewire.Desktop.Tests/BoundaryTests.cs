@@ -31,6 +31,24 @@ public class BoundaryTests
         Same(theirs, RaylibMatrix.From(ours));
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 10f, 1f, true)]
+    [InlineData(0f, 0f, -10f, 1f, false)]
+    [InlineData(100f, 0f, 10f, 1f, false)]
+    [InlineData(10.9f, 0f, 10f, 1f, true)]
+    [InlineData(12.5f, 0f, 10f, 1f, false)]
+    [InlineData(0f, 0f, 1200f, 1f, false)]
+    [InlineData(0f, 0f, 0.1f, 1f, true)]
+    public void The_view_keeps_what_a_camera_can_see(float x, float y, float z, float scale, bool seen)
+    {
+        // 60 degrees high at 16:9: at 10 units ahead the view is ±5.77 high and ±10.26 wide.
+        var view = Matrix4x4.CreateTranslation(0, 0, 0);
+        var projection = Tidewire.Platform.Rendering.Camera.PerspectiveMatrix(60, 16f / 9f, 0.3f, 1000f);
+        var frustum = new Frustum(view * projection);
+        var world = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(x, y, z);
+        Assert.Equal(seen, frustum.MaySee(world, 0.8661f));
+    }
+
     [Fact]
     public void Play_options_read_the_screenshot_run()
     {

@@ -75,7 +75,8 @@ public class DemoSceneTests(WindowFixture window, ITestOutputHelper output)
             // Thousands of boxes go in a handful of instanced draws.
             var stats = window.Renderer!.LastFrame;
             output.WriteLine($"{stats}");
-            Assert.True(stats.Instances >= demo.Field.Count, $"{stats}");
+            Assert.True(stats.Instances + stats.Culled >= demo.Field.Count, $"{stats}");
+            Assert.True(stats.Culled > 0, $"boxes outside the view are skipped: {stats}");
             Assert.True(stats.DrawCalls < 30, $"{stats}");
             Assert.True(stats.Particles > 0, $"{stats}");
         });

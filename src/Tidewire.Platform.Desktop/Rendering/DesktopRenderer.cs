@@ -11,7 +11,7 @@ using OurMaterial = Tidewire.Platform.Rendering.Material;
 namespace Tidewire.Platform.Desktop.Rendering;
 
 /// <summary>What the last frame drew, for tests and the benchmark.</summary>
-public readonly record struct FrameStats(int Cameras, int DrawCalls, int Instances, int Particles, bool DrawnToWindow, int PictureWidth, int PictureHeight);
+public readonly record struct FrameStats(int Cameras, int DrawCalls, int Instances, int Culled, int Particles, bool DrawnToWindow, int PictureWidth, int PictureHeight);
 
 /// <summary>
 /// Draws the engine's scene in the window through its cameras, in depth order,
@@ -62,6 +62,7 @@ public sealed class DesktopRenderer : IFrameRenderer, IScreenCapture, IDisposabl
     int instances;
     int particles;
     int cameraCount;
+    int culled;
 
     public DesktopRenderer(DesktopWindow window)
     {
@@ -95,6 +96,7 @@ public sealed class DesktopRenderer : IFrameRenderer, IScreenCapture, IDisposabl
         drawCalls = 0;
         instances = 0;
         particles = 0;
+        culled = 0;
         cameraCount = cameras.Count;
 
         Raylib.BeginDrawing();
@@ -134,7 +136,7 @@ public sealed class DesktopRenderer : IFrameRenderer, IScreenCapture, IDisposabl
 
         TakeScreenshots(world, includeUi: false);
         DrawUi(canvases: true, engine);
-        LastFrame = new FrameStats(cameraCount, drawCalls, instances, particles, drawnToWindow, pictureWidth, pictureHeight);
+        LastFrame = new FrameStats(cameraCount, drawCalls, instances, culled, particles, drawnToWindow, pictureWidth, pictureHeight);
     }
 
     public void Present(Engine engine)
@@ -389,6 +391,7 @@ public sealed class DesktopRenderer : IFrameRenderer, IScreenCapture, IDisposabl
         opaqueOrder.Clear();
         transparent.Clear();
         int mask = camera.CullingMask;
+        var frustum = new Frustum(camera.ViewProjectionMatrix);
         foreach (var r in world.Renderers)
         {
             if (!r.Enabled || (mask & (1 << (r.GameObject.Layer & 31))) == 0)
@@ -398,6 +401,11 @@ public sealed class DesktopRenderer : IFrameRenderer, IScreenCapture, IDisposabl
 
             var material = r.SharedMaterial ?? fallback;
             var m = r.Transform.LocalToWorldMatrix;
+            if (!frustum.MaySee(m, MeshLibrary.Radius(r.Mesh)))
+            {
+                culled++;
+                continue;
+            }
             if (material.IsTransparent)
             {
                 transparent.Add((Vector3.DistanceSquared(m.Translation, eye), r.Mesh, material, m));

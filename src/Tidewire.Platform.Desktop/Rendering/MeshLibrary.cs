@@ -41,6 +41,17 @@ internal sealed class MeshLibrary : IDisposable
 
     public ReadOnlySpan<MeshPart> Parts(PrimitiveMesh mesh) => parts[(int)mesh];
 
+    /// <summary>The radius of a sphere around the shape's centre that holds all of it (before scaling).</summary>
+    public static float Radius(PrimitiveMesh mesh) => mesh switch
+    {
+        PrimitiveMesh.Cube => 0.8661f,
+        PrimitiveMesh.Plane => 7.0711f,
+        PrimitiveMesh.Quad => 0.7072f,
+        PrimitiveMesh.Sphere => 0.5001f,
+        PrimitiveMesh.Cylinder => 1.1181f,
+        _ => 1.0001f,
+    };
+
     Mesh Own(Mesh m)
     {
         owned.Add(m);
