@@ -254,8 +254,22 @@ public class RendererTests(WindowFixture window, ITestOutputHelper output)
             Assert.Equal((native.Width, native.Height), (shot.Width, shot.Height));
             Near(new Color(0, 1, 0), shot.Around(shot.Width - 5, shot.Height - 5));
 
+            // The pointer is reported in game pixels, origin bottom-left.
+            var w = window.Window!;
+            Assert.Equal(new Vector2(0, native.Height / 2), w.ToGame(Vector2.Zero));
+            Assert.Equal(new Vector2(native.Width / 4, native.Height / 4), w.ToGame(new Vector2(native.Width / 2, native.Height / 2)));
+
             Screen.SetResolution(WindowFixture.Width, WindowFixture.Height, false);
             run.Frames(2);
+            Assert.Equal((WindowFixture.Width, WindowFixture.Height, false), (Screen.Width, Screen.Height, Screen.FullScreen));
+            Assert.Equal(new Vector2(0, WindowFixture.Height), w.ToGame(Vector2.Zero));
+
+            // F11 and Alt+Return: full screen at the monitor's size and back to the window.
+            w.ToggleFullScreen();
+            run.Frames(1);
+            Assert.Equal((native.Width, native.Height, true), (Screen.Width, Screen.Height, Screen.FullScreen));
+            w.ToggleFullScreen();
+            run.Frames(1);
             Assert.Equal((WindowFixture.Width, WindowFixture.Height, false), (Screen.Width, Screen.Height, Screen.FullScreen));
         });
     }
