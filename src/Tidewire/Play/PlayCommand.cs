@@ -87,7 +87,7 @@ public static class PlayCommand
                 script?.Apply(engine.Input, (int)frame, engine.Clock.UnscaledTimePrecise);
                 if (every > 0 && frame % every == 0)
                 {
-                    var stem = Path.ChangeExtension(options.ScreenshotPath, null);
+                    var stem = Path.ChangeExtension(Path.GetFullPath(options.ScreenshotPath), null);
                     ScreenCapture.CaptureScreenshot($"{stem}-{frame:D5}.png");
                 }
             });
