@@ -44,9 +44,14 @@ public static class DesktopPlayer
 
         // A path on the command line is taken from the current folder.
         string screenshot = Path.GetFullPath(options.ScreenshotPath);
+        // After the window's own input, so scripted pointer positions are not overwritten by the real mouse.
+        if (beforeFrame is not null)
+        {
+            host.AfterInput = e => beforeFrame(e, host.Frames + 1);
+        }
+
         host.Run(frame =>
         {
-            beforeFrame?.Invoke(engine, frame);
             if (frame == options.ScreenshotAfter)
             {
                 ScreenCapture.CaptureScreenshot(screenshot);
