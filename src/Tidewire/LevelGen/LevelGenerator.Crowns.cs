@@ -28,6 +28,7 @@ public sealed partial class LevelGenerator
             var c = Add(Nodes.Object($"Crown{i}", p with { Y = LineY + 0.2f }, new Vector3(0, 45, 0), new Vector3(0.6f, 0.6f, 0.6f)));
             c.Add("MeshRenderer").Set("Mesh", "Cylinder").Set("SharedMaterial", Nodes.Asset(Materials.Crown));
             c.Add("BoxCollider").Set("IsTrigger", true).Set("Size", new Vector3(1.5f, 2f, 1.5f));
+            c.Add("ClipAnimation").Set("PlayAutomatically", true).Set("Clips", Nodes.Spin(new Vector3(0, 45, 0), 3f));
             c.Add("pick_crown")
                 .Set("MainLine", Nodes.Ref("line"))
                 .Set("Camera", Nodes.Ref("camera"))

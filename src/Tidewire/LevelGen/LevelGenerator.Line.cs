@@ -166,9 +166,10 @@ public sealed partial class LevelGenerator
         foreach (var beat in script.Diamonds.OrderBy(b => b))
         {
             var p = Path.PositionAt(Beat(beat));
-            var d = Add(Nodes.Object($"Diamond{++i}", p with { Y = LineY + 0.1f }, new Vector3(45, 45, 0), new Vector3(0.45f, 0.45f, 0.45f), id: $"diamond{i}"));
+            var d = Add(Nodes.Object($"Diamond{++i}", p with { Y = LineY + 0.25f }, new Vector3(45, 0, 45), new Vector3(0.55f, 0.55f, 0.55f), id: $"diamond{i}"));
             d.Add("MeshRenderer").Set("Mesh", "Cube").Set("SharedMaterial", Nodes.Asset(Materials.Diamond));
-            d.Add("BoxCollider").Set("IsTrigger", true).Set("Size", new Vector3(1.6f, 2.2f, 1.6f));
+            d.Add("BoxCollider").Set("IsTrigger", true).Set("Size", new Vector3(1.6f, 1.6f, 1.6f));
+            d.Add("ClipAnimation").Set("PlayAutomatically", true).Set("Clips", Nodes.Spin(new Vector3(45, 0, 45), 2.5f));
             d.Add("pick_diamond").Set("MainLine", Nodes.Ref("mainline"))
                 .Set("remains", Nodes.Asset(Templates.DiamondRemains))
                 .Set("PickDiamondEffect", Nodes.Asset(Templates.DiamondEffect));

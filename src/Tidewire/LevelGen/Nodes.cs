@@ -35,4 +35,22 @@ internal static class Nodes
     public static JsonObject Asset(string path) => SceneValue.Asset(path);
 
     public static JsonArray Calls(params JsonObject[] calls) => [.. calls];
+
+    /// <summary>One looping clip that turns an object once about its vertical axis every <paramref name="seconds"/>.</summary>
+    public static JsonArray Spin(Vector3 euler, float seconds) =>
+    [
+        new JsonObject
+        {
+            ["Name"] = "spin",
+            ["Wrap"] = "Loop",
+            ["TransformTracks"] = new JsonArray(new JsonObject
+            {
+                ["Path"] = "",
+                ["Property"] = "LocalEulerAngles",
+                ["Keys"] = new JsonArray(
+                    new JsonObject { ["Time"] = 0, ["Value"] = SceneValue.From(euler) },
+                    new JsonObject { ["Time"] = seconds, ["Value"] = SceneValue.From(euler + new Vector3(0, 360, 0)) }),
+            }),
+        },
+    ];
 }
