@@ -19,9 +19,9 @@ public abstract class SceneObject
 
     public static bool IsAlive(SceneObject? o) => o is not null && !o.destroyed;
 
-    /// <summary>Copies a template (or any live object) into the active scene.</summary>
+    /// <summary>Copies a template (or any live object) into the active scene, where the original stands in the world.</summary>
     public static GameObject Instantiate(GameObject template) =>
-        Instantiate(template, template.Transform.LocalPosition, template.Transform.LocalRotation, null);
+        Instantiate(template, template.Transform.Position, template.Transform.Rotation, null);
 
     public static GameObject Instantiate(GameObject template, Vector3 position, Quaternion rotation) =>
         Instantiate(template, position, rotation, null);
@@ -30,13 +30,11 @@ public abstract class SceneObject
     public static GameObject Instantiate(GameObject template, Vector3 position, Quaternion rotation, Transform? parent)
     {
         var copy = Cloner.Clone(template);
-        if (parent is not null)
-        {
-            copy.Transform.SetParent(parent, false);
-        }
-
-        copy.Transform.Position = position;
-        copy.Transform.Rotation = rotation;
+        var t = copy.Transform;
+        // Placed before it joins the scene (putting it under a live parent does that), so Awake and OnEnable see where it is.
+        t.LocalPosition = parent is null ? position : parent.InverseTransformPoint(position);
+        t.LocalRotation = parent is null ? rotation : Quaternion.Inverse(parent.Rotation) * rotation;
+        t.SetParent(parent, false);
         Engine.Require().Attach(copy);
         return copy;
     }

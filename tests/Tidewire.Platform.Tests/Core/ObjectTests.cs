@@ -52,6 +52,63 @@ public class ObjectTests
         Assert.Same(copy, GameObject.Find("tpl"));
     }
 
+    sealed class PlacementProbe : Behaviour
+    {
+        public Vector3 AwakeAt;
+        public Quaternion AwakeRotation;
+
+        public override void Awake()
+        {
+            AwakeAt = Transform.Position;
+            AwakeRotation = Transform.Rotation;
+        }
+    }
+
+    static void Near(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void A_copy_under_a_parent_stands_at_the_asked_world_placement_already_in_awake()
+    {
+        _ = new Engine();
+        var parent = new GameObject("parent").Transform;
+        parent.Position = new Vector3(10, 0, 0);
+        parent.EulerAngles = new Vector3(0, 90, 0);
+        parent.LocalScale = new Vector3(2, 2, 2);
+        var template = GameObject.CreateDetached("fx");
+        template.Transform.LocalPosition = new Vector3(5, 5, 5);
+        template.AddComponent<PlacementProbe>();
+        var at = new Vector3(1, 2, 3);
+        var rotation = Euler.ToQuaternion(0, 45, 0);
+
+        var copy = SceneObject.Instantiate(template, at, rotation, parent);
+
+        var probe = copy.GetComponent<PlacementProbe>()!;
+        Assert.Same(parent, copy.Transform.Parent);
+        Near(at, probe.AwakeAt);
+        Near(at, copy.Transform.Position);
+        Assert.True(Euler.Angle(rotation, probe.AwakeRotation) < 0.05f);
+        Assert.True(Euler.Angle(rotation, copy.Transform.Rotation) < 0.05f);
+    }
+
+    [Fact]
+    public void A_copy_of_a_child_object_stands_where_the_child_stands_in_the_world()
+    {
+        _ = new Engine();
+        var parent = new GameObject("parent").Transform;
+        parent.Position = new Vector3(10, 0, 0);
+        parent.EulerAngles = new Vector3(0, 90, 0);
+        var child = new GameObject("child").Transform;
+        child.SetParent(parent, false);
+        child.LocalPosition = new Vector3(0, 0, 1);
+
+        var copy = SceneObject.Instantiate(child.GameObject);
+
+        Assert.Null(copy.Transform.Parent);
+        Near(new Vector3(11, 0, 0), copy.Transform.Position);
+        Assert.Equal(90f, copy.Transform.EulerAngles.Y, 2);
+    }
+
     [Fact]
     public void Find_by_name_tag_and_type_sees_only_active_objects()
     {
