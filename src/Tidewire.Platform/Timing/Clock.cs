@@ -36,8 +36,11 @@ public static class Time
 {
     static Clock C => Engine.Require().Clock;
 
-    /// <summary>Scaled duration of the last frame (the fixed step inside FixedUpdate).</summary>
-    public static float DeltaTime => C.InFixedStep ? C.FixedDeltaTime * C.TimeScale : C.DeltaTime;
+    /// <summary>
+    /// Scaled duration of the last frame. Inside FixedUpdate it is the fixed step itself: each step
+    /// already stands for that much scaled time, the same span the physics step moves bodies by.
+    /// </summary>
+    public static float DeltaTime => C.InFixedStep ? C.FixedDeltaTime : C.DeltaTime;
 
     public static float UnscaledDeltaTime => C.UnscaledDeltaTime;
 

@@ -208,4 +208,27 @@ public class FrameOrderTests
         host.RunFrames(frames);
         Assert.InRange(f.Steps, expected - 1, expected);
     }
+
+    sealed class FixedClock : Behaviour
+    {
+        public double Summed;
+        public override void FixedUpdate() => Summed += Time.DeltaTime;
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.5f)]
+    [InlineData(2f)]
+    public void Fixed_step_deltas_add_up_to_the_scaled_time_they_stand_for(float scale)
+    {
+        var engine = new Engine();
+        var f = new GameObject("f").AddComponent<FixedClock>();
+        var host = new HeadlessHost(engine, 0.02);
+        host.Step();
+        engine.Clock.TimeScale = scale;
+        float from = engine.Clock.FixedTime;
+        host.RunFrames(50);
+        Assert.True(engine.Clock.FixedTime > from);
+        Assert.Equal(engine.Clock.FixedTime - from, f.Summed, 4);
+    }
 }
