@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Tidewire.Platform.Input;
 
-/// <summary>One scripted input event: a press or release of the pointer or a key, at a frame or a time.</summary>
+/// <summary>One scripted input event: a press or release of the pointer or a key, or a pointer move, at a frame or a time.</summary>
 public sealed record ScriptedEvent
 {
     /// <summary>Frame number (1 is the first frame) at which the event happens; null when <see cref="Time"/> is used.</summary>
@@ -18,6 +18,12 @@ public sealed record ScriptedEvent
 
     /// <summary>Pointer position in screen pixels (origin bottom-left), when given.</summary>
     public Vector2? Position { get; init; }
+
+    /// <summary>Pointer motion in "Mouse X"/"Mouse Y" axis units, added to the frame the event lands in.</summary>
+    public Vector2? Motion { get; init; }
+
+    /// <summary>True for an event that only moves the pointer (position, motion) and presses or releases nothing.</summary>
+    public bool MoveOnly { get; init; }
 }
 
 /// <summary>Feeds a list of scripted events into the input state, frame by frame.</summary>
@@ -58,6 +64,16 @@ public sealed class ScriptedInput
         if (e.Position is Vector2 p)
         {
             input.SetPointerPosition(p);
+        }
+
+        if (e.Motion is Vector2 m)
+        {
+            input.AddMotion(m);
+        }
+
+        if (e.MoveOnly)
+        {
+            return;
         }
 
         if (e.Key is KeyCode k)

@@ -1,7 +1,9 @@
 using System.Numerics;
+using Tidewire.Platform.Hosting;
 using Tidewire.Platform.Input;
 using Tidewire.Platform.Scenes;
 using Tidewire.Platform.Timing;
+using Pointer = Tidewire.Platform.Input.Input;
 
 namespace Tidewire.Platform.Tests.Core;
 
@@ -189,5 +191,30 @@ public class ObjectTests
         Assert.False(input.GetKey(KeyCode.UpArrow));
         input.BeginFrame();
         Assert.False(input.PointerUp);
+    }
+
+    [Fact]
+    public void A_script_moves_the_pointer_and_drives_the_motion_axes_for_one_frame()
+    {
+        var engine = new Engine();
+        var host = new HeadlessHost(engine)
+        {
+            Script = new ScriptedInput(
+            [
+                new ScriptedEvent { Frame = 2, MoveOnly = true, Position = new Vector2(100, 50), Motion = new Vector2(3, -1) },
+                new ScriptedEvent { Frame = 3, Position = new Vector2(120, 40) },
+            ]),
+        };
+        host.Step();
+        Assert.Equal(0f, Pointer.GetAxis("Mouse X"));
+        host.Step();
+        Assert.Equal(3f, Pointer.GetAxis("Mouse X"));
+        Assert.Equal(-1f, Pointer.GetAxis("Mouse Y"));
+        Assert.Equal(new Vector3(100, 50, 0), Pointer.MousePosition);
+        Assert.False(Pointer.GetMouseButton(0));
+        host.Step();
+        Assert.Equal(0f, Pointer.GetAxis("Mouse X"));
+        Assert.True(Pointer.GetMouseButtonDown(0));
+        Assert.Equal(new Vector3(120, 40, 0), Pointer.MousePosition);
     }
 }
