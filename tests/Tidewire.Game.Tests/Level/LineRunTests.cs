@@ -51,6 +51,39 @@ public class LineRunTests
         Assert.Equal(0f, rig.Line.NowForward.Y);
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void In_the_air_taps_turn_only_a_line_that_may_fly(bool fly, bool turns)
+    {
+        var rig = new LevelRig();
+        rig.Track.SetActive(false);
+        rig.Body.IsKinematic = true; // hovers with nothing below
+        rig.Line.fly = fly;
+        rig.StartRun();
+        Assert.False(rig.Line.isGrounded());
+        rig.Tap();
+        Assert.Equal(turns ? 90f : 0f, rig.Line.NowForward.Y);
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(MainLine.TrailLayer, false)]
+    public void The_ground_test_looks_half_the_height_plus_a_tenth_down_and_sees_no_trail(int layer, bool grounded)
+    {
+        var rig = new LevelRig();
+        rig.Track.SetActive(false);
+        rig.Body.IsKinematic = true;
+        rig.Frames();
+        // The line's bottom is at 0; the ray reaches down to -0.1.
+        var below = LevelRig.Box("below", new Vector3(0f, -0.55f, 0f), new Vector3(2f, 0.8f, 2f));
+        below.Layer = layer;
+        Assert.False(rig.Line.isGrounded());
+        below.Transform.Position = new Vector3(0f, -0.45f, 0f);
+        rig.Frames();
+        Assert.Equal(grounded, rig.Line.isGrounded());
+    }
+
     [Fact]
     public void The_line_runs_five_units_a_second_per_unit_of_speed_and_its_trail_keeps_its_rear_end()
     {

@@ -141,6 +141,7 @@ public class LineStartTests
         if (delay < 0f)
         {
             Assert.True(rig.Timeline.Time >= timelineAt);
+            Assert.Equal(3.5f, line.Speed); // 0.1 s in: still the lead-in speed
             rig.Seconds(0.3);
             Assert.Equal(2f, line.Speed);
         }

@@ -65,6 +65,31 @@ public class RunEndTests
     }
 
     [Fact]
+    public void A_wall_contact_starts_a_new_piece_where_the_line_stopped_and_contacts_after_the_end_start_none()
+    {
+        var rig = new LevelRig();
+        var wall = Wall(rig, 6f);
+        var landing = GameObject.CreateDetached("landing");
+        rig.Line.jump_effect = landing;
+        rig.StartRun();
+        var first = rig.Line.LineBody!;
+        Assert.True(rig.Host.RunUntil(() => rig.Line.Over, 120));
+
+        var atWall = rig.Line.LineBody!;
+        Assert.NotSame(first, atWall);
+        Assert.Equal([first], rig.Line.Way);
+        Assert.Equal(rig.LinePosition, atWall.Transform.Position);
+        Assert.Null(GameObject.Find("landing")); // a wall is not a landing
+
+        // The line is over: a further contact neither starts a piece nor spawns an effect.
+        var hit = new Platform.Physics.Collision(wall.GetComponent<Platform.Physics.Collider>()!, [], Vector3.Zero);
+        rig.Line.OnCollisionEnter(hit);
+        Assert.Same(atWall, rig.Line.LineBody);
+        Assert.Single(rig.Line.Way);
+        Assert.Null(GameObject.Find("landing"));
+    }
+
+    [Fact]
     public void A_wall_with_no_clip_set_is_harmless()
     {
         var rig = new LevelRig();
@@ -228,6 +253,33 @@ public class RunEndTests
         rig.Seconds(1.1);
         Assert.Equal(1f, Alpha(rig.OverTab), 3);
         Assert.True(rig.Song.IsPlaying);
+    }
+
+    [Fact]
+    public void Anything_entering_the_finish_takes_input_away_and_brings_the_win_but_only_the_line_glides_the_camera()
+    {
+        var rig = new LevelRig();
+        var finish = LevelRig.Trigger<CameraStopWin>(new Vector3(40f, 0.5f, 40f));
+        finish.MainLine = rig.Line;
+        finish.Camera = rig.Follow.GameObject;
+        finish.ActiveMove = true;
+        finish.EndPos = new Vector3(3f, 10f, 3f);
+        finish.needtime = 0.1f;
+        rig.StartRun();
+        var rock = new GameObject("rock").AddComponent<Platform.Physics.BoxCollider>();
+        finish.OnTriggerEnter(rock);
+        Assert.False(rig.Line.canuse);
+        Assert.False(rig.Follow.Enabled);
+        var cameraAt = rig.Follow.Transform.Position;
+
+        rig.Seconds(0.9);
+        Assert.False(rig.Line.Win);
+        Assert.Equal(cameraAt, rig.Follow.Transform.Position);
+        rig.Seconds(0.15);
+        Assert.True(rig.Line.Win);
+        Assert.True(rig.OverTab.ActiveSelf);
+        Assert.Equal("true", Store.GetString("T1_Wined"));
+        Assert.False(Store.HasKey("T1_Crown")); // no crown held: the best of 0 is not written
     }
 
     [Fact]

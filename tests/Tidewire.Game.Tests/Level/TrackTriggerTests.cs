@@ -122,6 +122,24 @@ public class TrackTriggerTests
     }
 
     [Fact]
+    public void A_move_trigger_can_take_input_away_until_the_line_gives_it_back_in_its_next_frame()
+    {
+        var rig = new LevelRig();
+        var t = LevelRig.Trigger<ChangeMove>(new Vector3(50f, 0f, 50f));
+        t.MainLine = rig.Line;
+        t.New_Block_Foward1 = Vector3.Zero;
+        t.New_Block_Foward2 = new Vector3(0f, 90f, 0f);
+        t.no_use = true;
+        rig.StartRun();
+        Assert.True(rig.Line.canuse);
+        t.OnTriggerEnter(rig.Line.GetComponent<Collider>()!);
+        Assert.False(rig.Line.canuse);
+        Assert.Equal(0f, rig.Line.NowForward.Y); // no forced turn without AutoTurn
+        rig.Frames();
+        Assert.True(rig.Line.canuse);
+    }
+
+    [Fact]
     public void A_trail_trigger_removes_the_trail_in_the_next_frame()
     {
         var (rig, _) = RunInto<SetDestroyBody>((r, t) => t.MainLine = r.Line);
