@@ -450,9 +450,10 @@ public sealed class MainLine : Behaviour
             song.Volume = 1f;
         }
 
+        // The song always starts with the tap; the sign of the delay decides when the line follows.
+        song?.Play();
         if (Delay < 0f)
         {
-            song?.Play();
             Speed = 3.5f;
             DelayStart = true;
             StartCoroutine(DelaySpeed(-Delay));
@@ -468,7 +469,6 @@ public sealed class MainLine : Behaviour
         }
         else if (Delay == 0f)
         {
-            song?.Play();
             DelayStart = true;
             if (TimeLineOn)
             {
@@ -477,7 +477,6 @@ public sealed class MainLine : Behaviour
         }
         else
         {
-            song?.Play();
             StartCoroutine(DelayPostpone(Delay));
         }
     }
@@ -604,19 +603,9 @@ public sealed class MainLine : Behaviour
     }
 
     /// <summary>Crowns held: picked in this run and not spent on a revive.</summary>
-    public int GetPickCrownCount()
-    {
-        int count = 0;
-        foreach (var crown in new[] { Crown1, Crown2, Crown3 })
-        {
-            if (crown && crown!.GetComponent<pick_crown>() is { used: false })
-            {
-                count++;
-            }
-        }
+    public int GetPickCrownCount() => Held(Crown1) + Held(Crown2) + Held(Crown3);
 
-        return count;
-    }
+    static int Held(GameObject? crown) => crown && crown!.GetComponent<pick_crown>() is { used: false } ? 1 : 0;
 
     /// <summary>Shows the percentage, then advances it while the line runs.</summary>
     public void setPercentage()

@@ -164,28 +164,24 @@ public sealed class pick_crown : Behaviour
             NamedCall.Call(_GuideManager!, "ResetPlay");
         }
 
-        line.start_audio?.Pause();
+        if (line.start_audio)
+        {
+            line.start_audio!.Pause();
+        }
+
         used = true;
         line.canuse = false;
         FadeIcon(0f, 1f);
         line.NowPercentage = Resurrection_Percentage;
         line.DestroyBody();
 
-        var body = line.GetComponent<Rigidbody>();
-        if (body is not null)
+        if (line.GetComponent<Rigidbody>() is { } body)
         {
             body.IsKinematic = false;
         }
 
         // Placed, not swept: the way back to the checkpoint must not touch walls or triggers.
-        if (body is not null)
-        {
-            body.Teleport(Resurrection_position);
-        }
-        else
-        {
-            line.Transform.Position = Resurrection_position;
-        }
+        Place.At(line.GameObject, Resurrection_position);
 
         line.NowForward = Resurrection_FoWard;
         line.Transform.LocalEulerAngles = line.NowForward;
