@@ -15,78 +15,88 @@ public enum KeyInterpolation
     Step,
 }
 
-/// <summary>A float value at a time.</summary>
-public sealed class FloatKey
+/// <summary>A value at a time, and how the value arrives there from the key before.</summary>
+public abstract class Keyframe<T>
+    where T : struct
 {
     public float Time;
-    public float Value;
+    public T Value;
     public KeyInterpolation Interpolation;
     public Ease Ease = Ease.Linear;
 
+    protected Keyframe()
+    {
+    }
+
+    protected Keyframe(float time, T value, KeyInterpolation interpolation, Ease ease)
+    {
+        Time = time;
+        Value = value;
+        Interpolation = interpolation;
+        Ease = ease;
+    }
+}
+
+/// <summary>A float value at a time.</summary>
+public sealed class FloatKey : Keyframe<float>
+{
     public FloatKey()
     {
     }
 
     public FloatKey(float time, float value, KeyInterpolation interpolation = KeyInterpolation.Linear, Ease ease = Ease.Linear)
+        : base(time, value, interpolation, ease)
     {
-        Time = time;
-        Value = value;
-        Interpolation = interpolation;
-        Ease = ease;
     }
 }
 
 /// <summary>A vector value (position, Euler angles, scale) at a time.</summary>
-public sealed class Vector3Key
+public sealed class Vector3Key : Keyframe<Vector3>
 {
-    public float Time;
-    public Vector3 Value;
-    public KeyInterpolation Interpolation;
-    public Ease Ease = Ease.Linear;
-
     public Vector3Key()
     {
     }
 
     public Vector3Key(float time, Vector3 value, KeyInterpolation interpolation = KeyInterpolation.Linear, Ease ease = Ease.Linear)
+        : base(time, value, interpolation, ease)
     {
-        Time = time;
-        Value = value;
-        Interpolation = interpolation;
-        Ease = ease;
     }
 }
 
 /// <summary>A colour at a time.</summary>
-public sealed class ColorKey
+public sealed class ColorKey : Keyframe<Color>
 {
-    public float Time;
-    public Color Value;
-    public KeyInterpolation Interpolation;
-    public Ease Ease = Ease.Linear;
-
     public ColorKey()
     {
     }
 
     public ColorKey(float time, Color value, KeyInterpolation interpolation = KeyInterpolation.Linear, Ease ease = Ease.Linear)
+        : base(time, value, interpolation, ease)
     {
-        Time = time;
-        Value = value;
-        Interpolation = interpolation;
-        Ease = ease;
     }
 }
 
 /// <summary>Samples key lists: before the first key its value, after the last key its value.</summary>
 public static class KeyCurve
 {
-    public static float Sample(List<FloatKey> keys, float time)
+    public static float Sample(List<FloatKey> keys, float time) =>
+        Sample(keys, time, 0f, static (a, b, w) => a + ((b - a) * w));
+
+    public static Vector3 Sample(List<Vector3Key> keys, float time) =>
+        Sample(keys, time, Vector3.Zero, static (a, b, w) => a + ((b - a) * w));
+
+    public static Color Sample(List<ColorKey> keys, float time) =>
+        Sample(keys, time, Color.White, Color.LerpUnclamped);
+
+    /// <summary>The value at <paramref name="time"/>; <paramref name="none"/> when there are no keys.</summary>
+    static T Sample<TKey, T>(List<TKey> keys, float time, T none, Func<T, T, float, T> lerp)
+        where TKey : Keyframe<T>
+        where T : struct
     {
         int i = Find(keys, static k => k.Time, time, out float f);
         if (i < 0)
         {
-            return 0f;
+            return none;
         }
 
         var a = keys[i];
@@ -96,46 +106,7 @@ public static class KeyCurve
         }
 
         var b = keys[i + 1];
-        float w = Weight(b.Interpolation, b.Ease, f);
-        return a.Value + ((b.Value - a.Value) * w);
-    }
-
-    public static Vector3 Sample(List<Vector3Key> keys, float time)
-    {
-        int i = Find(keys, static k => k.Time, time, out float f);
-        if (i < 0)
-        {
-            return Vector3.Zero;
-        }
-
-        var a = keys[i];
-        if (f <= 0f)
-        {
-            return a.Value;
-        }
-
-        var b = keys[i + 1];
-        float w = Weight(b.Interpolation, b.Ease, f);
-        return a.Value + ((b.Value - a.Value) * w);
-    }
-
-    public static Color Sample(List<ColorKey> keys, float time)
-    {
-        int i = Find(keys, static k => k.Time, time, out float f);
-        if (i < 0)
-        {
-            return Color.White;
-        }
-
-        var a = keys[i];
-        if (f <= 0f)
-        {
-            return a.Value;
-        }
-
-        var b = keys[i + 1];
-        float w = Weight(b.Interpolation, b.Ease, f);
-        return Color.LerpUnclamped(a.Value, b.Value, w);
+        return lerp(a.Value, b.Value, Weight(b.Interpolation, b.Ease, f));
     }
 
     /// <summary>The time of the last key, or 0.</summary>
