@@ -134,6 +134,64 @@ public class TweenTests
         Assert.Equal(new Vector3(3, 3, 3), child.Transform.LocalScale);
     }
 
+    [Theory]
+    [InlineData("MoveX", 0, 0)]
+    [InlineData("MoveY", 0, 1)]
+    [InlineData("MoveZ", 0, 2)]
+    [InlineData("LocalMoveX", 1, 0)]
+    [InlineData("LocalMoveY", 1, 1)]
+    [InlineData("LocalMoveZ", 1, 2)]
+    [InlineData("ScaleX", 2, 0)]
+    [InlineData("ScaleY", 2, 1)]
+    [InlineData("ScaleZ", 2, 2)]
+    public void Each_single_axis_tween_moves_only_its_axis_of_its_own_vector(string tween, int vector, int axis)
+    {
+        var (_, host) = Make();
+        var parent = new GameObject("p");
+        parent.Transform.Position = new Vector3(100, 0, 0);
+        var child = new GameObject("c");
+        child.Transform.SetParent(parent.Transform, false);
+        var t = child.Transform;
+        t.LocalPosition = new Vector3(1, 2, 3);
+        t.LocalScale = new Vector3(4, 5, 6);
+        Func<Transform, float, float, Tween> start = tween switch
+        {
+            "MoveX" => TransformTweens.DoMoveX,
+            "MoveY" => TransformTweens.DoMoveY,
+            "MoveZ" => TransformTweens.DoMoveZ,
+            "LocalMoveX" => TransformTweens.DoLocalMoveX,
+            "LocalMoveY" => TransformTweens.DoLocalMoveY,
+            "LocalMoveZ" => TransformTweens.DoLocalMoveZ,
+            "ScaleX" => TransformTweens.DoScaleX,
+            "ScaleY" => TransformTweens.DoScaleY,
+            _ => TransformTweens.DoScaleZ,
+        };
+        start(t, 50f, 0.5f);
+        host.RunFrames(5);
+
+        var position = new Vector3(101, 2, 3);
+        var local = new Vector3(1, 2, 3);
+        var scale = new Vector3(4, 5, 6);
+        if (vector == 0)
+        {
+            position[axis] = 50f;
+            local = position - new Vector3(100, 0, 0);
+        }
+        else if (vector == 1)
+        {
+            local[axis] = 50f;
+            position = local + new Vector3(100, 0, 0);
+        }
+        else
+        {
+            scale[axis] = 50f;
+        }
+
+        Assert.Equal(position, t.Position);
+        Assert.Equal(local, t.LocalPosition);
+        Assert.Equal(scale, t.LocalScale);
+    }
+
     [Fact]
     public void Rotation_takes_the_shorter_way_through_zero()
     {
