@@ -26,9 +26,10 @@ public sealed class Clock
     internal double fixedAccumulator;
 
     /// <summary>Scaled time with double precision, for long runs.</summary>
-    internal double TimePrecise { get; set; }
+    public double TimePrecise { get; internal set; }
 
-    internal double UnscaledTimePrecise { get; set; }
+    /// <summary>Unscaled time with double precision: the host's clock at the start of this frame.</summary>
+    public double UnscaledTimePrecise { get; internal set; }
 }
 
 /// <summary>Frame timing of the running engine, the way game code reads it.</summary>
