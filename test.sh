@@ -25,6 +25,22 @@ for project in tests/Tidewire.Platform.Tests tests/Tidewire.Game.Tests; do
   run_tests "$project" || status=1
 done
 
+# The window tests also play through a sound card: a PulseAudio null sink stands in for one.
+started_sound=0
+if command -v pulseaudio >/dev/null 2>&1; then
+  if [ -z "${XDG_RUNTIME_DIR:-}" ]; then
+    XDG_RUNTIME_DIR=$(mktemp -d)
+    export XDG_RUNTIME_DIR
+  fi
+  if ! pulseaudio --check >/dev/null 2>&1; then
+    if pulseaudio -D --exit-idle-time=-1 -n --load=module-null-sink --load=module-native-protocol-unix >/dev/null 2>&1; then
+      started_sound=1
+    else
+      echo "tidewire: could not start a sound server; the sound tests will skip" >&2
+    fi
+  fi
+fi
+
 if [ -d tests/Tidewire.Desktop.Tests ]; then
   if [ -n "${DISPLAY:-}${WAYLAND_DISPLAY:-}" ]; then
     run_tests tests/Tidewire.Desktop.Tests || status=1
@@ -34,6 +50,10 @@ if [ -d tests/Tidewire.Desktop.Tests ]; then
   else
     echo "tidewire: no display and no xvfb-run: window tests skipped" >&2
   fi
+fi
+
+if [ "$started_sound" = 1 ]; then
+  pulseaudio --kill >/dev/null 2>&1 || true
 fi
 
 # One closing line for the whole run.
