@@ -1,4 +1,3 @@
-using System.Reflection;
 using Tidewire.Platform.Animation;
 using Tidewire.Platform.Audio;
 using Tidewire.Platform.Hosting;
@@ -340,7 +339,7 @@ public sealed partial class Engine
         if (!b.awoken)
         {
             b.awoken = true;
-            b.executionOrder = b.GetType().GetCustomAttribute<ExecutionOrderAttribute>()?.Order ?? 0;
+            b.executionOrder = ExecutionOrderAttribute.Of(b.GetType());
             b.sequence = ++sequence;
             Safe(b, static x => x.Awake());
             if (b.destroyed || !b.GameObject.ActiveInHierarchy)
