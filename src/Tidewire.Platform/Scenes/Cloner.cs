@@ -27,10 +27,7 @@ internal static class Cloner
     static GameObject CopyTree(GameObject source, Transform? parent, Dictionary<SceneObject, SceneObject> map)
     {
         var t = source.Transform;
-        var go = (GameObject)typeof(GameObject)
-            .GetMethod(nameof(GameObject.CreateDetached), 1, [typeof(string)])!
-            .MakeGenericMethod(t.GetType())
-            .Invoke(null, [source.Name])!;
+        var go = GameObject.CreateDetached(source.Name, t.GetType());
         go.Tag = source.Tag;
         go.Layer = source.Layer;
         if (!source.ActiveSelf)

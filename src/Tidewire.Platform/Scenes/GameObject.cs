@@ -31,10 +31,17 @@ public sealed class GameObject : SceneObject
 
     /// <summary>Makes a detached object whose transform is a <typeparamref name="T"/> (a rect transform for UI).</summary>
     public static GameObject CreateDetached<T>(string name)
-        where T : Transform, new()
+        where T : Transform, new() => CreateDetached(name, typeof(T));
+
+    /// <summary>Makes a detached object whose transform is of <paramref name="transformType"/> (a copy keeps its original's kind).</summary>
+    internal static GameObject CreateDetached(string name, Type transformType)
     {
         var go = new GameObject(name, detached: true);
-        go.ReplaceTransform(new T());
+        if (transformType != typeof(Transform))
+        {
+            go.ReplaceTransform((Transform)Activator.CreateInstance(transformType)!);
+        }
+
         return go;
     }
 
