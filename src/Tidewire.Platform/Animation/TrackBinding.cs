@@ -14,7 +14,7 @@ internal sealed class TrackBinding
     readonly GameObject root;
     readonly (TransformTrack Track, Transform? T)[] transforms;
     readonly (ActivationTrack Track, GameObject? Go)[] activations;
-    readonly (MemberTrack Track, object? Owner, System.Reflection.MemberInfo? Member)[] members;
+    readonly (MemberTrack Track, object? Owner, Delegate? Setter)[] members;
     readonly EventMarker[] markers;
 
     public TrackBinding(TrackSet set, GameObject root)
@@ -24,20 +24,20 @@ internal sealed class TrackBinding
         Length = set.Length;
         transforms = [.. set.TransformTracks.Select(t => (t, ResolveObject(t)?.Transform))];
         activations = [.. set.ActivationTracks.Select(t => (t, ResolveObject(t)))];
-        var m = new List<(MemberTrack, object?, System.Reflection.MemberInfo?)>();
+        var m = new List<(MemberTrack, object?, Delegate?)>();
         foreach (var t in set.FloatTracks)
         {
-            m.Add(ResolveMember(t, typeof(float)));
+            m.Add(ResolveMember<float>(t));
         }
 
         foreach (var t in set.ColorTracks)
         {
-            m.Add(ResolveMember(t, typeof(Color)));
+            m.Add(ResolveMember<Color>(t));
         }
 
         foreach (var t in set.VectorTracks)
         {
-            m.Add(ResolveMember(t, typeof(System.Numerics.Vector3)));
+            m.Add(ResolveMember<System.Numerics.Vector3>(t));
         }
 
         members = [.. m];
@@ -98,32 +98,32 @@ internal sealed class TrackBinding
 
         for (int i = 0; i < members.Length; i++)
         {
-            var (track, owner, member) = members[i];
-            if (owner is null || member is null || owner is SceneObject { IsDestroyed: true })
-            {
-                continue;
-            }
-
-            object value = track switch
-            {
-                FloatTrack f when f.Keys.Count > 0 => KeyCurve.Sample(f.Keys, time),
-                ColorTrack c when c.Keys.Count > 0 => KeyCurve.Sample(c.Keys, time),
-                VectorTrack v when v.Keys.Count > 0 => KeyCurve.Sample(v.Keys, time),
-                _ => null!,
-            };
-            if (value is null)
+            var (track, owner, setter) = members[i];
+            if (owner is null || setter is null || owner is SceneObject { IsDestroyed: true })
             {
                 continue;
             }
 
             try
             {
-                MemberAccess.Set(owner, member, value);
+                switch (track)
+                {
+                    case FloatTrack f when f.Keys.Count > 0:
+                        ((Action<object, float>)setter)(owner, KeyCurve.Sample(f.Keys, time));
+                        break;
+                    case ColorTrack c when c.Keys.Count > 0:
+                        ((Action<object, Color>)setter)(owner, KeyCurve.Sample(c.Keys, time));
+                        break;
+                    case VectorTrack v when v.Keys.Count > 0:
+                        ((Action<object, System.Numerics.Vector3>)setter)(owner, KeyCurve.Sample(v.Keys, time));
+                        break;
+                }
             }
-            catch (System.Reflection.TargetInvocationException ex) when (ex.InnerException is not null)
+            catch (Exception ex)
             {
                 // A failing setter spoils its own track only, and is reported once.
-                Log.Exception(ex.InnerException, owner as SceneObject);
+                var cause = ex is System.Reflection.TargetInvocationException { InnerException: { } inner } ? inner : ex;
+                Log.Exception(cause, owner as SceneObject);
                 members[i] = (track, null, null);
             }
         }
@@ -231,8 +231,9 @@ internal sealed class TrackBinding
         return null;
     }
 
-    (MemberTrack, object?, System.Reflection.MemberInfo?) ResolveMember(MemberTrack t, Type valueType)
+    (MemberTrack, object?, Delegate?) ResolveMember<T>(MemberTrack t)
     {
+        var valueType = typeof(T);
         object? owner = t.Target is Component c && c is not Transform ? c : null;
         if (owner is null)
         {
@@ -260,7 +261,7 @@ internal sealed class TrackBinding
             return (t, null, null);
         }
 
-        return (t, owner, member);
+        return (t, owner, MemberAccess.Setter<T>(member!));
     }
 
     void SortKeys()

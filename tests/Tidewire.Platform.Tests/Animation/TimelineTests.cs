@@ -24,6 +24,25 @@ public class TimelineTests
         public Vector3 Offset { get; set; }
     }
 
+    /// <summary>Members of other numeric kinds that a float track can drive.</summary>
+    sealed class Dial : Behaviour
+    {
+        public readonly float Fixed = 0f;
+        public int Notch = -1;
+        public bool Lit = true;
+
+        public double Level { get; set; }
+
+        int steps;
+
+        public int Steps => steps;
+
+        int Hidden
+        {
+            set => steps = value;
+        }
+    }
+
     static (Engine, HeadlessHost) Make(double frame = 0.1)
     {
         var engine = new Engine();
@@ -218,6 +237,29 @@ public class TimelineTests
         host.RunFrames(10);
         Assert.Equal(2f, lamp.Intensity, 4);
         Assert.Equal(Color.White, lamp.Tint);
+    }
+
+    [Theory]
+    [InlineData(0.25f, 0, false, 0.25)]
+    [InlineData(0.5f, 0, true, 0.5)] // a half rounds to the even notch
+    [InlineData(1.5f, 2, true, 1.5)]
+    [InlineData(2.6f, 3, true, 2.6)]
+    public void A_float_track_drives_int_bool_and_double_members_and_private_and_read_only_ones(float value, int notch, bool lit, double level)
+    {
+        var (_, host) = Make();
+        var go = new GameObject("dial");
+        var dial = go.AddComponent<Dial>();
+        var player = go.AddComponent<TimelinePlayer>();
+        FloatTrack Track(string member) => new() { Member = member, Keys = { new FloatKey(0, value), new FloatKey(1, value) } };
+        player.Timeline = new Timeline { FloatTracks = { Track("Notch"), Track("Lit"), Track("Level"), Track("Hidden"), Track("Fixed") } };
+        player.Time = 0.5f;
+        Assert.Equal(notch, dial.Notch);
+        Assert.Equal(lit, dial.Lit);
+        Assert.Equal(level, dial.Level, 5);
+        Assert.Equal(notch, dial.Steps);
+        Assert.Equal(value, dial.Fixed);
+        host.RunFrames(1);
+        Assert.Equal(notch, dial.Notch);
     }
 
     [Fact]
