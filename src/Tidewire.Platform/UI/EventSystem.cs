@@ -27,6 +27,11 @@ public sealed class EventSystem : Behaviour
 
     readonly PointerEventData pointer = new();
     readonly List<GameObject> hovered = [];
+
+    // Kept between frames so the per-frame pointer pass allocates nothing.
+    readonly List<UiDrawItem> drawBuffer = [];
+    readonly List<GameObject> hoverNow = [];
+    readonly List<GameObject> hoverBefore = [];
     GameObject? selected;
     Vector2 lastPosition;
     bool hasLastPosition;
@@ -102,11 +107,7 @@ public sealed class EventSystem : Behaviour
     public static List<GameObject> RaycastAll(Vector2 screenPoint) =>
         [.. UiDrawList.RaycastAll(Engine.Require(), screenPoint).Select(h => h.Graphic.GameObject)];
 
-    static GameObject? RaycastTop(Vector2 p)
-    {
-        var hits = UiDrawList.RaycastAll(Engine.Require(), p);
-        return hits.Count > 0 ? hits[0].Graphic.GameObject : null;
-    }
+    GameObject? RaycastTop(Vector2 p) => UiDrawList.RaycastTop(Engine.Require(), p, drawBuffer)?.GameObject;
 
     public override void Update()
     {
@@ -159,13 +160,16 @@ public sealed class EventSystem : Behaviour
 
     void UpdateHover(GameObject? over)
     {
-        var now = new List<GameObject>();
+        var now = hoverNow;
+        now.Clear();
         for (var t = over?.Transform; t is not null; t = t.Parent)
         {
             now.Add(t.GameObject);
         }
 
-        foreach (var old in hovered.ToArray())
+        hoverBefore.Clear();
+        hoverBefore.AddRange(hovered);
+        foreach (var old in hoverBefore)
         {
             if (!now.Contains(old) && old)
             {

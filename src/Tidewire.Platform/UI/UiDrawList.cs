@@ -48,12 +48,18 @@ public static class UiDrawList
     public static List<UiDrawItem> Collect(Engine engine)
     {
         var items = new List<UiDrawItem>();
+        Collect(engine, items);
+        return items;
+    }
+
+    /// <summary>Everything to draw, back to front, into <paramref name="items"/> (cleared first), so a caller can keep one list.</summary>
+    public static void Collect(Engine engine, List<UiDrawItem> items)
+    {
+        items.Clear();
         foreach (var canvas in SortedRootCanvases(engine))
         {
             Visit(canvas, canvas.RectTransform, 1f, true, null, null, items);
         }
-
-        return items;
     }
 
     static void Visit(Canvas canvas, Transform t, float alpha, bool blocks, Rect? clip, Transform? pendingClip, List<UiDrawItem> items)
@@ -124,15 +130,32 @@ public static class UiDrawList
         var items = Collect(engine);
         for (int i = items.Count - 1; i >= 0; i--)
         {
-            var it = items[i];
-            if (it.Graphic.RaycastTarget && it.BlocksRaycasts && Contains(it, point) && (it.Clip is not { } c || c.Contains(point)))
+            if (Hits(items[i], point))
             {
-                hits.Add(it);
+                hits.Add(items[i]);
             }
         }
 
         return hits;
     }
+
+    /// <summary>The top-most graphic under a screen point, or null; <paramref name="buffer"/> holds the draw list meanwhile.</summary>
+    public static Graphic? RaycastTop(Engine engine, Vector2 point, List<UiDrawItem> buffer)
+    {
+        Collect(engine, buffer);
+        for (int i = buffer.Count - 1; i >= 0; i--)
+        {
+            if (Hits(buffer[i], point))
+            {
+                return buffer[i].Graphic;
+            }
+        }
+
+        return null;
+    }
+
+    static bool Hits(in UiDrawItem it, Vector2 point) =>
+        it.Graphic.RaycastTarget && it.BlocksRaycasts && Contains(it, point) && (it.Clip is not { } c || c.Contains(point));
 
     static bool Contains(in UiDrawItem it, Vector2 p)
     {
