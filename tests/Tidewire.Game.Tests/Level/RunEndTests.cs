@@ -27,6 +27,15 @@ public class RunEndTests
         return wall;
     }
 
+    /// <summary>A fall zone under the track, wired to the rig's line and panels.</summary>
+    static void FallZone(LevelRig rig, float size = 400f)
+    {
+        var zone = LevelRig.Trigger<CameraStop>(new Vector3(0f, -5f, 0f), new Vector3(size, 2f, size));
+        zone.MainLine = rig.Line;
+        zone.OverTab = rig.OverTab;
+        zone.ContinueTab = rig.ContinueTab;
+    }
+
     [Fact]
     public void Hitting_a_wall_without_a_crown_kills_freezes_and_shows_the_result_with_the_percentage_stored()
     {
@@ -157,10 +166,7 @@ public class RunEndTests
         var death = GameObject.CreateDetached("death");
         rig.Line.die_effect = death;
         rig.Line.TimeLineOn = true;
-        var zone = LevelRig.Trigger<CameraStop>(new Vector3(0f, -5f, 0f), new Vector3(400f, 2f, 400f));
-        zone.MainLine = rig.Line;
-        zone.OverTab = rig.OverTab;
-        zone.ContinueTab = rig.ContinueTab;
+        FallZone(rig);
         rig.Track.SetActive(false); // nothing under the line
         rig.StartRun();
 
@@ -186,10 +192,7 @@ public class RunEndTests
     public void The_fall_zone_with_a_crown_offers_the_revive()
     {
         var rig = new LevelRig();
-        var zone = LevelRig.Trigger<CameraStop>(new Vector3(0f, -5f, 0f), new Vector3(400f, 2f, 400f));
-        zone.MainLine = rig.Line;
-        zone.OverTab = rig.OverTab;
-        zone.ContinueTab = rig.ContinueTab;
+        FallZone(rig);
         rig.Track.SetActive(false);
         rig.StartRun();
         rig.Line.Crown1 = HeldCrown(rig);
@@ -201,9 +204,7 @@ public class RunEndTests
     public void Only_the_line_counts_in_the_fall_zone()
     {
         var rig = new LevelRig();
-        var zone = LevelRig.Trigger<CameraStop>(new Vector3(0f, -5f, 0f), new Vector3(40f, 2f, 40f));
-        zone.MainLine = rig.Line;
-        zone.OverTab = rig.OverTab;
+        FallZone(rig, 40f);
         var rock = new GameObject("rock");
         rock.Transform.Position = new Vector3(10f, -2f, 10f);
         rock.AddComponent<Platform.Physics.BoxCollider>();
