@@ -280,8 +280,10 @@ public sealed class EventSystem : Behaviour
     static bool HasHandler<T>(GameObject go)
         where T : class
     {
-        foreach (var c in go.Components)
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c is T && c is not Behaviour { IsActiveAndEnabled: false })
             {
                 return true;

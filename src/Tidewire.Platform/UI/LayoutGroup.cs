@@ -27,8 +27,10 @@ public abstract class HorizontalOrVerticalLayoutGroup : Behaviour
     List<RectTransform> LaidOutChildren()
     {
         var list = new List<RectTransform>();
-        foreach (var c in Transform.Children)
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            var c = children[i];
             if (c is RectTransform rt && c.GameObject.ActiveSelf && !LayoutUtility.IgnoresLayout(rt))
             {
                 list.Add(rt);
@@ -226,8 +228,13 @@ internal static class UiLayout
             return;
         }
 
-        foreach (var c in rt.Children)
+        var children = rt.Children;
+
+        for (int i = 0; i < children.Count; i++)
+
         {
+
+            var c = children[i];
             if (c is RectTransform crt)
             {
                 FitBottomUp(crt);
@@ -265,8 +272,10 @@ internal static class UiLayout
         }
 
         rt.ApplyLocal();
-        foreach (var c in rt.Children)
+        var children = rt.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            var c = children[i];
             if (c is RectTransform crt)
             {
                 Arrange(crt);

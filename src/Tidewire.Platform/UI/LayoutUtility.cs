@@ -34,8 +34,10 @@ public static class LayoutUtility
         }
 
         float best = 0f;
-        foreach (var c in rt.GameObject.Components)
+        var components = rt.GameObject.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             switch (c)
             {
                 case HorizontalOrVerticalLayoutGroup g when g.IsActiveAndEnabled:

@@ -211,8 +211,10 @@ public class RectTransform : Transform, ICopyable
     static void ReconcileTree(RectTransform rt)
     {
         rt.Reconcile();
-        foreach (var c in rt.Children)
+        var children = rt.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            var c = children[i];
             if (c is RectTransform crt)
             {
                 ReconcileTree(crt);
@@ -223,8 +225,10 @@ public class RectTransform : Transform, ICopyable
     static void ApplyTree(RectTransform rt)
     {
         rt.ApplyLocal();
-        foreach (var c in rt.Children)
+        var children = rt.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            var c = children[i];
             if (c is RectTransform crt)
             {
                 ApplyTree(crt);

@@ -62,6 +62,7 @@ public static class UiDrawList
         }
     }
 
+    // The UI walks run every frame; they loop by index, since a foreach over a read-only list view boxes its enumerator.
     static void Visit(Canvas canvas, Transform t, float alpha, bool blocks, Rect? clip, Transform? pendingClip, List<UiDrawItem> items)
     {
         var go = t.GameObject;
@@ -79,8 +80,10 @@ public static class UiDrawList
         var rt = t as RectTransform;
         if (rt is not null)
         {
-            foreach (var c in go.Components)
+            var components = go.Components;
+            for (int i = 0; i < components.Count; i++)
             {
+                var c = components[i];
                 if (c is Graphic gr && gr.IsActiveAndEnabled)
                 {
                     items.Add(Item(canvas, gr, rt, alpha, blocks, clip));
@@ -103,8 +106,13 @@ public static class UiDrawList
             }
         }
 
-        foreach (var child in t.Children)
+        var children = t.Children;
+
+        for (int i = 0; i < children.Count; i++)
+
         {
+
+            var child = children[i];
             Visit(canvas, child, alpha, blocks, clip, pendingClip, items);
         }
     }
