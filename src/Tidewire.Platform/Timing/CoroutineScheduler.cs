@@ -20,7 +20,7 @@ public sealed class CoroutineScheduler
         var co = new Coroutine(owner, routine, name);
         if (!owner.IsAttached || !owner.GameObject.ActiveInHierarchy || owner.IsDestroyed)
         {
-            Log.Error($"Coroutine couldn't be started because the the game object '{(owner.IsAttached ? owner.Name : "?")}' is inactive");
+            Log.Error($"Coroutine couldn't be started because the game object '{(owner.IsAttached ? owner.Name : "?")}' is inactive");
             co.IsFinished = true;
             return co;
         }

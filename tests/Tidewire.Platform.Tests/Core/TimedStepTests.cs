@@ -125,4 +125,103 @@ public class TimedStepTests
         Assert.Contains(errors, e => e.Level == LogLevel.Error && e.Message.Contains("NoSuchMethod", StringComparison.Ordinal));
         Assert.False(w.IsInvoking());
     }
+
+    sealed class Paused : Behaviour
+    {
+        public int Resumed;
+
+        public IEnumerator After(object wait)
+        {
+            yield return wait;
+            Resumed++;
+        }
+
+        public void Count() => Resumed++;
+    }
+
+    static readonly Dictionary<string, Func<object>> Waits = new()
+    {
+        ["frame"] = () => null!,
+        ["end of frame"] = () => WaitForEndOfFrame.Instance,
+        ["condition"] = () => new WaitUntil(() => true),
+        ["no longer"] = () => new WaitWhile(() => false),
+        ["real seconds"] = () => new WaitForSecondsRealtime(0.1f),
+        ["scaled seconds"] = () => new WaitForSeconds(0.1f),
+    };
+
+    [Theory]
+    [InlineData("frame", true)]
+    [InlineData("end of frame", true)]
+    [InlineData("condition", true)]
+    [InlineData("no longer", true)]
+    [InlineData("real seconds", true)]
+    [InlineData("scaled seconds", false)]
+    [InlineData("delayed call", false)]
+    [InlineData("repeating call", false)]
+    public void Under_time_scale_zero_only_scaled_waits_and_named_calls_stand_still(string wait, bool goesOnWhilePaused)
+    {
+        var engine = new Engine();
+        var host = new HeadlessHost(engine, 0.05);
+        var p = new GameObject("p").AddComponent<Paused>();
+        host.Step();
+        engine.Clock.TimeScale = 0f;
+        switch (wait)
+        {
+            case "delayed call":
+                p.Invoke(nameof(Paused.Count), 0.1f);
+                break;
+            case "repeating call":
+                p.InvokeRepeating(nameof(Paused.Count), 0.1f, 0.1f);
+                break;
+            default:
+                p.StartCoroutine(p.After(Waits[wait]()));
+                break;
+        }
+
+        host.RunFrames(10);
+        Assert.Equal(goesOnWhilePaused ? 1 : 0, p.Resumed);
+        engine.Clock.TimeScale = 1f;
+        host.RunFrames(3);
+        Assert.True(p.Resumed >= 1);
+    }
+
+    [Fact]
+    public void Sequences_stop_by_name_or_all_together_and_others_go_on()
+    {
+        var (_, host, w) = Make();
+        var other = new GameObject("other").AddComponent<Waiter>();
+        w.StartCoroutine(nameof(Waiter.Nested));
+        other.StartCoroutine(nameof(Waiter.Nested));
+        w.StopCoroutine(nameof(Waiter.Nested));
+        w.StartCoroutine(w.Scaled(0.1f));
+        w.StartCoroutine(w.Real(0.1f));
+        w.StopAllCoroutines();
+        w.Ticks = other.Ticks = 5;
+        host.RunFrames(5);
+        Assert.Null(w.ResumedAt);
+        Assert.Null(w.RealResumedAt);
+        Assert.Equal(5, w.Ticks);
+        Assert.Equal(100, other.Ticks);
+    }
+
+    [Fact]
+    public void A_sequence_on_an_inactive_object_is_refused_and_never_runs()
+    {
+        var (engine, host, w) = Make();
+        var errors = new List<LogEntry>();
+        engine.LogReceived += errors.Add;
+        w.GameObject.SetActive(false);
+        int steps = 0;
+        IEnumerator Count()
+        {
+            steps++;
+            yield break;
+        }
+
+        var co = w.StartCoroutine(Count());
+        host.RunFrames(2);
+        Assert.True(co.IsFinished);
+        Assert.Equal(0, steps);
+        Assert.Contains(errors, e => e.Level == LogLevel.Error && e.Message.Contains("'w' is inactive", StringComparison.Ordinal));
+    }
 }
