@@ -43,6 +43,33 @@ public class TransformTests
         Assert.True(Euler.Angle(q, Euler.ToQuaternion(back)) < 0.05f);
     }
 
+    [Theory]
+    [InlineData(30, 45, 60, 30, 45, 60)]
+    [InlineData(-30, 200, 10, 330, 200, 10)]
+    [InlineData(10, 370, -20, 10, 10, 340)]
+    [InlineData(0, 720, 0, 0, 0, 0)]
+    [InlineData(-89, -1, -179, 271, 359, 181)]
+    public void Angles_read_back_as_the_same_three_numbers_in_0_to_360(float x, float y, float z, float rx, float ry, float rz)
+    {
+        var back = Euler.FromQuaternion(Euler.ToQuaternion(x, y, z));
+        Assert.Equal(rx, back.X, 1);
+        Assert.Equal(ry, back.Y, 1);
+        Assert.Equal(rz, back.Z, 1);
+    }
+
+    [Theory]
+    [InlineData(0, 90, 90, "up", 0, 0, 1)]
+    [InlineData(90, 90, 0, "right", 0, 0, -1)]
+    [InlineData(90, 0, 90, "up", -1, 0, 0)]
+    [InlineData(0, 0, 90, "right", 0, 1, 0)]
+    public void Angles_turn_roll_first_then_pitch_then_yaw(float x, float y, float z, string axis, float ex, float ey, float ez)
+    {
+        _ = new Engine();
+        var t = new GameObject().Transform;
+        t.EulerAngles = new Vector3(x, y, z);
+        Near(new Vector3(ex, ey, ez), axis == "up" ? t.Up : t.Right);
+    }
+
     [Fact]
     public void Negative_yaw_reads_back_as_its_positive_equivalent()
     {
