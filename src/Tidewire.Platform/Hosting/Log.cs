@@ -47,11 +47,32 @@ public static class Log
 
         foreach (var h in handlers)
         {
-            h(entry);
+            try
+            {
+                h(entry);
+            }
+            catch (Exception ex)
+            {
+                HandlerFailed(ex);
+            }
         }
 
-        Engine.Current?.RaiseLog(entry);
+        try
+        {
+            Engine.Current?.RaiseLog(entry);
+        }
+        catch (Exception ex)
+        {
+            HandlerFailed(ex);
+        }
     }
+
+    /// <summary>
+    /// A handler that fails must not throw into the code that wrote the line: that is often the
+    /// frame loop reporting a component's exception, and the frame has to go on.
+    /// </summary>
+    static void HandlerFailed(Exception ex) =>
+        Console.Error.WriteLine($"exception: a log handler failed: {ex.GetType().Name}: {ex.Message}");
 
     /// <summary>Replaces all process-wide handlers (the console writer among them).</summary>
     public static void SetHandlers(params Action<LogEntry>[] handlers)

@@ -176,6 +176,19 @@ public class FrameOrderTests
     }
 
     [Fact]
+    public void A_log_handler_that_fails_does_not_stop_the_frame()
+    {
+        var engine = new Engine();
+        engine.LogReceived += _ => throw new InvalidOperationException("broken log window");
+        var host = new HeadlessHost(engine);
+        var t = new GameObject("t").AddComponent<Thrower>();
+        var r = new GameObject("r").AddComponent<Recorder>();
+        host.RunFrames(2);
+        Assert.Equal(2, t.Updates);
+        Assert.Equal(2, r.Calls.Count(c => c == "Update"));
+    }
+
+    [Fact]
     public void Frame_time_is_clamped_to_a_third_of_a_second_and_scaled()
     {
         var engine = new Engine();
