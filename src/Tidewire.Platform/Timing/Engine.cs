@@ -34,6 +34,10 @@ public sealed partial class Engine
     readonly List<(Behaviour B, long Token)> pendingBehaviours = [];
     readonly List<Behaviour> startQueue = [];
     readonly List<SceneObject> destroyQueue = [];
+
+    // Reused each frame: what a frame's starts and destroys work through while new ones queue up.
+    readonly List<Behaviour> startBatch = [];
+    readonly List<SceneObject> destroyBatch = [];
     readonly List<(SceneObject Obj, double Due)> delayedDestroys = [];
     long sequence;
     int removedBehaviours;
@@ -195,9 +199,10 @@ public sealed partial class Engine
             return;
         }
 
-        var batch = startQueue.ToArray();
+        var batch = startBatch;
+        batch.AddRange(startQueue);
         startQueue.Clear();
-        Array.Sort(batch, (a, b) => a.executionOrder != b.executionOrder ? a.executionOrder.CompareTo(b.executionOrder) : a.sequence.CompareTo(b.sequence));
+        batch.Sort(static (a, b) => a.executionOrder != b.executionOrder ? a.executionOrder.CompareTo(b.executionOrder) : a.sequence.CompareTo(b.sequence));
         foreach (var b in batch)
         {
             if (b.started || !b.IsActiveAndEnabled)
@@ -208,6 +213,8 @@ public sealed partial class Engine
             b.started = true;
             Safe(b, static x => x.Start());
         }
+
+        batch.Clear();
     }
 
     static void Safe(Behaviour b, Action<Behaviour> call)
@@ -480,12 +487,15 @@ public sealed partial class Engine
             return;
         }
 
-        var batch = destroyQueue.ToArray();
+        var batch = destroyBatch;
+        batch.AddRange(destroyQueue);
         destroyQueue.Clear();
         foreach (var o in batch)
         {
             SceneObject.DestroyImmediate(o);
         }
+
+        batch.Clear();
     }
 
     // ---- queries ----
