@@ -321,6 +321,48 @@ public class CollectibleTests
         Assert.False(lyrics.LrcTimeLine.IsPlaying);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_revive_without_the_angle_targets_or_with_an_animated_camera_puts_the_camera_back_its_own_way(bool followed)
+    {
+        var rig = new LevelRig(songSeconds: 60f);
+        rig.Line.NoAniCam = followed;
+        var crown = Crown(rig, new Vector3(30f, 0f, 30f));
+        crown.Camera = rig.Follow.GameObject;
+        crown.FollowCamera = rig.Follow;
+        crown.ActivePos = true;
+        crown.ActiveRot = true;
+        crown.OnXY = false;
+        crown.CamPos = new Vector3(-5f, 12f, -5f);
+        crown.CamRot = new Vector3(50f, 30f, 0f);
+        crown.Distance = 25f;
+        rig.StartRun();
+        if (!followed)
+        {
+            rig.Follow.Enabled = false; // an animated camera
+        }
+
+        rig.Line.Crown1 = crown.GameObject;
+        rig.Line.GameOver(false, true);
+        rig.Line.GoToEaster();
+
+        var f = rig.Follow;
+        // The targets stay as they were without OnXY.
+        Assert.Equal((20f, 45f, 60f), (f.TargetDistance, f.targetX, f.targetY));
+        if (followed)
+        {
+            Assert.Equal(0f, f.needtime);
+            Assert.Equal(new Vector3(-5f, 12f, -5f), f.position);
+        }
+        else
+        {
+            Assert.Equal(1f, f.needtime);
+            Assert.Equal(new Vector3(-5f, 12f, -5f), f.Transform.Position);
+            Assert.Equal(new Vector3(50f, 30f, 0f), f.Transform.EulerAngles, new NearVector(0.01f));
+        }
+    }
+
     /// <summary>Vectors equal within a distance.</summary>
     sealed class NearVector(float tolerance) : IEqualityComparer<Vector3>
     {
