@@ -38,6 +38,8 @@ public sealed class FollowCamera : Behaviour
     public RenderCamera? cameraComponent;
     public float lerpSpeed = 1f;
 
+    // The line component of Line, looked up again only when Line changes.
+    Transform? lineTransform;
     MainLine? line;
 
     /// <summary>Current yaw, pitch and distance, as the camera uses them.</summary>
@@ -74,7 +76,12 @@ public sealed class FollowCamera : Behaviour
         var r = Euler.ToQuaternion(y, x, 0f);
         Transform.Position = position;
 
-        line ??= Line!.GetComponent<MainLine>();
+        if (lineTransform != Line)
+        {
+            lineTransform = Line;
+            line = Line!.GetComponent<MainLine>();
+        }
+
         float speed = line?.Speed ?? 0f;
         // Lean the orbit point ahead along the diagonal of the two travel directions, further when faster.
         var wanted = Line!.Position + (new Vector3(5f, 0f, 5f) * speed / 15f) + Vector3.Transform(new Vector3(0f, 0f, -Distance), r) + targetpivotOffset;

@@ -88,6 +88,22 @@ public class FollowCameraTests
     }
 
     [Fact]
+    public void A_new_line_to_follow_brings_its_own_speed_into_the_look_ahead()
+    {
+        var rig = new Rig(speed: 0f, cameraAt: Vector3.Zero);
+        rig.Follow.SmoothTime = 0f;
+        rig.Host.RunFrames(2);
+        var fast = new GameObject("Fast") { Tag = "line" };
+        fast.Transform.Position = rig.Line.Transform.Position;
+        fast.AddComponent<MainLine>().Speed = 15f;
+        rig.Follow.Line = fast.Transform;
+        rig.Host.RunFrames(3);
+        var c = rig.Follow.Current;
+        var behind = Vector3.Transform(new Vector3(0f, 0f, -c.Distance), Euler.ToQuaternion(c.Pitch, c.Yaw, 0f));
+        Assert.True(Vector3.Distance(fast.Transform.Position + new Vector3(5f, 0f, 5f) + behind, rig.CameraPosition) < 0.01f);
+    }
+
+    [Fact]
     public void Writing_the_position_moves_the_camera_on_the_next_frame()
     {
         var rig = new Rig();
