@@ -38,4 +38,32 @@ public static class GameSetup
 
         return engine;
     }
+
+    /// <summary>
+    /// Loads the first scene and switches to it before the first frame: a name or number from the
+    /// scene list, or a scene file (a path on disk, or relative to the content folder).
+    /// </summary>
+    public static void LoadFirstScene(Engine engine, string scene)
+    {
+        var scenes = engine.Scenes;
+        SceneLoadOperation op;
+        if (File.Exists(scene) || scene.EndsWith(".json", StringComparison.Ordinal))
+        {
+            op = scenes.LoadSceneFromFile(File.Exists(scene) ? scene : Path.Combine(scenes.Assets.ContentRoot, scene));
+        }
+        else if (int.TryParse(scene, out int number))
+        {
+            op = scenes.LoadScene(number);
+        }
+        else
+        {
+            op = scenes.LoadScene(scene);
+        }
+
+        scenes.ProcessPendingSwitch();
+        if (op.Error is not null)
+        {
+            throw op.Error;
+        }
+    }
 }

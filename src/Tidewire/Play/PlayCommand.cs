@@ -102,15 +102,6 @@ public static class PlayCommand
             return;
         }
 
-        var scenes = engine.Scenes;
-        string s = options.Scene ?? "0";
-        var op = File.Exists(s) ? scenes.LoadSceneFromFile(s)
-            : int.TryParse(s, out int number) ? scenes.LoadScene(number)
-            : scenes.LoadScene(s);
-        scenes.ProcessPendingSwitch();
-        if (op.Error is not null)
-        {
-            throw op.Error;
-        }
+        GameSetup.LoadFirstScene(engine, options.Scene ?? "0");
     }
 }

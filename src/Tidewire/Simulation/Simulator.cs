@@ -58,7 +58,7 @@ public sealed class Simulator
         }
 
         var host = new HeadlessHost(engine, 1.0 / options.Fps);
-        LoadFirstScene(engine);
+        GameSetup.LoadFirstScene(engine, options.Scene);
         foreach (var (path, value) in options.Sets)
         {
             FieldPath.Write(engine, path, value);
@@ -110,32 +110,6 @@ public sealed class Simulator
         }
         catch (IOException)
         {
-        }
-    }
-
-    void LoadFirstScene(Engine engine)
-    {
-        var scenes = engine.Scenes;
-        string s = options.Scene;
-        SceneLoadOperation op;
-        if (File.Exists(s) || s.EndsWith(".json", StringComparison.Ordinal))
-        {
-            string path = File.Exists(s) ? s : Path.Combine(scenes.Assets.ContentRoot, s);
-            op = scenes.LoadSceneFromFile(path);
-        }
-        else if (int.TryParse(s, out int number))
-        {
-            op = scenes.LoadScene(number);
-        }
-        else
-        {
-            op = scenes.LoadScene(s);
-        }
-
-        scenes.ProcessPendingSwitch();
-        if (op.Error is not null)
-        {
-            throw op.Error;
         }
     }
 }
