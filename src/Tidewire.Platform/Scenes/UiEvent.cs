@@ -99,7 +99,15 @@ internal static class BindingCaller
         var converted = new object?[ps.Length];
         for (int i = 0; i < ps.Length; i++)
         {
-            converted[i] = Convert(args[i], ps[i].ParameterType);
+            try
+            {
+                converted[i] = Convert(args[i], ps[i].ParameterType);
+            }
+            catch (Exception ex) when (ex is FormatException or InvalidCastException or OverflowException or ArgumentException)
+            {
+                Log.Error($"UI event: {target.GetType().Name}.{b.Method} cannot take {args[i]} as its {ps[i].ParameterType.Name} '{ps[i].Name}': {ex.Message}");
+                return;
+            }
         }
 
         try

@@ -57,6 +57,20 @@ public class NamedCallTests
         Assert.Contains("boom", errors[1]);
     }
 
+    [Theory]
+    [InlineData("many")]
+    [InlineData(1e12)]
+    [InlineData(double.NaN)]
+    public void An_argument_the_method_cannot_take_is_logged_and_the_method_not_called(object arg)
+    {
+        var (r, errors) = Make();
+        NamedCall.Call(r, "Move", arg);
+        Assert.Equal(0, r.Steps);
+        Assert.Single(errors);
+        Assert.Contains("Reporter.Move", errors[0]);
+        Assert.Contains("'step'", errors[0]);
+    }
+
     [Fact]
     public void Reads_a_field_of_the_asked_kind()
     {
