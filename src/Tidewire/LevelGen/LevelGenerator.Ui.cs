@@ -92,10 +92,10 @@ public sealed partial class LevelGenerator
 
     void AddPausePanel(ObjectNode canvas)
     {
-        var pause = canvas.AddChild(Picture(FullScreen("PauseTab", "pause"), new Color(0.02f, 0.03f, 0.08f, 0.45f)));
-        pause.Active = false;
+        // Shown from the start and after a revive, until the run goes on; the line fades it away.
+        var pause = canvas.AddChild(Picture(FullScreen("PauseTab", "pause"), new Color(0.02f, 0.03f, 0.08f, 0.35f)));
         pause.Add("CanvasGroup").Set("BlocksRaycasts", false);
-        pause.AddChild(Label("Hint", "Tap to go on", 56, new Vector2(0, -40), new Vector2(900, 100)));
+        pause.AddChild(Label("Hint", "Tap to play", 56, new Vector2(0, -160), new Vector2(900, 100)));
     }
 
     void AddContinuePanel(ObjectNode canvas)
