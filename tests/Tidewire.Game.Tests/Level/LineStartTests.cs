@@ -194,6 +194,36 @@ public class LineStartTests
     }
 
     [Fact]
+    public void After_a_revive_the_keyboard_start_keeps_autoplay_at_one_turn_an_event()
+    {
+        var rig = new LevelRig(songSeconds: 30f);
+        rig.Song.Clip!.SetEventTrack(new Platform.Audio.EventTrack("turns", [0.5, 1.0, 1.5, 2.0]));
+        rig.Line.AUTO = true;
+        rig.Line.eventName = "turns";
+        var crown = new Platform.Scenes.GameObject("crown").AddComponent<Tidewire.Game.Level.pick_crown>();
+        crown.MainLine = rig.Line.GameObject;
+        crown.Resurrection_Audio_Time = 0.7f;
+        crown.Resurrection_position = new System.Numerics.Vector3(0f, 0.5f, 0f);
+        crown.Resurrection_FoWard = new System.Numerics.Vector3(0f, 90f, 0f);
+        rig.Frames();
+        rig.Line.touch_start = true;
+        rig.Line.done = true;
+        rig.Key(KeyCode.UpArrow);
+        rig.Seconds(0.65);
+        Assert.Equal(90f, rig.Line.NowForward.Y);
+
+        rig.Line.Crown1 = crown.GameObject;
+        rig.Line.GameOver(false, true);
+        rig.Line.GoToEaster();
+        rig.Key(KeyCode.UpArrow);
+        Assert.True(rig.Line.start);
+        rig.Seconds(0.4); // past the event at 1.0
+        Assert.Equal(0f, rig.Line.NowForward.Y);
+        rig.Seconds(0.5); // past 1.5
+        Assert.Equal(90f, rig.Line.NowForward.Y);
+    }
+
+    [Fact]
     public void Guide_marks_show_only_when_the_level_offers_them_and_the_stored_switch_is_1()
     {
         foreach (var (have, stored, shown) in new[] { (true, 1, true), (true, 0, false), (false, 1, false), (true, 2, false) })
