@@ -109,7 +109,7 @@ public class ResultPanelTests
     [Fact]
     public void A_level_shown_for_the_first_time_gets_its_five_keys_once()
     {
-        var rig = new LevelRig();
+        _ = new LevelRig(); // an engine and its preference store
         Assert.True(LevelProgress.EnsureFirstDisplay("L7"));
         Assert.Equal("false", Store.GetString("L7_Wined"));
         Assert.Equal(0, Store.GetInt("L7_Crown"));
@@ -120,7 +120,6 @@ public class ResultPanelTests
         Store.SetInt("L7_Diamond", 4);
         Assert.False(LevelProgress.EnsureFirstDisplay("L7"));
         Assert.Equal(4, Store.GetInt("L7_Diamond"));
-        _ = rig;
     }
 
     [Fact]

@@ -19,11 +19,10 @@ public class RunEndTests
         return crown;
     }
 
-    static GameObject Wall(LevelRig rig, float z)
+    static GameObject Wall(float z)
     {
         var wall = LevelRig.Box("Wall", new Vector3(0f, 0.5f, z), new Vector3(6f, 3f, 1f));
         wall.Tag = "Wall";
-        _ = rig;
         return wall;
     }
 
@@ -42,7 +41,7 @@ public class RunEndTests
         var rig = new LevelRig(songSeconds: 10f);
         var death = GameObject.CreateDetached("death");
         rig.Line.die_effect = death;
-        Wall(rig, 6f);
+        Wall(6f);
         rig.StartRun();
         Assert.True(rig.Host.RunUntil(() => rig.Line.Over, 120));
 
@@ -77,7 +76,7 @@ public class RunEndTests
     public void A_wall_contact_starts_a_new_piece_where_the_line_stopped_and_contacts_after_the_end_start_none()
     {
         var rig = new LevelRig();
-        var wall = Wall(rig, 6f);
+        var wall = Wall(6f);
         var landing = GameObject.CreateDetached("landing");
         rig.Line.jump_effect = landing;
         rig.StartRun();
@@ -103,19 +102,18 @@ public class RunEndTests
     {
         var rig = new LevelRig();
         rig.Line.No_Clip = true;
-        var wall = Wall(rig, 6f);
+        Wall(6f);
         rig.StartRun();
         rig.Seconds(1.0);
         Assert.False(rig.Line.Over);
         Assert.False(rig.OverTab.ActiveSelf);
-        _ = wall;
     }
 
     [Fact]
     public void Hitting_a_wall_with_a_crown_offers_the_revive_and_stores_nothing()
     {
         var rig = new LevelRig();
-        Wall(rig, 6f);
+        Wall(6f);
         rig.StartRun();
         rig.Line.Crown1 = HeldCrown(rig);
         Assert.True(rig.Host.RunUntil(() => rig.Line.Over, 120));
