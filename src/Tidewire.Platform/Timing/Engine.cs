@@ -580,14 +580,7 @@ public sealed partial class Engine
         }
 
         HasFocus = focused;
-        foreach (var (b, token) in behaviours.ToArray())
-        {
-            if (b.registrationToken == token)
-            {
-                Safe(b, x => x.OnApplicationFocus(focused));
-            }
-        }
-
+        CallEnabled(x => x.OnApplicationFocus(focused));
         FocusChanged?.Invoke(focused);
     }
 
@@ -600,14 +593,23 @@ public sealed partial class Engine
         }
 
         QuitRequested = true;
-        foreach (var (b, token) in behaviours.ToArray())
+        CallEnabled(static x => x.OnApplicationQuit());
+        Prefs.SaveIfDirty();
+    }
+
+    /// <summary>
+    /// Calls every enabled behaviour, those enabled since the last phase too (a scene that just
+    /// switched in). It works on a copy: quit is often asked from inside a phase.
+    /// </summary>
+    void CallEnabled(Action<Behaviour> call)
+    {
+        (Behaviour B, long Token)[] all = [.. behaviours, .. pendingBehaviours];
+        foreach (var (b, token) in all)
         {
             if (b.registrationToken == token)
             {
-                Safe(b, static x => x.OnApplicationQuit());
+                Safe(b, call);
             }
         }
-
-        Prefs.SaveIfDirty();
     }
 }

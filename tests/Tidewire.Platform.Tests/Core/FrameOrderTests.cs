@@ -188,6 +188,30 @@ public class FrameOrderTests
         Assert.Equal(2, r.Calls.Count(c => c == "Update"));
     }
 
+    sealed class AppListener : Behaviour
+    {
+        public List<string> Heard = [];
+
+        public override void OnApplicationFocus(bool hasFocus) => Heard.Add(hasFocus ? "focus" : "blur");
+
+        public override void OnApplicationQuit() => Heard.Add("quit");
+    }
+
+    [Fact]
+    public void Behaviours_enabled_since_the_last_frame_hear_focus_changes_and_quit()
+    {
+        var engine = new Engine();
+        var host = new HeadlessHost(engine);
+        var old = new GameObject("old").AddComponent<AppListener>();
+        host.Step();
+        // Made after the frame's phases, as a scene that switches in at a frame's end is.
+        var fresh = new GameObject("fresh").AddComponent<AppListener>();
+        engine.SetFocus(false);
+        engine.Quit();
+        Assert.Equal(["blur", "quit"], old.Heard);
+        Assert.Equal(["blur", "quit"], fresh.Heard);
+    }
+
     [Fact]
     public void Frame_time_is_clamped_to_a_third_of_a_second_and_scaled()
     {
