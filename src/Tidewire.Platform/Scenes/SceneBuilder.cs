@@ -39,9 +39,6 @@ public sealed class BuiltScene
 /// </summary>
 public sealed class SceneBuilder : ISceneResolver
 {
-    static readonly MethodInfo CreateDetachedOf = typeof(GameObject).GetMethod(nameof(GameObject.CreateDetached), 1, [typeof(string)])!;
-    static readonly Dictionary<Type, Func<string, GameObject>> TransformFactories = [];
-
     readonly string source;
     readonly AssetStore assets;
     readonly Dictionary<string, SceneObject> ids = new(StringComparer.Ordinal);
@@ -209,21 +206,7 @@ public sealed class SceneBuilder : ISceneResolver
             return null;
         }
 
-        return TransformFactory(type)(name);
-    }
-
-    static Func<string, GameObject> TransformFactory(Type type)
-    {
-        lock (TransformFactories)
-        {
-            if (!TransformFactories.TryGetValue(type, out var f))
-            {
-                f = CreateDetachedOf.MakeGenericMethod(type).CreateDelegate<Func<string, GameObject>>();
-                TransformFactories[type] = f;
-            }
-
-            return f;
-        }
+        return GameObject.CreateDetached(name, type);
     }
 
     GameObject? Instantiate(ObjectNode node, string at)
