@@ -344,10 +344,10 @@ internal static class SceneValueReader
 
     static bool HasMethod(Type t, string name, int argCount)
     {
-        foreach (var m in t.GetMethods(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic))
+        foreach (var m in BindingCaller.MethodsNamed(t, name))
         {
             // A call with no fixed arguments may get the event's value.
-            if (m.Name == name && (m.GetParameters().Length == argCount || (argCount == 0 && m.GetParameters().Length == 1)))
+            if (m.Parameters.Length == argCount || (argCount == 0 && m.Parameters.Length == 1))
             {
                 return true;
             }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Reflection;
 using Tidewire.Platform.Hosting;
@@ -76,6 +77,9 @@ public class UiEvent<T> : UiEvent
     }
 }
 
+/// <summary>A method found by name, with its parameters.</summary>
+internal sealed record NamedMethod(MethodInfo Method, ParameterInfo[] Parameters);
+
 /// <summary>Resolves and calls a bound method; failures are logged and end only that call.</summary>
 internal static class BindingCaller
 {
@@ -88,14 +92,14 @@ internal static class BindingCaller
         }
 
         var args = b.Args.Length > 0 ? b.Args : eventValue is null ? [] : [eventValue];
-        var method = Resolve(target.GetType(), b.Method, args) ?? (args.Length > 0 ? Resolve(target.GetType(), b.Method, []) : null);
+        var method = Resolve(target.GetType(), b.Method, args.Length) ?? (args.Length > 0 ? Resolve(target.GetType(), b.Method, 0) : null);
         if (method is null)
         {
             Log.Error($"UI event: {target.GetType().Name} has no method '{b.Method}' taking {args.Length} argument(s)");
             return;
         }
 
-        var ps = method.GetParameters();
+        var ps = method.Parameters;
         var converted = new object?[ps.Length];
         for (int i = 0; i < ps.Length; i++)
         {
@@ -112,7 +116,7 @@ internal static class BindingCaller
 
         try
         {
-            method.Invoke(target, converted);
+            method.Method.Invoke(target, converted);
         }
         catch (TargetInvocationException ex) when (ex.InnerException is not null)
         {
@@ -120,11 +124,11 @@ internal static class BindingCaller
         }
     }
 
-    static MethodInfo? Resolve(Type type, string name, object?[] args)
+    static NamedMethod? Resolve(Type type, string name, int argCount)
     {
-        foreach (var m in type.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+        foreach (var m in MethodsNamed(type, name))
         {
-            if (m.Name == name && m.GetParameters().Length == args.Length)
+            if (m.Parameters.Length == argCount)
             {
                 return m;
             }
@@ -132,6 +136,17 @@ internal static class BindingCaller
 
         return null;
     }
+
+    /// <summary>The instance methods of a type with this name, public or not, looked up once (a slider calls its bindings every frame it moves).</summary>
+    internal static NamedMethod[] MethodsNamed(Type type, string name) =>
+        ByName.GetOrAdd((type, name), static k =>
+        [
+            .. k.Type.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
+                .Where(m => m.Name == k.Name)
+                .Select(m => new NamedMethod(m, m.GetParameters())),
+        ]);
+
+    static readonly ConcurrentDictionary<(Type Type, string Name), NamedMethod[]> ByName = new();
 
     static object? Convert(object? value, Type to)
     {
