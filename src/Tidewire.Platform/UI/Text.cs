@@ -17,7 +17,9 @@ public class Text : Graphic
     /// <summary>Optional font family hint for the painter ("" for the default).</summary>
     public string Font = "";
 
-    (string Text, int Size, float Width, float Spacing, bool Wrap, List<string> Lines)? cache;
+    // Measured lines and width, kept until what they depend on changes (layout asks every frame).
+    (string Text, int Size, float Width, float Spacing, bool Wrap, Func<string, float, float>? Measurer, List<string> Lines)? cache;
+    (string Text, int Size, Func<string, float, float>? Measurer, float Width)? widthCache;
 
     public Text()
     {
@@ -29,22 +31,41 @@ public class Text : Graphic
 
     internal List<string> LinesFor(float width)
     {
-        if (cache is { } c && c.Text == text && c.Size == FontSize && c.Width == width && c.Spacing == LineSpacing && c.Wrap == Wrap)
+        var measurer = TextMetrics.Measurer;
+        if (cache is { } c && c.Text == text && c.Size == FontSize && c.Width == width && c.Spacing == LineSpacing && c.Wrap == Wrap && c.Measurer == measurer)
         {
             return c.Lines;
         }
 
         var lines = TextMetrics.Wrap(text ?? "", FontSize, Wrap ? width : 0f);
-        cache = (text ?? "", FontSize, width, LineSpacing, Wrap, lines);
+        cache = (text ?? "", FontSize, width, LineSpacing, Wrap, measurer, lines);
         return lines;
     }
 
     /// <summary>Width of the longest unwrapped line.</summary>
-    public override float PreferredWidth => TextMetrics.Measure(text ?? "", FontSize, 0f, LineSpacing).X;
+    public override float PreferredWidth
+    {
+        get
+        {
+            var measurer = TextMetrics.Measurer;
+            if (widthCache is { } c && c.Text == text && c.Size == FontSize && c.Measurer == measurer)
+            {
+                return c.Width;
+            }
+
+            float width = TextMetrics.Measure(text ?? "", FontSize, 0f, LineSpacing).X;
+            widthCache = (text ?? "", FontSize, measurer, width);
+            return width;
+        }
+    }
 
     /// <summary>Height of the lines wrapped at the current width.</summary>
     public override float PreferredHeight => LinesFor(Wrap ? RectTransform.Size.X : 0f).Count * TextMetrics.LineHeight(FontSize, LineSpacing);
 
     /// <summary>Forgets measured lines (after fonts change).</summary>
-    public void InvalidateLayout() => cache = null;
+    public void InvalidateLayout()
+    {
+        cache = null;
+        widthCache = null;
+    }
 }

@@ -1,3 +1,4 @@
+using Tidewire.Platform.Timing;
 using Tidewire.Platform.UI;
 
 namespace Tidewire.Platform.Tests.UI;
@@ -27,5 +28,22 @@ public class TextMetricsTests
         // A word longer than a line is split; newlines always break.
         Assert.Equal(["abcdef", "gh", "x"], TextMetrics.Wrap("abcdefgh\nx", 20f, 60f));
         Assert.Equal(["a", "", "b"], TextMetrics.Wrap("a\n\nb", 20f, 0f));
+    }
+
+    [Fact]
+    public void A_labels_preferred_width_follows_its_text_and_size_between_asks()
+    {
+        _ = new Engine();
+        var label = RectTransform.Create("label").GameObject.AddComponent<Text>();
+        label.text = "abcd";
+        label.FontSize = 20;
+        Assert.Equal(40f, label.PreferredWidth, 3);
+        Assert.Equal(40f, label.PreferredWidth, 3);
+        label.text = "abcdefgh";
+        Assert.Equal(80f, label.PreferredWidth, 3);
+        label.FontSize = 10;
+        Assert.Equal(40f, label.PreferredWidth, 3);
+        label.text = "ab\nabcdef"; // the widest line
+        Assert.Equal(30f, label.PreferredWidth, 3);
     }
 }
