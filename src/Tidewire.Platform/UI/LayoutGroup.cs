@@ -24,9 +24,15 @@ public abstract class HorizontalOrVerticalLayoutGroup : Behaviour
 
     public RectTransform RectTransform => (RectTransform)Transform;
 
+    // Kept between passes, since the layout runs every frame; a group never lays itself out re-entrantly.
+    readonly List<RectTransform> laidOut = [];
+    float[] sizes = [];
+    float[] flexes = [];
+
     List<RectTransform> LaidOutChildren()
     {
-        var list = new List<RectTransform>();
+        var list = laidOut;
+        list.Clear();
         var children = Transform.Children;
         for (int i = 0; i < children.Count; i++)
         {
@@ -104,8 +110,12 @@ public abstract class HorizontalOrVerticalLayoutGroup : Behaviour
             return;
         }
 
-        var sizes = new float[children.Count];
-        var flexes = new float[children.Count];
+        if (sizes.Length < children.Count)
+        {
+            sizes = new float[children.Count];
+            flexes = new float[children.Count];
+        }
+
         float used = Spacing * (children.Count - 1);
         float flexTotal = 0f;
         for (int i = 0; i < children.Count; i++)
