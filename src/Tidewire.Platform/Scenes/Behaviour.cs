@@ -34,11 +34,11 @@ public abstract class Behaviour : Component
             {
                 if (value)
                 {
-                    Engine.Require().EnableBehaviour(this);
+                    Runtime.EnableBehaviour(this);
                 }
                 else
                 {
-                    Engine.Require().DisableBehaviour(this);
+                    Runtime.DisableBehaviour(this);
                 }
             }
         }
@@ -113,39 +113,44 @@ public abstract class Behaviour : Component
     }
 
     /// <summary>Starts a timed step sequence; its first step runs at once.</summary>
-    public Coroutine StartCoroutine(IEnumerator routine) => Engine.Require().Coroutines.Start(this, routine, null);
+    public Coroutine StartCoroutine(IEnumerator routine) => Runtime.Coroutines.Start(this, routine, null);
 
     /// <summary>Starts a sequence by method name (a method returning IEnumerator with no arguments).</summary>
     public Coroutine? StartCoroutine(string methodName)
     {
         var routine = NamedMethods.InvokeEnumerator(this, methodName);
-        return routine is null ? null : Engine.Require().Coroutines.Start(this, routine, methodName);
+        return routine is null ? null : Runtime.Coroutines.Start(this, routine, methodName);
     }
 
     public void StopCoroutine(Coroutine? coroutine)
     {
         if (coroutine is not null)
         {
-            Engine.Require().Coroutines.Stop(coroutine);
+            Runtime.Coroutines.Stop(coroutine);
         }
     }
 
-    public void StopCoroutine(string methodName) => Engine.Require().Coroutines.StopByName(this, methodName);
+    public void StopCoroutine(string methodName) => Runtime.Coroutines.StopByName(this, methodName);
 
-    public void StopAllCoroutines() => Engine.Current?.Coroutines.StopAll(this);
+    public void StopAllCoroutines() => RuntimeOrNull?.Coroutines.StopAll(this);
 
     /// <summary>Calls a method of this component by name after a delay in scaled seconds.</summary>
-    public void Invoke(string methodName, float delay) => Engine.Require().Invokes.Add(this, methodName, delay, -1f);
+    public void Invoke(string methodName, float delay) => Runtime.Invokes.Add(this, methodName, delay, -1f);
 
     /// <summary>Calls a method by name after a delay, then every <paramref name="rate"/> scaled seconds.</summary>
     public void InvokeRepeating(string methodName, float delay, float rate) =>
-        Engine.Require().Invokes.Add(this, methodName, delay, rate);
+        Runtime.Invokes.Add(this, methodName, delay, rate);
 
-    public void CancelInvoke() => Engine.Current?.Invokes.Cancel(this, null);
+    public void CancelInvoke() => RuntimeOrNull?.Invokes.Cancel(this, null);
 
-    public void CancelInvoke(string methodName) => Engine.Current?.Invokes.Cancel(this, methodName);
+    public void CancelInvoke(string methodName) => RuntimeOrNull?.Invokes.Cancel(this, methodName);
 
-    public bool IsInvoking() => Engine.Current?.Invokes.IsInvoking(this, null) ?? false;
+    public bool IsInvoking() => RuntimeOrNull?.Invokes.IsInvoking(this, null) ?? false;
 
-    public bool IsInvoking(string methodName) => Engine.Current?.Invokes.IsInvoking(this, methodName) ?? false;
+    public bool IsInvoking(string methodName) => RuntimeOrNull?.Invokes.IsInvoking(this, methodName) ?? false;
+
+    /// <summary>The engine the behaviour's object lives in; a detached one uses the running engine.</summary>
+    Engine? RuntimeOrNull => (IsAttached ? GameObject.Owner : null) ?? Engine.Current;
+
+    Engine Runtime => RuntimeOrNull ?? Engine.Require();
 }

@@ -224,4 +224,37 @@ public class TimedStepTests
         Assert.Equal(0, steps);
         Assert.Contains(errors, e => e.Level == LogLevel.Error && e.Message.Contains("'w' is inactive", StringComparison.Ordinal));
     }
+
+    sealed class Counter : Behaviour
+    {
+        public int Updates;
+        public int Calls;
+
+        public override void Update() => Updates++;
+
+        public void Call() => Calls++;
+    }
+
+    [Fact]
+    public void A_behaviour_keeps_to_its_own_engine_when_another_is_current()
+    {
+        var first = new Engine();
+        var firstHost = new HeadlessHost(first);
+        var c = new GameObject("c").AddComponent<Counter>();
+        var second = new Engine();
+        var secondHost = new HeadlessHost(second);
+
+        // Second is current now: what is asked of c still belongs to the first engine.
+        c.Invoke(nameof(Counter.Call), 0f);
+        c.Enabled = false;
+        c.Enabled = true;
+        secondHost.RunFrames(3);
+        Assert.Equal(0, c.Updates);
+        Assert.Equal(0, c.Calls);
+
+        firstHost.RunFrames(2);
+        Assert.Equal(2, c.Updates);
+        Assert.Equal(1, c.Calls);
+        Assert.Same(first, Engine.Current);
+    }
 }
