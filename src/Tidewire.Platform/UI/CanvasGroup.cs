@@ -35,35 +35,19 @@ public sealed class CanvasGroup : Behaviour
     }
 
     /// <summary>False when a group at or above <paramref name="t"/> makes its controls non-interactable.</summary>
-    public static bool InteractableAt(Transform t)
-    {
-        for (var p = t; p is not null; p = p.Parent)
-        {
-            if (p.GameObject.GetComponent<CanvasGroup>() is { } g && g.IsActiveAndEnabled)
-            {
-                if (!g.Interactable)
-                {
-                    return false;
-                }
-
-                if (g.IgnoreParentGroups)
-                {
-                    break;
-                }
-            }
-        }
-
-        return true;
-    }
+    public static bool InteractableAt(Transform t) => AllGroupsAllow(t, static g => g.Interactable);
 
     /// <summary>False when a group at or above <paramref name="t"/> lets the pointer through.</summary>
-    public static bool BlocksRaycastsAt(Transform t)
+    public static bool BlocksRaycastsAt(Transform t) => AllGroupsAllow(t, static g => g.BlocksRaycasts);
+
+    /// <summary>True unless an enabled group from <paramref name="t"/> up (to one that ignores its parents) says no.</summary>
+    static bool AllGroupsAllow(Transform t, Func<CanvasGroup, bool> allows)
     {
         for (var p = t; p is not null; p = p.Parent)
         {
             if (p.GameObject.GetComponent<CanvasGroup>() is { } g && g.IsActiveAndEnabled)
             {
-                if (!g.BlocksRaycasts)
+                if (!allows(g))
                 {
                     return false;
                 }

@@ -187,6 +187,25 @@ public class EventRoutingTests
         Assert.Equal((1, 1), (backClicks, frontClicks));
     }
 
+    [Theory]
+    [InlineData(true, true, false, true, true)]
+    [InlineData(false, true, false, false, true)]
+    [InlineData(true, false, false, true, false)]
+    [InlineData(false, false, true, true, true)]
+    public void CanvasGroupLocksReachDownUntilAGroupIgnoresItsParents(bool interactable, bool blocks, bool innerIgnores, bool interactableBelow, bool blocksBelow)
+    {
+        var f = new UiFixture(1920, 1080);
+        var outer = f.Element("outer", null, Vector2.Zero, new Vector2(200, 200));
+        var outerGroup = outer.GameObject.AddComponent<CanvasGroup>();
+        outerGroup.Interactable = interactable;
+        outerGroup.BlocksRaycasts = blocks;
+        var inner = f.Element("inner", outer, Vector2.Zero, new Vector2(100, 100));
+        inner.GameObject.AddComponent<CanvasGroup>().IgnoreParentGroups = innerIgnores;
+        var leaf = f.Element("leaf", inner, Vector2.Zero, new Vector2(50, 50));
+        Assert.Equal(interactableBelow, CanvasGroup.InteractableAt(leaf));
+        Assert.Equal(blocksBelow, CanvasGroup.BlocksRaycastsAt(leaf));
+    }
+
     [Fact]
     public void CanvasGroupAlphaMultipliesDownTheTree()
     {
