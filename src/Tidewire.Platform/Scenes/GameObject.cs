@@ -297,6 +297,7 @@ public sealed class GameObject : SceneObject
 
         Owner?.OnObjectDestroying(this);
         destroyed = true;
+        activeInHierarchy = false;
         foreach (var c in components)
         {
             c.destroyed = true;

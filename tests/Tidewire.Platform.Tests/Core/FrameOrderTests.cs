@@ -100,6 +100,8 @@ public class FrameOrderTests
         Assert.False(go);
         Assert.Equal(["OnDisable", "OnDestroy"], r.Calls.Where(c => c.StartsWith("On", StringComparison.Ordinal) && c != "OnGUI"));
         Assert.Null(GameObject.Find("r"));
+        Assert.False(go.ActiveInHierarchy);
+        Assert.False(r.IsActiveAndEnabled);
     }
 
     [Fact]
