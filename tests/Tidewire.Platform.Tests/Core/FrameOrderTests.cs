@@ -105,6 +105,35 @@ public class FrameOrderTests
     }
 
     [Fact]
+    public void Destroying_a_component_removes_only_it_and_ends_its_sequences_and_calls()
+    {
+        var engine = new Engine();
+        var host = new HeadlessHost(engine);
+        var go = new GameObject("r");
+        var r = go.AddComponent<Recorder>();
+        var other = go.AddComponent<FixedCounter>();
+        host.Step();
+        r.Invoke("Delayed", 0.5f);
+        SceneObject.Destroy(r);
+        Assert.Same(r, go.GetComponent<Recorder>());
+        host.Step();
+        Assert.Equal(["OnDisable", "OnDestroy"], r.Calls.TakeLast(2));
+        r.Calls.Clear();
+        host.RunFrames(60);
+
+        Assert.Empty(r.Calls);
+        Assert.False(r);
+        Assert.Null(go.GetComponent<Recorder>());
+        Assert.True(go);
+        Assert.Same(other, go.GetComponent<FixedCounter>());
+        Assert.True(other.Steps > 0);
+
+        SceneObject.DestroyImmediate(other);
+        Assert.Null(go.GetComponent<FixedCounter>());
+        Assert.Single(go.Components);
+    }
+
+    [Fact]
     public void Delayed_destroy_counts_scaled_seconds()
     {
         var engine = new Engine();
