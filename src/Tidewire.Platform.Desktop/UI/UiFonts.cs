@@ -74,15 +74,19 @@ public static class UiFonts
         }
     }
 
-    /// <summary>Notes the characters of every label on the running engine's canvases.</summary>
+    /// <summary>Notes the characters of every label on the running engine's canvases (new text met while measuring: rare).</summary>
     public static void RequireShownText()
     {
-        if (Timing.Engine.Current is not { } engine)
+        if (Timing.Engine.Current is { } engine)
         {
-            return;
+            RequireShownText(UiDrawList.Collect(engine));
         }
+    }
 
-        foreach (var it in UiDrawList.Collect(engine))
+    /// <summary>Notes the characters of every label about to be drawn.</summary>
+    public static void RequireShownText(List<UiDrawItem> items)
+    {
+        foreach (var it in items)
         {
             if (it.Graphic is Text t)
             {

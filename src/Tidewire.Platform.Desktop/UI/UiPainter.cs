@@ -19,6 +19,7 @@ namespace Tidewire.Platform.Desktop.UI;
 public static class UiPainter
 {
     static PRect? activeClip;
+    static readonly List<UiDrawItem> items = [];
 
     /// <summary>Loads the fonts and makes text measurement exact (once the window exists).</summary>
     public static void Initialize() => UiFonts.Initialize();
@@ -32,8 +33,10 @@ public static class UiPainter
         try
         {
             Canvas.ForceUpdateCanvases();
-            var items = UiDrawList.Collect(engine);
-            UiFonts.RequireShownText();
+            // One list, kept between frames: drawing the UI allocates nothing.
+            items.Clear();
+            UiDrawList.Collect(engine, items);
+            UiFonts.RequireShownText(items);
             UiFonts.Flush();
             var view = new View(width, height);
             foreach (var it in items)
