@@ -105,7 +105,7 @@ public sealed class CoroutineScheduler
         {
             null => true,
             WaitForSeconds => engine.Clock.TimePrecise >= co.ResumeAt,
-            WaitForSecondsRealtime => engine.Clock.UnscaledTimePrecise >= co.ResumeAt,
+            WaitForSecondsRealtime => engine.Clock.RealtimeSinceStartup >= co.ResumeAt,
             IWait w => !w.KeepWaiting,
             _ => true,
         };
@@ -157,7 +157,8 @@ public sealed class CoroutineScheduler
             co.ResumeAt = y switch
             {
                 WaitForSeconds s => engine.Clock.TimePrecise + s.Seconds,
-                WaitForSecondsRealtime r => engine.Clock.UnscaledTimePrecise + r.Seconds,
+                // Real time is not clamped the way frame time is: a long stall counts in full.
+                WaitForSecondsRealtime r => engine.Clock.RealtimeSinceStartup + r.Seconds,
                 _ => 0,
             };
             return;

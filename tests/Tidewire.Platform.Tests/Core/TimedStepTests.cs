@@ -73,6 +73,18 @@ public class TimedStepTests
     }
 
     [Fact]
+    public void A_real_wait_counts_a_long_stall_in_full_while_a_scaled_wait_counts_it_clamped()
+    {
+        var (engine, host, w) = Make();
+        w.StartCoroutine(w.Real(1f));
+        w.StartCoroutine(w.Scaled(1f));
+        engine.Step(2.0);
+        host.Step();
+        Assert.NotNull(w.RealResumedAt);
+        Assert.Null(w.ResumedAt);
+    }
+
+    [Fact]
     public void Nested_sequences_and_conditions_run_through()
     {
         var (_, host, w) = Make();
