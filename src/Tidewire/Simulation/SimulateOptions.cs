@@ -65,7 +65,13 @@ public sealed record SimulateOptions
                     prefs = Next();
                     break;
                 case "--dump":
+                    // "--dump A/B/c D/E/f" and "--dump A/B/c --dump D/E/f" both work.
                     dumps.Add(CheckPath(Next()));
+                    while (i + 1 < args.Count && LooksLikeFieldPath(args[i + 1]))
+                    {
+                        dumps.Add(args[++i]);
+                    }
+
                     break;
                 case "--set":
                     var v = Next();
@@ -122,6 +128,9 @@ public sealed record SimulateOptions
 
     /// <summary>Frames to run: --frames, or --seconds at the frame rate, or 10 seconds' worth.</summary>
     public int FrameCount => Frames ?? (int)Math.Ceiling(((Seconds ?? 10.0) * Fps) - 1e-9);
+
+    static bool LooksLikeFieldPath(string a) =>
+        !a.StartsWith("--", StringComparison.Ordinal) && !a.EndsWith(".json", StringComparison.Ordinal) && a.Split('/').Length >= 3;
 
     static string CheckPath(string p) =>
         p.Split('/').Length >= 3 ? p : throw new ArgumentException($"'{p}' is not OBJECT/Component/field");

@@ -16,6 +16,14 @@ public class SimulateArgumentsTests
         Assert.True(o.Autoplay);
     }
 
+    [Fact]
+    public void Several_fields_may_follow_one_dump()
+    {
+        var o = SimulateOptions.Parse(["--dump", "A/B/c", "D/E/f", "scenes/levels/x.scene.json", "--frames", "2"]);
+        Assert.Equal(["A/B/c", "D/E/f"], o.Dumps);
+        Assert.Equal("scenes/levels/x.scene.json", o.Scene);
+    }
+
     [Theory]
     [InlineData("no scene", new[] { "--frames", "3" })]
     [InlineData("both limits", new[] { "s", "--frames", "3", "--seconds", "1" })]
