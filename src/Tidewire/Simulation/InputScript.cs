@@ -12,7 +12,8 @@ namespace Tidewire.Simulation;
 ///   { "time": 2.5, "tap": "pointer" }, { "time": 3.0, "tap": "Space" } ]
 /// </code>
 /// A "tap" is a press and, one frame's worth later (1/60 s or one frame), a release.
-/// "x" and "y" (screen pixels, origin bottom-left) move the pointer first.
+/// "x" and "y" (screen pixels, origin bottom-left) move the pointer first; an event with
+/// "move": [dx, dy] only moves it, giving the frame that much "Mouse X"/"Mouse Y" motion.
 /// </summary>
 public static class InputScript
 {
@@ -66,6 +67,18 @@ public static class InputScript
             pos = new System.Numerics.Vector2(x.GetSingle(), y.GetSingle());
         }
 
+        if (e.TryGetProperty("move", out var move))
+        {
+            // Pointer motion only: "move": [dx, dy] in "Mouse X"/"Mouse Y" units, with an optional x, y position.
+            if (move.ValueKind != JsonValueKind.Array || move.GetArrayLength() != 2 || !move[0].TryGetSingle(out float dx) || !move[1].TryGetSingle(out float dy))
+            {
+                throw new FormatException($"{where}: 'move' is [dx, dy]");
+            }
+
+            into.Add(new ScriptedEvent { Frame = frame, Time = time, MoveOnly = true, Motion = new System.Numerics.Vector2(dx, dy), Position = pos });
+            return;
+        }
+
         if (e.TryGetProperty("tap", out var tap))
         {
             var key = Key(tap.GetString(), where);
@@ -93,7 +106,7 @@ public static class InputScript
             return;
         }
 
-        throw new FormatException($"{where}: say what is pressed: 'pointer', 'key' or 'tap'");
+        throw new FormatException($"{where}: say what happens: 'pointer', 'key', 'tap' or 'move'");
     }
 
     static bool Action(JsonElement e, string where) =>

@@ -44,9 +44,13 @@ public class SimulateArgumentsTests
         var events = InputScript.Parse("""
             [ { "frame": 3, "pointer": "press", "x": 10, "y": 20 },
               { "time": 1.5, "key": "UpArrow", "action": "release" },
-              { "time": 2, "tap": "pointer" } ]
+              { "time": 2, "tap": "pointer" },
+              { "frame": 9, "move": [3, -1.5], "x": 100, "y": 50 } ]
             """, "taps.json");
-        Assert.Equal(4, events.Count);
+        Assert.Equal(5, events.Count);
+        Assert.True(events[4].MoveOnly);
+        Assert.Equal(new System.Numerics.Vector2(3, -1.5f), events[4].Motion);
+        Assert.Equal(new System.Numerics.Vector2(100, 50), events[4].Position);
         Assert.Equal(3, events[0].Frame);
         Assert.True(events[0].Press);
         Assert.Equal(new System.Numerics.Vector2(10, 20), events[0].Position);
@@ -63,7 +67,8 @@ public class SimulateArgumentsTests
     [InlineData("[ { \"frame\": 1, \"time\": 1, \"pointer\": \"press\" } ]", "exactly one")]
     [InlineData("[ { \"frame\": 1, \"key\": \"Up\" } ]", "unknown key")]
     [InlineData("[ { \"frame\": 0, \"pointer\": \"press\" } ]", "frame")]
-    [InlineData("[ { \"frame\": 1 } ]", "what is pressed")]
+    [InlineData("[ { \"frame\": 1 } ]", "what happens")]
+    [InlineData("[ { \"frame\": 1, \"move\": [1] } ]", "'move' is [dx, dy]")]
     public void Bad_input_scripts_name_the_file_and_event(string json, string expected)
     {
         var ex = Assert.Throws<FormatException>(() => InputScript.Parse(json, "taps.json"));
