@@ -20,6 +20,8 @@ public static class UiPainter
 {
     static PRect? activeClip;
     static readonly List<UiDrawItem> items = [];
+    static readonly List<float> radialAngles = [];
+    static readonly List<Vector2> radialPoints = [];
 
     /// <summary>Loads the fonts and makes text measurement exact (once the window exists).</summary>
     public static void Initialize() => UiFonts.Initialize();
@@ -307,7 +309,8 @@ public static class UiPainter
             _ => 90f,
         };
         float sweep = 360f * amount * (clockwise ? 1f : -1f);
-        var angles = new List<float>();
+        var angles = radialAngles;
+        angles.Clear();
         int steps = Math.Max(2, (int)MathF.Ceiling(MathF.Abs(sweep) / 3f));
         for (int i = 0; i <= steps; i++)
         {
@@ -316,8 +319,15 @@ public static class UiPainter
 
         // The rect's corners, where the edge turns, so the slice keeps square corners.
         float cornerAngle = MathF.Atan2(hh, hw) * 180f / MathF.PI;
-        foreach (var ca in new[] { cornerAngle, 180f - cornerAngle, 180f + cornerAngle, 360f - cornerAngle })
+        for (int corner = 0; corner < 4; corner++)
         {
+            float ca = corner switch
+            {
+                0 => cornerAngle,
+                1 => 180f - cornerAngle,
+                2 => 180f + cornerAngle,
+                _ => 360f - cornerAngle,
+            };
             for (float k = -360f; k <= 720f; k += 360f)
             {
                 float a = ca + k;
@@ -329,20 +339,18 @@ public static class UiPainter
         }
 
         angles.Sort();
-        var pts = angles.Select(a =>
+        var pts = radialPoints;
+        pts.Clear();
+        foreach (float a in angles)
         {
             float rad = a * MathF.PI / 180f;
             var dir = new Vector2(MathF.Cos(rad), MathF.Sin(rad));
             float tx = MathF.Abs(dir.X) < 1e-6f ? float.MaxValue : hw / MathF.Abs(dir.X);
             float ty = MathF.Abs(dir.Y) < 1e-6f ? float.MaxValue : hh / MathF.Abs(dir.Y);
-            return center + (dir * MathF.Min(tx, ty));
-        }).ToList();
+            pts.Add(center + (dir * MathF.Min(tx, ty)));
+        }
 
         uint texId = tex?.Id ?? Rlgl.GetTextureIdDefault();
-        float tw = tex?.Width ?? 1, th = tex?.Height ?? 1;
-        Vector2 Uv(Vector2 p) => tex is null
-            ? new Vector2(0.5f, 0.5f)
-            : new Vector2((src.X + ((p.X - dest.X) / dest.Width * src.Width)) / tw, (src.Y + ((p.Y - dest.Y) / dest.Height * src.Height)) / th);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
@@ -352,18 +360,25 @@ public static class UiPainter
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         for (int i = 0; i + 1 < pts.Count; i++)
         {
-            foreach (var p in new[] { center, pts[i], pts[i + 1] })
-            {
-                var uv = Uv(p);
-                Rlgl.TexCoord2f(uv.X, uv.Y);
-                Rlgl.Vertex2f(p.X, p.Y);
-            }
+            RadialVertex(center, tex, src, dest);
+            RadialVertex(pts[i], tex, src, dest);
+            RadialVertex(pts[i + 1], tex, src, dest);
         }
 
         Rlgl.End();
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>A point of the slice, with the texture coordinate of the same spot of the image.</summary>
+    static void RadialVertex(Vector2 p, Texture2D? tex, PRect src, PRect dest)
+    {
+        var uv = tex is { } t
+            ? new Vector2((src.X + ((p.X - dest.X) / dest.Width * src.Width)) / t.Width, (src.Y + ((p.Y - dest.Y) / dest.Height * src.Height)) / t.Height)
+            : new Vector2(0.5f, 0.5f);
+        Rlgl.TexCoord2f(uv.X, uv.Y);
+        Rlgl.Vertex2f(p.X, p.Y);
     }
 
     static void DrawRaw(in UiDrawItem it, RawImage raw, View view)
