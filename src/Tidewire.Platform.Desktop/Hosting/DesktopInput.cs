@@ -20,6 +20,7 @@ public sealed class DesktopInput
     static readonly Dictionary<KeyboardKey, KeyCode> Keys = BuildKeys();
 
     readonly HashSet<KeyboardKey> held = [];
+    readonly List<KeyboardKey> released = [];
     Vector2? lastPointer;
 
     /// <summary>Raised for F11 and Alt+Return (the window toggles full screen); the keys still reach the game.</summary>
@@ -44,13 +45,19 @@ public sealed class DesktopInput
             }
         }
 
-        foreach (var key in held.ToArray())
+        released.Clear();
+        foreach (var key in held)
         {
             if (!Raylib.IsKeyDown(key))
             {
-                input.QueueKey(Keys[key], false);
-                held.Remove(key);
+                released.Add(key);
             }
+        }
+
+        foreach (var key in released)
+        {
+            input.QueueKey(Keys[key], false);
+            held.Remove(key);
         }
 
         int ch;

@@ -52,6 +52,9 @@ public sealed class DesktopRenderer : IFrameRenderer, IScreenCapture, IDisposabl
     readonly Dictionary<(PrimitiveMesh Mesh, OurMaterial Material, bool Mirrored), InstanceGroup> opaque = [];
     readonly List<(PrimitiveMesh Mesh, OurMaterial Material, bool Mirrored)> opaqueOrder = [];
     readonly List<(float Distance, PrimitiveMesh Mesh, OurMaterial Material, Matrix4x4 World)> transparent = [];
+    readonly List<Camera> cameras = [];
+    readonly Matrix4x4[] single = new Matrix4x4[1];
+    readonly Comparison<(PrimitiveMesh Mesh, OurMaterial Material, bool Mirrored)> byQueueThenNearest;
     Matrix4x4[] buffer = new Matrix4x4[256];
     RenderTexture2D target;
     RenderTexture2D capture;
@@ -71,6 +74,9 @@ public sealed class DesktopRenderer : IFrameRenderer, IScreenCapture, IDisposabl
         meshes = new MeshLibrary();
         sky = new SkyPass();
         post = new PostPass();
+        byQueueThenNearest = (a, b) => a.Material.RenderQueue != b.Material.RenderQueue
+            ? a.Material.RenderQueue.CompareTo(b.Material.RenderQueue)
+            : opaque[a].Nearest.CompareTo(opaque[b].Nearest);
     }
 
     public FrameStats LastFrame { get; private set; }
@@ -84,7 +90,7 @@ public sealed class DesktopRenderer : IFrameRenderer, IScreenCapture, IDisposabl
         var level = QualityTable.Levels[world.QualityLevel];
         int gameWidth = Math.Max(1, window.Width);
         int gameHeight = Math.Max(1, window.Height);
-        var cameras = world.CamerasInDrawOrder();
+        world.CamerasInDrawOrder(cameras);
         PostProcessing? effects = null;
         foreach (var c in cameras)
         {
@@ -115,7 +121,7 @@ public sealed class DesktopRenderer : IFrameRenderer, IScreenCapture, IDisposabl
             Raylib.ClearBackground(Raylib_cs.Color.Black);
         }
 
-        DrawCameras(engine, world, cameras);
+        DrawCameras(engine, world);
 
         if (!drawnToWindow)
         {
@@ -185,7 +191,7 @@ public sealed class DesktopRenderer : IFrameRenderer, IScreenCapture, IDisposabl
         }
     }
 
-    void DrawCameras(Engine engine, RenderWorld world, List<Camera> cameras)
+    void DrawCameras(Engine engine, RenderWorld world)
     {
         foreach (var camera in cameras)
         {
@@ -215,7 +221,7 @@ public sealed class DesktopRenderer : IFrameRenderer, IScreenCapture, IDisposabl
         var level = QualityTable.Levels[world.QualityLevel];
         int width = Math.Max(1, window.WindowWidth);
         int height = Math.Max(1, window.WindowHeight);
-        var cameras = world.CamerasInDrawOrder();
+        world.CamerasInDrawOrder(cameras);
         PostProcessing? effects = null;
         foreach (var c in cameras)
         {
@@ -240,7 +246,7 @@ public sealed class DesktopRenderer : IFrameRenderer, IScreenCapture, IDisposabl
 
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(Raylib_cs.Color.Black);
-        DrawCameras(engine, world, cameras);
+        DrawCameras(engine, world);
         Raylib.EndTextureMode();
 
         Raylib.BeginTextureMode(capture);
@@ -337,7 +343,6 @@ public sealed class DesktopRenderer : IFrameRenderer, IScreenCapture, IDisposabl
         {
             transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
             Rlgl.DisableDepthMask();
-            var single = new Matrix4x4[1];
             foreach (var t in transparent)
             {
                 scene.SetMaterial(t.Material, textures);
@@ -442,9 +447,7 @@ public sealed class DesktopRenderer : IFrameRenderer, IScreenCapture, IDisposabl
             }
         }
 
-        opaqueOrder.Sort((a, b) => a.Material.RenderQueue != b.Material.RenderQueue
-            ? a.Material.RenderQueue.CompareTo(b.Material.RenderQueue)
-            : opaque[a].Nearest.CompareTo(opaque[b].Nearest));
+        opaqueOrder.Sort(byQueueThenNearest);
     }
 
     unsafe void DrawInstanced(PrimitiveMesh mesh, ReadOnlySpan<Matrix4x4> worlds)

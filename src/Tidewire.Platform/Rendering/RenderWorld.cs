@@ -43,16 +43,24 @@ public sealed class RenderWorld
     public List<Camera> CamerasInDrawOrder()
     {
         var list = new List<Camera>(cameras.Count);
+        CamerasInDrawOrder(list);
+        return list;
+    }
+
+    /// <summary>Fills <paramref name="into"/> (cleared first) with the live cameras, lowest depth first; a renderer keeps one list for every frame.</summary>
+    public void CamerasInDrawOrder(List<Camera> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        into.Clear();
         foreach (var c in cameras)
         {
             if (c.IsActiveAndEnabled)
             {
-                list.Add(c);
+                into.Add(c);
             }
         }
 
-        list.Sort(static (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.order.CompareTo(b.order));
-        return list;
+        into.Sort(static (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.order.CompareTo(b.order));
     }
 
     internal void Add(RenderComponent c)
