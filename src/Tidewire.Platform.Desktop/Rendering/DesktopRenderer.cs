@@ -91,12 +91,7 @@ public sealed class DesktopRenderer : IFrameRenderer, IScreenCapture, IDisposabl
         int gameWidth = Math.Max(1, window.Width);
         int gameHeight = Math.Max(1, window.Height);
         world.CamerasInDrawOrder(cameras);
-        PostProcessing? effects = null;
-        foreach (var c in cameras)
-        {
-            effects = PostProcessing.On(c) ?? effects;
-        }
-
+        var effects = PostEffectsOfCameras();
         bool sameSize = gameWidth == window.WindowWidth && gameHeight == window.WindowHeight;
         drawnToWindow = effects is null && level.RenderScale >= 1f && level.AntiAliasing > 0 && window.Multisampled && sameSize;
         drawCalls = 0;
@@ -114,8 +109,7 @@ public sealed class DesktopRenderer : IFrameRenderer, IScreenCapture, IDisposabl
         }
         else
         {
-            pictureWidth = Math.Max(1, (int)MathF.Round(gameWidth * level.RenderScale));
-            pictureHeight = Math.Max(1, (int)MathF.Round(gameHeight * level.RenderScale));
+            (pictureWidth, pictureHeight) = ScaledPicture(level);
             EnsureTarget(pictureWidth, pictureHeight);
             Raylib.BeginTextureMode(target);
             Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -126,18 +120,7 @@ public sealed class DesktopRenderer : IFrameRenderer, IScreenCapture, IDisposabl
         if (!drawnToWindow)
         {
             Raylib.EndTextureMode();
-            var source = new Rectangle(0, 0, pictureWidth, -pictureHeight);
-            var dest = new Rectangle(0, 0, window.WindowWidth, window.WindowHeight);
-            if (effects is not null)
-            {
-                post.Begin(effects, pictureWidth, pictureHeight);
-            }
-
-            Raylib.DrawTexturePro(target.Texture, source, dest, Vector2.Zero, 0f, Raylib_cs.Color.White);
-            if (effects is not null)
-            {
-                PostPass.End();
-            }
+            CopyPicture(effects, window.WindowWidth, window.WindowHeight);
         }
 
         TakeScreenshots(world, includeUi: false);
@@ -222,17 +205,11 @@ public sealed class DesktopRenderer : IFrameRenderer, IScreenCapture, IDisposabl
         int width = Math.Max(1, window.WindowWidth);
         int height = Math.Max(1, window.WindowHeight);
         world.CamerasInDrawOrder(cameras);
-        PostProcessing? effects = null;
-        foreach (var c in cameras)
-        {
-            effects = PostProcessing.On(c) ?? effects;
-        }
-
+        var effects = PostEffectsOfCameras();
         bool savedDirect = drawnToWindow;
         int savedWidth = pictureWidth;
         int savedHeight = pictureHeight;
-        pictureWidth = Math.Max(1, (int)MathF.Round(Math.Max(1, window.Width) * level.RenderScale));
-        pictureHeight = Math.Max(1, (int)MathF.Round(Math.Max(1, window.Height) * level.RenderScale));
+        (pictureWidth, pictureHeight) = ScaledPicture(level);
         EnsureTarget(pictureWidth, pictureHeight);
         if (capture.Id == 0 || capture.Texture.Width != width || capture.Texture.Height != height)
         {
@@ -251,16 +228,7 @@ public sealed class DesktopRenderer : IFrameRenderer, IScreenCapture, IDisposabl
 
         Raylib.BeginTextureMode(capture);
         Raylib.ClearBackground(Raylib_cs.Color.Black);
-        if (effects is not null)
-        {
-            post.Begin(effects, pictureWidth, pictureHeight);
-        }
-
-        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, pictureWidth, -pictureHeight), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Raylib_cs.Color.White);
-        if (effects is not null)
-        {
-            PostPass.End();
-        }
+        CopyPicture(effects, width, height);
 
         if (request.IncludeUi)
         {
@@ -274,6 +242,39 @@ public sealed class DesktopRenderer : IFrameRenderer, IScreenCapture, IDisposabl
         drawnToWindow = savedDirect;
         pictureWidth = savedWidth;
         pictureHeight = savedHeight;
+    }
+
+    /// <summary>The post stack of the last camera drawn that has one switched on.</summary>
+    PostProcessing? PostEffectsOfCameras()
+    {
+        PostProcessing? effects = null;
+        foreach (var c in cameras)
+        {
+            effects = PostProcessing.On(c) ?? effects;
+        }
+
+        return effects;
+    }
+
+    /// <summary>The off-screen picture's size: the game's size at the level's render scale.</summary>
+    (int Width, int Height) ScaledPicture(QualityLevel level) => (
+        Math.Max(1, (int)MathF.Round(Math.Max(1, window.Width) * level.RenderScale)),
+        Math.Max(1, (int)MathF.Round(Math.Max(1, window.Height) * level.RenderScale)));
+
+    /// <summary>Stretches the off-screen picture over a target of this size, through the post effects when there are any.</summary>
+    void CopyPicture(PostProcessing? effects, int width, int height)
+    {
+        if (effects is not null)
+        {
+            post.Begin(effects, pictureWidth, pictureHeight);
+        }
+
+        var source = new Rectangle(0, 0, pictureWidth, -pictureHeight);
+        Raylib.DrawTexturePro(target.Texture, source, new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        if (effects is not null)
+        {
+            PostPass.End();
+        }
     }
 
     void EnsureTarget(int width, int height)
