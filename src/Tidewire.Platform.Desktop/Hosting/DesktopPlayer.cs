@@ -39,7 +39,6 @@ public static class DesktopPlayer
         {
             // A level given on the command line is for this run only.
             RenderWorld.Of(engine).QualityLevel = q;
-            Animation.ParticleEffect.DensityScale = QualityTable.Levels[q].ParticleDensity;
         }
 
         // A path on the command line is taken from the current folder.

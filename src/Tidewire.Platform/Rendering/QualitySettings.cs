@@ -24,7 +24,6 @@ public static class QualitySettings
         {
             int level = Math.Clamp(engine.Prefs.GetInt(QualityLevelKey, QualityTable.DefaultLevel), 0, QualityTable.Levels.Count - 1);
             RenderWorld.Of(engine).QualityLevel = level;
-            Animation.ParticleEffect.DensityScale = QualityTable.Levels[level].ParticleDensity;
         }
     }
 
@@ -42,7 +41,6 @@ public static class QualitySettings
         int level = Math.Clamp(index, 0, QualityTable.Levels.Count - 1);
         RenderWorld.Of(engine).QualityLevel = level;
         engine.Prefs.SetInt(QualityLevelKey, level);
-        Animation.ParticleEffect.DensityScale = QualityTable.Levels[level].ParticleDensity;
     }
 
     static RenderWorld World => RenderWorld.Of(Engine.Require());

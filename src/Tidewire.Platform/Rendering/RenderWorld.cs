@@ -15,9 +15,12 @@ public sealed class RenderWorld
     readonly List<Camera> cameras = [];
     readonly List<Light> lights = [];
     readonly List<MeshRenderer> renderers = [];
+    readonly Engine engine;
     long order;
 
-    public static RenderWorld Of(Engine engine) => Worlds.GetValue(engine, static _ => new RenderWorld());
+    RenderWorld(Engine engine) => this.engine = engine;
+
+    public static RenderWorld Of(Engine engine) => Worlds.GetValue(engine, static e => new RenderWorld(e));
 
     public IReadOnlyList<Camera> Cameras => cameras;
 
@@ -30,11 +33,19 @@ public sealed class RenderWorld
 
     int qualityLevel = QualityTable.DefaultLevel;
 
-    /// <summary>The quality level drawn with. Setting it here applies it without storing it (a command-line choice).</summary>
+    /// <summary>
+    /// The quality level drawn with. Setting it applies the level's row at once (render scale and
+    /// anti-aliasing from the next frame, the engine's particle density now) without storing it
+    /// (a command-line choice); <see cref="QualitySettings.SetQualityLevel"/> stores it too.
+    /// </summary>
     public int QualityLevel
     {
         get => qualityLevel;
-        set => qualityLevel = Math.Clamp(value, 0, QualityTable.Levels.Count - 1);
+        set
+        {
+            qualityLevel = Math.Clamp(value, 0, QualityTable.Levels.Count - 1);
+            engine.Animation.ParticleDensity = QualityTable.Levels[qualityLevel].ParticleDensity;
+        }
     }
 
     /// <summary>Screenshots asked for and not yet written; the renderer takes them.</summary>

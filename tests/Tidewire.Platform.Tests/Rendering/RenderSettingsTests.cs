@@ -67,6 +67,19 @@ public class RenderSettingsTests
     }
 
     [Fact]
+    public void A_level_set_for_one_run_applies_its_particle_density_to_that_engine_and_is_not_stored()
+    {
+        var other = new Engine();
+        var engine = new Engine();
+        RenderWorld.Of(engine).QualityLevel = 1;
+        Assert.Equal(0.5f, engine.Animation.ParticleDensity);
+        Assert.Equal(1f, other.Animation.ParticleDensity);
+        Assert.False(engine.Prefs.HasKey(QualitySettings.QualityLevelKey));
+        RenderWorld.Of(engine).QualityLevel = 6;
+        Assert.Equal(1f, engine.Animation.ParticleDensity);
+    }
+
+    [Fact]
     public void Headless_screenshot_writes_nothing_and_warns()
     {
         var engine = new Engine();
