@@ -28,6 +28,7 @@ public sealed class AudioSource : Component, ICopyable
     double clock;
     double pendingDelay;
     Spectrum? spectrum;
+    readonly DeviceLead lead = new();
 
     /// <summary>Starts the clip when the object becomes active.</summary>
     public bool PlayOnAwake;
@@ -474,7 +475,7 @@ public sealed class AudioSource : Component, ICopyable
     /// Runs the source's clock one frame under the system's lock; true when the
     /// clip has just finished playing.
     /// </summary>
-    internal bool AdvanceClock(double dt, long audibleFrame, AudioSystem sys)
+    internal bool AdvanceClock(double dt, long audibleFrame, AudioClockMode mode, AudioSystem sys)
     {
         if (oneShots.Count > 0)
         {
@@ -511,29 +512,13 @@ public sealed class AudioSource : Component, ICopyable
         double rate = v.Step * AudioSystem.SampleRate / clip.Frequency;
         double heard = Heard(v, audibleFrame, sys.Mixer.MixedFrames, length);
         double next = clock + (dt * rate);
-        double err = heard - next;
-        if (loop && length > 0)
+        if (mode == AudioClockMode.NoOutput)
         {
-            err = Math.IEEERemainder(err, length);
+            next = KeepToMixer(v, next, heard - next, dt, rate, sys.PullSeconds, sys);
         }
-
-        if (err > sys.SnapSeconds)
+        else if (mode == AudioClockMode.Device && audibleFrame > v.FloorFrame)
         {
-            next = heard;
-        }
-        else if (err < -sys.SnapSeconds)
-        {
-            // The output fell behind (it started late or stalled): the sound jumps to the clock.
-            double t = loop ? Wrap(next, length) : Math.Min(next, length);
-            v.Position = Math.Min(t * clip.Frequency, clip.Samples);
-            v.FloorFrame = sys.Mixer.MixedFrames;
-            v.FloorTime = t;
-        }
-        else if (dt > 0)
-        {
-            double pull = err * Math.Min(1.0, dt / Math.Max(1e-6, sys.PullSeconds));
-            double limit = 0.5 * dt * rate;
-            next += Math.Clamp(pull, -limit, limit);
+            next = KeepToDevice(v, dt, rate, heard, sys);
         }
 
         if (loop && length > 0)
@@ -553,6 +538,60 @@ public sealed class AudioSource : Component, ICopyable
 
         clock = next;
         return false;
+    }
+
+    /// <summary>
+    /// Closes <paramref name="err"/> (where the clock should be, less where it is going)
+    /// over <paramref name="pullSeconds"/>: snaps forward on a large error and makes the
+    /// sound skip to the clock on a large error backward.
+    /// </summary>
+    double KeepToMixer(Voice v, double next, double err, double dt, double rate, double pullSeconds, AudioSystem sys)
+    {
+        double length = v.Clip.LengthSeconds;
+        if (loop && length > 0)
+        {
+            err = Math.IEEERemainder(err, length);
+        }
+
+        if (err > sys.SnapSeconds)
+        {
+            return next + err;
+        }
+
+        if (err < -sys.SnapSeconds)
+        {
+            // The output fell behind (it started late or stalled): the sound jumps to the clock.
+            double t = loop ? Wrap(next, length) : Math.Min(next, length);
+            v.Position = Math.Min(t * clip!.Frequency, clip.Samples);
+            v.FloorFrame = sys.Mixer.MixedFrames;
+            v.FloorTime = t;
+            return next;
+        }
+
+        if (dt > 0)
+        {
+            double pull = err * Math.Min(1.0, dt / Math.Max(1e-6, pullSeconds));
+            double limit = 0.5 * dt * rate;
+            next += Math.Clamp(pull, -limit, limit);
+        }
+
+        return next;
+    }
+
+    /// <summary>With a playing device: keeps the measured lead over it; a device far behind makes the sound skip to the clock.</summary>
+    double KeepToDevice(Voice v, double dt, double rate, double heard, AudioSystem sys)
+    {
+        double next = lead.Next(v, sys, clock, dt, dt * rate, heard, loop);
+        if (lead.FellBehind(sys))
+        {
+            double length = v.Clip.LengthSeconds;
+            double t = loop ? Wrap(next, length) : Math.Min(next, length);
+            v.Position = Math.Min(t * v.Clip.Frequency, v.Clip.Samples);
+            v.FloorFrame = sys.Mixer.MixedFrames;
+            v.FloorTime = t;
+        }
+
+        return next;
     }
 
     // The clip time being heard: the mixer's position less what is still queued at the output.

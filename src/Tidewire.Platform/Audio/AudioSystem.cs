@@ -6,9 +6,19 @@ namespace Tidewire.Platform.Audio;
 /// <remarks>
 /// <para>The mixer advances every voice by the frames it produces, so a
 /// source's position is exact in samples. What the game reads as a source's
-/// <see cref="AudioSource.Time"/> is a clock that runs with the frame clock and
-/// is pulled gently toward the position the output is playing; it snaps only
-/// when the two drift apart by more than <see cref="SnapSeconds"/>, and then
+/// <see cref="AudioSource.Time"/> is a clock that runs with the frame clock.
+/// Without an output it is also pulled gently toward the mixer's own position
+/// (which moves in step), and while an output stalls it runs on alone. With a
+/// device that plays, it keeps to the device without taking on its latency:
+/// once the sound of a start or seek has been heard for
+/// <see cref="SettleSeconds"/>, the source measures over <see cref="LeadSeconds"/>
+/// how far its clock leads the position being played (the device's queue, plus
+/// whatever the device held back while starting up) and from then on corrects
+/// only changes of that lead, over <see cref="DriftSeconds"/>: at once for a
+/// device that runs fast or slow, and, for slow wander, only beyond a small band
+/// (see <see cref="DeviceLead"/>). The constant delay between the clock and what
+/// is heard stays put: the player's own audio-delay setting calibrates it. The
+/// clock snaps only when it is more than <see cref="SnapSeconds"/> off, and then
 /// only forward (a late output makes the sound skip ahead instead). It never
 /// stalls or runs backwards except on explicit seeks and stops.</para>
 /// <para>Threads: everything but <see cref="Read"/> and <see cref="ReportConsumed"/>
@@ -36,11 +46,15 @@ public sealed class AudioSystem
     double lastBlockSeconds;
     long outputStartFrame;
     bool outputReportsPlayed;
+    int deviceEpoch;
     float volume = 1f;
 
     internal Lock Gate => gate;
 
     internal Mixer Mixer => mixer;
+
+    /// <summary>Changes whenever the output changes or stops pulling: leads measured before no longer hold.</summary>
+    internal int DeviceEpoch => deviceEpoch;
 
     /// <summary>The device being fed; null plays to nowhere in step with the frame clock.</summary>
     public IAudioOutput? Output => output;
@@ -57,6 +71,18 @@ public sealed class AudioSystem
 
     /// <summary>How quickly a source clock closes a small gap to the audio: the time constant in seconds.</summary>
     public double PullSeconds { get; set; } = 0.5;
+
+    /// <summary>
+    /// How quickly a source clock takes up a change in its lead over a playing device
+    /// (one that runs faster or slower than the frame clock): the time constant in seconds.
+    /// </summary>
+    public double DriftSeconds { get; set; } = 0.5;
+
+    /// <summary>How long a source waits, once its sound is heard, before it measures its lead over the device.</summary>
+    public double SettleSeconds { get; set; } = 0.25;
+
+    /// <summary>Over how long a source measures its lead over the device (later windows of the lead are half as long).</summary>
+    public double LeadSeconds { get; set; } = 1.0;
 
     /// <summary>An output that has not read for this long (or for 1.5 times its last block, if longer) is taken as stalled.</summary>
     public double StallSeconds { get; set; } = 0.2;
@@ -95,6 +121,7 @@ public sealed class AudioSystem
             sincePull = 0;
             lastBlockSeconds = 0;
             outputReportsPlayed = false;
+            deviceEpoch++;
         }
 
         old?.Stop();
@@ -200,6 +227,10 @@ public sealed class AudioSystem
                 outputStartFrame += n;
                 anchorFrame = mixer.MixedFrames;
                 sinceAnchor = 0;
+                if (output is not null)
+                {
+                    deviceEpoch++;
+                }
             }
             else
             {
@@ -208,10 +239,11 @@ public sealed class AudioSystem
             }
 
             audibleFrame = Math.Min(anchorFrame + (long)Math.Round(sinceAnchor * SampleRate), mixer.MixedFrames);
+            var mode = output is null ? AudioClockMode.NoOutput : selfTimed ? AudioClockMode.Stalled : AudioClockMode.Device;
             finished.Clear();
             foreach (var s in sources)
             {
-                if (s.AdvanceClock(dt, audibleFrame, this))
+                if (s.AdvanceClock(dt, audibleFrame, mode, this))
                 {
                     finished.Add(s);
                 }

@@ -313,4 +313,83 @@ public class AudioClockTests
         Assert.Equal(0, skips);
         Assert.InRange(source.TimeAsDouble, 10 - 0.1, 10 + 0.05);
     }
+
+    /// <summary>
+    /// A device with a fixed queue: it plays nothing for <paramref name="startAfter"/> seconds,
+    /// then plays at <paramref name="speed"/> times the frame clock, keeps
+    /// <paramref name="queueFrames"/> frames queued ahead of what it has played, and
+    /// reports exactly what it has played each time it asks for more.
+    /// </summary>
+    sealed class QueuedOutput(int queueFrames, double startAfter, double speed = 1) : IAudioOutput
+    {
+        const int Block = 1024;
+        AudioSystem? system;
+        double elapsed;
+        long queued;
+        readonly float[] buffer = new float[Block * 2];
+
+        public void Start(AudioSystem s) => system = s;
+
+        public void Stop() => system = null;
+
+        public void Pump()
+        {
+            elapsed += Dt;
+            long played = (long)(System.Math.Max(0, elapsed - startAfter) * speed * AudioSystem.SampleRate);
+            while (system is not null && queued < played + queueFrames)
+            {
+                system.ReportConsumed(played);
+                system.Read(buffer);
+                queued += Block;
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(4096, 0.1)]
+    [InlineData(9600, 0.0)]
+    [InlineData(2048, 0.15)]
+    public void A_device_queue_does_not_hold_the_clock_back_from_the_frame_clock(int queueFrames, double startAfter)
+    {
+        var (engine, host) = NewEngine();
+        engine.Audio.UseOutput(new QueuedOutput(queueFrames, startAfter));
+        var source = SourceWith(Sine(440, 70));
+        host.Step();
+        source.Play();
+        double last = 0;
+        for (int frame = 1; frame <= 3600; frame++)
+        {
+            host.Step();
+            double t = source.TimeAsDouble;
+            Assert.True(t >= last, $"frame {frame}: ran back from {t} to {last}");
+            if (frame > 60)
+            {
+                Assert.True(System.Math.Abs(t - (frame * Dt)) < 0.002, $"frame {frame}: {t} against {frame * Dt}");
+            }
+
+            last = t;
+        }
+    }
+
+    [Fact]
+    public void A_device_a_little_fast_is_taken_up_once_its_lead_leaves_the_band()
+    {
+        // 0.1 % fast: 90 ms ahead after 90 s, too slow a drift to follow at once.
+        var (engine, host) = NewEngine();
+        engine.Audio.UseOutput(new QueuedOutput(4096, 0, speed: 1.001));
+        var source = SourceWith(Sine(440, 100));
+        host.Step();
+        source.Play();
+        double last = 0;
+        for (int frame = 1; frame <= 5400; frame++)
+        {
+            host.Step();
+            double t = source.TimeAsDouble;
+            Assert.InRange(t - last, 0.5 * Dt, 1.5 * Dt);
+            last = t;
+        }
+
+        double ahead = last - (5400 * Dt);
+        Assert.InRange(ahead, 0.09 - DeviceLead.Band - 0.005, 0.09 + 0.002);
+    }
 }
