@@ -9,15 +9,7 @@ namespace Tidewire.Desktop.Tests;
 [Collection(WindowCollection.Name)]
 public class DemoSceneTests(WindowFixture window, ITestOutputHelper output)
 {
-    bool NoWindow()
-    {
-        if (!window.Available)
-        {
-            output.WriteLine("skipped: no display (run under xvfb-run to check the window)");
-        }
-
-        return !window.Available;
-    }
+    bool NoWindow() => window.Missing(output);
 
     [Fact]
     public void The_demo_shows_sky_fogged_distance_lit_faces_and_left_stays_left()

@@ -16,15 +16,7 @@ public class RendererTests(WindowFixture window, ITestOutputHelper output)
 
     static readonly Color Black = new(0, 0, 0);
 
-    bool NoWindow()
-    {
-        if (!window.Available)
-        {
-            output.WriteLine("skipped: no display (run under xvfb-run to check the window)");
-        }
-
-        return !window.Available;
-    }
+    bool NoWindow() => window.Missing(output);
 
     static Camera MakeCamera(string name, Color background, CameraClearFlags flags = CameraClearFlags.SolidColor, float depth = 0)
     {

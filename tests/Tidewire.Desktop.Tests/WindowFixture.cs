@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using Tidewire.Platform.Desktop.Hosting;
 using Tidewire.Platform.Desktop.Rendering;
 using Tidewire.Platform.Rendering;
+using Xunit.Abstractions;
 
 namespace Tidewire.Desktop.Tests;
 
@@ -66,6 +67,17 @@ public sealed class WindowFixture : IDisposable
     }
 
     public bool Available { get; }
+
+    /// <summary>True (and says so in the test's output) when there is no window: the test then has nothing to check.</summary>
+    public bool Missing(ITestOutputHelper output)
+    {
+        if (!Available)
+        {
+            output.WriteLine("skipped: no display (run under xvfb-run to check the window)");
+        }
+
+        return !Available;
+    }
 
     public DesktopWindow? Window { get; private set; }
 
