@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tidewire.Platform;
+using Tidewire.Platform.Audio;
 using Tidewire.Platform.Desktop.Demo;
 using Tidewire.Platform.Rendering;
 using Tidewire.Platform.UI;
@@ -10,14 +11,13 @@ namespace Tidewire.Desktop.Tests;
 [Collection(WindowCollection.Name)]
 public class QualityAndUiTests(WindowFixture window, ITestOutputHelper output)
 {
-    bool NoWindow()
-    {
-        if (!window.Available)
-        {
-            output.WriteLine("skipped: no display (run under xvfb-run to check the window)");
-        }
+    bool NoWindow() => window.Missing(output);
 
-        return !window.Available;
+    /// <summary>A point just inside the panel's top-left corner, clear of its text and controls.</summary>
+    static Vector2 InsidePanelCorner(DemoPanel ui)
+    {
+        var panel = ((RectTransform)ui.Panel.Transform).ScreenRect;
+        return new Vector2(panel.X + 12, panel.Y + panel.Height - 12);
     }
 
     [Fact]
@@ -81,17 +81,22 @@ public class QualityAndUiTests(WindowFixture window, ITestOutputHelper output)
             var withUi = run.Shoot("GUIScreenShot", includeUi: true);
             var withoutUi = run.Shoot("NoGUIScreenShot", includeUi: false);
 
-            var panel = ((RectTransform)demo.Ui.Panel.Transform).ScreenRect;
-            var corner = new Vector2(panel.X + 12, panel.Y + panel.Height - 12);
+            var corner = InsidePanelCorner(demo.Ui);
             var seen = withUi.Around(corner.X, corner.Y);
             var bare = withoutUi.Around(corner.X, corner.Y);
-            output.WriteLine($"panel {panel}: with {seen}, without {bare}");
+            output.WriteLine($"panel at {corner}: with {seen}, without {bare}");
             Assert.True(seen.B < 0.5f && Picture.Brightness(seen) < Picture.Brightness(bare) - 0.2f, $"panel {seen} over sky {bare}");
 
             var button = ((RectTransform)demo.Ui.Button.Transform).ScreenRect;
             var spot = new Vector2(button.X + 10, button.Y + 10);
             var normal = withUi.Around(spot.X, spot.Y);
             Assert.True(Picture.Distance(normal, DemoPanel.ButtonColor) < 0.08f, $"button {normal}");
+
+            // Everything the game mixes is heard from here on; the demo plays nothing else.
+            var speaker = new Speaker();
+            run.Engine.Audio.UseOutput(speaker);
+            run.Frames(1);
+            Assert.Equal(0f, speaker.Peak);
 
             // Press: the button shows its pressed tint; release: it clicks once.
             bool? press = true;
@@ -113,6 +118,8 @@ public class QualityAndUiTests(WindowFixture window, ITestOutputHelper output)
             run.Frames(2);
             Assert.False(demo.Ui.Button.IsPressed);
             Assert.Equal(1, demo.Ui.Clicks);
+            Assert.True(speaker.Peak > 0.1f, $"the click's sound peaked at {speaker.Peak}");
+            run.Engine.Audio.UseOutput(null);
         });
     }
 
@@ -136,14 +143,35 @@ public class QualityAndUiTests(WindowFixture window, ITestOutputHelper output)
             ScreenCapture.CaptureScreenshot(without);
             demo.Ui.Panel.GameObject.SetActive(true);
 
-            var panel = ((RectTransform)demo.Ui.Panel.Transform).ScreenRect;
-            var corner = new Vector2(panel.X + 12, panel.Y + panel.Height - 12);
+            var corner = InsidePanelCorner(demo.Ui);
             var shown = Picture.Load(with).Around(corner.X, corner.Y);
             var hidden = Picture.Load(without).Around(corner.X, corner.Y);
             output.WriteLine($"with panel {shown}, without {hidden}");
             Assert.True(Picture.Brightness(shown) < Picture.Brightness(hidden) - 0.2f, $"{shown} vs {hidden}");
             Assert.Equal(1f, shown.A);
         });
+    }
+
+    /// <summary>A sound output pulled once a frame on the main thread that keeps the loudest sample it was given.</summary>
+    sealed class Speaker : IAudioOutput
+    {
+        readonly float[] block = new float[2048 * AudioSystem.OutputChannels];
+        AudioSystem? system;
+
+        public float Peak { get; private set; }
+
+        public void Start(AudioSystem audio) => system = audio;
+
+        public void Pump()
+        {
+            int frames = system?.Read(block) ?? 0;
+            foreach (float v in block.AsSpan(0, frames * AudioSystem.OutputChannels))
+            {
+                Peak = MathF.Max(Peak, MathF.Abs(v));
+            }
+        }
+
+        public void Stop() => system = null;
     }
 
     [Fact]

@@ -13,15 +13,7 @@ public class UiPainterTests(WindowFixture window, ITestOutputHelper output)
 {
     static readonly Color Black = new(0, 0, 0);
 
-    bool NoWindow()
-    {
-        if (!window.Available)
-        {
-            output.WriteLine("skipped: no display (run under xvfb-run to check the window)");
-        }
-
-        return !window.Available;
-    }
+    bool NoWindow() => window.Missing(output);
 
     static Canvas BlackCanvas()
     {
@@ -102,6 +94,40 @@ public class UiPainterTests(WindowFixture window, ITestOutputHelper output)
             var lb = line.RectTransform.ScreenRect;
             Assert.True(Ink(shot, new Rect(lb.X + width - 30, lb.Y, 28, lb.Height)).Any(x => x), "no ink before the measured end");
             Assert.False(Ink(shot, new Rect(lb.X + width + 4, lb.Y, 40, lb.Height)).Any(x => x), "ink past the measured end");
+        });
+    }
+
+    [Fact]
+    public void A_character_first_shown_after_start_joins_the_atlas_and_draws_its_own_glyph()
+    {
+        if (NoWindow())
+        {
+            return;
+        }
+
+        window.Run(() =>
+        {
+            var run = new SceneRun(window);
+            var canvas = BlackCanvas();
+            var unknown = Label(canvas.Transform, new Vector2(0, 300), "?");
+            var late = Label(canvas.Transform, new Vector2(0, 0), "");
+            run.Frames(2);
+            int before = UiFonts.For(late.FontSize * (2f / 3f)).GlyphCount;
+
+            // As an announcement from the server would: text with a character no label has shown yet.
+            late.text = "鑫";
+            var shot = run.Shoot("ui-late-glyph.png");
+            int after = UiFonts.For(late.FontSize * (2f / 3f)).GlyphCount;
+            output.WriteLine($"glyphs {before} -> {after}");
+            Assert.True(after > before, $"the atlas kept {before} glyphs");
+
+            // Drawn as itself, not as the stand-in a missing glyph gets.
+            var inkLate = Ink(shot, late.RectTransform.ScreenRect);
+            var inkUnknown = Ink(shot, unknown.RectTransform.ScreenRect);
+            int lit = inkLate.Count(x => x);
+            int differ = inkLate.Zip(inkUnknown).Count(p => p.First != p.Second);
+            Assert.True(lit > 200, $"'鑫' drew only {lit} pixels");
+            Assert.True(differ > 200, $"'鑫' looks like '?' ({differ} pixels differ)");
         });
     }
 
