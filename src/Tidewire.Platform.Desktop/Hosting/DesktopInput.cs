@@ -22,17 +22,30 @@ public sealed class DesktopInput
     readonly HashSet<KeyboardKey> held = [];
     readonly List<KeyboardKey> released = [];
     Vector2? lastPointer;
+    DesktopWindow? toGameOf;
+    Func<Vector2, Vector2>? toGame;
 
     /// <summary>Raised for F11 and Alt+Return (the window toggles full screen); the keys still reach the game.</summary>
     public event Action? FullScreenToggleRequested;
 
     public void Poll(InputState input, DesktopWindow window)
     {
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        int raw;
-        while ((raw = Raylib.GetKeyPressed()) != 0)
+        if (!ReferenceEquals(window, toGameOf))
         {
-            var key = (KeyboardKey)raw;
+            toGameOf = window;
+            toGame = window.ToGame;
+        }
+
+        Poll(input, RaylibRawInput.Instance, toGame!);
+    }
+
+    /// <summary>Reads one frame's worth of <paramref name="raw"/> input; <paramref name="toGame"/> turns window pixels into game pixels.</summary>
+    internal void Poll(InputState input, IRawInput raw, Func<Vector2, Vector2> toGame)
+    {
+        bool alt = raw.IsKeyDown(KeyboardKey.LeftAlt) || raw.IsKeyDown(KeyboardKey.RightAlt);
+        KeyboardKey key;
+        while ((key = raw.NextKeyPressed()) != KeyboardKey.Null)
+        {
             if (key == KeyboardKey.F11 || (alt && key is KeyboardKey.Enter or KeyboardKey.KpEnter))
             {
                 FullScreenToggleRequested?.Invoke();
@@ -46,37 +59,37 @@ public sealed class DesktopInput
         }
 
         released.Clear();
-        foreach (var key in held)
+        foreach (var k in held)
         {
-            if (!Raylib.IsKeyDown(key))
+            if (!raw.IsKeyDown(k))
             {
-                released.Add(key);
+                released.Add(k);
             }
         }
 
-        foreach (var key in released)
+        foreach (var k in released)
         {
-            input.QueueKey(Keys[key], false);
-            held.Remove(key);
+            input.QueueKey(Keys[k], false);
+            held.Remove(k);
         }
 
         int ch;
-        while ((ch = Raylib.GetCharPressed()) != 0)
+        while ((ch = raw.NextCharPressed()) != 0)
         {
             input.QueueText(char.ConvertFromUtf32(ch));
         }
 
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        if (raw.PointerPressed)
         {
             input.QueuePointer(true);
         }
 
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+        if (raw.PointerReleased)
         {
             input.QueuePointer(false);
         }
 
-        var pointer = window.ToGame(Raylib.GetMousePosition());
+        var pointer = toGame(raw.PointerPosition);
         input.SetPointerPosition(pointer);
         if (lastPointer is { } last)
         {

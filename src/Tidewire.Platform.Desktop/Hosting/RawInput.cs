@@ -1,0 +1,41 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Tidewire.Platform.Desktop.Hosting;
+
+/// <summary>What the poll reads from the window library, one frame at a time.</summary>
+internal interface IRawInput
+{
+    /// <summary>The next key pressed since the last frame, in order; <see cref="KeyboardKey.Null"/> when none is left.</summary>
+    KeyboardKey NextKeyPressed();
+
+    bool IsKeyDown(KeyboardKey key);
+
+    /// <summary>The next character typed (a Unicode code point), 0 when none is left.</summary>
+    int NextCharPressed();
+
+    bool PointerPressed { get; }
+
+    bool PointerReleased { get; }
+
+    /// <summary>The pointer in window pixels, origin top-left.</summary>
+    Vector2 PointerPosition { get; }
+}
+
+/// <summary>raylib's keyboard queue, key states and left mouse button (a touch arrives as that button).</summary>
+internal sealed class RaylibRawInput : IRawInput
+{
+    public static readonly RaylibRawInput Instance = new();
+
+    public KeyboardKey NextKeyPressed() => (KeyboardKey)Raylib.GetKeyPressed();
+
+    public bool IsKeyDown(KeyboardKey key) => Raylib.IsKeyDown(key);
+
+    public int NextCharPressed() => Raylib.GetCharPressed();
+
+    public bool PointerPressed => Raylib.IsMouseButtonPressed(MouseButton.Left);
+
+    public bool PointerReleased => Raylib.IsMouseButtonReleased(MouseButton.Left);
+
+    public Vector2 PointerPosition => Raylib.GetMousePosition();
+}
