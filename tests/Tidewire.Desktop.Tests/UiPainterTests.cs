@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tidewire.Platform;
 using Tidewire.Platform.Desktop.UI;
+using Tidewire.Platform.Hosting;
 using Tidewire.Platform.Scenes;
 using Tidewire.Platform.UI;
 using Xunit.Abstractions;
@@ -128,6 +129,53 @@ public class UiPainterTests(WindowFixture window, ITestOutputHelper output)
             int differ = inkLate.Zip(inkUnknown).Count(p => p.First != p.Second);
             Assert.True(lit > 200, $"'鑫' drew only {lit} pixels");
             Assert.True(differ > 200, $"'鑫' looks like '?' ({differ} pixels differ)");
+        });
+    }
+
+    [Fact]
+    public void Without_a_Chinese_font_one_error_is_logged_and_Latin_text_still_draws()
+    {
+        if (NoWindow())
+        {
+            return;
+        }
+
+        window.Run(() =>
+        {
+            var run = new SceneRun(window);
+            var errors = new List<LogEntry>();
+            run.Engine.LogReceived += e =>
+            {
+                if (e.Level == LogLevel.Error)
+                {
+                    errors.Add(e);
+                }
+            };
+            var search = UiFonts.FontSearch;
+            try
+            {
+                UiFonts.FontSearch = () => null;
+                UiFonts.Reset();
+                var canvas = BlackCanvas();
+                var latin = Label(canvas.Transform, new Vector2(0, 0), "Tidewire");
+                Label(canvas.Transform, new Vector2(0, -200), "寒冬");
+                run.Frames(2);
+                var shot = run.Shoot("ui-no-chinese-font.png");
+                Assert.Null(UiFonts.FontPath);
+                var error = Assert.Single(errors);
+                Assert.Contains("fonts-wqy-microhei", error.Message, StringComparison.Ordinal);
+                int lit = Ink(shot, latin.RectTransform.ScreenRect).Count(x => x);
+                Assert.True(lit > 200, $"'Tidewire' drew only {lit} pixels");
+            }
+            finally
+            {
+                UiFonts.FontSearch = search;
+                UiFonts.Reset();
+            }
+
+            // The system font is found again for the tests after this one.
+            run.Frames(1);
+            Assert.NotNull(UiFonts.FontPath);
         });
     }
 

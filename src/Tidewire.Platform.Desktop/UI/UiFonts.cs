@@ -62,6 +62,23 @@ public static class UiFonts
         TextMetrics.Measurer = Measure;
     }
 
+    /// <summary>Forgets the font and its atlases, so the next use looks for the font again (tests swap <see cref="FontSearch"/>).</summary>
+    internal static void Reset()
+    {
+        foreach (var atlas in Atlases.Values)
+        {
+            if (atlas.Version != 0)
+            {
+                Raylib.UnloadFont(atlas.Font);
+            }
+        }
+
+        Atlases.Clear();
+        fontData = null;
+        FontPath = null;
+        initialized = false;
+    }
+
     /// <summary>Notes the characters of a text that is about to be drawn or measured.</summary>
     public static void Require(string text)
     {
