@@ -306,6 +306,48 @@ public class RendererTests(WindowFixture window, ITestOutputHelper output)
         });
     }
 
+    [Theory]
+    [InlineData(PrimitiveMesh.Cube, 0.5f, 0.5f, false)]
+    [InlineData(PrimitiveMesh.Quad, 0.5f, 0.5f, false)]
+    [InlineData(PrimitiveMesh.Sphere, 0.5f, 0.5f, true)]
+    [InlineData(PrimitiveMesh.Cylinder, 0.5f, 1f, false)]
+    [InlineData(PrimitiveMesh.Capsule, 0.5f, 1f, true)]
+    public void Built_in_shapes_are_centred_and_sized_like_ours(PrimitiveMesh mesh, float halfWidth, float halfHeight, bool roundEnds)
+    {
+        if (NoWindow())
+        {
+            return;
+        }
+
+        window.Run(() =>
+        {
+            var run = new SceneRun(window);
+            var cam = MakeCamera("cam", Black);
+            cam.Orthographic = true;
+            cam.OrthographicSize = 2;
+            var centre = new Vector3(0, 0, 10);
+            Quad(centre, 1, Color.White, mesh);
+            var shot = run.Shoot($"shape-{mesh}.png");
+
+            Color At(float x, float y)
+            {
+                var p = cam.WorldToScreenPoint(centre + new Vector3(x, y, 0));
+                return shot.Around(p.X, p.Y, 1);
+            }
+
+            foreach (float side in new[] { -1f, 1f })
+            {
+                Near(Color.White, At(side * halfWidth * 0.85f, 0));
+                Near(Black, At(side * halfWidth * 1.15f, 0));
+                Near(Color.White, At(0, side * halfHeight * 0.85f));
+                Near(Black, At(0, side * halfHeight * 1.15f));
+
+                // Near a corner of the outline: filled for boxes and cylinders, empty where the ends are round.
+                Near(roundEnds ? Black : Color.White, At(halfWidth * 0.9f, side * halfHeight * 0.95f));
+            }
+        });
+    }
+
     [Fact]
     public void A_mirrored_box_shows_its_outside_like_a_plain_one()
     {
