@@ -266,6 +266,38 @@ public class RendererTests(WindowFixture window, ITestOutputHelper output)
         });
     }
 
+    sealed class FocusListener : Behaviour
+    {
+        public readonly List<bool> Heard = [];
+
+        public override void OnApplicationFocus(bool hasFocus) => Heard.Add(hasFocus);
+    }
+
+    [Fact]
+    public void The_window_tells_the_engine_its_focus_each_frame()
+    {
+        if (NoWindow())
+        {
+            return;
+        }
+
+        window.Run(() =>
+        {
+            var run = new SceneRun(window);
+            MakeCamera("cam", Black);
+            var listener = new GameObject("listener").AddComponent<FocusListener>();
+            run.Frames(1);
+            bool focused = Raylib_cs.Raylib.IsWindowFocused();
+            Assert.Equal(focused, run.Engine.HasFocus);
+
+            // Whatever the engine was last told, the next frame brings the window's own state.
+            run.Engine.SetFocus(!focused);
+            run.Frames(1);
+            Assert.Equal(focused, run.Engine.HasFocus);
+            Assert.Equal([!focused, focused], listener.Heard.TakeLast(2));
+        });
+    }
+
     [Fact]
     public void A_camera_that_fails_is_logged_and_the_frame_is_still_shown()
     {

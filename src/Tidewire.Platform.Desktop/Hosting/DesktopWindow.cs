@@ -22,7 +22,6 @@ public sealed class DesktopWindow : IDisposable
     ];
 
     (int W, int H)? fullScreenSize;
-    bool focused = true;
     bool open;
 
     /// <summary>Opens the window; throws when there is no display (checked first: raylib would end the process).</summary>
@@ -57,7 +56,6 @@ public sealed class DesktopWindow : IDisposable
         }
 
         open = true;
-        focused = Raylib.IsWindowFocused();
 
         // Escape is the game's key, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -151,16 +149,13 @@ public sealed class DesktopWindow : IDisposable
         }
     }
 
-    /// <summary>Once a frame: the size to the game, focus changes to the engine.</summary>
+    /// <summary>Once a frame: the size to the game, the focus to the engine.</summary>
     public void Update(Engine engine)
     {
         Report();
-        bool now = Raylib.IsWindowFocused();
-        if (now != focused)
-        {
-            focused = now;
-            engine.SetFocus(now);
-        }
+
+        // The engine passes on changes only, so an engine that started while the window was in the background hears it too.
+        engine.SetFocus(Raylib.IsWindowFocused());
     }
 
     void Report() => Screen.Report(Width, Height, fullScreenSize is not null);
