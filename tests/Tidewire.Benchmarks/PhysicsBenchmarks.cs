@@ -12,6 +12,7 @@ public class PhysicsBenchmarks
 {
     Engine engine = null!;
     GameObject line = null!;
+    ZoneListener? listener;
 
     /// <summary>Runs forward by writing its transform each frame, as the line does, turning back now and then to stay on the track.</summary>
     sealed class Runner : Behaviour
@@ -29,10 +30,33 @@ public class PhysicsBenchmarks
         }
     }
 
-    [GlobalSetup]
-    public void Setup()
+    /// <summary>Counts the stay messages of a zone, so the figure includes sending them.</summary>
+    sealed class ZoneListener : Behaviour
+    {
+        public int Stays;
+
+        public override void OnTriggerStay(Collider other) => Stays++;
+    }
+
+    [GlobalSetup(Targets = [nameof(Frame), nameof(GroundRay)])]
+    public void Setup() => Build(inZone: false);
+
+    /// <summary>The same track with the line inside a trigger zone all the way, as in a long speed or camera zone.</summary>
+    [GlobalSetup(Target = nameof(FrameInsideZone))]
+    public void SetupInZone() => Build(inZone: true);
+
+    void Build(bool inZone)
     {
         engine = new Engine();
+        if (inZone)
+        {
+            var zone = new GameObject("zone");
+            zone.Transform.Position = new Vector3(500, 1, 500);
+            var box = zone.AddComponent<BoxCollider>();
+            box.Size = new Vector3(1100, 2, 1100);
+            box.IsTrigger = true;
+            listener = zone.AddComponent<ZoneListener>();
+        }
 
         // A zig-zag track: pieces alternate between running along +z and +x.
         var at = Vector3.Zero;
@@ -66,10 +90,22 @@ public class PhysicsBenchmarks
         {
             throw new InvalidOperationException($"the line left the track: {line.Transform.Position}");
         }
+
+        if (listener is { Stays: 0 })
+        {
+            throw new InvalidOperationException("the zone never heard the line");
+        }
     }
 
     [Benchmark]
     public void Frame()
+    {
+        engine.MakeCurrent();
+        engine.Step(1.0 / 60.0);
+    }
+
+    [Benchmark]
+    public void FrameInsideZone()
     {
         engine.MakeCurrent();
         engine.Step(1.0 / 60.0);
