@@ -389,9 +389,9 @@ public sealed partial class PhysicsWorld
                     continue;
                 }
 
+                var s = moverShapes[i].Translated(offset + x);
                 foreach (var c in candidates)
                 {
-                    var s = moverShapes[i].Translated(offset + x);
                     if (!Blocks(a, c) || !s.Bounds.Overlaps(c.shape.Bounds) || !Narrowphase.Penetration(s, c.shape, out var normal, out float depth))
                     {
                         continue;
@@ -406,6 +406,7 @@ public sealed partial class PhysicsWorld
                     x += push;
                     moved = true;
                     Hit(b, a, s, c, normal);
+                    s = moverShapes[i].Translated(offset + x);
                 }
             }
 

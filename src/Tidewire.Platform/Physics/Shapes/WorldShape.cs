@@ -37,16 +37,44 @@ internal readonly struct WorldShape
         AxisX = Vector3.Transform(Vector3.UnitX, rotation);
         AxisY = Vector3.Transform(Vector3.UnitY, rotation);
         AxisZ = Vector3.Transform(Vector3.UnitZ, rotation);
-        if (kind == ShapeKind.Box)
+        Bounds = BoundsOf(kind, center, AxisX, AxisY, AxisZ, half, a, b, radius);
+    }
+
+    // A moved copy keeps the axes instead of working them out again from the rotation (sweeps move shapes a lot).
+    WorldShape(in WorldShape s, Vector3 d)
+    {
+        Kind = s.Kind;
+        Rotation = s.Rotation;
+        AxisX = s.AxisX;
+        AxisY = s.AxisY;
+        AxisZ = s.AxisZ;
+        Half = s.Half;
+        Radius = s.Radius;
+        if (Kind == ShapeKind.Box)
         {
-            var e = (Vector3.Abs(AxisX) * half.X) + (Vector3.Abs(AxisY) * half.Y) + (Vector3.Abs(AxisZ) * half.Z);
-            Bounds = new Aabb(center - e, center + e);
+            Center = s.Center + d;
+            A = B = Center;
         }
         else
         {
-            var r = new Vector3(radius);
-            Bounds = new Aabb(Vector3.Min(a, b) - r, Vector3.Max(a, b) + r);
+            A = s.A + d;
+            B = s.B + d;
+            Center = (A + B) * 0.5f;
         }
+
+        Bounds = BoundsOf(Kind, Center, AxisX, AxisY, AxisZ, Half, A, B, Radius);
+    }
+
+    static Aabb BoundsOf(ShapeKind kind, Vector3 center, Vector3 x, Vector3 y, Vector3 z, Vector3 half, Vector3 a, Vector3 b, float radius)
+    {
+        if (kind == ShapeKind.Box)
+        {
+            var e = (Vector3.Abs(x) * half.X) + (Vector3.Abs(y) * half.Y) + (Vector3.Abs(z) * half.Z);
+            return new Aabb(center - e, center + e);
+        }
+
+        var r = new Vector3(radius);
+        return new Aabb(Vector3.Min(a, b) - r, Vector3.Max(a, b) + r);
     }
 
     public static WorldShape Box(Vector3 center, Quaternion rotation, Vector3 half) =>
@@ -55,8 +83,7 @@ internal readonly struct WorldShape
     public static WorldShape Capsule(Vector3 a, Vector3 b, float radius) =>
         new(ShapeKind.Capsule, (a + b) * 0.5f, Quaternion.Identity, Vector3.Zero, a, b, radius);
 
-    public WorldShape Translated(Vector3 d) =>
-        Kind == ShapeKind.Box ? Box(Center + d, Rotation, Half) : Capsule(A + d, B + d, Radius);
+    public WorldShape Translated(Vector3 d) => new(this, d);
 
     /// <summary>The same shape grown by a margin on every side.</summary>
     public WorldShape Inflated(float margin) =>
