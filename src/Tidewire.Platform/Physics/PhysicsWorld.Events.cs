@@ -18,6 +18,9 @@ public sealed partial class PhysicsWorld
     readonly List<(Pair Pair, EventKind Kind)> events = [];
     readonly List<Vector3> pointBuffer = [];
 
+    // Who hears the message being sent; no message is sent from inside another, so one list does.
+    readonly List<Behaviour> receivers = [];
+
     enum EventKind
     {
         TriggerEnter,
@@ -155,15 +158,26 @@ public sealed partial class PhysicsWorld
                     return;
                 }
 
-                var points = enter ? ContactPointsOf(p) : [];
-                SendCollision(p.A, new Collision(p.B, points, p.RelativeVelocity), enter);
-                var flipped = new ContactPoint[points.Length];
-                for (int i = 0; i < points.Length; i++)
+                // Track pieces have no scripts: their side of a contact is not built at all.
+                ContactPoint[]? points = null;
+                if (GatherReceivers(p.A))
                 {
-                    flipped[i] = new ContactPoint(points[i].Point, -points[i].Normal, p.B, p.A);
+                    points = enter ? ContactPointsOf(p) : [];
+                    SendCollision(new Collision(p.B, points, p.RelativeVelocity), enter);
                 }
 
-                SendCollision(p.B, new Collision(p.A, flipped, -p.RelativeVelocity), enter);
+                if (GatherReceivers(p.B))
+                {
+                    points ??= enter ? ContactPointsOf(p) : [];
+                    var flipped = new ContactPoint[points.Length];
+                    for (int i = 0; i < points.Length; i++)
+                    {
+                        flipped[i] = new ContactPoint(points[i].Point, -points[i].Normal, p.B, p.A);
+                    }
+
+                    SendCollision(new Collision(p.A, flipped, -p.RelativeVelocity), enter);
+                }
+
                 break;
         }
     }
@@ -189,7 +203,8 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        foreach (var b in Receivers(self))
+        GatherReceivers(self);
+        foreach (var b in receivers)
         {
             try
             {
@@ -213,9 +228,10 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    void SendCollision(Collider self, Collision collision, bool enter)
+    /// <summary>Sends a contact message to the receivers last gathered.</summary>
+    void SendCollision(Collision collision, bool enter)
     {
-        foreach (var b in Receivers(self))
+        foreach (var b in receivers)
         {
             try
             {
@@ -236,26 +252,27 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Behaviours on the collider's object, then on its body's object if that is another one.
-    /// As with the other physics messages, disabled behaviours hear them too, so a trigger
-    /// script can switch itself on; behaviours on inactive or destroyed objects do not.
+    /// Fills <see cref="receivers"/> with the behaviours on the collider's object, then on its body's
+    /// object if that is another one; true when there is any. As with the other physics messages,
+    /// disabled behaviours hear them too, so a trigger script can switch itself on; behaviours on
+    /// inactive or destroyed objects do not.
     /// </summary>
-    static List<Behaviour> Receivers(Collider c)
+    bool GatherReceivers(Collider c)
     {
-        var list = new List<Behaviour>();
+        receivers.Clear();
         if (c.destroyed)
         {
-            return list;
+            return false;
         }
 
-        Add(c.GameObject, list);
+        Add(c.GameObject, receivers);
         var body = c.body;
         if (body is not null && !body.destroyed && body.GameObject != c.GameObject)
         {
-            Add(body.GameObject, list);
+            Add(body.GameObject, receivers);
         }
 
-        return list;
+        return receivers.Count > 0;
     }
 
     static void Add(GameObject go, List<Behaviour> into)
@@ -265,9 +282,11 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        foreach (var comp in go.Components)
+        // By index: an enumerator taken through the read-only list interface would be a new object each time.
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (comp is Behaviour b && !b.destroyed && b.awoken)
+            if (components[i] is Behaviour b && !b.destroyed && b.awoken)
             {
                 into.Add(b);
             }
