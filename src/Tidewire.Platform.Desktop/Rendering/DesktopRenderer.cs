@@ -398,8 +398,12 @@ public sealed class DesktopRenderer : IFrameRenderer, IScreenCapture, IDisposabl
         transparent.Clear();
         int mask = camera.CullingMask;
         var frustum = new Frustum(camera.ViewProjectionMatrix);
-        foreach (var r in world.Renderers)
+
+        // Index loops over the engine's read-only lists: a foreach through the interface would allocate every frame.
+        var renderers = world.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
         {
+            var r = renderers[i];
             if (!r.Enabled || (mask & (1 << (r.GameObject.Layer & 31))) == 0)
             {
                 continue;
@@ -498,8 +502,9 @@ public sealed class DesktopRenderer : IFrameRenderer, IScreenCapture, IDisposabl
         Rlgl.DisableDepthMask();
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Quads);
-        foreach (var effect in effects)
+        for (int e = 0; e < effects.Count; e++)
         {
+            var effect = effects[e];
             if (!effect.IsActiveAndEnabled)
             {
                 continue;

@@ -84,15 +84,16 @@ public static class UiPainter
             return;
         }
 
-        foreach (var c in cmds)
+        for (int i = 0; i < cmds.Count; i++)
         {
-            UiFonts.Require(c.Text);
+            UiFonts.Require(cmds[i].Text);
         }
 
         UiFonts.Flush();
         var view = new View(width, height);
-        foreach (var c in cmds)
+        for (int i = 0; i < cmds.Count; i++)
         {
+            var c = cmds[i];
             var r = view.FromTopLeft(c.Rect);
             var bg = c.Kind == GuiCommandKind.Button
                 ? c.Pressed ? c.Style.PressedBackground : c.Hover ? c.Style.HoverBackground : c.Style.Background
@@ -183,9 +184,10 @@ public static class UiPainter
         float total = lines.Count * lineHeight;
         float y = box.Y + ((box.Height - total) * align.VerticalFromTop());
         var rc = ToR(color);
-        foreach (var raw in lines)
+        // An index loop: a foreach through the interface would allocate for every label every frame.
+        for (int i = 0; i < lines.Count; i++)
         {
-            var line = UiFonts.Clean(raw);
+            var line = UiFonts.Clean(lines[i]);
             bool visible = !clip || (y >= box.Y - 0.5f && y + lineHeight <= box.YMax + 0.5f);
             if (visible && line.Length > 0)
             {
