@@ -74,6 +74,38 @@ public class LevelEdgeCaseTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void GroundRayOnTheSeamOfPiecesLaidEndToEndHitsTrack(bool turned)
+    {
+        // Pieces of odd lengths far from the origin meet only up to rounding; the seam is where the first ends.
+        _ = new PhysicsScene();
+        var rnd = new Random(7);
+        var along = turned ? Vector3.UnitX : Vector3.UnitZ;
+        var rotation = turned ? Euler.ToQuaternion(new Vector3(0, 90, 0)) : Quaternion.Identity;
+        var misses = new List<string>();
+        for (int i = 0; i < 200; i++)
+        {
+            var side = (turned ? Vector3.UnitZ : Vector3.UnitX) * (i * 3f);
+            float len1 = 0.3f + (float)(rnd.NextDouble() * 5);
+            float len2 = 0.3f + (float)(rnd.NextDouble() * 5);
+            float c1 = 100f + (float)(rnd.NextDouble() * 900);
+            float seam = c1 + (len1 * 0.5f);
+            float c2 = seam + (len2 * 0.5f);
+            Box("first" + i, side + (along * c1) - new Vector3(0, 0.5f, 0), new Vector3(1, 1, len1)).Transform.Rotation = rotation;
+            Box("second" + i, side + (along * c2) - new Vector3(0, 0.5f, 0), new Vector3(1, 1, len2)).Transform.Rotation = rotation;
+
+            var origin = side + (along * seam) + new Vector3(0, 0.5f, 0);
+            if (!PhysicsApi.Raycast(origin, -Vector3.UnitY, out var hit, 0.6f) || MathF.Abs(hit.Distance - 0.5f) > 1e-3f)
+            {
+                misses.Add($"{origin}");
+            }
+        }
+
+        Assert.Empty(misses);
+    }
+
+    [Theory]
     [InlineData(1.0 / 30.0)]
     [InlineData(1.0 / 60.0)]
     [InlineData(1.0 / 144.0)]

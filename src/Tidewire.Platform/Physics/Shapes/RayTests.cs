@@ -5,6 +5,15 @@ namespace Tidewire.Platform.Physics;
 /// <summary>Ray against placed shapes. A ray that starts inside a shape does not hit it.</summary>
 internal static class RayTests
 {
+    /// <summary>A ray this close to square with a box axis runs along that axis's faces.</summary>
+    const float ParallelLimit = 1e-6f;
+
+    /// <summary>
+    /// A ray running along a box's face this close outside it still hits: two track pieces laid end to
+    /// end meet only up to rounding, and a ground ray straight down on their seam must not fall between.
+    /// </summary>
+    const float FaceTolerance = 1e-3f;
+
     public static bool Contains(in WorldShape s, Vector3 p)
     {
         if (s.Kind == ShapeKind.Box)
@@ -45,9 +54,9 @@ internal static class RayTests
             float oi = i == 0 ? o.X : i == 1 ? o.Y : o.Z;
             float di = i == 0 ? d.X : i == 1 ? d.Y : d.Z;
             float h = s.HalfOn(i);
-            if (MathF.Abs(di) < 1e-9f)
+            if (MathF.Abs(di) < ParallelLimit)
             {
-                if (oi < -h || oi > h)
+                if (oi < -h - FaceTolerance || oi > h + FaceTolerance)
                 {
                     return false;
                 }
