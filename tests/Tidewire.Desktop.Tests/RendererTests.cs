@@ -266,6 +266,40 @@ public class RendererTests(WindowFixture window, ITestOutputHelper output)
         });
     }
 
+    [Fact]
+    public void Leaving_full_screen_with_the_key_brings_back_the_window_size_from_before()
+    {
+        if (NoWindow())
+        {
+            return;
+        }
+
+        window.Run(() =>
+        {
+            var run = new SceneRun(window);
+            MakeCamera("cam", Black);
+            var w = window.Window!;
+            try
+            {
+                // The window library takes a frame to tell the new size.
+                Screen.SetResolution(1000, 600, false);
+                run.Frames(2);
+                Assert.Equal((1000, 600), (Screen.Width, Screen.Height));
+                w.ToggleFullScreen();
+                run.Frames(2);
+                Assert.True(Screen.FullScreen);
+                w.ToggleFullScreen();
+                run.Frames(2);
+                Assert.Equal((1000, 600, false), (Screen.Width, Screen.Height, Screen.FullScreen));
+            }
+            finally
+            {
+                Screen.SetResolution(WindowFixture.Width, WindowFixture.Height, false);
+                run.Frames(2);
+            }
+        });
+    }
+
     sealed class FocusListener : Behaviour
     {
         public readonly List<bool> Heard = [];

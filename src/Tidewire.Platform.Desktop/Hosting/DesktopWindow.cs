@@ -22,6 +22,7 @@ public sealed class DesktopWindow : IDisposable
     ];
 
     (int W, int H)? fullScreenSize;
+    (int W, int H) windowedSize;
     bool open;
 
     /// <summary>Opens the window; throws when there is no display (checked first: raylib would end the process).</summary>
@@ -39,6 +40,7 @@ public sealed class DesktopWindow : IDisposable
             flags |= ConfigFlags.ResizableWindow;
         }
 
+        windowedSize = (width, height);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, Title);
         Multisampled = true;
@@ -116,6 +118,8 @@ public sealed class DesktopWindow : IDisposable
         {
             if (!IsFullScreen)
             {
+                // Kept for the way back (in screen units, as the window library sizes windows).
+                windowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 Raylib.ToggleBorderlessWindowed();
             }
 
@@ -135,12 +139,12 @@ public sealed class DesktopWindow : IDisposable
         Report();
     }
 
-    /// <summary>F11 and Alt+Return: full screen at the monitor's size, or back to a window.</summary>
+    /// <summary>F11 and Alt+Return: full screen at the monitor's size, or back to the window as it was.</summary>
     public void ToggleFullScreen()
     {
         if (IsFullScreen)
         {
-            SetResolution(1280, 720, false);
+            SetResolution(windowedSize.W, windowedSize.H, false);
         }
         else
         {
