@@ -131,7 +131,7 @@ public sealed partial class PhysicsWorld
         if (dynamic && minHalfSolid < float.MaxValue && (b.Constraints & RigidbodyConstraints.FreezeRotation) != RigidbodyConstraints.FreezeRotation)
         {
             var size = bounds.Max - bounds.Min;
-            moverInertia = MathF.Max((b.Mass > 0f ? b.Mass : 1f) * size.LengthSquared() / 18f, 1e-6f);
+            moverInertia = MathF.Max(b.EffectiveMass * size.LengthSquared() / 18f, 1e-6f);
         }
 
         var offset = start - now;
@@ -185,7 +185,7 @@ public sealed partial class PhysicsWorld
 
     void IntegrateVelocity(Rigidbody b, float dt)
     {
-        float m = b.Mass > 0f ? b.Mass : 1f;
+        float m = b.EffectiveMass;
         var acc = b.pendingAcceleration + (b.pendingForce / m);
         if (b.UseGravity)
         {
@@ -430,8 +430,8 @@ public sealed partial class PhysicsWorld
         TouchContact(mine, other, normal, b.Velocity - (ob?.Velocity ?? Vector3.Zero));
         if (ob is not null && !ob.IsKinematic)
         {
-            float m1 = b.Mass > 0f ? b.Mass : 1f;
-            float m2 = ob.Mass > 0f ? ob.Mass : 1f;
+            float m1 = b.EffectiveMass;
+            float m2 = ob.EffectiveMass;
             float v1 = Vector3.Dot(b.Velocity, normal);
             float v2 = Vector3.Dot(ob.Velocity, normal);
             if (v1 - v2 < 0f)
@@ -474,7 +474,7 @@ public sealed partial class PhysicsWorld
 
         p /= MathF.Max(pointBuffer.Count, 1);
         var r = p - b.Transform.Position;
-        float invM = 1f / (b.Mass > 0f ? b.Mass : 1f);
+        float invM = 1f / b.EffectiveMass;
         float invI = 1f / moverInertia;
         var vp = b.Velocity + Vector3.Cross(b.AngularVelocity, r);
         float vn = Vector3.Dot(vp, normal);

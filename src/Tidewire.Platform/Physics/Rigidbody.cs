@@ -61,6 +61,9 @@ public sealed class Rigidbody : Component
         set => Transform.Rotation = value;
     }
 
+    /// <summary>The mass forces and contacts use: a body with no mass set weighs 1.</summary>
+    internal float EffectiveMass => Mass > 0f ? Mass : 1f;
+
     /// <summary>The point forces and contacts turn the body about: the object's position.</summary>
     public Vector3 WorldCenterOfMass => Transform.Position;
 
@@ -71,7 +74,7 @@ public sealed class Rigidbody : Component
             return;
         }
 
-        float m = Mass > 0f ? Mass : 1f;
+        float m = EffectiveMass;
         switch (mode)
         {
             case ForceMode.Force:
@@ -146,7 +149,7 @@ public sealed class Rigidbody : Component
     /// <summary>A scalar moment of inertia from the body's solid colliders, as for a box of their size.</summary>
     internal float Inertia()
     {
-        float m = Mass > 0f ? Mass : 1f;
+        float m = EffectiveMass;
         var ext = Vector3.Zero;
         foreach (var c in colliders)
         {
