@@ -11,5 +11,9 @@ public sealed class BoxCollider : Collider
     internal override ShapeKey ShapeParams => new(Center, Size, 0f, 0);
 
     internal override WorldShape BuildShape(Vector3 position, Quaternion rotation, Vector3 scale) =>
-        WorldShape.Box(position + Vector3.Transform(Center * scale, rotation), rotation, Vector3.Abs(Size * scale) * 0.5f);
+        Place(Center, Size, position, rotation, scale);
+
+    /// <summary>A box of <paramref name="size"/> around a local <paramref name="center"/>, placed with the object.</summary>
+    internal static WorldShape Place(Vector3 center, Vector3 size, Vector3 position, Quaternion rotation, Vector3 scale) =>
+        WorldShape.Box(position + Vector3.Transform(center * scale, rotation), rotation, Vector3.Abs(size * scale) * 0.5f);
 }

@@ -16,5 +16,5 @@ public sealed class MeshCollider : Collider
     internal override ShapeKey ShapeParams => new(Center, Size, 0f, 0);
 
     internal override WorldShape BuildShape(Vector3 position, Quaternion rotation, Vector3 scale) =>
-        WorldShape.Box(position + Vector3.Transform(Center * scale, rotation), rotation, Vector3.Abs(Size * scale) * 0.5f);
+        BoxCollider.Place(Center, Size, position, rotation, scale);
 }
