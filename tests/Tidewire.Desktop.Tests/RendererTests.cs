@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tidewire.Platform;
+using Tidewire.Platform.Desktop.Rendering;
 using Tidewire.Platform.Hosting;
 using Tidewire.Platform.Rendering;
 using Tidewire.Platform.Scenes;
@@ -297,6 +298,42 @@ public class RendererTests(WindowFixture window, ITestOutputHelper output)
                 Screen.SetResolution(WindowFixture.Width, WindowFixture.Height, false);
                 run.Frames(2);
             }
+        });
+    }
+
+    /// <summary>Shows a texture for a frame and lets go of it; kept out of line so nothing on the caller's stack holds it.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static void ShowOnceAndDrop(SceneRun run, MeshRenderer quad)
+    {
+        quad.SharedMaterial!.MainTexture = new Texture2D(8, 8);
+        run.Frames(1);
+        quad.SharedMaterial.MainTexture = null;
+    }
+
+    [Fact]
+    public void The_gpu_copy_of_a_texture_the_game_let_go_is_freed()
+    {
+        if (NoWindow())
+        {
+            return;
+        }
+
+        window.Run(() =>
+        {
+            var run = new SceneRun(window);
+            MakeCamera("cam", Black);
+            var quad = Quad(new Vector3(0, 0, 10), 4, Color.White);
+            long before = GpuTextureGarbage.Freed;
+            ShowOnceAndDrop(run, quad);
+            run.Frames(1);
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+
+            // The next texture uploaded makes room first.
+            quad.SharedMaterial!.MainTexture = new Texture2D(2, 2);
+            run.Frames(1);
+            Assert.True(GpuTextureGarbage.Freed > before, "the dropped texture's GPU copy is still held");
         });
     }
 

@@ -179,6 +179,7 @@ public sealed class DesktopWindow : IDisposable
             open = false;
             Screen.Configure(null, [new Resolution(1280, 720), new Resolution(1920, 1080)], new Resolution(1920, 1080));
             Raylib.CloseWindow();
+            Rendering.GpuTextureGarbage.ContextClosed();
         }
     }
 }

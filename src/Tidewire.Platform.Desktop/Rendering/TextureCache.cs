@@ -6,14 +6,24 @@ namespace Tidewire.Platform.Desktop.Rendering;
 /// <summary>Our textures on the GPU: uploaded on first use and again after every Apply.</summary>
 internal sealed class TextureCache : IDisposable
 {
+    /// <summary>The GPU copy of one texture; it lives as long as the texture does (see <see cref="GpuTextureGarbage"/>).</summary>
     sealed class Entry
     {
         public Raylib_cs.Texture2D Gpu;
         public int Version = -1;
+        public int Context = GpuTextureGarbage.Context;
+        public bool Disposed;
+
+        ~Entry()
+        {
+            if (!Disposed)
+            {
+                GpuTextureGarbage.Abandon(Gpu, Context);
+            }
+        }
     }
 
     readonly ConditionalWeakTable<Tidewire.Platform.Rendering.Texture2D, Entry> entries = new();
-    readonly List<Entry> all = [];
 
     /// <summary>raylib's 1×1 white texture, for materials without one.</summary>
     public static Raylib_cs.Texture2D White => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -27,9 +37,9 @@ internal sealed class TextureCache : IDisposable
 
         if (!entries.TryGetValue(texture, out var e))
         {
+            GpuTextureGarbage.FreeAbandoned();
             e = new Entry();
             entries.Add(texture, e);
-            all.Add(e);
         }
 
         if (e.Version != texture.Version)
@@ -63,15 +73,18 @@ internal sealed class TextureCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var e in all)
+        foreach (var (_, e) in entries)
         {
             if (e.Gpu.Id != 0)
             {
                 Raylib.UnloadTexture(e.Gpu);
                 e.Gpu = default;
             }
+
+            e.Disposed = true;
         }
 
-        all.Clear();
+        entries.Clear();
+        GpuTextureGarbage.FreeAbandoned();
     }
 }

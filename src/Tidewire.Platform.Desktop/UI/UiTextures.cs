@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Raylib_cs;
+using Tidewire.Platform.Desktop.Rendering;
 using Tidewire.Platform.Hosting;
 using GameTexture = Tidewire.Platform.Rendering.Texture2D;
 
@@ -11,10 +12,14 @@ namespace Tidewire.Platform.Desktop.UI;
 /// </summary>
 public static class UiTextures
 {
+    /// <summary>The GPU copy of one texture; it lives as long as the texture does (see <see cref="GpuTextureGarbage"/>).</summary>
     sealed class Entry
     {
         public Texture2D Gpu;
         public int Version = -1;
+        public int Context = GpuTextureGarbage.Context;
+
+        ~Entry() => GpuTextureGarbage.Abandon(Gpu, Context);
     }
 
     static readonly Dictionary<string, Texture2D?> ByPath = new(StringComparer.Ordinal);
@@ -35,6 +40,7 @@ public static class UiTextures
 
         if (!ByTexture.TryGetValue(texture, out var e))
         {
+            GpuTextureGarbage.FreeAbandoned();
             e = new Entry();
             ByTexture.Add(texture, e);
         }
