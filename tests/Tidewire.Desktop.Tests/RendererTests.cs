@@ -451,6 +451,57 @@ public class RendererTests(WindowFixture window, ITestOutputHelper output)
         });
     }
 
+    [Theory]
+    [InlineData(2, false)]
+    [InlineData(6, true)]
+    public void Anti_aliased_levels_smooth_edges_with_post_effects_on_too(int level, bool smooth)
+    {
+        if (NoWindow())
+        {
+            return;
+        }
+
+        window.Run(() =>
+        {
+            var run = new SceneRun(window, quality: level);
+            var cam = MakeCamera("cam", Black);
+
+            // Effects that leave the colours alone still take the scene through the off-screen picture.
+            var effects = cam.GameObject.AddComponent<PostProcessing>();
+            effects.BloomIntensity = 0;
+            effects.VignetteIntensity = 0;
+            var quad = Quad(new Vector3(0, 0, 10), 5, Color.White);
+            quad.Transform.EulerAngles = new Vector3(0, 0, 30);
+            var shot = run.Shoot($"edges-level{level}.png");
+            Assert.False(window.Renderer!.LastFrame.DrawnToWindow);
+            Assert.Equal(smooth, window.Renderer.LastFrame.MultisampledPicture);
+
+            // Pixels part-covered by the slanted edges come out grey only with anti-aliasing.
+            int grey = 0;
+            for (int y = 100; y < 620; y++)
+            {
+                for (int x = 300; x < 980; x++)
+                {
+                    float b = Picture.Brightness(shot.At(x, y));
+                    if (b > 0.15f && b < 0.85f)
+                    {
+                        grey++;
+                    }
+                }
+            }
+
+            output.WriteLine($"level {level}: {grey} grey pixels");
+            if (smooth)
+            {
+                Assert.True(grey > 500, $"only {grey} edge pixels are blended");
+            }
+            else
+            {
+                Assert.True(grey < 50, $"{grey} grey pixels without anti-aliasing");
+            }
+        });
+    }
+
     [Fact]
     public void A_mirrored_box_shows_its_outside_like_a_plain_one()
     {

@@ -11,7 +11,7 @@ using OurMaterial = Tidewire.Platform.Rendering.Material;
 namespace Tidewire.Platform.Desktop.Rendering;
 
 /// <summary>What the last frame drew, for tests and the benchmark.</summary>
-public readonly record struct FrameStats(int Cameras, int DrawCalls, int Instances, int Culled, int Particles, bool DrawnToWindow, int PictureWidth, int PictureHeight);
+public readonly record struct FrameStats(int Cameras, int DrawCalls, int Instances, int Culled, int Particles, bool DrawnToWindow, int PictureWidth, int PictureHeight, bool MultisampledPicture = false);
 
 /// <summary>
 /// Draws the engine's scene in the window through its cameras, in depth order,
@@ -48,6 +48,7 @@ public sealed class DesktopRenderer : IFrameRenderer, IScreenCapture, IDisposabl
     readonly TextureCache textures = new();
     readonly SkyPass sky;
     readonly PostPass post;
+    readonly MultisampledPicture multisampled = new();
     readonly OurMaterial fallback = new() { Name = "Default" };
     readonly Dictionary<(PrimitiveMesh Mesh, OurMaterial Material, bool Mirrored), InstanceGroup> opaque = [];
     readonly List<(PrimitiveMesh Mesh, OurMaterial Material, bool Mirrored)> opaqueOrder = [];
@@ -61,6 +62,7 @@ public sealed class DesktopRenderer : IFrameRenderer, IScreenCapture, IDisposabl
     int pictureWidth;
     int pictureHeight;
     bool drawnToWindow;
+    bool multisampling;
     int drawCalls;
     int instances;
     int particles;
@@ -111,7 +113,7 @@ public sealed class DesktopRenderer : IFrameRenderer, IScreenCapture, IDisposabl
         {
             (pictureWidth, pictureHeight) = ScaledPicture(level);
             EnsureTarget(pictureWidth, pictureHeight);
-            Raylib.BeginTextureMode(target);
+            BeginPicture(level);
             Raylib.ClearBackground(Raylib_cs.Color.Black);
         }
 
@@ -119,13 +121,13 @@ public sealed class DesktopRenderer : IFrameRenderer, IScreenCapture, IDisposabl
 
         if (!drawnToWindow)
         {
-            Raylib.EndTextureMode();
+            EndPicture();
             CopyPicture(effects, window.WindowWidth, window.WindowHeight);
         }
 
         TakeScreenshots(world, includeUi: false);
         DrawUi(canvases: true, engine);
-        LastFrame = new FrameStats(cameraCount, drawCalls, instances, culled, particles, drawnToWindow, pictureWidth, pictureHeight);
+        LastFrame = new FrameStats(cameraCount, drawCalls, instances, culled, particles, drawnToWindow, pictureWidth, pictureHeight, !drawnToWindow && multisampling);
     }
 
     public void Present(Engine engine)
@@ -221,10 +223,10 @@ public sealed class DesktopRenderer : IFrameRenderer, IScreenCapture, IDisposabl
             capture = Raylib.LoadRenderTexture(width, height);
         }
 
-        Raylib.BeginTextureMode(target);
+        BeginPicture(level);
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         DrawCameras(engine, world);
-        Raylib.EndTextureMode();
+        EndPicture();
 
         Raylib.BeginTextureMode(capture);
         Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -274,6 +276,33 @@ public sealed class DesktopRenderer : IFrameRenderer, IScreenCapture, IDisposabl
         if (effects is not null)
         {
             PostPass.End();
+        }
+    }
+
+    /// <summary>Starts the off-screen picture: multisampled when the level asks for anti-aliasing and the driver can.</summary>
+    void BeginPicture(QualityLevel level)
+    {
+        multisampling = level.AntiAliasing > 0 && multisampled.Ensure(pictureWidth, pictureHeight, level.AntiAliasing);
+        if (multisampling)
+        {
+            multisampled.Begin();
+        }
+        else
+        {
+            Raylib.BeginTextureMode(target);
+        }
+    }
+
+    /// <summary>Ends the off-screen picture; the samples are resolved into the picture the post pass reads.</summary>
+    void EndPicture()
+    {
+        if (multisampling)
+        {
+            multisampled.End(target);
+        }
+        else
+        {
+            Raylib.EndTextureMode();
         }
     }
 
@@ -558,6 +587,7 @@ public sealed class DesktopRenderer : IFrameRenderer, IScreenCapture, IDisposabl
             capture = default;
         }
 
+        multisampled.Dispose();
         post.Dispose();
         sky.Dispose();
         meshes.Dispose();
