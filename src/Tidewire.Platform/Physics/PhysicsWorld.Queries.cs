@@ -5,8 +5,6 @@ namespace Tidewire.Platform.Physics;
 /// <summary>Ray casts and overlap queries against the world as it stands now.</summary>
 public sealed partial class PhysicsWorld
 {
-    static readonly Aabb Everywhere = new(new Vector3(float.NegativeInfinity), new Vector3(float.PositiveInfinity));
-
     readonly List<Collider> queryResults = [];
     readonly List<(Collider C, float Distance, Vector3 Normal)> castHits = [];
 
@@ -125,19 +123,8 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        AddBodyColliders(box, queryResults, skip: null);
-    }
-
-    /// <summary>Adds the live colliders of every body but <paramref name="skip"/> whose bounds overlap a box, shapes brought up to date.</summary>
-    void AddBodyColliders(in Aabb box, List<Collider> into, Rigidbody? skip)
-    {
         foreach (var b in bodies)
         {
-            if (b == skip)
-            {
-                continue;
-            }
-
             foreach (var c in b.colliders)
             {
                 if (c.Enabled && !c.destroyed)
@@ -145,7 +132,7 @@ public sealed partial class PhysicsWorld
                     c.RefreshShape();
                     if (c.shape.Bounds.Overlaps(box))
                     {
-                        into.Add(c);
+                        queryResults.Add(c);
                     }
                 }
             }
@@ -164,6 +151,16 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        AddBodyColliders(Everywhere, queryResults, skip: null);
+        foreach (var b in bodies)
+        {
+            foreach (var c in b.colliders)
+            {
+                if (c.Enabled && !c.destroyed)
+                {
+                    c.RefreshShape();
+                    queryResults.Add(c);
+                }
+            }
+        }
     }
 }

@@ -251,7 +251,25 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        AddBodyColliders(sweep, candidates, mover);
+        foreach (var other in bodies)
+        {
+            if (other == mover)
+            {
+                continue;
+            }
+
+            foreach (var c in other.colliders)
+            {
+                if (c.Enabled && !c.destroyed)
+                {
+                    c.RefreshShape();
+                    if (c.shape.Bounds.Overlaps(sweep))
+                    {
+                        candidates.Add(c);
+                    }
+                }
+            }
+        }
 
         // Disabled colliders and layers the mover ignores entirely drop out here.
         uint moverLayers = 0;
