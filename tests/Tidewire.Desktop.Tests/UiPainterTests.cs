@@ -179,6 +179,56 @@ public class UiPainterTests(WindowFixture window, ITestOutputHelper output)
         });
     }
 
+    static Platform.Rendering.Texture2D Checker(int size, Color bottomLeft, Color other)
+    {
+        var tex = new Platform.Rendering.Texture2D(size, size) { FilterMode = Platform.Rendering.FilterMode.Point };
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                tex.SetPixel(x, y, x < size / 2 && y < size / 2 ? bottomLeft : other);
+            }
+        }
+
+        tex.Apply();
+        return tex;
+    }
+
+    [Fact]
+    public void Raw_images_show_their_texture_upright_and_follow_its_changes()
+    {
+        if (NoWindow())
+        {
+            return;
+        }
+
+        window.Run(() =>
+        {
+            var run = new SceneRun(window);
+            var canvas = BlackCanvas();
+            var small = El(canvas.Transform, new Vector2(-400, 0), new Vector2(400, 400)).GameObject.AddComponent<RawImage>();
+            small.Texture = Checker(2, Color.Red, Color.Blue);
+            var large = El(canvas.Transform, new Vector2(400, 0), new Vector2(400, 400)).GameObject.AddComponent<RawImage>();
+            large.Texture = Checker(64, Color.Green, Color.White);
+            run.Frames(1);
+            var shot = run.Shoot("ui-raw-images.png");
+
+            // Row 0 of a texture is its bottom row, on screen as in the scene.
+            Rect s1 = small.RectTransform.ScreenRect, l1 = large.RectTransform.ScreenRect;
+            Assert.True(Picture.Distance(Color.Red, shot.Around(s1.X + (s1.Width / 4), s1.Y + (s1.Height / 4))) < 0.05f);
+            Assert.True(Picture.Distance(Color.Blue, shot.Around(s1.X + (s1.Width / 4), s1.YMax - (s1.Height / 4))) < 0.05f);
+            Assert.True(Picture.Distance(Color.Green, shot.Around(l1.X + (l1.Width / 4), l1.Y + (l1.Height / 4))) < 0.05f);
+            Assert.True(Picture.Distance(Color.White, shot.Around(l1.XMax - (l1.Width / 4), l1.Y + (l1.Height / 4))) < 0.05f);
+
+            // New pixels show after Apply.
+            small.Texture.SetPixel(0, 0, Color.Yellow);
+            small.Texture.Apply();
+            shot = run.Shoot("ui-raw-images-changed.png");
+            Assert.True(Picture.Distance(Color.Yellow, shot.Around(s1.X + (s1.Width / 4), s1.Y + (s1.Height / 4))) < 0.05f);
+            Assert.True(Picture.Distance(Color.Green, shot.Around(l1.X + (l1.Width / 4), l1.Y + (l1.Height / 4))) < 0.05f);
+        });
+    }
+
     [Fact]
     public void Fills_alpha_groups_and_scroll_clipping_show_as_set()
     {

@@ -24,6 +24,7 @@ public static class UiTextures
 
     static readonly Dictionary<string, Texture2D?> ByPath = new(StringComparer.Ordinal);
     static readonly ConditionalWeakTable<GameTexture, Entry> ByTexture = new();
+    static byte[] flipped = [];
 
     /// <summary>The content folder sprite paths are relative to.</summary>
     public static string ContentRoot { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");
@@ -49,7 +50,14 @@ public static class UiTextures
         {
             int w = texture.Width, h = texture.Height;
             var src = texture.RawPixels;
-            var top = new byte[src.Length];
+
+            // One buffer for every upload: a texture the game redraws each frame allocates nothing.
+            if (flipped.Length < src.Length)
+            {
+                flipped = new byte[src.Length];
+            }
+
+            var top = flipped;
             int row = w * 4;
             for (int y = 0; y < h; y++)
             {
