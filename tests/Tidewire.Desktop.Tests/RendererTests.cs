@@ -71,6 +71,49 @@ public class RendererTests(WindowFixture window, ITestOutputHelper output)
     }
 
     [Fact]
+    public void With_fog_off_a_distant_surface_keeps_its_colour()
+    {
+        if (NoWindow())
+        {
+            return;
+        }
+
+        window.Run(() =>
+        {
+            var run = new SceneRun(window);
+            MakeCamera("cam", Black);
+            Quad(new Vector3(0, 0, 30), 12, Color.White);
+            RenderSettings.Fog = false;
+            RenderSettings.FogColor = new Color(0, 0, 1);
+            RenderSettings.FogStartDistance = 0;
+            RenderSettings.FogEndDistance = 20;
+            Near(Color.White, run.Shoot("fog-off.png").Around(Cx, Cy));
+        });
+    }
+
+    [Theory]
+    [InlineData(5f, true)]
+    [InlineData(0.5f, false)]
+    [InlineData(25f, false)]
+    public void Only_what_lies_between_the_near_and_far_planes_is_drawn(float distance, bool seen)
+    {
+        if (NoWindow())
+        {
+            return;
+        }
+
+        window.Run(() =>
+        {
+            var run = new SceneRun(window);
+            var cam = MakeCamera("cam", Black);
+            cam.NearClipPlane = 1;
+            cam.FarClipPlane = 20;
+            Quad(new Vector3(0, 0, distance), distance, Color.White);
+            Near(seen ? Color.White : Black, run.Shoot($"clip-{distance}.png").Around(Cx, Cy));
+        });
+    }
+
+    [Fact]
     public void See_through_surfaces_blend_back_to_front_over_opaque_ones()
     {
         if (NoWindow())
