@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tidewire.Platform;
+using Tidewire.Platform.Animation;
 using Tidewire.Platform.Desktop.Rendering;
 using Tidewire.Platform.Hosting;
 using Tidewire.Platform.Rendering;
@@ -110,6 +111,44 @@ public class RendererTests(WindowFixture window, ITestOutputHelper output)
             cam.FarClipPlane = 20;
             Quad(new Vector3(0, 0, distance), distance, Color.White);
             Near(seen ? Color.White : Black, run.Shoot($"clip-{distance}.png").Around(Cx, Cy));
+        });
+    }
+
+    [Fact]
+    public void Particles_show_where_they_are_in_their_colour_and_size()
+    {
+        if (NoWindow())
+        {
+            return;
+        }
+
+        window.Run(() =>
+        {
+            var run = new SceneRun(window);
+            var cam = MakeCamera("cam", Black);
+            var go = new GameObject("sparks");
+            go.Transform.Position = new Vector3(0, 0, 10);
+            var sparks = go.AddComponent<ParticleEffect>();
+            sparks.PlayOnAwake = false;
+            sparks.RateOverTime = 0;
+            sparks.StartSpeed = 0;
+            sparks.StartLifetime = 100;
+            sparks.StartSize = 2;
+            sparks.Radius = 0;
+            sparks.StartColor = Color.Red;
+            sparks.EndColor = Color.Red;
+            run.Frames(1);
+            sparks.Emit(1);
+            var shot = run.Shoot("particles.png");
+            Assert.Equal(1, window.Renderer!.LastFrame.Particles);
+
+            // A square 2 units wide at 10 units: solid red at its middle, black past its edge.
+            var centre = cam.WorldToScreenPoint(go.Transform.Position);
+            var edge = cam.WorldToScreenPoint(go.Transform.Position + new Vector3(1.3f, 0, 0));
+            var inside = cam.WorldToScreenPoint(go.Transform.Position + new Vector3(0.7f, 0, 0));
+            Near(Color.Red, shot.Around(centre.X, centre.Y));
+            Near(Color.Red, shot.Around(inside.X, inside.Y));
+            Near(Black, shot.Around(edge.X, edge.Y));
         });
     }
 
