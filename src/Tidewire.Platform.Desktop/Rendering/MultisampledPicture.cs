@@ -15,6 +15,7 @@ internal sealed class MultisampledPicture : IDisposable
     int width;
     int height;
     int samples;
+    int maxSamples;
     bool failed;
 
     /// <summary>Makes sure a picture of this size and sample count exists; false when the driver cannot make one.</summary>
@@ -25,8 +26,14 @@ internal sealed class MultisampledPicture : IDisposable
             return false;
         }
 
-        GlNative.GetIntegerv(GlNative.MaxSamples, out int max);
-        int n = Math.Clamp(wantedSamples, 1, Math.Max(1, max));
+        if (maxSamples == 0)
+        {
+            // Asked once: a query of the driver every frame could stall it.
+            GlNative.GetIntegerv(GlNative.MaxSamples, out int max);
+            maxSamples = Math.Max(1, max);
+        }
+
+        int n = Math.Clamp(wantedSamples, 1, maxSamples);
         if (framebuffer != 0 && w == width && h == height && n == samples)
         {
             return true;
