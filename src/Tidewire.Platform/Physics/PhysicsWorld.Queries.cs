@@ -28,14 +28,16 @@ public sealed partial class PhysicsWorld
     /// <summary>Every solid collider a ray hits, nearest first.</summary>
     public RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = Physics.AllLayers)
     {
-        var hits = new List<RaycastHit>();
-        foreach (var (c, distance, normal) in CastAll(origin, direction, maxDistance, layerMask))
+        var cast = CastAll(origin, direction, maxDistance, layerMask);
+        var hits = new RaycastHit[cast.Count];
+        for (int i = 0; i < hits.Length; i++)
         {
-            hits.Add(MakeHit(c, origin, direction, distance, normal));
+            var (c, distance, normal) = cast[i];
+            hits[i] = MakeHit(c, origin, direction, distance, normal);
         }
 
-        hits.Sort((a, b) => a.Distance.CompareTo(b.Distance));
-        return [.. hits];
+        Array.Sort(hits, static (a, b) => a.Distance.CompareTo(b.Distance));
+        return hits;
     }
 
     /// <summary>Colliders (solid and triggers) that overlap a sphere.</summary>
