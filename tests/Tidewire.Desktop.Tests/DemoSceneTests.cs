@@ -9,19 +9,11 @@ namespace Tidewire.Desktop.Tests;
 [Collection(WindowCollection.Name)]
 public class DemoSceneTests(WindowFixture window, ITestOutputHelper output)
 {
-    bool NoWindow() => window.Missing(output);
-
     [Fact]
     public void The_demo_shows_sky_fogged_distance_lit_faces_and_left_stays_left()
     {
-        if (NoWindow())
+        window.RunScene(output, run =>
         {
-            return;
-        }
-
-        window.Run(() =>
-        {
-            var run = new SceneRun(window);
             var demo = DemoScene.Load(run.Engine);
             run.Frames(3);
             var shot = run.Shoot("demo-quality3.png");

@@ -68,14 +68,8 @@ public class QualityAndUiTests(WindowFixture window, ITestOutputHelper output)
     [Fact]
     public void The_panel_shows_in_the_interface_screenshot_only_and_the_button_reacts_to_a_click()
     {
-        if (NoWindow())
+        window.RunScene(output, run =>
         {
-            return;
-        }
-
-        window.Run(() =>
-        {
-            var run = new SceneRun(window);
             var demo = DemoScene.Load(run.Engine);
             run.Frames(3);
             var withUi = run.Shoot("GUIScreenShot", includeUi: true);
@@ -126,14 +120,8 @@ public class QualityAndUiTests(WindowFixture window, ITestOutputHelper output)
     [Fact]
     public void Shots_show_the_screen_as_it_is_at_the_call_so_two_in_one_frame_can_differ()
     {
-        if (NoWindow())
+        window.RunScene(output, run =>
         {
-            return;
-        }
-
-        window.Run(() =>
-        {
-            var run = new SceneRun(window);
             var demo = DemoScene.Load(run.Engine);
             run.Frames(2);
             string with = Path.Combine(window.ShotFolder, "share-with-panel");

@@ -49,14 +49,8 @@ public class RendererTests(WindowFixture window, ITestOutputHelper output)
     [InlineData(FogMode.ExponentialSquared, 0.05f)]
     public void Fog_in_the_shader_matches_the_fog_factor(FogMode mode, float density)
     {
-        if (NoWindow())
+        window.RunScene(output, run =>
         {
-            return;
-        }
-
-        window.Run(() =>
-        {
-            var run = new SceneRun(window);
             MakeCamera("cam", Black);
             Quad(new Vector3(0, 0, 10), 6, Color.White);
             RenderSettings.Fog = true;
@@ -74,14 +68,8 @@ public class RendererTests(WindowFixture window, ITestOutputHelper output)
     [Fact]
     public void With_fog_off_a_distant_surface_keeps_its_colour()
     {
-        if (NoWindow())
+        window.RunScene(output, run =>
         {
-            return;
-        }
-
-        window.Run(() =>
-        {
-            var run = new SceneRun(window);
             MakeCamera("cam", Black);
             Quad(new Vector3(0, 0, 30), 12, Color.White);
             RenderSettings.Fog = false;
@@ -98,14 +86,8 @@ public class RendererTests(WindowFixture window, ITestOutputHelper output)
     [InlineData(25f, false)]
     public void Only_what_lies_between_the_near_and_far_planes_is_drawn(float distance, bool seen)
     {
-        if (NoWindow())
+        window.RunScene(output, run =>
         {
-            return;
-        }
-
-        window.Run(() =>
-        {
-            var run = new SceneRun(window);
             var cam = MakeCamera("cam", Black);
             cam.NearClipPlane = 1;
             cam.FarClipPlane = 20;
@@ -117,14 +99,8 @@ public class RendererTests(WindowFixture window, ITestOutputHelper output)
     [Fact]
     public void Particles_show_where_they_are_in_their_colour_and_size()
     {
-        if (NoWindow())
+        window.RunScene(output, run =>
         {
-            return;
-        }
-
-        window.Run(() =>
-        {
-            var run = new SceneRun(window);
             var cam = MakeCamera("cam", Black);
             var go = new GameObject("sparks");
             go.Transform.Position = new Vector3(0, 0, 10);
@@ -155,14 +131,8 @@ public class RendererTests(WindowFixture window, ITestOutputHelper output)
     [Fact]
     public void See_through_surfaces_blend_back_to_front_over_opaque_ones()
     {
-        if (NoWindow())
+        window.RunScene(output, run =>
         {
-            return;
-        }
-
-        window.Run(() =>
-        {
-            var run = new SceneRun(window);
             MakeCamera("cam", Black);
 
             // Made nearest first, so drawing in creation order would give the wrong blend.
@@ -179,14 +149,8 @@ public class RendererTests(WindowFixture window, ITestOutputHelper output)
     [InlineData(CameraClearFlags.Nothing)]
     public void A_later_camera_that_keeps_the_picture_draws_over_the_first(CameraClearFlags flags)
     {
-        if (NoWindow())
+        window.RunScene(output, run =>
         {
-            return;
-        }
-
-        window.Run(() =>
-        {
-            var run = new SceneRun(window);
             MakeCamera("first", new Color(0, 1, 0));
             var second = MakeCamera("second", new Color(1, 0, 1), flags, depth: 1);
             second.CullingMask = 1 << 3;
@@ -201,14 +165,8 @@ public class RendererTests(WindowFixture window, ITestOutputHelper output)
     [Fact]
     public void Cameras_draw_in_depth_order_and_a_solid_clear_wipes_earlier_ones()
     {
-        if (NoWindow())
+        window.RunScene(output, run =>
         {
-            return;
-        }
-
-        window.Run(() =>
-        {
-            var run = new SceneRun(window);
             MakeCamera("late", new Color(0, 1, 0), depth: 2);
             MakeCamera("early", new Color(1, 0, 1), depth: 1);
             Quad(new Vector3(0, 0, 10), 4, Color.White);
@@ -224,14 +182,8 @@ public class RendererTests(WindowFixture window, ITestOutputHelper output)
     [Fact]
     public void Orthographic_size_and_an_explicit_projection_decide_what_is_seen()
     {
-        if (NoWindow())
+        window.RunScene(output, run =>
         {
-            return;
-        }
-
-        window.Run(() =>
-        {
-            var run = new SceneRun(window);
             var cam = MakeCamera("cam", Black);
             cam.Orthographic = true;
             cam.OrthographicSize = 5;
@@ -262,14 +214,8 @@ public class RendererTests(WindowFixture window, ITestOutputHelper output)
     [Fact]
     public void Textures_keep_their_orientation_and_named_textures_reach_the_shader()
     {
-        if (NoWindow())
+        window.RunScene(output, run =>
         {
-            return;
-        }
-
-        window.Run(() =>
-        {
-            var run = new SceneRun(window);
             MakeCamera("cam", Black);
             var tex = new Texture2D(2, 2) { FilterMode = FilterMode.Point };
             tex.SetPixel(0, 0, Color.Red);
@@ -306,14 +252,8 @@ public class RendererTests(WindowFixture window, ITestOutputHelper output)
     [Fact]
     public void Resolution_changes_reach_the_window_and_full_screen_draws_at_the_size_asked_for()
     {
-        if (NoWindow())
+        window.RunScene(output, run =>
         {
-            return;
-        }
-
-        window.Run(() =>
-        {
-            var run = new SceneRun(window);
             MakeCamera("cam", new Color(0, 1, 0));
             Assert.NotEmpty(Screen.Resolutions);
             Assert.Equal(Screen.CurrentResolution, Screen.Resolutions[^1]);
@@ -352,14 +292,8 @@ public class RendererTests(WindowFixture window, ITestOutputHelper output)
     [Fact]
     public void Leaving_full_screen_with_the_key_brings_back_the_window_size_from_before()
     {
-        if (NoWindow())
+        window.RunScene(output, run =>
         {
-            return;
-        }
-
-        window.Run(() =>
-        {
-            var run = new SceneRun(window);
             MakeCamera("cam", Black);
             var w = window.Window!;
             try
@@ -395,14 +329,8 @@ public class RendererTests(WindowFixture window, ITestOutputHelper output)
     [Fact]
     public void The_gpu_copy_of_a_texture_the_game_let_go_is_freed()
     {
-        if (NoWindow())
+        window.RunScene(output, run =>
         {
-            return;
-        }
-
-        window.Run(() =>
-        {
-            var run = new SceneRun(window);
             MakeCamera("cam", Black);
             var quad = Quad(new Vector3(0, 0, 10), 4, Color.White);
             long before = GpuTextureGarbage.Freed;
@@ -429,14 +357,8 @@ public class RendererTests(WindowFixture window, ITestOutputHelper output)
     [Fact]
     public void The_window_tells_the_engine_its_focus_each_frame()
     {
-        if (NoWindow())
+        window.RunScene(output, run =>
         {
-            return;
-        }
-
-        window.Run(() =>
-        {
-            var run = new SceneRun(window);
             MakeCamera("cam", Black);
             var listener = new GameObject("listener").AddComponent<FocusListener>();
             run.Frames(1);
@@ -454,14 +376,8 @@ public class RendererTests(WindowFixture window, ITestOutputHelper output)
     [Fact]
     public void A_camera_that_fails_is_logged_and_the_frame_is_still_shown()
     {
-        if (NoWindow())
+        window.RunScene(output, run =>
         {
-            return;
-        }
-
-        window.Run(() =>
-        {
-            var run = new SceneRun(window);
             var errors = new List<LogEntry>();
             run.Engine.LogReceived += e =>
             {
@@ -499,14 +415,8 @@ public class RendererTests(WindowFixture window, ITestOutputHelper output)
     [InlineData(PrimitiveMesh.Capsule, 0.5f, 1f, true)]
     public void Built_in_shapes_are_centred_and_sized_like_ours(PrimitiveMesh mesh, float halfWidth, float halfHeight, bool roundEnds)
     {
-        if (NoWindow())
+        window.RunScene(output, run =>
         {
-            return;
-        }
-
-        window.Run(() =>
-        {
-            var run = new SceneRun(window);
             var cam = MakeCamera("cam", Black);
             cam.Orthographic = true;
             cam.OrthographicSize = 2;
@@ -587,14 +497,8 @@ public class RendererTests(WindowFixture window, ITestOutputHelper output)
     [Fact]
     public void A_mirrored_box_shows_its_outside_like_a_plain_one()
     {
-        if (NoWindow())
+        window.RunScene(output, run =>
         {
-            return;
-        }
-
-        window.Run(() =>
-        {
-            var run = new SceneRun(window);
             var cam = MakeCamera("cam", Black);
             cam.Transform.Position = new Vector3(0, 6, -6);
             cam.Transform.EulerAngles = new Vector3(45, 0, 0);

@@ -14,8 +14,6 @@ public class UiPainterTests(WindowFixture window, ITestOutputHelper output)
 {
     static readonly Color Black = new(0, 0, 0);
 
-    bool NoWindow() => window.Missing(output);
-
     static Canvas BlackCanvas()
     {
         var cam = new GameObject("cam").AddComponent<Platform.Rendering.Camera>();
@@ -63,14 +61,8 @@ public class UiPainterTests(WindowFixture window, ITestOutputHelper output)
     [Fact]
     public void Chinese_text_draws_its_own_glyphs()
     {
-        if (NoWindow())
+        window.RunScene(output, run =>
         {
-            return;
-        }
-
-        window.Run(() =>
-        {
-            var run = new SceneRun(window);
             var canvas = BlackCanvas();
             var line = Label(canvas.Transform, new Vector2(0, 300), "寒冬(困难) 危機 通关：");
             var a = Label(canvas.Transform, new Vector2(0, 0), "寒");
@@ -101,14 +93,8 @@ public class UiPainterTests(WindowFixture window, ITestOutputHelper output)
     [Fact]
     public void A_character_first_shown_after_start_joins_the_atlas_and_draws_its_own_glyph()
     {
-        if (NoWindow())
+        window.RunScene(output, run =>
         {
-            return;
-        }
-
-        window.Run(() =>
-        {
-            var run = new SceneRun(window);
             var canvas = BlackCanvas();
             var unknown = Label(canvas.Transform, new Vector2(0, 300), "?");
             var late = Label(canvas.Transform, new Vector2(0, 0), "");
@@ -135,14 +121,8 @@ public class UiPainterTests(WindowFixture window, ITestOutputHelper output)
     [Fact]
     public void Without_a_Chinese_font_one_error_is_logged_and_Latin_text_still_draws()
     {
-        if (NoWindow())
+        window.RunScene(output, run =>
         {
-            return;
-        }
-
-        window.Run(() =>
-        {
-            var run = new SceneRun(window);
             var errors = new List<LogEntry>();
             run.Engine.LogReceived += e =>
             {
@@ -197,14 +177,8 @@ public class UiPainterTests(WindowFixture window, ITestOutputHelper output)
     [Fact]
     public void Raw_images_show_their_texture_upright_and_follow_its_changes()
     {
-        if (NoWindow())
+        window.RunScene(output, run =>
         {
-            return;
-        }
-
-        window.Run(() =>
-        {
-            var run = new SceneRun(window);
             var canvas = BlackCanvas();
             var small = El(canvas.Transform, new Vector2(-400, 0), new Vector2(400, 400)).GameObject.AddComponent<RawImage>();
             small.Texture = Checker(2, Color.Red, Color.Blue);
@@ -232,14 +206,8 @@ public class UiPainterTests(WindowFixture window, ITestOutputHelper output)
     [Fact]
     public void Fills_alpha_groups_and_scroll_clipping_show_as_set()
     {
-        if (NoWindow())
+        window.RunScene(output, run =>
         {
-            return;
-        }
-
-        window.Run(() =>
-        {
-            var run = new SceneRun(window);
             var canvas = BlackCanvas();
 
             // A quarter pie from the top, clockwise: the top-right quarter only.
@@ -299,14 +267,8 @@ public class UiPainterTests(WindowFixture window, ITestOutputHelper output)
     [Fact]
     public void Immediate_mode_boxes_are_placed_from_the_top_left()
     {
-        if (NoWindow())
+        window.RunScene(output, run =>
         {
-            return;
-        }
-
-        window.Run(() =>
-        {
-            var run = new SceneRun(window);
             BlackCanvas();
             GUI.Skin.Box.Background = Color.White;
             new GameObject("gui").AddComponent<GuiPanel>();

@@ -86,6 +86,15 @@ public sealed class WindowFixture : IDisposable
     /// <summary>Where the tests leave their screenshots for people to look at.</summary>
     public string ShotFolder { get; } = "";
 
+    /// <summary>Runs <paramref name="body"/> on the window thread with a fresh engine drawing into the window; without a window it says so and does nothing.</summary>
+    public void RunScene(ITestOutputHelper output, Action<SceneRun> body)
+    {
+        if (!Missing(output))
+        {
+            Run(() => body(new SceneRun(this)));
+        }
+    }
+
     public T Run<T>(Func<T> body)
     {
         var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
