@@ -21,8 +21,8 @@ public sealed partial class LevelGenerator
             var section = SectionAt(t);
 
             // The crown's light in the corner of the view: lit while the crown is held.
-            var icon = Nodes.Object($"CrownIcon{i}", new Vector3(5.2f + (i * 0.9f), 2.9f, 10f), new Vector3(0, 0, 45), new Vector3(0.5f, 0.5f, 0.5f), id: $"crownicon{i}");
-            icon.Add("MeshRenderer").Set("Mesh", "Cube").Set("SharedMaterial", Nodes.Asset(Materials.CrownIcon));
+            var icon = Nodes.Object($"CrownIcon{i}", new Vector3(5.2f + (i * 0.9f), 2.9f, 10f), new Vector3(20, 30, 0), new Vector3(0.45f, 0.45f, 0.45f), id: $"crownicon{i}");
+            icon.Add("MeshRenderer").Set("Mesh", "Sphere").Set("SharedMaterial", Nodes.Asset(Materials.CrownIcon));
             doc.Objects.First(o => o.Id == "camera").AddChild(icon);
 
             var c = Add(Nodes.Object($"Crown{i}", p with { Y = LineY + 0.2f }, new Vector3(0, 45, 0), new Vector3(0.6f, 0.6f, 0.6f)));
