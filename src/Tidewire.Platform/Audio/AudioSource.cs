@@ -27,7 +27,7 @@ public sealed class AudioSource : Component, ICopyable
     bool awoken;
     double clock;
     double pendingDelay;
-    Spectrum? spectrum;
+    FrequencyAnalyzer? spectrum;
     readonly DeviceLead lead = new();
 
     /// <summary>Starts the clip when the object becomes active.</summary>
@@ -285,7 +285,7 @@ public sealed class AudioSource : Component, ICopyable
     public void GetSpectrumData(float[] samples, int channel, FFTWindow window)
     {
         ArgumentNullException.ThrowIfNull(samples);
-        Spectrum.Validate(samples.Length);
+        FrequencyAnalyzer.Validate(samples.Length);
         if (channel < 0 || channel >= AudioSystem.OutputChannels)
         {
             throw new ArgumentOutOfRangeException(nameof(channel), "channel must be 0 (left) or 1 (right)");
@@ -297,7 +297,7 @@ public sealed class AudioSource : Component, ICopyable
             return;
         }
 
-        spectrum ??= new Spectrum();
+        spectrum ??= new FrequencyAnalyzer();
         float gain = mute ? 0f : volume;
         spectrum.Analyse(clip, Math.Min(channel, clip.Channels - 1), clock, loop, gain, window, samples);
     }

@@ -3,11 +3,11 @@ using System.Numerics;
 namespace Tidewire.Platform.Audio;
 
 /// <summary>
-/// Spectrum analysis for one source: the last 2N samples of a channel up to
+/// Frequency analysis for one source: the last 2N samples of a channel up to
 /// a play position, windowed, through an FFT; N magnitudes out. Buffers are
 /// kept between calls because visualisers ask every frame.
 /// </summary>
-internal sealed class Spectrum
+internal sealed class FrequencyAnalyzer
 {
     public const int MinSize = 64;
     public const int MaxSize = 8192;

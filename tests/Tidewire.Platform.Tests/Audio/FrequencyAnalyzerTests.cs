@@ -3,7 +3,7 @@ using static Tidewire.Platform.Tests.Audio.AudioTestKit;
 
 namespace Tidewire.Platform.Tests.Audio;
 
-public class SpectrumTests
+public class FrequencyAnalyzerTests
 {
     static int Peak(float[] bins)
     {
@@ -106,7 +106,7 @@ public class SpectrumTests
     [InlineData(FFTWindow.BlackmanHarris, 0.00006, 1.0)]
     public void Windows_have_their_edge_and_centre_values(FFTWindow window, double edge, double centre)
     {
-        var w = Spectrum.MakeWindow(window, 129);
+        var w = FrequencyAnalyzer.MakeWindow(window, 129);
         Assert.Equal(edge, w[0], 4);
         Assert.Equal(edge, w[128], 4);
         Assert.Equal(centre, w[64], 4);
@@ -127,9 +127,9 @@ public class SpectrumTests
         var clip = new AudioClip("noise", data, 1, 48000);
         var bins = new float[n];
         double time = 0.5;
-        new Spectrum().Analyse(clip, 0, time, loop: false, gain: 1f, FFTWindow.BlackmanHarris, bins);
+        new FrequencyAnalyzer().Analyse(clip, 0, time, loop: false, gain: 1f, FFTWindow.BlackmanHarris, bins);
 
-        var w = Spectrum.MakeWindow(FFTWindow.BlackmanHarris, 2 * n);
+        var w = FrequencyAnalyzer.MakeWindow(FFTWindow.BlackmanHarris, 2 * n);
         var full = new System.Numerics.Complex[2 * n];
         int start = 24000 - (2 * n);
         for (int i = 0; i < 2 * n; i++)
