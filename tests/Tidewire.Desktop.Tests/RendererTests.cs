@@ -118,13 +118,26 @@ public class RendererTests(WindowFixture window, ITestOutputHelper output)
             var shot = run.Shoot("particles.png");
             Assert.Equal(1, window.Renderer!.LastFrame.Particles);
 
-            // A square 2 units wide at 10 units: solid red at its middle, black past its edge.
-            var centre = cam.WorldToScreenPoint(go.Transform.Position);
-            var edge = cam.WorldToScreenPoint(go.Transform.Position + new Vector3(1.3f, 0, 0));
-            var inside = cam.WorldToScreenPoint(go.Transform.Position + new Vector3(0.7f, 0, 0));
+            // A spark 2 units wide at 10 units: solid red at its middle, fading toward its rim, black past it.
+            Vector3 At(float x, float y) => cam.WorldToScreenPoint(go.Transform.Position + new Vector3(x, y, 0));
+            var centre = At(0, 0);
+            var inside = At(0.3f, 0);
+            var fading = At(0.8f, 0);
+            var edge = At(1.3f, 0);
             Near(Color.Red, shot.Around(centre.X, centre.Y));
             Near(Color.Red, shot.Around(inside.X, inside.Y));
             Near(Black, shot.Around(edge.X, edge.Y));
+
+            // Toward the rim it is still its own colour, only fainter over the black behind.
+            var faded = shot.At(fading);
+            Assert.InRange(faded.R, 0.08f, 0.6f);
+            Assert.True(faded.G < 0.03f && faded.B < 0.03f, $"rim should stay red, saw {faded}");
+            Assert.True(shot.At(At(0.6f, 0)).R > shot.At(At(0.75f, 0)).R, "alpha should fall off outward");
+            Assert.True(shot.At(At(0.75f, 0)).R > shot.At(At(0.9f, 0)).R, "alpha should fall off outward");
+
+            // Round, not square: the quad's corner, inside the old square, shows nothing.
+            var corner = At(0.85f, 0.85f);
+            Near(Black, shot.Around(corner.X, corner.Y));
         });
     }
 

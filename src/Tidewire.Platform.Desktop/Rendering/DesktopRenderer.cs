@@ -48,6 +48,7 @@ public sealed class DesktopRenderer : IFrameRenderer, IScreenCapture, IDisposabl
     readonly TextureCache textures = new();
     readonly SkyPass sky;
     readonly PostPass post;
+    readonly SparkSprite spark = new();
     readonly MultisampledPicture multisampled = new();
     readonly OurMaterial fallback = new() { Name = "Default" };
     readonly Dictionary<(PrimitiveMesh Mesh, OurMaterial Material, bool Mirrored), InstanceGroup> opaque = [];
@@ -515,7 +516,12 @@ public sealed class DesktopRenderer : IFrameRenderer, IScreenCapture, IDisposabl
         instances += n;
     }
 
-    /// <summary>Particles as camera-facing squares in the default batch, blended, not fogged.</summary>
+    /// <summary>
+    /// Particles as camera-facing quads in one batch, each showing the soft round spark
+    /// tinted by its colour: after opaque geometry, depth-tested so solids hide them,
+    /// but not writing depth so overlapping sparks all show. Alpha-blended rather than
+    /// added, so they keep their colour over the pale sky as well as the dark one. Not fogged.
+    /// </summary>
     void DrawParticles(Engine engine, Camera camera)
     {
         var effects = engine.Animation.ParticleEffects;
@@ -529,7 +535,7 @@ public sealed class DesktopRenderer : IFrameRenderer, IScreenCapture, IDisposabl
         var up = Vector3.Transform(Vector3.UnitY, rotation);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.SetTexture(spark.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         for (int e = 0; e < effects.Count; e++)
         {
@@ -589,6 +595,7 @@ public sealed class DesktopRenderer : IFrameRenderer, IScreenCapture, IDisposabl
 
         multisampled.Dispose();
         post.Dispose();
+        spark.Dispose();
         sky.Dispose();
         meshes.Dispose();
         textures.Dispose();
