@@ -582,6 +582,22 @@ public sealed class AudioSource : Component, ICopyable
     double KeepToDevice(Voice v, double dt, double rate, double heard, AudioSystem sys)
     {
         double next = lead.Next(v, sys, clock, dt, dt * rate, heard, loop);
+        double skip = lead.TakeSkip();
+        if (skip > 0)
+        {
+            // An underrun: drop what the device missed from the voice, so what is heard
+            // is back in step with the clock; the start it was measured from stays.
+            double frames = v.Clip.Samples;
+            double pos = v.Position + (skip * v.Clip.Frequency);
+            if (loop && frames > 0)
+            {
+                v.Wraps += (int)Math.Floor(pos / frames);
+                pos = Wrap(pos, frames);
+            }
+
+            v.Position = Math.Min(pos, frames);
+        }
+
         if (lead.FellBehind(sys))
         {
             double length = v.Clip.LengthSeconds;

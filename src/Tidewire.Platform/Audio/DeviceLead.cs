@@ -27,6 +27,12 @@ namespace Tidewire.Platform.Audio;
 /// or two where the average wanders with the beat of blocks against frames. Because
 /// the correction is worked out from the free-running part, correcting never feeds
 /// back into what is measured.</para>
+/// <para>A device that underruns or stalls for a moment falls behind all at once: its
+/// lead steps up by the time it lost and stays there. That is not a rate, and the
+/// clock must not follow it down (the game keeps to the frame clock), so once the lead
+/// has stood more than <see cref="Band"/> above the last window's for a quarter of
+/// <see cref="AudioSystem.LeadSeconds"/>, the sound skips ahead by the step instead
+/// (<see cref="TakeSkip"/>) and the lead is back where it was measured.</para>
 /// </remarks>
 internal sealed class DeviceLead
 {
@@ -56,6 +62,9 @@ internal sealed class DeviceLead
     double windowMin;
     double lastWindowMin;
     double windowAge;
+    double stepAge;
+    double stepMin;
+    double skip;
 
     /// <summary>
     /// The clock's next value (before wrapping) for a source whose clock is
@@ -71,6 +80,9 @@ internal sealed class DeviceLead
             known = false;
             windowAge = 0;
             filled = 0;
+            stepAge = 0;
+            stepMin = double.PositiveInfinity;
+            skip = 0;
             voice = v;
             floorFrame = v.FloorFrame;
             epoch = sys.DeviceEpoch;
@@ -115,9 +127,35 @@ internal sealed class DeviceLead
             return free + correction;
         }
 
+        double bucketSeconds = 0.5 * sys.LeadSeconds;
+        double before = lastWindowMin;
+        if (ahead > before + Band)
+        {
+            stepAge += dt;
+            stepMin = Math.Min(stepMin, ahead);
+            if (stepAge >= 0.5 * bucketSeconds)
+            {
+                // The device lost time at once: the sound skips, the clock stays.
+                double lost = stepMin - before;
+                skip += lost;
+                ahead -= lost;
+                if (windowMin > before + Band)
+                {
+                    windowMin -= lost;
+                }
+
+                stepAge = 0;
+                stepMin = double.PositiveInfinity;
+            }
+        }
+        else
+        {
+            stepAge = 0;
+            stepMin = double.PositiveInfinity;
+        }
+
         windowMin = Math.Min(windowMin, ahead);
         windowAge += dt;
-        double bucketSeconds = 0.5 * sys.LeadSeconds;
         if (windowAge >= bucketSeconds)
         {
             lastWindowMin = windowMin;
@@ -160,6 +198,14 @@ internal sealed class DeviceLead
         }
 
         return min;
+    }
+
+    /// <summary>Clip seconds the sound should skip ahead because the device stepped behind; taking them clears them.</summary>
+    public double TakeSkip()
+    {
+        double s = skip;
+        skip = 0;
+        return s;
     }
 
     /// <summary>True when the device has fallen so far behind the clock that the sound should skip to it.</summary>

@@ -392,4 +392,96 @@ public class AudioClockTests
         double ahead = last - (5400 * Dt);
         Assert.InRange(ahead, 0.09 - DeviceLead.Band - 0.005, 0.09 + 0.002);
     }
+
+    /// <summary>
+    /// A device with a fixed queue that plays steadily, except that once, at
+    /// <paramref name="stallAt"/>, it plays nothing for <paramref name="stallSeconds"/> (an
+    /// underrun) and then goes on from where it stopped. It keeps what it was given, so a
+    /// test can tell which sample it is playing.
+    /// </summary>
+    sealed class StallingOutput(double frameSeconds, int queueFrames, double stallAt, double stallSeconds) : IAudioOutput
+    {
+        const int Block = 1024;
+        AudioSystem? system;
+        double elapsed;
+        readonly float[] buffer = new float[Block * 2];
+
+        public List<float> Received { get; } = [];
+
+        public long Played { get; private set; }
+
+        public void Start(AudioSystem s) => system = s;
+
+        public void Stop() => system = null;
+
+        public void Pump()
+        {
+            elapsed += frameSeconds;
+            double lost = System.Math.Clamp(elapsed - stallAt, 0, stallSeconds);
+            Played = (long)((elapsed - lost) * AudioSystem.SampleRate);
+            while (system is not null && Received.Count < Played + queueFrames)
+            {
+                system.ReportConsumed(Played);
+                system.Read(buffer);
+                for (int i = 0; i < Block; i++)
+                {
+                    Received.Add(buffer[2 * i]);
+                }
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(1.0 / 60.0, 4096)]
+    [InlineData(0.08, 9600)]
+    public void An_underrun_makes_the_sound_skip_ahead_while_the_clock_keeps_to_the_frame_clock(double frameSeconds, int queueFrames)
+    {
+        var engine = new Engine();
+        var host = new Tidewire.Platform.Hosting.HeadlessHost(engine, frameSeconds);
+        const double stallAt = 4.0;
+        var output = new StallingOutput(frameSeconds, queueFrames, stallAt, 0.06);
+        engine.Audio.UseOutput(output);
+
+        // Each sample holds its own clip time (scaled to stay clear of the limiter).
+        const float scale = 1f / 30f;
+        var data = new float[48000 * 20];
+        for (int i = 0; i < data.Length; i++)
+        {
+            data[i] = i / 48000f * scale;
+        }
+
+        var source = SourceWith(new AudioClip("ramp", data, 1, 48000));
+        host.Step();
+        source.Play();
+        double start = 0;
+        double last = 0;
+        double leadBefore = double.NaN;
+        double worstAfter = 0;
+        for (int frame = 1; frame * frameSeconds <= 8; frame++)
+        {
+            host.Step();
+            double now = frame * frameSeconds;
+            double t = source.TimeAsDouble;
+            Assert.True(t >= last, $"{now:F3} s: ran back from {last} to {t}");
+            last = t;
+            double deviceLead = t - (output.Received[(int)output.Played] / scale);
+            if (now < 2)
+            {
+                start = t - now;
+                continue;
+            }
+
+            Assert.True(System.Math.Abs(t - now - start) < 0.005, $"{now:F3} s: clock {t} against frame clock {now + start}");
+            if (now < stallAt)
+            {
+                leadBefore = deviceLead;
+            }
+            else if (now > stallAt + 1)
+            {
+                worstAfter = System.Math.Max(worstAfter, System.Math.Abs(deviceLead - leadBefore));
+            }
+        }
+
+        Assert.InRange(worstAfter, 0, 0.003);
+    }
 }
