@@ -12,8 +12,9 @@ public sealed class InputState
     readonly HashSet<KeyCode> held = [];
     readonly HashSet<KeyCode> down = [];
     readonly HashSet<KeyCode> up = [];
-    readonly Queue<(KeyCode Key, bool Press)> keyEvents = new();
-    readonly Queue<bool> pointerEvents = new();
+    readonly Queue<(KeyCode Key, bool Press, double? Time)> keyEvents = new();
+    readonly Queue<(bool Press, double? Time)> pointerEvents = new();
+    readonly Dictionary<KeyCode, double> downTimes = [];
     readonly HashSet<KeyCode> carriedRelease = [];
     bool carriedPointerRelease;
     Vector2 pendingPointer;
@@ -22,6 +23,13 @@ public sealed class InputState
     public bool PointerHeld { get; private set; }
     public bool PointerDown { get; private set; }
     public bool PointerUp { get; private set; }
+
+    /// <summary>
+    /// When the press behind <see cref="PointerDown"/> happened, on the engine's
+    /// <see cref="Timing.Clock.RealtimeSinceStartup"/> timeline; the frame's start
+    /// (<see cref="Timing.Clock.FrameStartRealtime"/>) for a press queued without a time.
+    /// </summary>
+    public double PointerDownTime { get; private set; }
 
     /// <summary>Pointer position in screen pixels, origin bottom-left, as game code expects.</summary>
     public Vector2 PointerPosition { get; private set; }
@@ -34,9 +42,16 @@ public sealed class InputState
 
     string pendingText = "";
 
-    public void QueueKey(KeyCode key, bool press) => keyEvents.Enqueue((key, press));
+    /// <summary>
+    /// Queues a key event for the next frame. <paramref name="time"/> is when it happened, on the
+    /// engine's <see cref="Timing.Clock.RealtimeSinceStartup"/> timeline (the next step covers the
+    /// real seconds from its <see cref="Timing.Clock.FrameStartRealtime"/> to its end); null stamps
+    /// it with the start of the frame that reads it.
+    /// </summary>
+    public void QueueKey(KeyCode key, bool press, double? time = null) => keyEvents.Enqueue((key, press, time));
 
-    public void QueuePointer(bool press) => pointerEvents.Enqueue(press);
+    /// <summary>Queues a press or release of the primary pointer; <paramref name="time"/> as for <see cref="QueueKey"/>.</summary>
+    public void QueuePointer(bool press, double? time = null) => pointerEvents.Enqueue((press, time));
 
     public void SetPointerPosition(Vector2 position) => pendingPointer = position;
 
@@ -44,10 +59,11 @@ public sealed class InputState
 
     public void QueueText(string text) => pendingText += text;
 
-    /// <summary>Folds the queued events into this frame's state.</summary>
-    public void BeginFrame()
+    /// <summary>Folds the queued events into this frame's state; <paramref name="frameStart"/> stamps untimed events.</summary>
+    public void BeginFrame(double frameStart = 0)
     {
         down.Clear();
+        downTimes.Clear();
         up.Clear();
         foreach (var k in carriedRelease)
         {
@@ -58,12 +74,13 @@ public sealed class InputState
         carriedRelease.Clear();
         while (keyEvents.Count > 0)
         {
-            var (key, press) = keyEvents.Dequeue();
+            var (key, press, time) = keyEvents.Dequeue();
             if (press)
             {
                 if (held.Add(key))
                 {
                     down.Add(key);
+                    downTimes[key] = time ?? frameStart;
                 }
             }
             else if (down.Contains(key))
@@ -88,11 +105,12 @@ public sealed class InputState
 
         while (pointerEvents.Count > 0)
         {
-            bool press = pointerEvents.Dequeue();
+            var (press, time) = pointerEvents.Dequeue();
             if (press && !PointerHeld)
             {
                 PointerHeld = true;
                 PointerDown = true;
+                PointerDownTime = time ?? frameStart;
             }
             else if (!press && PointerHeld)
             {
@@ -120,6 +138,9 @@ public sealed class InputState
     public bool GetKeyDown(KeyCode key) => down.Contains(key);
 
     public bool GetKeyUp(KeyCode key) => up.Contains(key);
+
+    /// <summary>When the press behind <see cref="GetKeyDown"/> happened (see <see cref="PointerDownTime"/>); null when the key went down in no event this frame.</summary>
+    public double? GetKeyDownTime(KeyCode key) => downTimes.TryGetValue(key, out double t) ? t : null;
 
     public bool AnyKeyDown => down.Count > 0 || PointerDown;
 }

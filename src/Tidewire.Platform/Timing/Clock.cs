@@ -12,7 +12,21 @@ public sealed class Clock
     public float FixedTime { get; internal set; }
     public float FixedDeltaTime { get; set; } = 0.02f;
     public int FrameCount { get; internal set; }
+    /// <summary>Real seconds the host has stepped in all: the end of this frame's real-time window.</summary>
     public double RealtimeSinceStartup { get; internal set; }
+
+    /// <summary>The start of this frame's real-time window: input stamped between this and <see cref="RealtimeSinceStartup"/> belongs to it.</summary>
+    public double FrameStartRealtime { get; internal set; }
+
+    /// <summary>
+    /// Where a moment on the real-time timeline falls in this frame, from 0 (its start) to 1 (its end),
+    /// clamped; a motion that changes at an input is split there.
+    /// </summary>
+    public float FractionOfFrame(double realtime)
+    {
+        double length = RealtimeSinceStartup - FrameStartRealtime;
+        return length <= 0 ? 1f : (float)Math.Clamp((realtime - FrameStartRealtime) / length, 0, 1);
+    }
     internal bool InFixedStep { get; set; }
 
     /// <summary>1 runs the game at normal speed; 0 freezes frame time, fixed steps, waits, delayed calls and tweens.</summary>

@@ -95,7 +95,9 @@ public sealed partial class Engine
         var c = Clock;
         c.FrameCount++;
 
-        Input.BeginFrame();
+        c.FrameStartRealtime = c.RealtimeSinceStartup;
+        c.RealtimeSinceStartup += Math.Max(realDelta, 0);
+        Input.BeginFrame(c.FrameStartRealtime);
 
         float unscaled = (float)Math.Min(Math.Max(realDelta, 0), Clock.MaxFrameDelta);
         float delta = unscaled * c.TimeScale;
@@ -105,7 +107,6 @@ public sealed partial class Engine
         c.UnscaledTimePrecise += unscaled;
         c.Time = (float)c.TimePrecise;
         c.UnscaledTime = (float)c.UnscaledTimePrecise;
-        c.RealtimeSinceStartup += Math.Max(realDelta, 0);
         Audio.Update(unscaled);
 
         RunFixedSteps(delta);
