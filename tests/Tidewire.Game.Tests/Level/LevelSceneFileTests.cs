@@ -221,6 +221,36 @@ public sealed class LevelSceneFileTests : IDisposable
         Assert.Equal(new Vector3(0f, 2.5f, 0f), fresh.Transform.Position, new Near(0.01f));
     }
 
+    [Fact]
+    public void A_replay_while_paused_loads_a_level_that_runs()
+    {
+        const string track = "{ \"name\": \"Track\", ";
+        const string again = "{ \"name\": \"Again\", \"components\": [ { \"type\": \"PlayAgain\", \"fields\": { \"PlayAgainKey\": \"R\" } } ] }, ";
+        Write("scenes/mini.scene.json", LevelScene.Replace(track, again + track, StringComparison.Ordinal));
+        var line = LoadLevel();
+        host.RunFrames(2);
+        Key();
+        host.RunFrames(40);
+        Key();
+        host.RunFrames(5);
+        line.PC();
+        Assert.Equal(0f, engine.Clock.TimeScale);
+
+        engine.Input.QueueKey(KeyCode.R, true);
+        host.Step();
+        engine.Input.QueueKey(KeyCode.R, false);
+        host.Step();
+        Assert.True(line.IsDestroyed);
+        Assert.Equal(1f, engine.Clock.TimeScale);
+
+        // The fresh level takes its first tap: the platform sinks under the line.
+        var fresh = GameObject.Find("MainLine")!.GetComponent<MainLine>()!;
+        Key();
+        host.RunFrames(40);
+        Assert.True(fresh.done);
+        Assert.Equal(0.5f, fresh.Transform.Position.Y, 0.05f);
+    }
+
     sealed class Near(float tolerance) : IEqualityComparer<Vector3>
     {
         public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
