@@ -27,7 +27,8 @@ public sealed class CameraStopWin : Behaviour
             follow.Enabled = false;
         }
 
-        if (other.CompareTag("line"))
+        // A finish without a camera pose has no camera set: it must still bring the win.
+        if (other.CompareTag("line") && (ActiveMove || ActiveRot))
         {
             CameraGlide.To(Camera!.Transform, Mode, ActiveMove, EndPos, ActiveRot, EndRot, needtime);
         }

@@ -67,7 +67,7 @@ public sealed class GameOverControl : Behaviour
             if (SetNum)
             {
                 string per = PickCrownCount == CrownNum && PickDimaondCount == GemNum ? "yes" : "no";
-                NamedCall.Call(SetNum!, "Set", per, "yes");
+                LaterComponent.Call(this, nameof(SetNum), SetNum, "SetNum", "Set", per, "yes");
             }
         }
 

@@ -286,14 +286,11 @@ public sealed class MainLine : Behaviour
     }
 
     /// <summary>The guide-line toggle slides away (1) or back (2).</summary>
-    static void TellGuideToggle(int move)
+    void TellGuideToggle(int move)
     {
         var manager = GameObject.Find("Looader Manager");
         var toggle = manager?.Components.FirstOrDefault(c => c.GetType().Name == "AddButton");
-        if (toggle is not null)
-        {
-            NamedCall.Call(toggle, "AnimatorMove", move);
-        }
+        LaterComponent.Call(this, "the guide-line toggle on the object 'Looader Manager'", toggle, "AddButton", "AnimatorMove", move);
     }
 
     void SetGravity(bool on)

@@ -25,24 +25,28 @@ public sealed class newDus : Behaviour
     IEnumerator RiseAndFall()
     {
         var target = jumpObject!.Transform;
-        if (jumpTime > 0)
+        bool movedOnce = false;
+        foreach (var (count, height) in new[] { (jumpTime, jumpHeight), (fallTime, -jumpHeight) })
         {
-            float step = jumpHeight / jumpTime;
-            for (int i = 0; i < jumpTime; i++)
+            float step = height / count;
+            for (int i = 0; i < count; i++)
             {
-                target.Translate(Transform.Up * step, Space.Self);
-                yield return WaitForEndOfFrame.Instance;
-            }
-        }
+                // The first move happens at once; each later one at the end of a later frame. An
+                // end-of-frame wait alone would resume at the end of the frame the bob was entered in.
+                if (movedOnce)
+                {
+                    yield return EndOfNextFrame();
+                }
 
-        if (fallTime > 0)
-        {
-            float step = -jumpHeight / fallTime;
-            for (int i = 0; i < fallTime; i++)
-            {
                 target.Translate(Transform.Up * step, Space.Self);
-                yield return WaitForEndOfFrame.Instance;
+                movedOnce = true;
             }
         }
+    }
+
+    static IEnumerator EndOfNextFrame()
+    {
+        yield return null;
+        yield return WaitForEndOfFrame.Instance;
     }
 }

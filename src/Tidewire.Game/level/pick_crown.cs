@@ -161,7 +161,7 @@ public sealed class pick_crown : Behaviour
 
         if (line.GuideLine && _GuideManager)
         {
-            NamedCall.Call(_GuideManager!, "ResetPlay");
+            LaterComponent.Call(this, nameof(_GuideManager), _GuideManager, "GuideManager", "ResetPlay");
         }
 
         if (line.start_audio)
@@ -209,7 +209,7 @@ public sealed class pick_crown : Behaviour
         }
     }
 
-    TimelinePlayer? LyricsTimeline() => lrc ? NamedCall.Field<TimelinePlayer>(lrc!, "LrcTimeLine") : null;
+    TimelinePlayer? LyricsTimeline() => lrc ? LaterComponent.Field<TimelinePlayer>(this, nameof(lrc), lrc!, "lrc", "LrcTimeLine") : null;
 
     void FadeIcon(float alpha, float seconds)
     {

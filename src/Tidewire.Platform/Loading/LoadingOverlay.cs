@@ -21,9 +21,6 @@ public class LoadingOverlay : Behaviour
     /// <summary>Seconds the overlay stays up after the switch (for a fade in the template).</summary>
     public float HideDelay;
 
-    /// <summary>Sets the time scale back to 1 at the switch, so a scene left while paused does not start frozen.</summary>
-    public bool ResetTimeScale = true;
-
     /// <summary>The shown progress, 0 to 1, every frame: bind a slider or a fill to it in the template.</summary>
     public UiEvent<float> OnProgress = new();
 
@@ -78,11 +75,6 @@ public class LoadingOverlay : Behaviour
 
         if (op.Error is null)
         {
-            if (ResetTimeScale)
-            {
-                Engine.Require().Clock.TimeScale = 1f;
-            }
-
             DisplayedProgress = 1f;
             OnSwitched.Invoke();
         }

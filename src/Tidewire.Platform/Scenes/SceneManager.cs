@@ -12,7 +12,8 @@ namespace Tidewire.Platform.Scenes;
 /// once and switches at the end of the current frame; an asynchronous one parses
 /// in the background, builds at a frame's end and switches then (or later, while
 /// activation is held back). The old scene stays until the switch; the switch
-/// destroys every object not kept across loads, then attaches the new roots.
+/// destroys every object not kept across loads, sets the time scale back to 1,
+/// then attaches the new roots.
 /// </summary>
 public sealed class SceneManager
 {
@@ -233,6 +234,8 @@ public sealed class SceneManager
         var engine = Engine.Require();
         var built = op.Built!;
         engine.DestroySceneObjects();
+        // A scene left while paused must not start frozen; set before the new objects wake, so theirs wins.
+        engine.Clock.TimeScale = 1f;
         var scene = new Scene(op.SceneName, op.BuildIndex) { Path = op.Source };
         ActiveScene = scene;
         ActiveSettings = built.Settings;

@@ -51,6 +51,12 @@ public sealed class PreferenceStore
 
     public int Count => values.Count;
 
+    /// <summary>
+    /// Every value written, with its key, in the order written, whether or not it changed
+    /// the stored value: for tools and tests that care about the order of writes, not only the outcome.
+    /// </summary>
+    public event Action<string, object>? Written;
+
     public int GetInt(string key, int defaultValue = 0) => Find(key) is int i ? i : defaultValue;
 
     public float GetFloat(string key, float defaultValue = 0f) => Find(key) is float f ? f : defaultValue;
@@ -158,13 +164,13 @@ public sealed class PreferenceStore
     void Put(string key, object value)
     {
         Check(key);
-        if (values.TryGetValue(key, out var old) && old.Equals(value))
+        if (!values.TryGetValue(key, out var old) || !old.Equals(value))
         {
-            return;
+            values[key] = value;
+            IsDirty = true;
         }
 
-        values[key] = value;
-        IsDirty = true;
+        Written?.Invoke(key, value);
     }
 
     static string Check(string key) => key ?? throw new ArgumentNullException(nameof(key));

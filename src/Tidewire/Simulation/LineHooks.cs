@@ -67,8 +67,8 @@ internal sealed class LineHooks
 }
 
 /// <summary>
-/// Watches the line just before its own frame step, when its flags say whether it moves in this
-/// frame: deaths, revives, and how far the song and the line drift apart.
+/// Watches the line just before its own frame step, when its flags say whether it runs in this
+/// frame: deaths, revives, and how far the song and the line drift apart while it runs.
 /// </summary>
 [ExecutionOrder(-100000)]
 internal sealed class LineWatch : Behaviour
@@ -107,7 +107,9 @@ internal sealed class LineWatch : Behaviour
 
         wasAlive = alive;
         double song = Line.start_audio is { } a ? a.TimeAsDouble : 0;
-        bool moving = Line.start && Line.DelayStart && !Line.Over && !Line.Is_Stop;
+        // The line's own motion goes on after a fall (it drops out of view), but its run has ended
+        // there, as it does on a wall and at the win: the run stops with its percentage.
+        bool moving = Line.start && Line.DelayStart && !Line.Over && !Line.Is_Stop && !Line.PercentageStop;
         if (moving)
         {
             if (!wasMoving)

@@ -5,6 +5,7 @@ using Tidewire.Platform.Input;
 using Tidewire.Platform.Physics;
 using Tidewire.Platform.Scenes;
 using Tidewire.Platform.Timing;
+using Tidewire.Simulation;
 using Store = Tidewire.Platform.Storage.Prefs;
 
 namespace Tidewire.Game.Tests.Level;
@@ -219,6 +220,118 @@ public sealed class LevelSceneFileTests : IDisposable
         Assert.False(fresh.touch_start);
         Assert.Equal(new Vector3(0f, -9.81f, 0f), Physics.Gravity); // the level states its own gravity
         Assert.Equal(new Vector3(0f, 2.5f, 0f), fresh.Transform.Position, new Near(0.01f));
+    }
+
+    [Fact]
+    public void A_replay_while_paused_loads_a_level_that_runs()
+    {
+        const string track = "{ \"name\": \"Track\", ";
+        const string again = "{ \"name\": \"Again\", \"components\": [ { \"type\": \"PlayAgain\", \"fields\": { \"PlayAgainKey\": \"R\" } } ] }, ";
+        Write("scenes/mini.scene.json", LevelScene.Replace(track, again + track, StringComparison.Ordinal));
+        var line = LoadLevel();
+        host.RunFrames(2);
+        Key();
+        host.RunFrames(40);
+        Key();
+        host.RunFrames(5);
+        line.PC();
+        Assert.Equal(0f, engine.Clock.TimeScale);
+
+        engine.Input.QueueKey(KeyCode.R, true);
+        host.Step();
+        engine.Input.QueueKey(KeyCode.R, false);
+        host.Step();
+        Assert.True(line.IsDestroyed);
+        Assert.Equal(1f, engine.Clock.TimeScale);
+
+        // The fresh level takes its first tap: the platform sinks under the line.
+        var fresh = GameObject.Find("MainLine")!.GetComponent<MainLine>()!;
+        Key();
+        host.RunFrames(40);
+        Assert.True(fresh.done);
+        Assert.Equal(0.5f, fresh.Transform.Position.Y, 0.05f);
+    }
+
+    /// <summary>
+    /// The level with its wall and finish moved out of the way, so the line falls off the end of the
+    /// track; its crown revives it at the turn, and a button accepts the revive.
+    /// </summary>
+    string FallingLevel()
+    {
+        string scene = LevelScene
+            .Replace("\"tag\": \"Wall\", \"position\": [0, 0.5, 13]", "\"tag\": \"Wall\", \"position\": [0, 0.5, 90]", StringComparison.Ordinal)
+            .Replace("\"name\": \"Finish\", \"position\": [9, 0.5, 10]", "\"name\": \"Finish\", \"position\": [90, 0.5, 90]", StringComparison.Ordinal)
+            .Replace("{ \"name\": \"Track\", ", "{ \"name\": \"Yes\", \"components\": [ { \"type\": \"Continue\", \"fields\": { \"ContinueUI\": { \"ref\": \"continue\" }, \"MainLine\": { \"ref\": \"line\" } } } ] }, { \"name\": \"Track\", ", StringComparison.Ordinal);
+        Assert.Contains("[0, 0.5, 90]", scene, StringComparison.Ordinal);
+        Assert.Contains("[90, 0.5, 90]", scene, StringComparison.Ordinal);
+        return scene;
+    }
+
+    [Fact]
+    public void The_simulation_report_stops_the_run_time_and_drift_at_each_fall_and_resumes_after_the_revive()
+    {
+        Write("scenes/mini.scene.json", FallingLevel());
+
+        // Seen from outside: each run lasts from the frame after the start tap to the frame the line is in the fall zone.
+        var runs = new List<(int Start, int Fall)>();
+        int offerAt = -1;
+        bool revived = false;
+        bool release = false;
+        var sim = new Simulator(SimulateOptions.Parse(["Mini", "--seconds", "12", "--autoplay"]))
+        {
+            ContentRoot = root,
+            BeforeFrame = (e, frame) =>
+            {
+                if (release)
+                {
+                    e.Input.QueuePointer(false);
+                    release = false;
+                }
+
+                // A run starts on the track; the line still counts as started while it falls.
+                var line = GameObject.Find("MainLine")!.GetComponent<MainLine>()!;
+                bool running = runs.Count > 0 && runs[^1].Fall < 0;
+                if (line.start && line.DelayStart && !running && line.Transform.Position.Y > 0f)
+                {
+                    runs.Add((frame, -1));
+                }
+                else if (running && line.Transform.Position.Y <= -4.5f)
+                {
+                    runs[^1] = (runs[^1].Start, frame);
+                }
+
+                if (line.ContinueTab!.ActiveSelf && offerAt < 0)
+                {
+                    offerAt = frame;
+                }
+
+                if (!revived && offerAt > 0 && frame == offerAt + 30)
+                {
+                    GameObject.Find("Yes")!.GetComponent<Continue>()!.Click();
+                }
+
+                if (!revived && offerAt > 0 && frame == offerAt + 60)
+                {
+                    revived = true;
+                    e.Input.SetPointerPosition(new Vector2(640, 360));
+                    e.Input.QueuePointer(true);
+                    release = true;
+                }
+            },
+        };
+        var report = sim.Run();
+
+        var line = report.Line!;
+        Assert.Empty(report.Errors);
+        Assert.Equal(2, runs.Count);
+        Assert.All(runs, r => Assert.True(r.Fall > r.Start, $"a run from frame {r.Start} never reached the fall zone"));
+        Assert.Equal(2, (int)line["deaths"]!);
+        Assert.Equal(1, (int)line["revives"]!);
+        Assert.False((bool)line["won"]!);
+
+        double ranFor = runs.Sum(r => r.Fall - r.Start) / 60.0;
+        Assert.InRange((double)line["runTime"]!, ranFor - 0.05, ranFor + 0.05);
+        Assert.InRange((double)line["drift"]!, -0.001, 0.001);
     }
 
     sealed class Near(float tolerance) : IEqualityComparer<Vector3>

@@ -13,7 +13,14 @@ public class ResultPanelTests
     {
         public List<(string Per, string Pa)> Calls { get; } = [];
 
-        public void Set(string per, string pa) => Calls.Add((per, pa));
+        /// <summary>Told of each report, to place it among the store's writes.</summary>
+        public Action? Reported;
+
+        public void Set(string per, string pa)
+        {
+            Calls.Add((per, pa));
+            Reported?.Invoke();
+        }
     }
 
     static (LevelRig Rig, Uploader Up) Panel(int gemNum = 10, int crownNum = 3)
@@ -95,15 +102,40 @@ public class ResultPanelTests
         Assert.Equal("true", Store.GetString("T1_Wined"));
     }
 
-    [Fact]
-    public void A_second_call_for_the_same_run_changes_nothing_stored()
+    [Theory]
+    [InlineData(true, new[] { "T1_Wined", "T1_Crown", "report", "T1_Diamond", "T1_Percentage", "T1_Unlocked" })]
+    [InlineData(false, new[] { "T1_Diamond", "T1_Percentage", "T1_Unlocked" })]
+    public void The_end_of_a_run_writes_win_flag_crowns_report_diamonds_percentage_unlocked_in_this_order(bool win, string[] order)
+    {
+        var (rig, up) = Panel();
+        var writes = new List<string>();
+        rig.Engine.Prefs.Written += (key, _) => writes.Add(key);
+        up.Reported = () => writes.Add("report");
+
+        rig.Result.GameOver(win, win ? 100 : 43, 5, win ? 2 : 0);
+
+        Assert.Equal(order, writes);
+    }
+
+    [Theory]
+    [InlineData(false, 43, 5, 0)]
+    [InlineData(true, 100, 7, 2)]
+    public void A_second_call_for_the_same_run_changes_nothing_stored(bool win, int percentage, int diamonds, int crowns)
     {
         var (rig, _) = Panel();
-        rig.Result.GameOver(false, 43, 5, 0);
-        Store.SetInt("T1_Percentage", 80);
-        rig.Result.GameOver(false, 43, 5, 0);
-        Assert.Equal(80, Store.GetInt("T1_Percentage"));
-        Assert.Equal(5, Store.GetInt("T1_Diamond"));
+        Store.SetInt("T1_Percentage", 20);
+        Store.SetInt("T1_Diamond", 1);
+        Store.SetInt("T1_Crown", 1);
+
+        // The first call raises every best it may; the same run again must leave all of them.
+        rig.Result.GameOver(win, percentage, diamonds, crowns);
+        var afterFirst = rig.Engine.Prefs.Snapshot();
+        Assert.Equal(percentage, afterFirst["T1_Percentage"]);
+        Assert.Equal(diamonds, afterFirst["T1_Diamond"]);
+        Assert.Equal(win ? crowns : 1, afterFirst["T1_Crown"]);
+
+        rig.Result.GameOver(win, percentage, diamonds, crowns);
+        Assert.Equal(afterFirst, rig.Engine.Prefs.Snapshot());
     }
 
     [Fact]

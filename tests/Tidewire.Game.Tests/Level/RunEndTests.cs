@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tidewire.Game.Camera;
 using Tidewire.Game.Level;
+using Tidewire.Platform.Hosting;
 using Tidewire.Platform.Scenes;
 using Tidewire.Platform.UI;
 using Store = Tidewire.Platform.Storage.Prefs;
@@ -279,6 +280,28 @@ public class RunEndTests
         Assert.True(rig.OverTab.ActiveSelf);
         Assert.Equal("true", Store.GetString("T1_Wined"));
         Assert.False(Store.HasKey("T1_Crown")); // no crown held: the best of 0 is not written
+    }
+
+    [Fact]
+    public void A_finish_without_a_camera_pose_needs_no_camera_to_bring_the_win()
+    {
+        var rig = new LevelRig();
+        var errors = new List<LogEntry>();
+        rig.Engine.LogReceived += e =>
+        {
+            if (e.Level is LogLevel.Error or LogLevel.Exception)
+            {
+                errors.Add(e);
+            }
+        };
+        var finish = LevelRig.Trigger<CameraStopWin>(new Vector3(0f, 0.5f, 5f));
+        finish.MainLine = rig.Line;
+        rig.StartRun();
+
+        Assert.True(rig.Host.RunUntil(() => rig.Line.Win, 240));
+        Assert.Empty(errors);
+        Assert.True(rig.OverTab.ActiveSelf);
+        Assert.Equal("true", Store.GetString("T1_Wined"));
     }
 
     [Fact]

@@ -290,29 +290,34 @@ public class TrackTriggerTests
     }
 
     [Fact]
-    public void The_bob_rises_over_its_rise_frames_and_comes_back_over_its_fall_frames()
+    public void A_bob_entered_by_the_line_moves_once_in_that_frame_rises_over_30_frames_and_is_back_after_50()
     {
-        var rig = new LevelRig();
-        var bob = LevelRig.Trigger<newDus>(new Vector3(50f, 0f, 50f));
-        var target = new GameObject("bobbing");
-        bob.jumpObject = target;
-        rig.Frames();
+        GameObject? target = null;
+        var (rig, _) = RunInto<newDus>((r, t) =>
+        {
+            target = new GameObject("bobbing");
+            t.jumpObject = target;
+        });
+
+        // One height per frame, from the frame the line's body first moves into the trigger.
         var heights = new List<float>();
-        bob.JumpForSeconds();
-        heights.Add(target.Transform.Position.Y);
-        for (int i = 0; i < 55; i++)
+        for (int frame = 0; frame < 240 && heights.Count < 60; frame++)
         {
             rig.Frames();
-            heights.Add(target.Transform.Position.Y);
+            float y = target!.Transform.Position.Y;
+            if (heights.Count > 0 || y != 0f)
+            {
+                heights.Add(y);
+            }
         }
 
-        Assert.Equal(1f / 30f, heights[0], 4);
-        Assert.Equal(1f, heights.Max(), 3);
-        int peak = heights.IndexOf(heights.Max());
-        Assert.InRange(peak, 28, 30);
-        Assert.Equal(0f, heights[^1], 3);
-        int back = heights.FindIndex(h => MathF.Abs(h) < 1e-4f);
-        Assert.InRange(back - peak, 19, 21);
+        Assert.Equal(60, heights.Count);
+        Assert.Equal(1f / 30f, heights[0], 5); // the move at once, and no second one at that frame's end
+        Assert.Equal(29, heights.FindIndex(h => h >= 1f - 1e-4f)); // the 30th frame
+        Assert.Equal(1f, heights.Max(), 4);
+        Assert.Equal(1f - (1f / 20f), heights[30], 4);
+        Assert.Equal(49, heights.FindIndex(30, h => MathF.Abs(h) < 1e-4f)); // the 50th frame
+        Assert.All(heights.Skip(49), h => Assert.Equal(0f, h, 4));
     }
 
     [Fact]

@@ -38,6 +38,23 @@ public class PreferenceStoreTests
     }
 
     [Fact]
+    public void WritesAreReportedInTheirOrderAlsoWhenTheyChangeNothing()
+    {
+        var store = PreferenceStore.InMemory();
+        store.SetInt("a", 1);
+        var writes = new List<(string, object)>();
+        store.Written += (key, value) => writes.Add((key, value));
+
+        store.SetString("b", "x");
+        store.SetInt("a", 1);
+        store.SetFloat("a", 2f);
+        store.GetInt("a");
+        store.DeleteKey("b");
+
+        Assert.Equal([("b", (object)"x"), ("a", 1), ("a", 2f)], writes);
+    }
+
+    [Fact]
     public void KeysAreCaseSensitive()
     {
         var store = PreferenceStore.InMemory();

@@ -1,0 +1,69 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using Tidewire.Platform.Hosting;
+using Tidewire.Platform.Scenes;
+
+namespace Tidewire.Game.Level;
+
+/// <summary>
+/// Reaches, by member name, a component of the game whose class comes later (the guide-line toggle and
+/// manager, the lyrics, the play-counter uploader), held only as a plain reference until then.
+/// A reference to something without that member is a mistake in the scene: it is logged as an error
+/// naming the holder, the reference, the member and the component it must be, once per holder and
+/// member (some callers run every frame), and the call does nothing.
+/// </summary>
+internal static class LaterComponent
+{
+    const BindingFlags Members = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+
+    static readonly ConditionalWeakTable<Component, HashSet<string>> Reported = [];
+
+    /// <summary>Calls <paramref name="method"/> with <paramref name="args"/> on <paramref name="target"/>, if it has such a method.</summary>
+    public static void Call(Component holder, string reference, Component? target, string component, string method, params object?[] args)
+    {
+        string member = args.Length == 0 ? method + "()" : $"{method}({args.Length} argument{(args.Length == 1 ? "" : "s")})";
+        if (target is null || !target)
+        {
+            Report(holder, reference, member, $"{reference} is missing; it must be the {component} with {member}");
+            return;
+        }
+
+        bool has = target.GetType().GetMethods(Members).Any(m => m.Name == method && m.GetParameters().Length == args.Length);
+        if (!has)
+        {
+            Report(holder, reference, member, $"{reference} points at {Describe(target)}, which has no {member}; it must be the {component}");
+            return;
+        }
+
+        NamedCall.Call(target, method, args);
+    }
+
+    /// <summary>The value of <paramref name="target"/>'s field <paramref name="field"/>, if it has one of type <typeparamref name="T"/>.</summary>
+    public static T? Field<T>(Component holder, string reference, Component target, string component, string field)
+        where T : class
+    {
+        for (var t = target.GetType(); t is not null; t = t.BaseType)
+        {
+            var f = t.GetField(field, Members | BindingFlags.DeclaredOnly);
+            if (f is not null && typeof(T).IsAssignableFrom(f.FieldType))
+            {
+                return f.GetValue(target) as T;
+            }
+        }
+
+        Report(holder, reference, field, $"{reference} points at {Describe(target)}, which has no {typeof(T).Name} field {field}; it must be the {component}");
+        return null;
+    }
+
+    static string Describe(Component target) => $"{target.GetType().Name} on '{target.Name}'";
+
+    static void Report(Component holder, string reference, string member, string problem)
+    {
+        if (!Reported.GetOrCreateValue(holder).Add(reference + "." + member))
+        {
+            return;
+        }
+
+        Log.Write(new LogEntry(LogLevel.Error, $"{holder.GetType().Name} on '{holder.Name}': {problem}", "", holder.ToString()));
+    }
+}
