@@ -241,7 +241,7 @@ public sealed class SceneManager
             engine.Physics.Gravity = g;
         }
 
-        CopyRenderSettings(built.RenderSettings, RenderWorld.Of(engine).Settings);
+        CopyRenderSettings(built.RenderSettings, engine.RenderWorld.Settings);
         SettingsHook?.Invoke(built.Settings);
         foreach (var root in built.Roots)
         {
