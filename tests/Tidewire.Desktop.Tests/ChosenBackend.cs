@@ -14,6 +14,8 @@ public sealed class ChosenBackend(IEngineBackend inner) : IEngineBackend
 
     public IFrameRenderer? Renderer => inner.Renderer;
 
+    public IDisplay? Display => inner.Display;
+
     public IAudioOutput? AudioOutput => inner.AudioOutput;
 
     public ITextMeasurer TextMeasurer => Measurer ?? inner.TextMeasurer;

@@ -84,7 +84,7 @@ public sealed class WindowFixture : IDisposable
     public DesktopRenderer? Renderer { get; private set; }
 
     /// <summary>A backend drawing into the window, with the sound card given (none by default).</summary>
-    public DesktopBackend Backend(DesktopSound? sound = null) => new(Renderer!, sound);
+    public DesktopBackend Backend(DesktopSound? sound = null) => new(Window!, Renderer!, sound);
 
     /// <summary>Where the tests leave their screenshots for people to look at.</summary>
     public string ShotFolder { get; } = "";

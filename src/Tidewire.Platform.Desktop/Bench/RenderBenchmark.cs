@@ -97,7 +97,7 @@ public static class RenderBenchmark
         public OursRun(DesktopWindow window, int boxes)
         {
             renderer = new DesktopRenderer(window);
-            engine = new Engine(new DesktopBackend(renderer));
+            engine = new Engine(new DesktopBackend(window, renderer));
             engine.RenderWorld.QualityLevel = 3;
             SetFog();
             var cam = new GameObject(Camera.MainCameraName).AddComponent<Camera>();

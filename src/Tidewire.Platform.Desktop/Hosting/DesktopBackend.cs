@@ -9,7 +9,7 @@ using Tidewire.Platform.UI;
 namespace Tidewire.Platform.Desktop.Hosting;
 
 /// <summary>
-/// What an engine in the window is built with: the window's renderer, the sound card (if one
+/// What an engine in the window is built with: the window and its renderer, the sound card (if one
 /// opened), raylib's picture decoders, the UI font's metrics (the same the headless backend
 /// measures with), the system browser and the user's data folder.
 /// </summary>
@@ -17,12 +17,14 @@ public sealed class DesktopBackend : IEngineBackend
 {
     readonly string? dataFolder;
 
+    /// <param name="window">The window the game sees the size and modes of.</param>
     /// <param name="renderer">Draws into the window.</param>
     /// <param name="sound">The sound card; null (or one without a device) plays silently.</param>
     /// <param name="textMeasurer">Null measures with the system's UI font.</param>
     /// <param name="dataFolder">Null uses the user's data folder.</param>
-    public DesktopBackend(DesktopRenderer renderer, DesktopSound? sound = null, ITextMeasurer? textMeasurer = null, string? dataFolder = null)
+    public DesktopBackend(DesktopWindow window, DesktopRenderer renderer, DesktopSound? sound = null, ITextMeasurer? textMeasurer = null, string? dataFolder = null)
     {
+        Display = window;
         Renderer = renderer;
         AudioOutput = sound?.Output;
         TextMeasurer = textMeasurer ?? UiFontMetrics.Shared;
@@ -30,6 +32,8 @@ public sealed class DesktopBackend : IEngineBackend
     }
 
     public IFrameRenderer? Renderer { get; }
+
+    public IDisplay? Display { get; }
 
     public IAudioOutput? AudioOutput { get; }
 

@@ -26,7 +26,7 @@ public static class DesktopPlayer
         using var window = new DesktopWindow(options.Width, options.Height, options.FullScreen);
         using var renderer = new DesktopRenderer(window);
         using var sound = DesktopSound.Open();
-        var backend = new DesktopBackend(renderer, sound);
+        var backend = new DesktopBackend(window, renderer, sound);
         var engine = createEngine?.Invoke(backend) ?? new Engine(backend);
         var host = new DesktopHost(engine, window, options.TargetFps);
 

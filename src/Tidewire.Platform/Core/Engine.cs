@@ -50,6 +50,11 @@ public sealed partial class Engine
             Audio.UseOutput(output);
         }
 
+        if (Backend.Display is { } display)
+        {
+            ScreenSize.ReadFrom(display);
+        }
+
         current = this;
     }
 
@@ -91,6 +96,9 @@ public sealed partial class Engine
     /// <summary>Application services: data folder, settings, device facts, localization, log callbacks.</summary>
     internal ApplicationContext App { get; }
 
+    /// <summary>The size the game sees: the backend's display, or a fixed headless one.</summary>
+    internal ScreenState ScreenSize { get; } = new();
+
     /// <summary>Every log line written while this engine is current.</summary>
     public event Action<LogEntry>? LogReceived;
 
@@ -110,6 +118,13 @@ public sealed partial class Engine
     public void Step(double realDelta)
     {
         current = this;
+
+        // The window's size as the frame starts: the game sees one size all frame.
+        if (Backend.Display is { } display)
+        {
+            ScreenSize.ReadFrom(display);
+        }
+
         var c = Clock;
         c.FrameCount++;
 

@@ -26,6 +26,8 @@ public sealed class HeadlessBackend : IEngineBackend
 
     public IFrameRenderer? Renderer => null;
 
+    public IDisplay? Display => null;
+
     public IAudioOutput? AudioOutput => null;
 
     public ITextMeasurer TextMeasurer { get; }

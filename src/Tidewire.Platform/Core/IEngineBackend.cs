@@ -15,6 +15,9 @@ public interface IEngineBackend
     /// <summary>Draws and shows frames; null when there is no screen.</summary>
     IFrameRenderer? Renderer { get; }
 
+    /// <summary>The window's size and modes; null headless.</summary>
+    IDisplay? Display { get; }
+
     /// <summary>The sound device the mixer feeds; null plays to nowhere in step with the clock.</summary>
     IAudioOutput? AudioOutput { get; }
 

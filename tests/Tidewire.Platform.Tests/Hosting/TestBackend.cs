@@ -20,6 +20,8 @@ public sealed class TestBackend : IEngineBackend
 
     public IFrameRenderer? Renderer => null;
 
+    public IDisplay? Display { get; init; }
+
     public IAudioOutput? AudioOutput => null;
 
     public ITextMeasurer TextMeasurer => headless.TextMeasurer;
