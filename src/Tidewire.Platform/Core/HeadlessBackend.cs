@@ -32,12 +32,32 @@ public sealed class HeadlessBackend : IEngineBackend
 
     public ITextMeasurer TextMeasurer { get; }
 
-    // Made with owner-only rights and a random name, so no other user can plant files in it.
-    public string DataFolder => dataFolder ?? (tempFolder ??= Directory.CreateTempSubdirectory("tidewire-data-").FullName);
+    public string DataFolder => dataFolder ?? (tempFolder ??= MakeTempFolder());
 
     public string DeviceModel => DeviceInfo.DeviceModel;
 
     public ImageData? DecodeImage(string path) => PngDecoder.TryDecodeFile(path);
+
+    /// <summary>
+    /// A folder with owner-only rights and a random name, so no other user can plant files in it,
+    /// removed when the process ends.
+    /// </summary>
+    static string MakeTempFolder()
+    {
+        var path = Directory.CreateTempSubdirectory("tidewire-data-").FullName;
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try
+            {
+                Directory.Delete(path, recursive: true);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // Left for the system's temporary-file cleaning.
+            }
+        };
+        return path;
+    }
 
     public void OpenUrl(Uri address) => Log.Info($"open URL {address.AbsoluteUri} (not opened: there is no browser without a window)");
 }

@@ -24,9 +24,6 @@ public sealed record GuiCommand(GuiCommandKind Kind, Rect Rect, string Text, GUI
 /// </summary>
 public static class GUI
 {
-    [ThreadStatic]
-    static GUISkin? skin;
-
     /// <summary>Tint multiplied into everything drawn after it is set (reset to white each frame).</summary>
     public static Color Color
     {
@@ -34,10 +31,11 @@ public static class GUI
         set => Current.Tint = value;
     }
 
+    /// <summary>The running engine's styles for the controls drawn without one.</summary>
     public static GUISkin Skin
     {
-        get => skin ??= new GUISkin();
-        set => skin = value ?? new GUISkin();
+        get => Engine.Require().Gui.Skin;
+        set => Engine.Require().Gui.Skin = value ?? new GUISkin();
     }
 
     public static void Label(Rect rect, string text) => Label(rect, text, Skin.Label);

@@ -9,4 +9,5 @@ internal sealed class GuiState
     public Rect? Pressed;
     public long PressFrame = -1;
     public long ReleaseFrame = -1;
+    public GUISkin Skin = new();
 }
