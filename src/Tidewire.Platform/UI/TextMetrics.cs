@@ -40,16 +40,8 @@ public static class TextMetrics
         return w;
     }
 
-    public static float EstimateLine(string line, float fontSize)
-    {
-        float w = 0;
-        foreach (var r in line.EnumerateRunes())
-        {
-            w += IsWide(r.Value) ? fontSize : fontSize * 0.5f;
-        }
-
-        return w;
-    }
+    /// <summary>The estimate used without a font: a Latin glyph half the font size wide, a wide glyph the whole size.</summary>
+    public static float EstimateLine(string line, float fontSize) => MeasureLine(line, fontSize, UiFontMetrics.Estimate);
 
     /// <summary>CJK ideographs, kana, hangul, full-width forms and CJK punctuation.</summary>
     public static bool IsWide(int cp) =>
