@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Tidewire.Platform;
 using Tidewire.Platform.Audio;
 using Tidewire.Platform.Audio.Songs;
 using Tidewire.Platform.Scenes;

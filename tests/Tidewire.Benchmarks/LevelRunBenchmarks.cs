@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Tidewire.Platform;
 using Tidewire.Game.Camera;
 using Tidewire.Game.Level;
 using Tidewire.Platform.Physics;

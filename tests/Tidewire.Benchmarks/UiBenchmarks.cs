@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Tidewire.Platform;
 using Tidewire.Platform.Hosting;
 using Tidewire.Platform.Scenes;
 using Tidewire.Platform.Timing;

@@ -389,8 +389,15 @@ public class RendererTests(WindowFixture window, ITestOutputHelper output)
     [Fact]
     public void A_camera_that_fails_is_logged_and_the_frame_is_still_shown()
     {
-        window.RunScene(output, run =>
+        if (window.Missing(output))
         {
+            return;
+        }
+
+        window.Run(() =>
+        {
+            var broken = new ChosenBackend(window.Backend()) { Decoder = _ => throw new InvalidDataException("damaged picture") };
+            var run = new SceneRun(window, backend: broken);
             var errors = new List<LogEntry>();
             run.Engine.LogReceived += e =>
             {
@@ -402,19 +409,10 @@ public class RendererTests(WindowFixture window, ITestOutputHelper output)
             MakeCamera("first", new Color(0, 1, 0)).CullingMask = ~(1 << 4);
             var second = MakeCamera("second", Black, CameraClearFlags.Nothing, depth: 1);
             second.CullingMask = 1 << 4;
-            var broken = Quad(new Vector3(0, 0, 10), 4, Color.White, texture: Texture2D.FromFile("broken.png"));
-            broken.GameObject.Layer = 4;
-            var decoder = Texture2D.FileDecoder;
-            try
-            {
-                Texture2D.FileDecoder = _ => throw new InvalidDataException("damaged picture");
-                var shot = run.Shoot("failing-camera.png");
-                Near(new Color(0, 1, 0), shot.Around(Cx, Cy));
-            }
-            finally
-            {
-                Texture2D.FileDecoder = decoder;
-            }
+            var picture = Quad(new Vector3(0, 0, 10), 4, Color.White, texture: Texture2D.FromFile("broken.png"));
+            picture.GameObject.Layer = 4;
+            var shot = run.Shoot("failing-camera.png");
+            Near(new Color(0, 1, 0), shot.Around(Cx, Cy));
 
             Assert.Contains(errors, e => e.Message.Contains("damaged picture", StringComparison.Ordinal));
         });

@@ -11,11 +11,12 @@ public sealed class SceneRun
 {
     readonly WindowFixture fixture;
 
-    public SceneRun(WindowFixture fixture, int quality = 3)
+    /// <param name="backend">Null draws into the window with the window's backend and no sound.</param>
+    public SceneRun(WindowFixture fixture, int quality = 3, IEngineBackend? backend = null)
     {
         this.fixture = fixture;
-        Engine = new Engine { Renderer = fixture.Renderer };
-        RenderWorld.Of(Engine).QualityLevel = quality;
+        Engine = new Engine(backend ?? fixture.Backend());
+        Engine.RenderWorld.QualityLevel = quality;
         Host = new DesktopHost(Engine, fixture.Window!, targetFps: 0);
     }
 

@@ -1,3 +1,4 @@
+using Tidewire.Platform;
 using Tidewire.Platform.Audio;
 using Tidewire.Platform.Desktop.Audio;
 using Tidewire.Platform.Desktop.Hosting;
@@ -22,9 +23,9 @@ public class SongClockTests(WindowFixture window, ITestOutputHelper output)
 
         window.Run(() =>
         {
-            var engine = new Engine { Renderer = window.Renderer };
+            using var sound = DesktopSound.Open();
+            var engine = new Engine(window.Backend(sound));
             var host = new DesktopHost(engine, window.Window!, targetFps: 60);
-            using var sound = DesktopSound.Open(engine);
             if (!sound.HasDevice)
             {
                 output.WriteLine("skipped: no sound server here (test.sh starts a PulseAudio null sink)");

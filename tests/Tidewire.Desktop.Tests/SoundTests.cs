@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Tidewire.Platform;
 using Tidewire.Platform.Audio;
 using Tidewire.Platform.Desktop.Audio;
 using Tidewire.Platform.Scenes;
@@ -20,8 +21,8 @@ public class SoundTests(WindowFixture window, ITestOutputHelper output)
 
         window.Run(() =>
         {
-            var run = new SceneRun(window);
-            using var sound = DesktopSound.Open(run.Engine);
+            using var sound = DesktopSound.Open();
+            var run = new SceneRun(window, backend: window.Backend(sound));
             if (!sound.HasDevice)
             {
                 // Without a device the mixer runs on the frame clock: covered by the audio tests.

@@ -121,40 +121,40 @@ public class UiPainterTests(WindowFixture window, ITestOutputHelper output)
     [Fact]
     public void Without_a_Chinese_font_one_error_is_logged_and_Latin_text_still_draws()
     {
-        window.RunScene(output, run =>
+        if (window.Missing(output))
+        {
+            return;
+        }
+
+        window.Run(() =>
         {
             var errors = new List<LogEntry>();
-            run.Engine.LogReceived += e =>
+            void Keep(LogEntry e)
             {
                 if (e.Level == LogLevel.Error)
                 {
                     errors.Add(e);
                 }
-            };
-            var search = UiFonts.FontSearch;
-            try
-            {
-                UiFonts.FontSearch = () => null;
-                UiFonts.Reset();
-                var canvas = BlackCanvas();
-                var latin = Label(canvas.Transform, new Vector2(0, 0), "Tidewire");
-                Label(canvas.Transform, new Vector2(0, -200), "寒冬");
-                run.Frames(2);
-                var shot = run.Shoot("ui-no-chinese-font.png");
-                Assert.Null(UiFonts.FontPath);
-                var error = Assert.Single(errors);
-                Assert.Contains("fonts-wqy-microhei", error.Message, StringComparison.Ordinal);
-                int lit = Ink(shot, latin.RectTransform.ScreenRect).Count(x => x);
-                Assert.True(lit > 200, $"'Tidewire' drew only {lit} pixels");
-            }
-            finally
-            {
-                UiFonts.FontSearch = search;
-                UiFonts.Reset();
             }
 
-            // The system font is found again for the tests after this one.
-            run.Frames(1);
+            var setup = new SceneRun(window);
+            setup.Engine.LogReceived += Keep;
+            var noFont = UiFontMetrics.Load(null);
+            var run = new SceneRun(window, backend: new ChosenBackend(window.Backend()) { Measurer = noFont });
+            run.Engine.LogReceived += Keep;
+            var canvas = BlackCanvas();
+            var latin = Label(canvas.Transform, new Vector2(0, 0), "Tidewire");
+            Label(canvas.Transform, new Vector2(0, -200), "寒冬");
+            run.Frames(2);
+            var shot = run.Shoot("ui-no-chinese-font.png");
+            Assert.Null(UiFonts.FontPath);
+            var error = Assert.Single(errors);
+            Assert.Contains("fonts-wqy-microhei", error.Message, StringComparison.Ordinal);
+            int lit = Ink(shot, latin.RectTransform.ScreenRect).Count(x => x);
+            Assert.True(lit > 200, $"'Tidewire' drew only {lit} pixels");
+
+            // An engine with the system font draws with it again.
+            new SceneRun(window).Frames(1);
             Assert.NotNull(UiFonts.FontPath);
         });
     }

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Tidewire.Platform.Desktop.Audio;
 using Tidewire.Platform.Desktop.Hosting;
 using Tidewire.Platform.Desktop.Rendering;
 using Tidewire.Platform.Rendering;
@@ -34,7 +35,6 @@ public sealed class WindowFixture : IDisposable
             {
                 Window = new DesktopWindow(Width, Height, fullScreen: false, resizable: false);
                 Renderer = new DesktopRenderer(Window);
-                Texture2D.FileDecoder ??= RaylibImages.Decode;
             }
             catch (Exception ex)
             {
@@ -82,6 +82,9 @@ public sealed class WindowFixture : IDisposable
     public DesktopWindow? Window { get; private set; }
 
     public DesktopRenderer? Renderer { get; private set; }
+
+    /// <summary>A backend drawing into the window, with the sound card given (none by default).</summary>
+    public DesktopBackend Backend(DesktopSound? sound = null) => new(Window!, Renderer!, sound);
 
     /// <summary>Where the tests leave their screenshots for people to look at.</summary>
     public string ShotFolder { get; } = "";

@@ -1,17 +1,17 @@
 using Raylib_cs;
+using Tidewire.Platform.Audio;
 using Tidewire.Platform.Hosting;
-using Tidewire.Platform.Timing;
 
 namespace Tidewire.Platform.Desktop.Audio;
 
 /// <summary>
-/// The sound card, opened once at start-up and fed by the engine's mixer.
-/// Without one the game still runs: one log line says so and the mixer keeps
-/// exact time on its own.
+/// The sound card, opened once at start-up; its <see cref="Output"/> goes into the
+/// engine's backend and is fed by the engine's mixer. Without one the game still
+/// runs: one log line says so and the mixer keeps exact time on its own.
 /// </summary>
 public sealed class DesktopSound : IDisposable
 {
-    Engine? engine;
+    RaylibAudioOutput? output;
     bool deviceOpen;
 
     DesktopSound()
@@ -20,7 +20,10 @@ public sealed class DesktopSound : IDisposable
 
     public bool HasDevice => deviceOpen;
 
-    public static DesktopSound Open(Engine engine)
+    /// <summary>What the mixer feeds; null without a sound card.</summary>
+    public IAudioOutput? Output => output;
+
+    public static DesktopSound Open()
     {
         var sound = new DesktopSound();
         if (!MayHaveSoundOutput())
@@ -37,8 +40,7 @@ public sealed class DesktopSound : IDisposable
         }
 
         sound.deviceOpen = true;
-        sound.engine = engine;
-        engine.Audio.UseOutput(new RaylibAudioOutput());
+        sound.output = new RaylibAudioOutput();
         return sound;
     }
 
@@ -73,7 +75,8 @@ public sealed class DesktopSound : IDisposable
         if (deviceOpen)
         {
             deviceOpen = false;
-            engine?.Audio.UseOutput(null);
+            // The mixer lets go of the stream before the device it plays on closes.
+            output?.Detach();
             Raylib.CloseAudioDevice();
         }
     }

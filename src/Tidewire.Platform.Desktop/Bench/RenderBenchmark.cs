@@ -90,15 +90,15 @@ public static class RenderBenchmark
     /// <summary>An engine with our renderer drawing the field.</summary>
     sealed class OursRun : IDisposable
     {
-        readonly Engine engine = new();
+        readonly Engine engine;
         readonly DesktopRenderer renderer;
         readonly DesktopHost host;
 
         public OursRun(DesktopWindow window, int boxes)
         {
             renderer = new DesktopRenderer(window);
-            engine.Renderer = renderer;
-            RenderWorld.Of(engine).QualityLevel = 3;
+            engine = new Engine(new DesktopBackend(window, renderer));
+            engine.RenderWorld.QualityLevel = 3;
             SetFog();
             var cam = new GameObject(Camera.MainCameraName).AddComponent<Camera>();
             cam.Transform.Position = new Vector3(0, 7, -14);
@@ -125,7 +125,6 @@ public static class RenderBenchmark
 
         public void Dispose()
         {
-            engine.Renderer = null;
             renderer.Dispose();
         }
     }

@@ -1,8 +1,6 @@
 using Tidewire.Platform.Desktop.Audio;
 using Tidewire.Platform.Desktop.Rendering;
-using Tidewire.Platform.Hosting;
 using Tidewire.Platform.Rendering;
-using Tidewire.Platform.Timing;
 
 namespace Tidewire.Platform.Desktop.Hosting;
 
@@ -14,10 +12,10 @@ public static class DesktopPlayer
     /// set the engine up (preference store, first scene), and runs until the game
     /// quits or the window closes. Returns the process exit code: 0, or 3 when
     /// there is no display (checked before raylib is touched).
-    /// <paramref name="createEngine"/> makes the engine (a plain one when null);
+    /// <paramref name="createEngine"/> makes the engine with the window's backend (a plain one when null);
     /// <paramref name="beforeFrame"/> runs before every frame with its number (scripted taps, extra screenshots).
     /// </summary>
-    public static int Run(DesktopOptions options, Action<Engine> loadFirstScene, Func<Engine>? createEngine = null, Action<Engine, long>? beforeFrame = null)
+    public static int Run(DesktopOptions options, Action<Engine> loadFirstScene, Func<IEngineBackend, Engine>? createEngine = null, Action<Engine, long>? beforeFrame = null)
     {
         if (!DisplayCheck.HasDisplay)
         {
@@ -25,12 +23,11 @@ public static class DesktopPlayer
             return DisplayCheck.NoDisplayExitCode;
         }
 
-        var engine = createEngine?.Invoke() ?? new Engine();
         using var window = new DesktopWindow(options.Width, options.Height, options.FullScreen);
-        Texture2D.FileDecoder ??= RaylibImages.Decode;
         using var renderer = new DesktopRenderer(window);
-        engine.Renderer = renderer;
-        using var sound = DesktopSound.Open(engine);
+        using var sound = DesktopSound.Open();
+        var backend = new DesktopBackend(window, renderer, sound);
+        var engine = createEngine?.Invoke(backend) ?? new Engine(backend);
         var host = new DesktopHost(engine, window, options.TargetFps);
 
         loadFirstScene(engine);
@@ -38,7 +35,7 @@ public static class DesktopPlayer
         if (options.Quality is int q)
         {
             // A level given on the command line is for this run only.
-            RenderWorld.Of(engine).QualityLevel = q;
+            engine.RenderWorld.QualityLevel = q;
         }
 
         // A path on the command line is taken from the current folder.
@@ -61,7 +58,6 @@ public static class DesktopPlayer
             }
         });
 
-        engine.Renderer = null;
         return 0;
     }
 }

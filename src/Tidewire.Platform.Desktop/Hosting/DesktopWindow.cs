@@ -7,11 +7,12 @@ namespace Tidewire.Platform.Desktop.Hosting;
 
 /// <summary>
 /// The game window: opening it, its size and full-screen state, and what the
-/// game sees of them through <see cref="Screen"/>. In full screen the window
+/// game sees of them through <see cref="Screen"/> (the window is the backend's
+/// <see cref="IDisplay"/>). In full screen the window
 /// covers the monitor and the game runs at the resolution it asked for: the
 /// picture is drawn at that size and stretched over the monitor.
 /// </summary>
-public sealed class DesktopWindow : IDisposable
+public sealed class DesktopWindow : IDisplay, IDisposable
 {
     public const string Title = "Tidewire";
 
@@ -61,13 +62,11 @@ public sealed class DesktopWindow : IDisposable
 
         // Escape is the game's key, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Screen.Configure(SetResolution, ListResolutions(), NativeResolution());
+        Resolutions = ListResolutions();
         if (fullScreen)
         {
             SetResolution(width, height, true);
         }
-
-        Report();
     }
 
     /// <summary>The window was made with multisampling (anti-aliasing straight to the window works).</summary>
@@ -84,6 +83,14 @@ public sealed class DesktopWindow : IDisposable
     public int Height => fullScreenSize?.H ?? WindowHeight;
 
     public bool IsFullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Full screen as the game sees it: drawing at the size it asked for, over the whole monitor.</summary>
+    public bool FullScreen => fullScreenSize is not null;
+
+    /// <summary>The modes listed when the window opened.</summary>
+    public IReadOnlyList<Resolution> Resolutions { get; }
+
+    Resolution IDisplay.NativeResolution => NativeResolution();
 
     public static Resolution NativeResolution()
     {
@@ -135,8 +142,6 @@ public sealed class DesktopWindow : IDisposable
             fullScreenSize = null;
             Raylib.SetWindowSize(width, height);
         }
-
-        Report();
     }
 
     /// <summary>F11 and Alt+Return: full screen at the monitor's size, or back to the window as it was.</summary>
@@ -153,16 +158,12 @@ public sealed class DesktopWindow : IDisposable
         }
     }
 
-    /// <summary>Once a frame: the size to the game, the focus to the engine.</summary>
+    /// <summary>Once a frame: the focus to the engine (the engine reads the size itself).</summary>
     public void Update(Engine engine)
     {
-        Report();
-
         // The engine passes on changes only, so an engine that started while the window was in the background hears it too.
         engine.SetFocus(Raylib.IsWindowFocused());
     }
-
-    void Report() => Screen.Report(Width, Height, fullScreenSize is not null);
 
     /// <summary>Window pixels (origin top-left) to game pixels (origin bottom-left).</summary>
     public Vector2 ToGame(Vector2 window)
@@ -177,7 +178,6 @@ public sealed class DesktopWindow : IDisposable
         if (open)
         {
             open = false;
-            Screen.Configure(null, [new Resolution(1280, 720), new Resolution(1920, 1080)], new Resolution(1920, 1080));
             Raylib.CloseWindow();
             Rendering.GpuTextureGarbage.ContextClosed();
         }

@@ -89,7 +89,7 @@ public sealed class DesktopRenderer : IFrameRenderer, IScreenCapture, IDisposabl
 
     public void RenderScene(Engine engine)
     {
-        var world = RenderWorld.Of(engine);
+        var world = engine.RenderWorld;
         var level = QualityTable.Levels[world.QualityLevel];
         int gameWidth = Math.Max(1, window.Width);
         int gameHeight = Math.Max(1, window.Height);
@@ -134,7 +134,7 @@ public sealed class DesktopRenderer : IFrameRenderer, IScreenCapture, IDisposabl
     public void Present(Engine engine)
     {
         DrawUi(canvases: false, engine);
-        TakeScreenshots(RenderWorld.Of(engine), includeUi: true);
+        TakeScreenshots(engine.RenderWorld, includeUi: true);
         Raylib.EndDrawing();
     }
 
@@ -203,7 +203,7 @@ public sealed class DesktopRenderer : IFrameRenderer, IScreenCapture, IDisposabl
     public void CaptureNow(Engine engine, ScreenshotRequest request)
     {
         Rlgl.DrawRenderBatchActive();
-        var world = RenderWorld.Of(engine);
+        var world = engine.RenderWorld;
         var level = QualityTable.Levels[world.QualityLevel];
         int width = Math.Max(1, window.WindowWidth);
         int height = Math.Max(1, window.WindowHeight);

@@ -5,11 +5,12 @@ using Tidewire.Platform.UI;
 namespace Tidewire.Platform.Desktop.UI;
 
 /// <summary>
-/// The UI's fonts on the desktop: one system font with Latin and Chinese glyphs, rasterised at
-/// two base sizes and scaled to the size asked for. Each atlas holds only the characters shown
-/// so far; when text brings new ones the atlases are rebuilt with them (once per frame for
-/// everything a frame draws). Without a Chinese font the log says so once and raylib's own
-/// font draws the Latin text.
+/// The UI's glyphs on the desktop: the UI font (the file the engine's text measurer read),
+/// rasterised at two base sizes and scaled to the size asked for. Each atlas holds only the
+/// characters shown so far; when text brings new ones the atlases are rebuilt with them (once per
+/// frame for everything a frame draws). Glyphs are placed at the measurer's advances (see
+/// <see cref="UiPainter"/>), so the atlases only supply pictures. Without a font file raylib's
+/// own font draws the Latin text at the estimated advances.
 /// </summary>
 public static class UiFonts
 {
@@ -17,7 +18,7 @@ public static class UiFonts
     static readonly Dictionary<int, Atlas> Atlases = [];
     static readonly HashSet<int> Wanted = [.. Enumerable.Range(32, 95)];
     static byte[]? fontData;
-    static bool initialized;
+    static UiFontMetrics? metrics;
     static int wantedVersion = 1;
 
     sealed class Atlas
@@ -26,43 +27,27 @@ public static class UiFonts
         public int Version;
     }
 
-    /// <summary>How the font file is found (a system font with Chinese glyphs by default).</summary>
-    public static Func<string?> FontSearch { get; set; } = FontLocator.FindCjkFont;
-
     /// <summary>The font file in use, null when raylib's own font stands in.</summary>
-    public static string? FontPath { get; private set; }
+    public static string? FontPath => fontData is null ? null : metrics?.FontPath;
 
-    /// <summary>Finds and reads the font and makes text measurement exact; needs the window.</summary>
-    public static void Initialize()
+    /// <summary>
+    /// Draws with the font a measurer measures with (the UI font for any other measurer); needs the
+    /// window. A different font than last time drops the atlases made from the old one.
+    /// </summary>
+    public static void Use(ITextMeasurer measurer)
     {
-        if (initialized)
+        var wanted = measurer as UiFontMetrics ?? UiFontMetrics.Shared;
+        if (ReferenceEquals(wanted, metrics))
         {
             return;
         }
 
-        initialized = true;
-        FontPath = FontSearch();
-        if (FontPath is null)
-        {
-            Log.Error("No font with Chinese glyphs was found (install fonts-wqy-microhei); Chinese text cannot be shown, Latin text uses the built-in font");
-        }
-        else
-        {
-            try
-            {
-                fontData = TrueTypeCollection.ExtractFace(File.ReadAllBytes(FontPath));
-            }
-            catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException)
-            {
-                Log.Error($"Font '{FontPath}' could not be read ({ex.Message}); Latin text uses the built-in font");
-                FontPath = null;
-            }
-        }
-
-        TextMetrics.Measurer = Measure;
+        Reset();
+        metrics = wanted;
+        fontData = wanted.FaceData;
     }
 
-    /// <summary>Forgets the font and its atlases, so the next use looks for the font again (tests swap <see cref="FontSearch"/>).</summary>
+    /// <summary>Forgets the font and its atlases; the next <see cref="Use"/> starts again.</summary>
     internal static void Reset()
     {
         foreach (var atlas in Atlases.Values)
@@ -75,8 +60,7 @@ public static class UiFonts
 
         Atlases.Clear();
         fontData = null;
-        FontPath = null;
-        initialized = false;
+        metrics = null;
     }
 
     /// <summary>Notes the characters of a text that is about to be drawn or measured.</summary>
@@ -88,15 +72,6 @@ public static class UiFonts
             {
                 wantedVersion++;
             }
-        }
-    }
-
-    /// <summary>Notes the characters of every label on the running engine's canvases (new text met while measuring: rare).</summary>
-    public static void RequireShownText()
-    {
-        if (Timing.Engine.Current is { } engine)
-        {
-            RequireShownText(UiDrawList.Collect(engine));
         }
     }
 
@@ -180,30 +155,6 @@ public static class UiFonts
         }
 
         return fontData is null ? Raylib.GetFontDefault() : atlas.Font;
-    }
-
-    /// <summary>Space between glyphs: the built-in font needs some, a real font's advances already hold it.</summary>
-    public static float Spacing(float pixelSize) => fontData is null ? MathF.Max(1f, pixelSize / 10f) : 0f;
-
-    /// <summary>Width of one line at a size, exactly as drawn.</summary>
-    public static float Measure(string line, float size)
-    {
-        if (line.Length == 0 || size <= 0)
-        {
-            return 0f;
-        }
-
-        line = Clean(line);
-        int before = wantedVersion;
-        Require(line);
-        if (wantedVersion != before)
-        {
-            // New characters found while laying out: take in everything the canvases show, so one rebuild serves them all.
-            RequireShownText();
-        }
-
-        var font = For(size);
-        return Raylib.MeasureTextEx(font, line, size, Spacing(size)).X;
     }
 
     /// <summary>Tabs become spaces; raylib has no tab stops.</summary>

@@ -23,13 +23,19 @@ public static class UiPainter
     static readonly List<float> radialAngles = [];
     static readonly List<Vector2> radialPoints = [];
 
-    /// <summary>Loads the fonts and makes text measurement exact (once the window exists).</summary>
-    public static void Initialize() => UiFonts.Initialize();
+    static ITextMeasurer measurer = UiFontMetrics.Estimate;
+
+    /// <summary>Draws text with the engine's measurer and its font (once the window exists).</summary>
+    public static void Initialize(Engine engine)
+    {
+        measurer = engine.Backend.TextMeasurer;
+        UiFonts.Use(measurer);
+    }
 
     public static void DrawCanvases(Engine engine, int width, int height)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        Initialize();
+        Initialize(engine);
         var previous = Engine.Current;
         engine.MakeCurrent();
         try
@@ -77,7 +83,7 @@ public static class UiPainter
     public static void DrawImmediate(Engine engine, int width, int height)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        Initialize();
+        Initialize(engine);
         var cmds = GUI.Commands(engine);
         if (cmds.Count == 0)
         {
@@ -180,7 +186,6 @@ public static class UiPainter
         }
 
         var font = UiFonts.For(size);
-        float spacing = UiFonts.Spacing(size);
         float total = lines.Count * lineHeight;
         float y = box.Y + ((box.Height - total) * align.VerticalFromTop());
         var rc = ToR(color);
@@ -191,13 +196,32 @@ public static class UiPainter
             bool visible = !clip || (y >= box.Y - 0.5f && y + lineHeight <= box.YMax + 0.5f);
             if (visible && line.Length > 0)
             {
-                float w = Raylib.MeasureTextEx(font, line, size, spacing).X;
+                float w = TextMetrics.MeasureLine(line, size, measurer);
                 float x = box.X + ((box.Width - w) * align.Horizontal());
                 var at = new Vector2(MathF.Round(x), MathF.Round(y + ((lineHeight - size) / 2f)));
-                Raylib.DrawTextEx(font, line, at, size, spacing, rc);
+                DrawLine(font, line, at, size, rc);
             }
 
             y += lineHeight;
+        }
+    }
+
+    /// <summary>
+    /// Glyph by glyph at the measurer's advances (not raylib's, which round each advance at the
+    /// atlas size), so a line drawn is exactly as wide as layout measured it.
+    /// </summary>
+    static void DrawLine(Font font, string line, Vector2 at, float size, RColor color)
+    {
+        float pen = 0f;
+        foreach (var r in line.EnumerateRunes())
+        {
+            int cp = r.Value;
+            if (cp > ' ')
+            {
+                Raylib.DrawTextCodepoint(font, cp, new Vector2(at.X + pen, at.Y), size, color);
+            }
+
+            pen += measurer.Advance(cp, size);
         }
     }
 

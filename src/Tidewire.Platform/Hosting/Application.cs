@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Reflection;
 using System.Runtime.InteropServices;
 using Tidewire.Platform.Storage;
-using Tidewire.Platform.Timing;
 
 namespace Tidewire.Platform.Hosting;
 
@@ -12,7 +11,7 @@ public delegate void LogMessageHandler(string message, string stackTrace, LogLev
 /// <summary>
 /// Application and device information and services for game code. Values that
 /// are set (for tests, simulations, hosts) apply to the engine running on this
-/// thread, or to the whole process when none runs.
+/// thread; without one the defaults are read and nothing can be set.
 /// </summary>
 public static class Application
 {
@@ -21,25 +20,30 @@ public static class Application
 
     static readonly Lazy<string> AssemblyVersion = new(ReadVersion);
 
-    /// <summary>The settings (appsettings.json beside the executable plus environment overrides), loaded on first use.</summary>
+    static readonly Lazy<AppSettings> FileSettings = new(static () => AppSettings.Load());
+
+    /// <summary>
+    /// The settings (appsettings.json beside the executable plus environment overrides), loaded on
+    /// first use; setting them (tests, tools) changes them for the running engine only.
+    /// </summary>
     public static AppSettings Settings
     {
-        get => ApplicationContext.Current.Resolve(static c => c.Settings) ?? (ApplicationContext.Process.Settings ??= AppSettings.Load());
-        set => ApplicationContext.Current.Settings = value;
+        get => ApplicationContext.Current?.Settings ?? FileSettings.Value;
+        set => ApplicationContext.Require().Settings = value;
     }
 
     /// <summary>The version name, e.g. "1.0.0": the entry assembly's informational version without build metadata.</summary>
     public static string Version
     {
-        get => ApplicationContext.Current.Resolve(static c => c.Version) ?? AssemblyVersion.Value;
-        set => ApplicationContext.Current.Version = value;
+        get => ApplicationContext.Current?.Version ?? AssemblyVersion.Value;
+        set => ApplicationContext.Require().Version = value;
     }
 
-    /// <summary>The machine's model name (firmware product name, else the OS description).</summary>
+    /// <summary>The machine's model name, as the running engine's backend reports it (firmware product name, else the OS description).</summary>
     public static string DeviceModel
     {
-        get => ApplicationContext.Current.Resolve(static c => c.DeviceModel) ?? DeviceInfo.DeviceModel;
-        set => ApplicationContext.Current.DeviceModel = value;
+        get => ApplicationContext.Current is { } c ? c.DeviceModel ?? c.Engine.Backend.DeviceModel : DeviceInfo.DeviceModel;
+        set => ApplicationContext.Require().DeviceModel = value;
     }
 
     /// <summary>A random id of this installation, made on first use and kept in the persistent data folder.</summary>
@@ -56,7 +60,7 @@ public static class Application
     {
         get
         {
-            if (ApplicationContext.Current.Resolve(static c => c.SystemLanguage) is { } set)
+            if (ApplicationContext.Current?.SystemLanguage is { } set)
             {
                 return set;
             }
@@ -67,7 +71,7 @@ public static class Application
                 : SystemLanguages.FromOverride(env);
         }
 
-        set => ApplicationContext.Current.SystemLanguage = value is null ? null : SystemLanguages.FromOverride(value);
+        set => ApplicationContext.Require().SystemLanguage = value is null ? null : SystemLanguages.FromOverride(value);
     }
 
     public static string PersistentDataPath
@@ -83,16 +87,9 @@ public static class Application
     public static void Quit() => Engine.Current?.Quit();
 
     /// <summary>
-    /// How addresses are opened: the desktop host installs the system browser; without one the
-    /// address is only logged.
+    /// Opens an http or https address through the running engine's backend (the system browser in
+    /// the window; headless it is only logged); anything else is refused with a warning.
     /// </summary>
-    public static Action<string>? UrlOpener
-    {
-        get => ApplicationContext.Current.Resolve(static c => c.UrlOpener);
-        set => ApplicationContext.Current.UrlOpener = value;
-    }
-
-    /// <summary>Opens an http or https address in the browser; anything else is refused with a warning.</summary>
     public static bool OpenURL(string url)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
@@ -101,21 +98,20 @@ public static class Application
             return false;
         }
 
-        if (UrlOpener is { } open)
+        if (Engine.Current is not { } engine)
         {
-            try
-            {
-                open(uri.AbsoluteUri);
-            }
-            catch (Exception ex)
-            {
-                Log.Error($"could not open {uri.AbsoluteUri}: {ex.Message}");
-                return false;
-            }
+            Log.Info($"open URL {uri.AbsoluteUri} (not opened: no engine runs)");
+            return true;
         }
-        else
+
+        try
         {
-            Log.Info($"open URL {uri.AbsoluteUri}");
+            engine.Backend.OpenUrl(uri);
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"could not open {uri.AbsoluteUri}: {ex.Message}");
+            return false;
         }
 
         return true;
@@ -141,7 +137,7 @@ public static class Application
             var engine = Engine.Require();
             Action<LogEntry> forward = e => Forward(value, e);
             engine.LogReceived += forward;
-            ApplicationContext.Current.LogForwarders.Add((value, forward));
+            engine.App.LogForwarders.Add((value, forward));
         }
 
         remove
@@ -151,7 +147,7 @@ public static class Application
                 return;
             }
 
-            var forwarders = ApplicationContext.Current.LogForwarders;
+            var forwarders = engine.App.LogForwarders;
             int i = forwarders.FindLastIndex(f => f.Handler == value);
             if (i >= 0)
             {

@@ -1,47 +1,37 @@
-using System.Runtime.CompilerServices;
 using Tidewire.Platform.Localization;
-using Tidewire.Platform.Timing;
 
 namespace Tidewire.Platform.Hosting;
 
 /// <summary>
-/// Application services of one engine (data folder, settings, device facts, URL
-/// opener, localization). Each engine has its own, so tests running side by
-/// side do not see each other's choices. A value set while no engine runs on
-/// the thread goes to the process-wide context, which engines fall back on for
-/// whatever they have not set themselves.
+/// Application services of one engine (data folder, settings, device facts, localization, log
+/// callbacks). Each engine has its own, so tests running side by side do not see each other's
+/// choices. Values left unset come from the engine's backend or the process's defaults.
 /// </summary>
 internal sealed class ApplicationContext
 {
-    static readonly ConditionalWeakTable<Engine, ApplicationContext> PerEngine = [];
-
-    internal static readonly ApplicationContext Process = new(null);
-
-    readonly Engine? engine;
+    readonly Engine engine;
     LocalizationService? localization;
 
-    ApplicationContext(Engine? engine) => this.engine = engine;
+    internal ApplicationContext(Engine engine) => this.engine = engine;
 
-    /// <summary>The context of the engine running on this thread, or the process-wide one.</summary>
-    internal static ApplicationContext Current =>
-        Engine.Current is { } e ? PerEngine.GetValue(e, static k => new ApplicationContext(k)) : Process;
+    /// <summary>The context of the engine running on this thread, if any.</summary>
+    internal static ApplicationContext? Current => Engine.Current?.App;
 
-    internal ApplicationContext? Fallback => engine is null ? null : Process;
+    /// <summary>The context of the engine running on this thread; setting a value needs one.</summary>
+    internal static ApplicationContext Require() => Engine.Require().App;
 
+    internal Engine Engine => engine;
+
+    /// <summary>A data folder chosen by the game or a tool, over the backend's.</summary>
     internal string? DataPath;
     internal AppSettings? Settings;
     internal string? Version;
     internal string? DeviceModel;
     internal string? SystemLanguage;
-    internal Action<string>? UrlOpener;
     internal readonly Dictionary<string, string> DeviceIds = new(StringComparer.Ordinal);
     internal readonly List<(LogMessageHandler Handler, Action<LogEntry> Forward)> LogForwarders = [];
 
-    internal LocalizationService Localization =>
-        localization ??= new LocalizationService(engine is { } e ? () => e.Prefs : () => ProcessPrefs.Value);
+    internal string DataFolder => DataPath ?? engine.Backend.DataFolder;
 
-    static readonly Lazy<Storage.PreferenceStore> ProcessPrefs = new(Storage.PreferenceStore.InMemory);
-
-    internal T? Resolve<T>(Func<ApplicationContext, T?> pick)
-        where T : class => pick(this) ?? (Fallback is { } f ? pick(f) : null);
+    internal LocalizationService Localization => localization ??= new LocalizationService(() => engine.Prefs);
 }

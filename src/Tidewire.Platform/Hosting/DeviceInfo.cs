@@ -4,13 +4,14 @@ using Tidewire.Platform.Storage;
 namespace Tidewire.Platform.Hosting;
 
 /// <summary>Facts about the machine the game runs on; none of these ever throws.</summary>
-internal static class DeviceInfo
+public static class DeviceInfo
 {
     internal const string InstallIdFile = "device-id";
 
     static readonly Lazy<string> Model = new(ReadModel);
 
-    internal static string DeviceModel => Model.Value;
+    /// <summary>The machine's model name (firmware product name, else the OS description).</summary>
+    public static string DeviceModel => Model.Value;
 
     static string ReadModel()
     {
@@ -39,7 +40,7 @@ internal static class DeviceInfo
     /// A random id made on first use and kept in the persistent data folder, so it
     /// stays the same across runs of this installation without naming the hardware.
     /// </summary>
-    internal static string InstallId(ApplicationContext context)
+    internal static string InstallId(ApplicationContext? context)
     {
         string file;
         try
@@ -49,6 +50,12 @@ internal static class DeviceInfo
         catch (ArgumentException)
         {
             return NewId();
+        }
+
+        if (context is null)
+        {
+            // No engine to remember it for: read (or make) it each time.
+            return ReadId(file) ?? NewId();
         }
 
         lock (context.DeviceIds)

@@ -4,27 +4,28 @@ namespace Tidewire.Platform.Hosting;
 public readonly record struct Resolution(int Width, int Height, int RefreshRate = 60);
 
 /// <summary>
-/// The window's size and modes. A host with a window reports its size and
-/// carries out resolution changes; headless it is a fixed 1280×720.
+/// The running engine's screen: its size and modes. In the window they are the backend's
+/// display (read at the start of every frame, and after a change); headless the screen is a
+/// fixed 1280×720 that tests may report other sizes for.
 /// </summary>
 public static class Screen
 {
-    [ThreadStatic]
-    static ScreenState? state;
+    static readonly IReadOnlyList<Resolution> HeadlessModes = [new(1280, 720), new(1920, 1080)];
+    static readonly Resolution HeadlessNative = new(1920, 1080);
 
-    static ScreenState S => state ??= new ScreenState();
+    public static int Width => Engine.Current?.ScreenSize.Width ?? ScreenState.DefaultWidth;
 
-    public static int Width => S.Width;
+    public static int Height => Engine.Current?.ScreenSize.Height ?? ScreenState.DefaultHeight;
 
-    public static int Height => S.Height;
-
-    public static bool FullScreen => S.FullScreen;
+    public static bool FullScreen => Engine.Current?.ScreenSize.FullScreen ?? false;
 
     /// <summary>Modes the display supports, largest last.</summary>
-    public static IReadOnlyList<Resolution> Resolutions => S.Resolutions;
+    public static IReadOnlyList<Resolution> Resolutions => Display?.Resolutions ?? HeadlessModes;
 
     /// <summary>The display's own size (desktop size), for "native resolution" choices.</summary>
-    public static Resolution CurrentResolution => S.Native;
+    public static Resolution CurrentResolution => Display?.NativeResolution ?? HeadlessNative;
+
+    static IDisplay? Display => Engine.Current?.Backend.Display;
 
     public static void SetResolution(int width, int height, bool fullScreen)
     {
@@ -33,9 +34,11 @@ public static class Screen
             throw new ArgumentOutOfRangeException(nameof(width), $"resolution {width}x{height} is not positive");
         }
 
-        if (S.Apply is { } apply)
+        var engine = Engine.Require();
+        if (engine.Backend.Display is { } display)
         {
-            apply(width, height, fullScreen);
+            display.SetResolution(width, height, fullScreen);
+            engine.ScreenSize.ReadFrom(display);
         }
         else
         {
@@ -43,29 +46,12 @@ public static class Screen
         }
     }
 
-    /// <summary>Hosts call this with the window's real size.</summary>
+    /// <summary>Sets the size the running engine's game sees (headless tests of other screen sizes).</summary>
     public static void Report(int width, int height, bool fullScreen)
     {
-        S.Width = width;
-        S.Height = height;
-        S.FullScreen = fullScreen;
-    }
-
-    /// <summary>Hosts install how a resolution change is carried out and which modes exist.</summary>
-    public static void Configure(Action<int, int, bool>? apply, IReadOnlyList<Resolution> resolutions, Resolution native)
-    {
-        S.Apply = apply;
-        S.Resolutions = resolutions;
-        S.Native = native;
-    }
-
-    sealed class ScreenState
-    {
-        public int Width = 1280;
-        public int Height = 720;
-        public bool FullScreen;
-        public Action<int, int, bool>? Apply;
-        public IReadOnlyList<Resolution> Resolutions = [new(1280, 720), new(1920, 1080)];
-        public Resolution Native = new(1920, 1080);
+        var s = Engine.Require().ScreenSize;
+        s.Width = width;
+        s.Height = height;
+        s.FullScreen = fullScreen;
     }
 }

@@ -4,9 +4,9 @@ using System.Runtime.InteropServices;
 namespace Tidewire.Platform.Hosting;
 
 /// <summary>
-/// Opens web addresses in the desktop's browser; a host with a window installs
-/// <see cref="Open"/> as <see cref="Application.UrlOpener"/>. The address is
-/// passed as one argument to the opener, never through a shell.
+/// Opens web addresses in the desktop's browser (the window backend's way of
+/// opening them). The address is passed as one argument to the opener, never
+/// through a shell.
 /// </summary>
 public static class SystemBrowser
 {

@@ -1,4 +1,3 @@
-using Tidewire.Platform.Hosting;
 using Tidewire.Platform.Storage;
 
 namespace Tidewire.Platform.Localization;
@@ -16,7 +15,7 @@ public static class Localization
     public const string LanguageKey = PreferenceKeys.LanguageKey;
 
     /// <summary>The service of the engine running on this thread (or the process's when none runs).</summary>
-    public static LocalizationService Current => ApplicationContext.Current.Localization;
+    public static LocalizationService Current => LocalizationService.Current;
 
     /// <summary>"English", "Chinese (Simplified)" or "Chinese (Traditional)"; setting it stores it and raises <see cref="LanguageChanged"/>.</summary>
     public static string Language

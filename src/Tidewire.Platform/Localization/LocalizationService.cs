@@ -17,7 +17,14 @@ public sealed class LocalizationService
     /// The running engine's service; the same as <c>Localization.Current</c>, for platform code
     /// where the name Localization means the namespace.
     /// </summary>
-    public static LocalizationService Current => Hosting.ApplicationContext.Current.Localization;
+    public static LocalizationService Current => Hosting.ApplicationContext.Current?.Localization ?? WithoutEngine.Value;
+
+    // Tools that read texts before any engine runs keep their choice in memory only.
+    static readonly Lazy<LocalizationService> WithoutEngine = new(static () =>
+    {
+        var store = PreferenceStore.InMemory();
+        return new LocalizationService(() => store);
+    });
 
     public StringTables Tables { get; set; } = new();
 

@@ -209,7 +209,7 @@ public sealed class Camera : RenderComponent
             // The earliest camera that qualifies wins, so the choice does not depend on list order.
             Camera? tagged = null;
             Camera? named = null;
-            foreach (var c in RenderWorld.Of(engine).Cameras)
+            foreach (var c in engine.RenderWorld.Cameras)
             {
                 if (!c.IsActiveAndEnabled)
                 {
@@ -236,7 +236,7 @@ public sealed class Camera : RenderComponent
         get
         {
             var engine = Engine.Current;
-            return engine is null ? [] : RenderWorld.Of(engine).CamerasInDrawOrder();
+            return engine is null ? [] : engine.RenderWorld.CamerasInDrawOrder();
         }
     }
 }

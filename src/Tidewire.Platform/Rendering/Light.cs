@@ -39,7 +39,7 @@ public sealed class Light : RenderComponent
                 return null;
             }
 
-            foreach (var l in RenderWorld.Of(engine).Lights)
+            foreach (var l in engine.RenderWorld.Lights)
             {
                 if (l.Type == LightType.Directional && l.IsActiveAndEnabled)
                 {

@@ -23,7 +23,7 @@ public static class QualitySettings
         if (engine.Prefs.HasKey(QualityLevelKey))
         {
             int level = Math.Clamp(engine.Prefs.GetInt(QualityLevelKey, QualityTable.DefaultLevel), 0, QualityTable.Levels.Count - 1);
-            RenderWorld.Of(engine).QualityLevel = level;
+            engine.RenderWorld.QualityLevel = level;
         }
     }
 
@@ -39,9 +39,9 @@ public static class QualitySettings
         _ = applyExpensiveChanges;
         var engine = Engine.Require();
         int level = Math.Clamp(index, 0, QualityTable.Levels.Count - 1);
-        RenderWorld.Of(engine).QualityLevel = level;
+        engine.RenderWorld.QualityLevel = level;
         engine.Prefs.SetInt(QualityLevelKey, level);
     }
 
-    static RenderWorld World => RenderWorld.Of(Engine.Require());
+    static RenderWorld World => Engine.Require().RenderWorld;
 }

@@ -49,7 +49,7 @@ public abstract class RenderComponent : Component, ICopyable
             if (engine is not null && registeredIn is null)
             {
                 registeredIn = engine;
-                RenderWorld.Of(engine).Add(this);
+                engine.RenderWorld.Add(this);
             }
         }
         else
@@ -64,7 +64,7 @@ public abstract class RenderComponent : Component, ICopyable
     {
         if (registeredIn is not null)
         {
-            RenderWorld.Of(registeredIn).Remove(this);
+            registeredIn.RenderWorld.Remove(this);
             registeredIn = null;
         }
     }

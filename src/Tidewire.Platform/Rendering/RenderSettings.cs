@@ -5,7 +5,7 @@ namespace Tidewire.Platform.Rendering;
 /// <summary>The scene's fog, ambient light and procedural sky colours (per engine).</summary>
 public static class RenderSettings
 {
-    static RenderSettingsState S => RenderWorld.Of(Engine.Require()).Settings;
+    static RenderSettingsState S => Engine.Require().RenderWorld.Settings;
 
     public static bool Fog
     {

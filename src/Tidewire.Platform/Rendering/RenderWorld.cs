@@ -1,26 +1,19 @@
-using System.Runtime.CompilerServices;
-using Tidewire.Platform.Timing;
-
 namespace Tidewire.Platform.Rendering;
 
 /// <summary>
 /// Everything an engine's renderer reads: the live cameras, lights, mesh
 /// renderers and post stacks, the fog and sky settings, the quality level and
-/// the screenshots asked for.
+/// the screenshots asked for. Each engine has one (<see cref="Engine.RenderWorld"/>).
 /// </summary>
 public sealed class RenderWorld
 {
-    static readonly ConditionalWeakTable<Engine, RenderWorld> Worlds = new();
-
     readonly List<Camera> cameras = [];
     readonly List<Light> lights = [];
     readonly List<MeshRenderer> renderers = [];
     readonly Engine engine;
     long order;
 
-    RenderWorld(Engine engine) => this.engine = engine;
-
-    public static RenderWorld Of(Engine engine) => Worlds.GetValue(engine, static e => new RenderWorld(e));
+    internal RenderWorld(Engine engine) => this.engine = engine;
 
     public IReadOnlyList<Camera> Cameras => cameras;
 

@@ -40,7 +40,7 @@ public static class ScreenCapture
         }
         else
         {
-            RenderWorld.Of(engine).Screenshots.Enqueue(request);
+            engine.RenderWorld.Screenshots.Enqueue(request);
         }
     }
 

@@ -18,7 +18,7 @@ public sealed record ImageData(int Width, int Height, byte[] Rgba);
 /// <summary>
 /// An RGBA32 picture. Made from code (SetPixel/SetPixels, then Apply to send it
 /// to the screen), or read from an image file the first time its pixels are
-/// needed, through the decoder the host installs (<see cref="FileDecoder"/>).
+/// needed, through the running engine's backend.
 /// Row 0 is the bottom row, as game code expects.
 /// </summary>
 public sealed class Texture2D
@@ -46,9 +46,6 @@ public sealed class Texture2D
         SourcePath = path;
         Name = Path.GetFileNameWithoutExtension(path);
     }
-
-    /// <summary>Turns an image file into pixels; hosts with an image library install it. Null while headless.</summary>
-    public static Func<string, ImageData?>? FileDecoder { get; set; }
 
     /// <summary>A texture read from an image file on first use.</summary>
     public static Texture2D FromFile(string path) => new(path);
@@ -193,15 +190,15 @@ public sealed class Texture2D
             return;
         }
 
-        var decoder = FileDecoder;
-        if (decoder is null)
+        if (Engine.Current is not { } engine)
         {
-            // Headless: try again once a host installs a decoder.
+            // Pictures are decoded by an engine's backend: try again once one runs.
             return;
         }
 
         loadTried = true;
-        var image = decoder(SourcePath!);
+        var image = engine.Backend.DecodeImage(SourcePath!);
+
         if (image is null || image.Width <= 0 || image.Height <= 0 || image.Rgba.Length != image.Width * image.Height * 4)
         {
             Hosting.Log.Warning($"texture file '{SourcePath}' could not be read");

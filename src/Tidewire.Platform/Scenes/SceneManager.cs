@@ -167,7 +167,11 @@ public sealed class SceneManager
 
     // ---- the switch, at the end of a frame ----
 
-    internal void ProcessPendingSwitch()
+    /// <summary>
+    /// Switches to the scenes whose loads are done; the engine does it at the end of every frame, and a
+    /// tool that sets up its first scene before any frame calls it itself.
+    /// </summary>
+    public void ProcessPendingSwitch()
     {
         while (pending.Count > 0)
         {
@@ -244,7 +248,7 @@ public sealed class SceneManager
             engine.Physics.Gravity = g;
         }
 
-        CopyRenderSettings(built.RenderSettings, RenderWorld.Of(engine).Settings);
+        CopyRenderSettings(built.RenderSettings, engine.RenderWorld.Settings);
         SettingsHook?.Invoke(built.Settings);
         foreach (var root in built.Roots)
         {

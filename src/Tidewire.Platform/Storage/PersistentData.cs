@@ -11,13 +11,14 @@ namespace Tidewire.Platform.Storage;
 public static class PersistentData
 {
     /// <summary>
-    /// The folder (default <see cref="UserDataFolder.PersistentData"/>). Setting it while an engine
-    /// runs on this thread changes it for that engine only; otherwise for the whole process.
+    /// The running engine's folder: one set here, else its backend's (the user's folder in the
+    /// window, a private temporary one headless). Without an engine it is the user's folder;
+    /// setting it needs an engine and changes it for that engine only.
     /// </summary>
     public static string Path
     {
-        get => ApplicationContext.Current.Resolve(static c => c.DataPath) ?? UserDataFolder.PersistentData;
-        set => ApplicationContext.Current.DataPath = value is null ? null : System.IO.Path.GetFullPath(value);
+        get => ApplicationContext.Current?.DataFolder ?? UserDataFolder.PersistentData;
+        set => ApplicationContext.Require().DataPath = value is null ? null : System.IO.Path.GetFullPath(value);
     }
 
     /// <summary>The full path of <paramref name="name"/> inside the folder.</summary>

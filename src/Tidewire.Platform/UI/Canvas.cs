@@ -84,7 +84,7 @@ public sealed class Canvas : Behaviour
     public override void OnEnable()
     {
         enableSerial = ++serialCounter;
-        var reg = UiRegistry.For(Engine.Require());
+        var reg = Engine.Require().Ui;
         if (!reg.Canvases.Contains(this))
         {
             reg.Canvases.Add(this);

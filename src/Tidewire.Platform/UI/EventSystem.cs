@@ -63,7 +63,7 @@ public sealed class EventSystem : Behaviour
 
     public override void OnEnable()
     {
-        var reg = UiRegistry.For(Engine.Require());
+        var reg = Engine.Require().Ui;
         reg.EventSystems.Remove(this);
         reg.EventSystems.Add(this);
     }

@@ -1,7 +1,5 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Tidewire.Platform.Hosting;
-using Tidewire.Platform.Timing;
 
 namespace Tidewire.Platform.UI;
 
@@ -26,11 +24,6 @@ public sealed record GuiCommand(GuiCommandKind Kind, Rect Rect, string Text, GUI
 /// </summary>
 public static class GUI
 {
-    static readonly ConditionalWeakTable<Engine, State> States = [];
-
-    [ThreadStatic]
-    static GUISkin? skin;
-
     /// <summary>Tint multiplied into everything drawn after it is set (reset to white each frame).</summary>
     public static Color Color
     {
@@ -38,10 +31,11 @@ public static class GUI
         set => Current.Tint = value;
     }
 
+    /// <summary>The running engine's styles for the controls drawn without one.</summary>
     public static GUISkin Skin
     {
-        get => skin ??= new GUISkin();
-        set => skin = value ?? new GUISkin();
+        get => Engine.Require().Gui.Skin;
+        set => Engine.Require().Gui.Skin = value ?? new GUISkin();
     }
 
     public static void Label(Rect rect, string text) => Label(rect, text, Skin.Label);
@@ -84,16 +78,16 @@ public static class GUI
     /// <summary>The controls asked for in the engine's current frame.</summary>
     public static IReadOnlyList<GuiCommand> Commands(Engine engine)
     {
-        var s = States.GetValue(engine, static _ => new State());
+        var s = engine.Gui;
         return s.Frame == engine.Clock.FrameCount ? s.Commands : [];
     }
 
-    static State Current
+    static GuiState Current
     {
         get
         {
             var engine = Engine.Require();
-            var s = States.GetValue(engine, static _ => new State());
+            var s = engine.Gui;
             if (s.Frame != engine.Clock.FrameCount)
             {
                 s.Frame = engine.Clock.FrameCount;
@@ -113,15 +107,5 @@ public static class GUI
     {
         var s = Current;
         s.Commands.Add(new GuiCommand(kind, rect, text ?? "", new GUIStyle(style), s.Tint, hover, pressed));
-    }
-
-    sealed class State
-    {
-        public long Frame = -1;
-        public readonly List<GuiCommand> Commands = [];
-        public Color Tint = Color.White;
-        public Rect? Pressed;
-        public long PressFrame = -1;
-        public long ReleaseFrame = -1;
     }
 }

@@ -221,7 +221,7 @@ public sealed class ContentSizeFitter : Behaviour
 /// <summary>The layout pass: fitters bottom-up, then per element its fitter and group, width before height, top-down.</summary>
 internal static class UiLayout
 {
-    public static void Run(Timing.Engine engine)
+    public static void Run(Engine engine)
     {
         foreach (var canvas in UiDrawList.SortedRootCanvases(engine))
         {

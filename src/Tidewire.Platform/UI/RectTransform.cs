@@ -280,7 +280,7 @@ public class RectTransform : Transform, ICopyable
         }
 
         // Under a live parent the object joins the parent's engine; under a template it stays detached.
-        var engine = parent is null ? Timing.Engine.Require() : parent.GameObject.Owner;
+        var engine = parent is null ? Engine.Require() : parent.GameObject.Owner;
         engine?.Attach(go);
 
         rt.ApplyLocal();

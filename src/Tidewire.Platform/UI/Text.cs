@@ -18,8 +18,8 @@ public class Text : Graphic
     public string Font = "";
 
     // Measured lines and width, kept until what they depend on changes (layout asks every frame).
-    (string Text, int Size, float Width, float Spacing, bool Wrap, Func<string, float, float>? Measurer, List<string> Lines)? cache;
-    (string Text, int Size, Func<string, float, float>? Measurer, float Width)? widthCache;
+    (string Text, int Size, float Width, float Spacing, bool Wrap, ITextMeasurer Measurer, List<string> Lines)? cache;
+    (string Text, int Size, ITextMeasurer Measurer, float Width)? widthCache;
 
     public Text()
     {
@@ -32,7 +32,7 @@ public class Text : Graphic
     internal List<string> LinesFor(float width)
     {
         var measurer = TextMetrics.Measurer;
-        if (cache is { } c && c.Text == text && c.Size == FontSize && c.Width == width && c.Spacing == LineSpacing && c.Wrap == Wrap && c.Measurer == measurer)
+        if (cache is { } c && c.Text == text && c.Size == FontSize && c.Width == width && c.Spacing == LineSpacing && c.Wrap == Wrap && ReferenceEquals(c.Measurer, measurer))
         {
             return c.Lines;
         }
@@ -48,7 +48,7 @@ public class Text : Graphic
         get
         {
             var measurer = TextMetrics.Measurer;
-            if (widthCache is { } c && c.Text == text && c.Size == FontSize && c.Measurer == measurer)
+            if (widthCache is { } c && c.Text == text && c.Size == FontSize && ReferenceEquals(c.Measurer, measurer))
             {
                 return c.Width;
             }

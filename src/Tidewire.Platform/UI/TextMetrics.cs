@@ -4,15 +4,14 @@ using System.Text;
 namespace Tidewire.Platform.UI;
 
 /// <summary>
-/// Text sizes for layout. Without a window the sizes are estimates (a Latin glyph is half the
-/// font size wide, a CJK or full-width glyph the whole font size, a line 1.2 font sizes tall);
-/// the desktop installs its font's real measurements through <see cref="Measurer"/>.
+/// Text sizes for layout: a line is as wide as its characters' advances, measured by the running
+/// engine's backend (the UI font's own metrics, with or without a window), and 1.2 font sizes tall.
 /// Sizes are in the text's own units at the given font size.
 /// </summary>
 public static class TextMetrics
 {
-    /// <summary>Width of one line of text at a font size; null uses the estimate.</summary>
-    public static Func<string, float, float>? Measurer { get; set; }
+    /// <summary>The running engine's measurer (the UI font's metrics when no engine runs).</summary>
+    public static ITextMeasurer Measurer => Engine.Current?.Backend.TextMeasurer ?? UiFontMetrics.Shared;
 
     /// <summary>Line height as a multiple of the font size.</summary>
     public const float LineHeightFactor = 1.2f;
@@ -26,19 +25,23 @@ public static class TextMetrics
             return 0f;
         }
 
-        return Measurer is { } m ? m(line, fontSize) : EstimateLine(line, fontSize);
+        return MeasureLine(line, fontSize, Measurer);
     }
 
-    public static float EstimateLine(string line, float fontSize)
+    /// <summary>The sum of the characters' advances, in order (the painter places glyphs at the same sums).</summary>
+    public static float MeasureLine(string line, float fontSize, ITextMeasurer measurer)
     {
         float w = 0;
         foreach (var r in line.EnumerateRunes())
         {
-            w += IsWide(r.Value) ? fontSize : fontSize * 0.5f;
+            w += measurer.Advance(r.Value, fontSize);
         }
 
         return w;
     }
+
+    /// <summary>The estimate used without a font: a Latin glyph half the font size wide, a wide glyph the whole size.</summary>
+    public static float EstimateLine(string line, float fontSize) => MeasureLine(line, fontSize, UiFontMetrics.Estimate);
 
     /// <summary>CJK ideographs, kana, hangul, full-width forms and CJK punctuation.</summary>
     public static bool IsWide(int cp) =>

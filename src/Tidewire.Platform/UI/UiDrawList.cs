@@ -32,7 +32,7 @@ public static class UiDrawList
     public static List<Canvas> SortedRootCanvases(Engine engine)
     {
         var list = new List<Canvas>();
-        foreach (var c in UiRegistry.For(engine).Canvases)
+        foreach (var c in engine.Ui.Canvases)
         {
             if (c.IsActiveAndEnabled && c.IsRootCanvas && c.Transform is RectTransform)
             {

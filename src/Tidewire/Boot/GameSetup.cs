@@ -1,3 +1,4 @@
+using Tidewire.Platform;
 using Tidewire.Platform.Scenes;
 using Tidewire.Platform.Timing;
 
@@ -26,11 +27,14 @@ public static class GameSetup
         }
     }
 
-    /// <summary>A new engine ready to load the game's scenes; <paramref name="contentRoot"/> defaults to content/ beside the program.</summary>
-    public static Engine CreateEngine(string? contentRoot = null)
+    /// <summary>
+    /// A new engine ready to load the game's scenes; <paramref name="contentRoot"/> defaults to content/ beside the
+    /// program, <paramref name="backend"/> to a headless one.
+    /// </summary>
+    public static Engine CreateEngine(string? contentRoot = null, IEngineBackend? backend = null)
     {
         RegisterTypes();
-        var engine = new Engine();
+        var engine = new Engine(backend);
         if (contentRoot is not null)
         {
             engine.Scenes.Assets.ContentRoot = contentRoot;

@@ -1,3 +1,4 @@
+using Tidewire.Platform;
 using Tidewire.Boot;
 using Tidewire.Platform.Desktop.Demo;
 using Tidewire.Platform.Desktop.Hosting;
@@ -81,7 +82,7 @@ public static class PlayCommand
 
                 script = new ScriptedInput(events);
             },
-            () => GameSetup.CreateEngine(),
+            backend => GameSetup.CreateEngine(backend: backend),
             (engine, frame) =>
             {
                 script?.Apply(engine.Input, (int)frame, engine.Clock.UnscaledTimePrecise);

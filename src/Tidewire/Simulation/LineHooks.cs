@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Tidewire.Platform;
 using Tidewire.Game.Level;
 using Tidewire.Platform.Input;
 using Tidewire.Platform.Scenes;

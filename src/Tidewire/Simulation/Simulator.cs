@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Tidewire.Platform;
 using Tidewire.Boot;
 using Tidewire.Platform.Hosting;
 using Tidewire.Platform.Input;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tidewire.Platform;
 using Tidewire.Game.Camera;
 using Tidewire.Game.Level;
 using Tidewire.Platform.Animation;

@@ -1,3 +1,4 @@
+using Tidewire.Platform;
 using Tidewire.Platform.Input;
 using Store = Tidewire.Platform.Storage.Prefs;
 

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Tidewire.Platform;
 using Tidewire.Game.Level;
 using Tidewire.LevelGen;
 using Tidewire.Platform.Scenes;

@@ -140,7 +140,7 @@ public class MixerTests
         var source = go.AddComponent<AudioSource>();
         source.Clip = Sine(440, 5);
         source.PlayOnAwake = true;
-        Tidewire.Platform.Timing.Engine.Require().Attach(go);
+        Tidewire.Platform.Engine.Require().Attach(go);
         Assert.True(source.IsPlaying);
         host.RunFrames(30);
         go.SetActive(false);
@@ -164,7 +164,7 @@ public class MixerTests
         var source = go.AddComponent<AudioSource>();
         source.Clip = Sine(440, 5);
         source.PlayOnAwake = true;
-        Tidewire.Platform.Timing.Engine.Require().Attach(go);
+        Tidewire.Platform.Engine.Require().Attach(go);
         Assert.True(source.IsPlaying);
         host.RunFrames(60);
         Assert.Equal(1f, source.Time, 4);

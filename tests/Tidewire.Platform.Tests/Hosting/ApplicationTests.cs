@@ -83,31 +83,29 @@ public class ApplicationTests
     [InlineData("")]
     public void OnlyWebAddressesAreOpened(string url)
     {
-        var engine = new Engine();
+        var backend = new TestBackend();
+        var engine = new Engine(backend);
         var log = new LogCapture(engine);
-        var opened = new List<string>();
-        Application.UrlOpener = opened.Add;
 
         Assert.False(Application.OpenURL(url));
 
-        Assert.Empty(opened);
+        Assert.Empty(backend.Opened);
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning);
     }
 
     [Fact]
-    public void AWebAddressGoesToTheInstalledOpener()
+    public void AWebAddressGoesToTheBackend()
     {
-        _ = new Engine();
-        var opened = new List<string>();
-        Application.UrlOpener = opened.Add;
+        var backend = new TestBackend();
+        _ = new Engine(backend);
 
         Assert.True(Application.OpenURL("https://example.com/watch?v=1"));
 
-        Assert.Equal(["https://example.com/watch?v=1"], opened);
+        Assert.Equal(["https://example.com/watch?v=1"], backend.Opened);
     }
 
     [Fact]
-    public void WithoutAnOpenerTheAddressIsLogged()
+    public void HeadlessTheAddressIsLoggedNotOpened()
     {
         var engine = new Engine();
         var log = new LogCapture(engine);
@@ -120,9 +118,8 @@ public class ApplicationTests
     [Fact]
     public void AnOpenerThatFailsIsReportedNotThrown()
     {
-        var engine = new Engine();
+        var engine = new Engine(new TestBackend { OnOpen = _ => throw new InvalidOperationException("no browser") });
         var log = new LogCapture(engine);
-        Application.UrlOpener = _ => throw new InvalidOperationException("no browser");
 
         Assert.False(Application.OpenURL("http://example.com/"));
 

@@ -71,11 +71,11 @@ public class RenderSettingsTests
     {
         var other = new Engine();
         var engine = new Engine();
-        RenderWorld.Of(engine).QualityLevel = 1;
+        engine.RenderWorld.QualityLevel = 1;
         Assert.Equal(0.5f, engine.Animation.ParticleDensity);
         Assert.Equal(1f, other.Animation.ParticleDensity);
         Assert.False(engine.Prefs.HasKey(QualitySettings.QualityLevelKey));
-        RenderWorld.Of(engine).QualityLevel = 6;
+        engine.RenderWorld.QualityLevel = 6;
         Assert.Equal(1f, engine.Animation.ParticleDensity);
     }
 
@@ -89,14 +89,14 @@ public class RenderSettingsTests
         ScreenCapture.CaptureScreenshot(path);
         Assert.False(File.Exists(path));
         Assert.Contains(lines, l => l.Level == LogLevel.Warning && l.Message.Contains(path, StringComparison.Ordinal));
-        Assert.Empty(RenderWorld.Of(engine).Screenshots);
+        Assert.Empty(engine.RenderWorld.Screenshots);
     }
 
     [Fact]
     public void Renderers_leave_the_render_world_when_hidden_or_destroyed()
     {
         var engine = new Engine();
-        var world = RenderWorld.Of(engine);
+        var world = engine.RenderWorld;
         var objects = Enumerable.Range(0, 5).Select(i => new GameObject($"box{i}")).ToList();
         foreach (var go in objects)
         {

@@ -1,4 +1,5 @@
 using Tidewire.Platform.Rendering;
+using Tidewire.Platform.Tests.Hosting;
 
 namespace Tidewire.Platform.Tests.Rendering;
 
@@ -22,33 +23,29 @@ public class TextureTests
     [Fact]
     public void A_file_texture_is_decoded_on_first_use_with_rows_turned_bottom_first()
     {
-        var old = Texture2D.FileDecoder;
-        try
+        int calls = 0;
+        var backend = new TestBackend
         {
-            int calls = 0;
-            Texture2D.FileDecoder = _ =>
+            Decoder = _ =>
             {
                 calls++;
 
                 // Two rows, top row red, bottom row blue.
                 return new ImageData(1, 2, [255, 0, 0, 255, 0, 0, 255, 255]);
-            };
-            var t = Texture2D.FromFile("x.png");
-            Assert.Equal(0, calls);
-            Assert.Equal(2, t.Height);
-            Assert.Equal(Color.Blue, t.GetPixel(0, 0));
-            Assert.Equal(Color.Red, t.GetPixel(0, 1));
-            _ = t.Width;
-            Assert.Equal(1, calls);
+            },
+        };
+        _ = new Engine(backend);
+        var t = Texture2D.FromFile("x.png");
+        Assert.Equal(0, calls);
+        Assert.Equal(2, t.Height);
+        Assert.Equal(Color.Blue, t.GetPixel(0, 0));
+        Assert.Equal(Color.Red, t.GetPixel(0, 1));
+        _ = t.Width;
+        Assert.Equal(1, calls);
 
-            Texture2D.FileDecoder = _ => null;
-            var missing = Texture2D.FromFile("missing.png");
-            Assert.False(missing.IsReadable);
-            Assert.Equal(0, missing.Width);
-        }
-        finally
-        {
-            Texture2D.FileDecoder = old;
-        }
+        backend.Decoder = _ => null;
+        var missing = Texture2D.FromFile("missing.png");
+        Assert.False(missing.IsReadable);
+        Assert.Equal(0, missing.Width);
     }
 }

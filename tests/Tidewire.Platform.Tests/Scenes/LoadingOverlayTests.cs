@@ -110,10 +110,10 @@ public sealed class LoadingKitTests
     [Fact]
     public void The_ring_follows_the_slider_and_the_link_button_opens_its_address()
     {
-        var engine = new Engine();
+        var backend = new Tests.Hosting.TestBackend();
+        var engine = new Engine(backend);
         var host = new HeadlessHost(engine);
-        var opened = new List<string>();
-        Application.UrlOpener = opened.Add;
+        var opened = backend.Opened;
         var built = SceneBuilder.Build(SceneJson.ParseScene("""
             { "name": "kit", "objects": [
               { "name": "Slider", "id": "slider", "transform": "rect", "components": [ { "type": "Slider", "fields": { "MinValue": 0, "MaxValue": 10 } } ] },

@@ -15,9 +15,13 @@ public class TextMetricsTests
         Assert.Equal(width, TextMetrics.EstimateLine(s, size), 3);
     }
 
+    /// <summary>An engine measuring with the estimate, whose widths these cases are written in.</summary>
+    static Engine Estimating() => new(new HeadlessBackend(textMeasurer: UiFontMetrics.Estimate));
+
     [Fact]
     public void WrapsBetweenWordsAndBetweenWideGlyphs()
     {
+        _ = Estimating();
         // 10 units a Latin glyph: 60 units hold six.
         Assert.Equal(["one", "two", "three"], TextMetrics.Wrap("one two three", 20f, 60f));
         Assert.Equal(["one two", "three"], TextMetrics.Wrap("one two three", 20f, 70f));
@@ -33,7 +37,7 @@ public class TextMetricsTests
     [Fact]
     public void A_labels_preferred_width_follows_its_text_and_size_between_asks()
     {
-        _ = new Engine();
+        _ = Estimating();
         var label = RectTransform.Create("label").GameObject.AddComponent<Text>();
         label.text = "abcd";
         label.FontSize = 20;

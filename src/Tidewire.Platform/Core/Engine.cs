@@ -5,24 +5,19 @@ using Tidewire.Platform.Input;
 using Tidewire.Platform.Physics;
 using Tidewire.Platform.Scenes;
 using Tidewire.Platform.Storage;
+using Tidewire.Platform.Rendering;
+using Tidewire.Platform.Timing;
 using Tidewire.Platform.Tweening;
+using Tidewire.Platform.UI;
 
-namespace Tidewire.Platform.Timing;
-
-/// <summary>Draws a frame for a host that has a screen; headless hosts have none.</summary>
-public interface IFrameRenderer
-{
-    /// <summary>Draws the scene through its cameras and the retained UI over it.</summary>
-    void RenderScene(Engine engine);
-
-    /// <summary>Draws what OnGUI asked for and shows the frame.</summary>
-    void Present(Engine engine);
-}
+namespace Tidewire.Platform;
 
 /// <summary>
 /// One running game: its objects, clock, input and subsystems, and the frame
 /// loop that calls them in a fixed order. Everything runs on one thread; the
-/// engine made last on a thread is that thread's current engine.
+/// engine made last on a thread is that thread's current engine. All that is
+/// native (screen, sound, pictures, fonts, browser, data folder) comes from the
+/// backend it is built with; without one it runs headless.
 /// </summary>
 public sealed partial class Engine
 {
@@ -43,10 +38,23 @@ public sealed partial class Engine
     int removedBehaviours;
     bool clearingScene;
 
-    public Engine()
+    public Engine(IEngineBackend? backend = null)
     {
+        Backend = backend ?? new HeadlessBackend();
         Coroutines = new CoroutineScheduler(this);
         Invokes = new DelayedCalls(this);
+        RenderWorld = new RenderWorld(this);
+        App = new ApplicationContext(this);
+        if (Backend.AudioOutput is { } output)
+        {
+            Audio.UseOutput(output);
+        }
+
+        if (Backend.Display is { } display)
+        {
+            ScreenSize.ReadFrom(display);
+        }
+
         current = this;
     }
 
@@ -70,8 +78,26 @@ public sealed partial class Engine
     public PreferenceStore Prefs { get; set; } = new();
     public SceneManager Scenes { get; } = new();
 
-    /// <summary>Set by a host with a screen.</summary>
-    public IFrameRenderer? Renderer { get; set; }
+    /// <summary>Everything native this engine uses, given when it was made.</summary>
+    public IEngineBackend Backend { get; }
+
+    /// <summary>The backend's renderer; null headless.</summary>
+    public IFrameRenderer? Renderer => Backend.Renderer;
+
+    /// <summary>What the renderer reads: cameras, lights, renderers, fog, quality, screenshots asked for.</summary>
+    public RenderWorld RenderWorld { get; }
+
+    /// <summary>This frame's immediate-mode controls.</summary>
+    internal GuiState Gui { get; } = new();
+
+    /// <summary>The enabled canvases and event systems.</summary>
+    internal UiRegistry Ui { get; } = new();
+
+    /// <summary>Application services: data folder, settings, device facts, localization, log callbacks.</summary>
+    internal ApplicationContext App { get; }
+
+    /// <summary>The size the game sees: the backend's display, or a fixed headless one.</summary>
+    internal ScreenState ScreenSize { get; } = new();
 
     /// <summary>Every log line written while this engine is current.</summary>
     public event Action<LogEntry>? LogReceived;
@@ -92,6 +118,13 @@ public sealed partial class Engine
     public void Step(double realDelta)
     {
         current = this;
+
+        // The window's size as the frame starts: the game sees one size all frame.
+        if (Backend.Display is { } display)
+        {
+            ScreenSize.ReadFrom(display);
+        }
+
         var c = Clock;
         c.FrameCount++;
 

@@ -1,8 +1,8 @@
 using System.Diagnostics;
 
-namespace Tidewire.Platform.Desktop.UI;
+namespace Tidewire.Platform.UI;
 
-/// <summary>Finds a system font that has Chinese glyphs (Simplified and Traditional) as well as Latin ones.</summary>
+/// <summary>Finds the UI font: a system font that has Chinese glyphs (Simplified and Traditional) as well as Latin ones.</summary>
 internal static class FontLocator
 {
     static readonly string[] KnownPaths =
