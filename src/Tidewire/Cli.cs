@@ -17,15 +17,15 @@ public static class Cli
         switch (command)
         {
             case "song":
-                return LevelGen.SongCommand.Run(args[1..]);
+                return Runner.LevelGen.SongCommand.Run(args[1..]);
             case "levelgen":
-                return LevelGen.LevelGenCommand.Run(args[1..]);
+                return Runner.LevelGen.LevelGenCommand.Run(args[1..]);
             case "bench" when args.Length > 1 && args[1] == "render":
                 return Play.BenchRenderCommand.Run(args[2..]);
             case "play":
                 return Play.PlayCommand.Run(args[1..]);
             case "simulate":
-                return Simulation.SimulateCommand.Run(args[1..]);
+                return Runner.Simulation.SimulateCommand.Run(args[1..]);
             case "-h" or "--help" or "help":
                 Console.WriteLine(Usage);
                 return 0;

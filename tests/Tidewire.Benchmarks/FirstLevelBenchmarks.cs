@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
-using Tidewire.Boot;
+using Tidewire.Runner.Boot;
 using Tidewire.Game.Level;
 using Tidewire.Platform.Hosting;
 using Tidewire.Platform.Input;
@@ -29,7 +29,7 @@ public class FirstLevelBenchmarks
         engine.Prefs = PreferenceStore.InMemory();
         engine.Scenes.LoadsInBackground = false;
         engine.Scenes.LoadScene("FirstLight");
-        engine.Scenes.ProcessPendingSwitch();
+        engine.Scenes.SwitchNow();
         GameObject.Find("MainLine")!.GetComponent<MainLine>()!.AUTO = true;
         host = new HeadlessHost(engine, 1.0 / 60);
         host.Script = new ScriptedInput([

@@ -58,7 +58,7 @@ public sealed class DemoScene
         engine.MakeCurrent();
         var scenes = engine.Scenes;
         var op = scenes.LoadSceneFromFile(file ?? Path.Combine(scenes.Assets.ContentRoot, ScenePath));
-        scenes.ProcessPendingSwitch();
+        scenes.SwitchNow();
         if (op.Error is not null)
         {
             throw op.Error;

@@ -4,7 +4,7 @@ using Tidewire.Platform.Rendering;
 using Tidewire.Platform.Scenes;
 using Tidewire.Platform.UI;
 
-namespace Tidewire.Boot;
+namespace Tidewire.Runner.Boot;
 
 /// <summary>Teaches the asset store the file kinds the game ships beyond scenes, templates and text.</summary>
 internal static class AssetLoaders

@@ -1,7 +1,7 @@
 using Tidewire.Platform.Scenes;
 using Tidewire.Platform.Timing;
 
-namespace Tidewire.Boot;
+namespace Tidewire.Runner.Boot;
 
 /// <summary>What every way of running the game does first: component types for scene files, content, asset loaders.</summary>
 public static class GameSetup
@@ -60,7 +60,7 @@ public static class GameSetup
             op = scenes.LoadScene(scene);
         }
 
-        scenes.ProcessPendingSwitch();
+        scenes.SwitchNow();
         if (op.Error is not null)
         {
             throw op.Error;

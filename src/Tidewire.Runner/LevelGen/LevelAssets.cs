@@ -1,4 +1,4 @@
-namespace Tidewire.LevelGen;
+namespace Tidewire.Runner.LevelGen;
 
 /// <summary>Content paths of the materials every generated level uses.</summary>
 internal static class Materials

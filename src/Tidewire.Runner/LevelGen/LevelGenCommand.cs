@@ -1,7 +1,7 @@
 using Tidewire.Platform.Audio.Songs;
 using Tidewire.Platform.Scenes;
 
-namespace Tidewire.LevelGen;
+namespace Tidewire.Runner.LevelGen;
 
 /// <summary>`tidewire levelgen LEVEL.json [-o SCENE.json] [--content DIR]`: writes a level scene from its script.</summary>
 public static class LevelGenCommand

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Tidewire.Platform;
 using Tidewire.Platform.Scenes;
-using static Tidewire.LevelGen.LevelGeometry;
+using static Tidewire.Runner.LevelGen.LevelGeometry;
 
-namespace Tidewire.LevelGen;
+namespace Tidewire.Runner.LevelGen;
 
 public sealed partial class LevelGenerator
 {

@@ -3,7 +3,7 @@ using System.Text.Json.Nodes;
 using Tidewire.Platform;
 using Tidewire.Platform.Scenes;
 
-namespace Tidewire.LevelGen;
+namespace Tidewire.Runner.LevelGen;
 
 public sealed partial class LevelGenerator
 {

@@ -2,9 +2,9 @@ using System.Numerics;
 using Tidewire.Platform;
 using Tidewire.Platform.Audio.Songs;
 using Tidewire.Platform.Scenes;
-using static Tidewire.LevelGen.LevelGeometry;
+using static Tidewire.Runner.LevelGen.LevelGeometry;
 
-namespace Tidewire.LevelGen;
+namespace Tidewire.Runner.LevelGen;
 
 /// <summary>
 /// Turns a level script and its song into a complete level scene: the line and

@@ -1,4 +1,4 @@
-namespace Tidewire.LevelGen;
+namespace Tidewire.Runner.LevelGen;
 
 /// <summary>The fixed measures every generated level shares.</summary>
 public static class LevelGeometry

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tidewire.LevelGen;
+namespace Tidewire.Runner.LevelGen;
 
 /// <summary>One straight run of the line: from a turn (or the start) to the next turn.</summary>
 public sealed record PathRun(int Index, double StartTime, double EndTime, Vector3 Start, Vector3 End, float Heading);

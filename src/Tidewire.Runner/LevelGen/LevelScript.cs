@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace Tidewire.LevelGen;
+namespace Tidewire.Runner.LevelGen;
 
 /// <summary>
 /// A short description of a level that the generator turns into a full scene.

@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using Tidewire.Platform.Scenes;
 
-namespace Tidewire.LevelGen;
+namespace Tidewire.Runner.LevelGen;
 
 /// <summary>Small builders for the scene nodes a level is made of.</summary>
 internal static class Nodes

@@ -1,7 +1,7 @@
 using Tidewire.Platform.Audio;
 using Tidewire.Platform.Audio.Songs;
 
-namespace Tidewire.LevelGen;
+namespace Tidewire.Runner.LevelGen;
 
 /// <summary>`tidewire song SONG.json -o OUT.wav`: renders a song file to a WAV file to listen to.</summary>
 public static class SongCommand

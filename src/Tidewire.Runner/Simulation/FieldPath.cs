@@ -7,7 +7,7 @@ using Tidewire.Platform;
 using Tidewire.Platform.Scenes;
 using Tidewire.Platform.Timing;
 
-namespace Tidewire.Simulation;
+namespace Tidewire.Runner.Simulation;
 
 /// <summary>
 /// Reads and writes a component's field or property named by "OBJECT/Component/field".

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Tidewire.Platform.Input;
 
-namespace Tidewire.Simulation;
+namespace Tidewire.Runner.Simulation;
 
 /// <summary>
 /// Reads a scripted input file: a JSON list of events, each at a "frame" (1 is the

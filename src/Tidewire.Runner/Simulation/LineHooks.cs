@@ -4,10 +4,10 @@ using Tidewire.Platform.Input;
 using Tidewire.Platform.Scenes;
 using Tidewire.Platform.Timing;
 
-namespace Tidewire.Simulation;
+namespace Tidewire.Runner.Simulation;
 
 /// <summary>What a simulation does for a scene with a line: autoplay's start taps, and the line's part of the report.</summary>
-internal sealed class LineHooks
+public sealed class LineHooks
 {
     /// <summary>Autoplay's two up-arrow taps: the first sinks the platform, the second starts the song.</summary>
     public const double FirstTap = 0.1;

@@ -1,4 +1,4 @@
-namespace Tidewire.Simulation;
+namespace Tidewire.Runner.Simulation;
 
 /// <summary>`tidewire simulate`: prints the report on standard output, problems on standard error.</summary>
 public static class SimulateCommand

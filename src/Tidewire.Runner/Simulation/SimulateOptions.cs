@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Tidewire.Simulation;
+namespace Tidewire.Runner.Simulation;
 
 /// <summary>The arguments of `tidewire simulate`.</summary>
 public sealed record SimulateOptions

@@ -2,7 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Tidewire.Platform.Hosting;
 
-namespace Tidewire.Simulation;
+namespace Tidewire.Runner.Simulation;
 
 /// <summary>
 /// The one JSON document `tidewire simulate` prints. Keep its shape stable:

@@ -1,12 +1,12 @@
 using System.Text.Json.Nodes;
-using Tidewire.Boot;
+using Tidewire.Runner.Boot;
 using Tidewire.Platform.Hosting;
 using Tidewire.Platform.Input;
 using Tidewire.Platform.Scenes;
 using Tidewire.Platform.Storage;
 using Tidewire.Platform.Timing;
 
-namespace Tidewire.Simulation;
+namespace Tidewire.Runner.Simulation;
 
 /// <summary>Runs a scene headless at a fixed frame rate with scripted input and reports what happened.</summary>
 public sealed class Simulator

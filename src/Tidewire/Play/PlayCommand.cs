@@ -1,11 +1,11 @@
-using Tidewire.Boot;
+using Tidewire.Runner.Boot;
 using Tidewire.Platform.Desktop.Demo;
 using Tidewire.Platform.Desktop.Hosting;
 using Tidewire.Platform.Input;
 using Tidewire.Platform.Rendering;
 using Tidewire.Platform.Storage;
 using Tidewire.Platform.Timing;
-using Tidewire.Simulation;
+using Tidewire.Runner.Simulation;
 
 namespace Tidewire.Play;
 

@@ -1,9 +1,9 @@
 using System.Text.Json.Nodes;
 using Tidewire.Game.Level;
-using Tidewire.LevelGen;
+using Tidewire.Runner.LevelGen;
 using Tidewire.Platform.Scenes;
 using Tidewire.Platform.Timing;
-using Tidewire.Simulation;
+using Tidewire.Runner.Simulation;
 
 namespace Tidewire.Game.Tests.Levels;
 

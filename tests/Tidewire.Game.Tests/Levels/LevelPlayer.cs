@@ -1,6 +1,6 @@
 using System.Numerics;
 using Tidewire.Game.Level;
-using Tidewire.LevelGen;
+using Tidewire.Runner.LevelGen;
 using Tidewire.Platform;
 using Tidewire.Platform.Scenes;
 using Tidewire.Platform.Timing;
