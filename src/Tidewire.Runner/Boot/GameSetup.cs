@@ -3,13 +3,13 @@ using Tidewire.Platform.Timing;
 
 namespace Tidewire.Runner.Boot;
 
-/// <summary>What every way of running the game does first: component types for scene files, content, asset loaders.</summary>
+/// <summary>What every way of running the game does first: component types for scene files, content.</summary>
 public static class GameSetup
 {
     static readonly Lock Gate = new();
     static bool registered;
 
-    /// <summary>Registers the platform's and the game's component types and the asset loaders (once per process).</summary>
+    /// <summary>Registers the platform's and the game's component types (once per process); the platform knows its own file kinds.</summary>
     public static void RegisterTypes()
     {
         lock (Gate)
@@ -21,7 +21,6 @@ public static class GameSetup
 
             TypeRegistry.Register(typeof(Engine).Assembly);
             TypeRegistry.Register(Game.GameAssembly.Assembly);
-            AssetLoaders.Register();
             registered = true;
         }
     }
