@@ -2,7 +2,7 @@ using System.Numerics;
 using Tidewire.Platform.Rendering;
 using Tidewire.Platform.Scenes;
 
-namespace Tidewire.Platform.Desktop.Demo;
+namespace Tidewire.Platform.Demo;
 
 /// <summary>Lays out the demo's field of boxes under its object when it wakes: rows of varied heights in three materials.</summary>
 public sealed class DemoField : Behaviour

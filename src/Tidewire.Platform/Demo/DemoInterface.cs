@@ -1,6 +1,6 @@
 using Tidewire.Platform.Scenes;
 
-namespace Tidewire.Platform.Desktop.Demo;
+namespace Tidewire.Platform.Demo;
 
 /// <summary>Builds the demo's interface panel when it wakes.</summary>
 public sealed class DemoInterface : Behaviour

@@ -3,7 +3,7 @@ using Tidewire.Platform.Audio;
 using Tidewire.Platform.Scenes;
 using Tidewire.Platform.UI;
 
-namespace Tidewire.Platform.Desktop.Demo;
+namespace Tidewire.Platform.Demo;
 
 /// <summary>The demo's interface: a panel with Latin and CJK text, a button that clicks, and a slider.</summary>
 public sealed class DemoPanel

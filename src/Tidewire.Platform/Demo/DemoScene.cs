@@ -4,7 +4,7 @@ using Tidewire.Platform.Rendering;
 using Tidewire.Platform.Scenes;
 using Tidewire.Platform.Timing;
 
-namespace Tidewire.Platform.Desktop.Demo;
+namespace Tidewire.Platform.Demo;
 
 /// <summary>
 /// The scene that shows what the renderer does (content/scenes/demo.scene.json):
@@ -42,19 +42,9 @@ public sealed class DemoScene
     /// <summary>The demo's scene file under the content folder.</summary>
     public const string ScenePath = "scenes/demo.scene.json";
 
-    /// <summary>Teaches scene files this project's components and the picture and material files (once is enough).</summary>
-    public static void RegisterTypes()
-    {
-        TypeRegistry.Register(typeof(Engine).Assembly);
-        TypeRegistry.Register(DesktopAssembly.Assembly);
-        Assets.RegisterLoader(".material.json", path => MaterialFile.Load(path));
-        Assets.RegisterLoader(".png", path => Texture2D.FromFile(path));
-    }
-
     /// <summary>Loads the demo scene file into <paramref name="engine"/> and finds its parts.</summary>
     public static DemoScene Load(Engine engine, string? file = null)
     {
-        RegisterTypes();
         engine.MakeCurrent();
         var scenes = engine.Scenes;
         var op = scenes.LoadSceneFromFile(file ?? Path.Combine(scenes.Assets.ContentRoot, ScenePath));

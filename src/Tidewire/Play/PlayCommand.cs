@@ -1,5 +1,5 @@
 using Tidewire.Runner.Boot;
-using Tidewire.Platform.Desktop.Demo;
+using Tidewire.Platform.Demo;
 using Tidewire.Platform.Desktop.Hosting;
 using Tidewire.Platform.Input;
 using Tidewire.Platform.Rendering;
