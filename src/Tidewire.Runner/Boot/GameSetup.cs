@@ -45,20 +45,7 @@ public static class GameSetup
     public static void LoadFirstScene(Engine engine, string scene)
     {
         var scenes = engine.Scenes;
-        SceneLoadOperation op;
-        if (File.Exists(scene) || scene.EndsWith(".json", StringComparison.Ordinal))
-        {
-            op = scenes.LoadSceneFromFile(File.Exists(scene) ? scene : Path.Combine(scenes.Assets.ContentRoot, scene));
-        }
-        else if (int.TryParse(scene, out int number))
-        {
-            op = scenes.LoadScene(number);
-        }
-        else
-        {
-            op = scenes.LoadScene(scene);
-        }
-
+        var op = FirstScene.Load(scenes, scene);
         scenes.SwitchNow();
         if (op.Error is not null)
         {

@@ -1,65 +1,88 @@
 using Tidewire.Platform.Audio.Songs;
 using Tidewire.Platform.Scenes;
+using Tidewire.Runner.Commands;
 
 namespace Tidewire.Runner.LevelGen;
 
-/// <summary>`tidewire levelgen LEVEL.json [-o SCENE.json] [--content DIR]`: writes a level scene from its script.</summary>
+/// <summary>`tidewire levelgen LEVEL.json [-o SCENE.json] [--content DIR]`: writes a level scene from its script where the game looks for it.</summary>
 public static class LevelGenCommand
 {
     public const string Usage = """
-        usage: tidewire levelgen LEVEL.json [-o SCENE.json] [--content DIR]
-          LEVEL.json   a level script (content/levels/*.level.json)
-          -o           where to write the scene (default: beside the script, NAME.scene.json)
-          --content    the content folder the script's paths are relative to
-                       (default: the nearest folder named 'content' above the script)
+        usage: tidewire levelgen LEVEL.json [options]
+          LEVEL.json       a level script (content/levels/*.level.json)
+          -o SCENE.json    where to write the scene (default: CONTENT/scenes/levels/NAME.scene.json, where the game looks)
+          --content DIR    the content folder the script's paths are relative to
+                           (default: the nearest folder named 'content' above the script)
+          --help           this text
         """;
 
     public static int Run(IReadOnlyList<string> args)
     {
-        string? input = null, output = null, content = null;
-        for (int i = 0; i < args.Count; i++)
+        if (CommandLine.WantsHelp(args))
         {
-            switch (args[i])
-            {
-                case "-o" when i + 1 < args.Count:
-                    output = args[++i];
-                    break;
-                case "--content" when i + 1 < args.Count:
-                    content = args[++i];
-                    break;
-                default:
-                    if (args[i].StartsWith('-') || input is not null)
-                    {
-                        Console.Error.WriteLine($"levelgen: unexpected '{args[i]}'\n{Usage}");
-                        return 2;
-                    }
-
-                    input = args[i];
-                    break;
-            }
+            return CommandLine.ShowUsage(Usage);
         }
 
-        if (input is null)
+        string? input = null, output = null, content = null;
+        try
         {
-            Console.Error.WriteLine(Usage);
-            return 2;
+            for (int i = 0; i < args.Count; i++)
+            {
+                switch (args[i])
+                {
+                    case "-o":
+                        output = CommandLine.Value(args, ref i);
+                        break;
+                    case "--content":
+                        content = CommandLine.Value(args, ref i);
+                        break;
+                    default:
+                        if (args[i].StartsWith('-'))
+                        {
+                            throw new ArgumentException($"unknown option '{args[i]}'");
+                        }
+
+                        if (input is not null)
+                        {
+                            throw new ArgumentException($"one level script only (got '{input}' and '{args[i]}')");
+                        }
+
+                        input = args[i];
+                        break;
+                }
+            }
+
+            input = CommandLine.ExistingFile("the level script", input ?? throw new ArgumentException("which level? give a level script (content/levels/NAME.level.json)"));
+            if (content is not null && !Directory.Exists(content))
+            {
+                throw new ArgumentException($"--content: no folder '{content}'");
+            }
+        }
+        catch (ArgumentException ex)
+        {
+            return CommandLine.Refuse("levelgen", ex.Message);
         }
 
         try
         {
+            content ??= FindContentRoot(input);
             var result = Generate(input, content);
-            output ??= Path.Combine(Path.GetDirectoryName(Path.GetFullPath(input))!, Path.GetFileName(input).Split('.')[0] + ".scene.json");
+            output ??= DefaultOutput(content, input);
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(output))!);
             SceneWriter.WriteFile(result.Scene, output);
             Console.WriteLine($"levelgen: wrote {output}: {result.Scene.Objects.Count} root objects, {result.Generator.TurnTimes.Count} turns, " +
                 $"{result.Script.Diamonds.Count} diamonds, {result.Script.Crowns.Count} crowns, finish at {result.Generator.FinishTime:0.00} s");
             return 0;
         }
-        catch (Exception ex) when (ex is IOException or FormatException or UnauthorizedAccessException or Platform.Audio.AudioFormatException)
+        catch (Exception ex) when (ex is IOException or FormatException or UnauthorizedAccessException or ArgumentException or Platform.Audio.AudioFormatException)
         {
-            Console.Error.WriteLine($"levelgen: {ex.Message}");
-            return 1;
+            return CommandLine.Fail("levelgen", ex.Message, 1);
         }
     }
+
+    /// <summary>Where the game's scene list looks for a level: scenes/levels/NAME.scene.json under the content folder.</summary>
+    public static string DefaultOutput(string contentRoot, string scriptPath) =>
+        Path.Combine(contentRoot, "scenes", "levels", Path.GetFileName(scriptPath).Split('.')[0] + ".scene.json");
 
     public sealed record Result(LevelScript Script, LevelGenerator Generator, SceneDocument Scene);
 

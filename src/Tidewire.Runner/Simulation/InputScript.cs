@@ -40,7 +40,16 @@ public static class InputScript
             int index = 0;
             foreach (var e in doc.RootElement.EnumerateArray())
             {
-                Read(e, $"{source}: event {index++}", list);
+                string where = $"{source}: event {index++}";
+                try
+                {
+                    Read(e, where, list);
+                }
+                catch (InvalidOperationException ex)
+                {
+                    // A value of the wrong JSON kind ("frame": "x"): the reader's own words, with where it was.
+                    throw new FormatException($"{where}: {ex.Message}");
+                }
             }
 
             return list;

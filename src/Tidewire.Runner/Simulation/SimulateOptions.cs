@@ -16,10 +16,18 @@ public sealed record SimulateOptions
     public bool Autoplay { get; init; }
 
     public const string Usage = """
-        usage: tidewire simulate SCENE [--input FILE] [--frames N | --seconds S] [--fps F]
-                                 [--prefs FILE] [--dump OBJECT/Component/field ...]
-                                 [--set OBJECT/Component/field=VALUE ...] [--autoplay]
-          SCENE   a scene name or number from content/scenes/scenes.json, or a scene file path
+        usage: tidewire simulate SCENE [options]
+          SCENE                                a scene name or number from content/scenes/scenes.json, or a scene file
+          --input FILE                         scripted input: a JSON list of timed taps, keys and pointer moves
+          --frames N                           frames to run (default: 10 seconds' worth)
+          --seconds S                          seconds of game time to run, instead of --frames
+          --fps F                              frames per second of the fixed frame time (default 60)
+          --prefs FILE                         seeds the preference store from a preference file (kept in memory)
+          --dump OBJECT/Component/field        reports a value at the end (repeatable)
+          --set OBJECT/Component/field=VALUE   sets a value before the first frame (repeatable)
+          --autoplay                           level scenes: the line plays itself
+          --help                               this text
+        prints a JSON report; exit code 0 when no error was logged, 1 when one was, 2 when it could not run
         """;
 
     /// <summary>Parses the arguments after "simulate"; throws ArgumentException with a message for the user.</summary>
@@ -39,12 +47,7 @@ public sealed record SimulateOptions
             string a = args[i];
             string Next()
             {
-                if (i + 1 >= args.Count)
-                {
-                    throw new ArgumentException($"{a} needs a value");
-                }
-
-                return args[++i];
+                return Commands.CommandLine.Value(args, ref i);
             }
 
             switch (a)
