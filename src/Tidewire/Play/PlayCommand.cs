@@ -21,7 +21,7 @@ public static class PlayCommand
           --help                      this text
         """;
 
-    public static string Usage => DesktopOptions.Usage + ExtraUsage;
+    public static string Usage => DesktopOptions.Usage + "\n" + ExtraUsage;
 
     public static int Run(IReadOnlyList<string> args)
     {
