@@ -1,12 +1,12 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
-using Tidewire.Runner.Boot;
 using Tidewire.Game.Level;
 using Tidewire.Platform.Hosting;
 using Tidewire.Platform.Input;
 using Tidewire.Platform.Scenes;
 using Tidewire.Platform.Storage;
 using Tidewire.Platform.Timing;
+using Tidewire.Runner.Boot;
 
 namespace Tidewire.Benchmarks;
 

@@ -1,8 +1,8 @@
 using System.Text.Json.Nodes;
 using Tidewire.Game.Level;
-using Tidewire.Runner.LevelGen;
 using Tidewire.Platform.Scenes;
 using Tidewire.Platform.Timing;
+using Tidewire.Runner.LevelGen;
 using Tidewire.Runner.Simulation;
 
 namespace Tidewire.Game.Tests.Levels;
