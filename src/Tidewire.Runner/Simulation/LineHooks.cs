@@ -7,7 +7,7 @@ using Tidewire.Platform.Timing;
 namespace Tidewire.Runner.Simulation;
 
 /// <summary>What a simulation does for a scene with a line: autoplay's start taps, and the line's part of the report.</summary>
-public sealed class LineHooks
+internal sealed class LineHooks
 {
     /// <summary>Autoplay's two up-arrow taps: the first sinks the platform, the second starts the song.</summary>
     public const double FirstTap = 0.1;

@@ -88,7 +88,7 @@ public static class PlayCommand
                     LoadFirstScene(engine, options);
                     if (autoplay)
                     {
-                        LineHooks.StartAutoplay(events);
+                        Autoplay.Start(events);
                     }
 
                     script = new ScriptedInput(events);
