@@ -21,7 +21,7 @@ run_tests() {
   return "${PIPESTATUS[0]}"
 }
 
-for project in tests/Tidewire.Platform.Tests tests/Tidewire.Game.Tests; do
+for project in tests/Tidewire.Platform.Tests tests/Tidewire.Game.Tests tests/Tidewire.Tests; do
   run_tests "$project" || status=1
 done
 

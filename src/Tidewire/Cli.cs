@@ -1,37 +1,51 @@
+using Tidewire.Runner.Commands;
+
 namespace Tidewire;
 
 /// <summary>Dispatches the tidewire sub-commands.</summary>
 public static class Cli
 {
     public const string Usage = """
-        usage:
-          tidewire [play] [options]      open the game window
-          tidewire simulate SCENE [...]  run a scene headless and print a JSON report
-          tidewire levelgen LEVEL.json   write a level scene from a level script
-          tidewire song SONG.json -o OUT.wav   render a song file to listen to
+        usage: tidewire [COMMAND] [options]
+          play [options]              open the game window (the default command)
+          simulate SCENE [options]    run a scene headless and print a JSON report
+          levelgen LEVEL.json         write a level scene from a level script
+          song SONG.json -o OUT.wav   render a song file to listen to
+          bench render [options]      time our renderer against a bare raylib loop
+          --help                      this text; 'tidewire COMMAND --help' for a command's options
         """;
 
     public static int Run(string[] args)
     {
-        var command = args.Length == 0 ? "play" : args[0];
+        // Options with no command are play's: `tidewire --scene 0` opens the game on that scene.
+        if (args.Length == 0 || (args[0].StartsWith('-') && args[0] is not ("-h" or "--help")))
+        {
+            return Play.PlayCommand.Run(args);
+        }
+
+        string command = args[0];
         switch (command)
         {
             case "song":
-                return LevelGen.SongCommand.Run(args[1..]);
+                return Runner.LevelGen.SongCommand.Run(args[1..]);
             case "levelgen":
-                return LevelGen.LevelGenCommand.Run(args[1..]);
+                return Runner.LevelGen.LevelGenCommand.Run(args[1..]);
             case "bench" when args.Length > 1 && args[1] == "render":
                 return Play.BenchRenderCommand.Run(args[2..]);
+            case "bench" when CommandLine.WantsHelp(args):
+                return CommandLine.ShowUsage(Play.BenchRenderCommand.Usage);
+            case "bench":
+                Console.Error.WriteLine("tidewire bench: the one benchmark here is 'tidewire bench render' (see: tidewire --help)");
+                return CommandLine.BadArguments;
             case "play":
                 return Play.PlayCommand.Run(args[1..]);
             case "simulate":
-                return Simulation.SimulateCommand.Run(args[1..]);
+                return Runner.Simulation.SimulateCommand.Run(args[1..]);
             case "-h" or "--help" or "help":
-                Console.WriteLine(Usage);
-                return 0;
+                return CommandLine.ShowUsage(Usage);
             default:
-                Console.Error.WriteLine($"unknown command '{command}'\n{Usage}");
-                return 2;
+                Console.Error.WriteLine($"tidewire: unknown command '{command}' (see: tidewire --help)");
+                return CommandLine.BadArguments;
         }
     }
 }

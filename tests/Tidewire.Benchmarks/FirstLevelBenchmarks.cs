@@ -1,12 +1,12 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
-using Tidewire.Boot;
 using Tidewire.Game.Level;
 using Tidewire.Platform.Hosting;
 using Tidewire.Platform.Input;
 using Tidewire.Platform.Scenes;
 using Tidewire.Platform.Storage;
 using Tidewire.Platform.Timing;
+using Tidewire.Runner.Boot;
 
 namespace Tidewire.Benchmarks;
 
@@ -29,7 +29,7 @@ public class FirstLevelBenchmarks
         engine.Prefs = PreferenceStore.InMemory();
         engine.Scenes.LoadsInBackground = false;
         engine.Scenes.LoadScene("FirstLight");
-        engine.Scenes.ProcessPendingSwitch();
+        engine.Scenes.SwitchNow();
         GameObject.Find("MainLine")!.GetComponent<MainLine>()!.AUTO = true;
         host = new HeadlessHost(engine, 1.0 / 60);
         host.Script = new ScriptedInput([

@@ -69,7 +69,7 @@ public class UiBenchmarks
     }
 
     [Benchmark]
-    public void LayoutPass() => UiLayout.Run(engine);
+    public void LayoutPass() => Canvas.ForceUpdateCanvases();
 
     [Benchmark]
     public int DrawList() => UiDrawList.Collect(engine).Count;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Tidewire.Platform;
-using Tidewire.Platform.Desktop.Demo;
+using Tidewire.Platform.Demo;
 using Tidewire.Platform.Rendering;
 using Xunit.Abstractions;
 

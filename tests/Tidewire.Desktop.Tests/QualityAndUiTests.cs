@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tidewire.Platform;
 using Tidewire.Platform.Audio;
-using Tidewire.Platform.Desktop.Demo;
+using Tidewire.Platform.Demo;
 using Tidewire.Platform.Rendering;
 using Tidewire.Platform.UI;
 using Xunit.Abstractions;

@@ -6,12 +6,13 @@ namespace Tidewire.Platform.Desktop.Hosting;
 public sealed class DesktopOptions
 {
     public const string Usage = """
-        tidewire play [options]
-          --width W --height H        window size (default 1280 x 720)
+        usage: tidewire play [options]
+          --width W                   window width (default 1280)
+          --height H                  window height (default 720)
           --fullscreen                start in full screen
           --quality 0..6              graphics quality for this run (not stored)
           --fps N                     frame-rate cap (default 60, 0 = none)
-          --scene NAME|NUMBER         first scene
+          --scene NAME|NUMBER|FILE    first scene (default: the first of the scene list)
           --demo                      the rendering demo scene instead of the game
           --screenshot-after FRAMES   take a screenshot at that frame
           --screenshot PATH           where it goes (default screenshot.png)

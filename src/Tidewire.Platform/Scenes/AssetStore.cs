@@ -11,11 +11,7 @@ public sealed class AssetStore
     public delegate object Loader(AssetStore store, string path);
 
     static readonly object GlobalGate = new();
-    static readonly Dictionary<string, Loader> GlobalLoaders = new(StringComparer.OrdinalIgnoreCase)
-    {
-        [".template.json"] = static (store, path) => SceneBuilder.LoadTemplate(store, path),
-        [".json"] = static (store, path) => new TextAsset(path, store.ReadText(path)),
-    };
+    static readonly Dictionary<string, Loader> GlobalLoaders = PlatformAssetKinds.Loaders();
 
     readonly Dictionary<string, Loader> loaders = new(StringComparer.OrdinalIgnoreCase);
     readonly Dictionary<string, object> cache = new(StringComparer.Ordinal);
@@ -41,7 +37,7 @@ public sealed class AssetStore
         }
     }
 
-    /// <summary>Registers a loader for every store (audio registers ".wav", ".ogg", ".song.json").</summary>
+    /// <summary>Registers a loader for every store (a game's own file kinds; the platform's are there already).</summary>
     public static void RegisterGlobalLoader(string suffix, Loader loader)
     {
         lock (GlobalGate)

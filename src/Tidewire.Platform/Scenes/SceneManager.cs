@@ -168,10 +168,12 @@ public sealed class SceneManager
     // ---- the switch, at the end of a frame ----
 
     /// <summary>
-    /// Switches to the scenes whose loads are done; the engine does it at the end of every frame, and a
-    /// tool that sets up its first scene before any frame calls it itself.
+    /// Switches to a load that is ready now instead of at the end of a frame: a host starting a
+    /// game shows its first scene before the first frame runs. A background load still parsing stays queued.
     /// </summary>
-    public void ProcessPendingSwitch()
+    public void SwitchNow() => ProcessPendingSwitch();
+
+    internal void ProcessPendingSwitch()
     {
         while (pending.Count > 0)
         {

@@ -1,36 +1,49 @@
 using System.Globalization;
 using Tidewire.Platform.Desktop.Bench;
 using Tidewire.Platform.Desktop.Hosting;
+using Tidewire.Runner.Commands;
 
 namespace Tidewire.Play;
 
 /// <summary><c>tidewire bench render [--boxes N] [--frames N]</c>: our renderer against a bare raylib loop.</summary>
 public static class BenchRenderCommand
 {
-    public static int Run(string[] args)
+    public const string Usage = """
+        usage: tidewire bench render [options]
+          --boxes N    boxes in the scene (default 2000)
+          --frames N   frames to time (default 300)
+          --help       this text
+        """;
+
+    public static int Run(IReadOnlyList<string> args)
     {
+        if (CommandLine.WantsHelp(args))
+        {
+            return CommandLine.ShowUsage(Usage);
+        }
+
         int boxes = 2000;
         int frames = 300;
-        for (int i = 0; i + 1 < args.Length; i += 2)
+        try
         {
-            if (!int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n <= 0)
+            for (int i = 0; i < args.Count; i++)
             {
-                Console.Error.WriteLine($"tidewire bench render: {args[i]} takes a positive whole number");
-                return 2;
+                switch (args[i])
+                {
+                    case "--boxes":
+                        boxes = Positive(args, ref i);
+                        break;
+                    case "--frames":
+                        frames = Positive(args, ref i);
+                        break;
+                    default:
+                        throw new ArgumentException($"unknown option '{args[i]}'");
+                }
             }
-
-            switch (args[i])
-            {
-                case "--boxes":
-                    boxes = n;
-                    break;
-                case "--frames":
-                    frames = n;
-                    break;
-                default:
-                    Console.Error.WriteLine($"tidewire bench render: unknown option '{args[i]}' (--boxes N, --frames N)");
-                    return 2;
-            }
+        }
+        catch (ArgumentException ex)
+        {
+            return CommandLine.Refuse("bench render", ex.Message);
         }
 
         if (!DisplayCheck.HasDisplay)
@@ -41,5 +54,14 @@ public static class BenchRenderCommand
 
         Console.WriteLine(RenderBenchmark.Run(boxes, frames));
         return 0;
+    }
+
+    static int Positive(IReadOnlyList<string> args, ref int i)
+    {
+        string option = args[i];
+        string v = CommandLine.Value(args, ref i);
+        return int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0
+            ? n
+            : throw new ArgumentException($"{option} takes a positive whole number, not '{v}'");
     }
 }

@@ -1,12 +1,14 @@
 using Tidewire.Platform;
-using Tidewire.Boot;
-using Tidewire.Platform.Desktop.Demo;
+using Tidewire.Platform.Demo;
 using Tidewire.Platform.Desktop.Hosting;
 using Tidewire.Platform.Input;
 using Tidewire.Platform.Rendering;
+using Tidewire.Platform.Scenes;
 using Tidewire.Platform.Storage;
 using Tidewire.Platform.Timing;
-using Tidewire.Simulation;
+using Tidewire.Runner.Boot;
+using Tidewire.Runner.Commands;
+using Tidewire.Runner.Simulation;
 
 namespace Tidewire.Play;
 
@@ -17,29 +19,38 @@ public static class PlayCommand
           --input FILE                scripted input (the simulate format), for tests and bug reports
           --autoplay                  the level plays itself (the line's autoplay and its two start taps)
           --screenshot-every N        also a screenshot every N frames (PATH-FRAME.png beside --screenshot)
+          --help                      this text
         """;
 
-    public static int Run(string[] args)
+    public static string Usage => DesktopOptions.Usage + "\n" + ExtraUsage;
+
+    public static int Run(IReadOnlyList<string> args)
     {
+        if (CommandLine.WantsHelp(args))
+        {
+            return CommandLine.ShowUsage(Usage);
+        }
+
         var rest = new List<string>();
         string? inputFile = null;
         bool autoplay = false;
         int every = 0;
         DesktopOptions options;
+        var events = new List<ScriptedEvent>();
         try
         {
-            for (int i = 0; i < args.Length; i++)
+            for (int i = 0; i < args.Count; i++)
             {
                 switch (args[i])
                 {
-                    case "--input" when i + 1 < args.Length:
-                        inputFile = args[++i];
+                    case "--input":
+                        inputFile = CommandLine.ExistingFile("--input", CommandLine.Value(args, ref i));
                         break;
                     case "--autoplay":
                         autoplay = true;
                         break;
-                    case "--screenshot-every" when i + 1 < args.Length:
-                        every = int.TryParse(args[++i], out int n) && n > 0 ? n : throw new ArgumentException("--screenshot-every wants a positive number of frames");
+                    case "--screenshot-every":
+                        every = int.TryParse(CommandLine.Value(args, ref i), out int n) && n > 0 ? n : throw new ArgumentException($"--screenshot-every takes a positive whole number of frames, not '{args[i]}'");
                         break;
                     default:
                         rest.Add(args[i]);
@@ -48,50 +59,66 @@ public static class PlayCommand
             }
 
             options = DesktopOptions.Parse(rest);
-        }
-        catch (ArgumentException ex)
-        {
-            Console.Error.WriteLine($"tidewire play: {ex.Message}\n{DesktopOptions.Usage}{ExtraUsage}");
-            return 2;
-        }
-
-        var events = new List<ScriptedEvent>();
-        try
-        {
+            CheckScreenshotFolder(options.ScreenshotPath);
             if (inputFile is not null)
             {
                 events.AddRange(InputScript.Parse(File.ReadAllText(inputFile), inputFile));
             }
+
+            // A headless engine checks the scene before any window opens, so a scene the content
+            // does not have is refused without one; the window's own engine is made with its backend.
+            var engine = GameSetup.CreateEngine();
+            if (!options.Demo)
+            {
+                // Building it waits for the window; that it exists and parses is known now.
+                FirstScene.Check(engine.Scenes, options.Scene ?? "0");
+            }
         }
-        catch (Exception ex) when (ex is IOException or FormatException)
+        catch (Exception ex) when (ex is ArgumentException or FormatException or IOException or UnauthorizedAccessException or SceneLoadException)
         {
-            Console.Error.WriteLine($"tidewire play: {ex.Message}");
-            return 2;
+            return CommandLine.Refuse("play", ex.Message);
         }
 
         ScriptedInput? script = null;
-        return DesktopPlayer.Run(
-            options,
-            engine =>
-            {
-                LoadFirstScene(engine, options);
-                if (autoplay)
+        try
+        {
+            return DesktopPlayer.Run(
+                options,
+                engine =>
                 {
-                    LineHooks.StartAutoplay(events);
-                }
+                    LoadFirstScene(engine, options);
+                    if (autoplay)
+                    {
+                        Autoplay.Start(events);
+                    }
 
-                script = new ScriptedInput(events);
-            },
-            backend => GameSetup.CreateEngine(backend: backend),
-            (engine, frame) =>
-            {
-                script?.Apply(engine.Input, (int)frame, engine.Clock.UnscaledTimePrecise);
-                if (every > 0 && frame % every == 0)
+                    script = new ScriptedInput(events);
+                },
+                backend => GameSetup.CreateEngine(backend: backend),
+                (engine, frame) =>
                 {
-                    var stem = Path.ChangeExtension(Path.GetFullPath(options.ScreenshotPath), null);
-                    ScreenCapture.CaptureScreenshot($"{stem}-{frame:D5}.png");
-                }
-            });
+                    script?.Apply(engine.Input, (int)frame, engine.Clock.UnscaledTimePrecise);
+                    if (every > 0 && frame % every == 0)
+                    {
+                        var stem = Path.ChangeExtension(Path.GetFullPath(options.ScreenshotPath), null);
+                        ScreenCapture.CaptureScreenshot($"{stem}-{frame:D5}.png");
+                    }
+                });
+        }
+        catch (SceneLoadException ex)
+        {
+            // A scene that parses but cannot be built (a component or asset it names is missing).
+            return CommandLine.Fail("play", ex.Message, CommandLine.BadArguments);
+        }
+    }
+
+    static void CheckScreenshotFolder(string path)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (folder is not null && !Directory.Exists(folder))
+        {
+            throw new ArgumentException($"--screenshot: no folder '{folder}' to write '{path}' in");
+        }
     }
 
     static void LoadFirstScene(Engine engine, DesktopOptions options)

@@ -6,7 +6,7 @@ using Tidewire.Platform.Input;
 using Tidewire.Platform.Physics;
 using Tidewire.Platform.Scenes;
 using Tidewire.Platform.Timing;
-using Tidewire.Simulation;
+using Tidewire.Runner.Simulation;
 using Store = Tidewire.Platform.Storage.Prefs;
 
 namespace Tidewire.Game.Tests.Level;

@@ -1,10 +1,10 @@
 using System.Text.Json.Nodes;
 using Tidewire.Platform;
 using Tidewire.Game.Level;
-using Tidewire.LevelGen;
 using Tidewire.Platform.Scenes;
 using Tidewire.Platform.Timing;
-using Tidewire.Simulation;
+using Tidewire.Runner.LevelGen;
+using Tidewire.Runner.Simulation;
 
 namespace Tidewire.Game.Tests.Levels;
 

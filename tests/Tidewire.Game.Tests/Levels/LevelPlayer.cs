@@ -1,10 +1,10 @@
 using System.Numerics;
 using Tidewire.Game.Level;
-using Tidewire.LevelGen;
 using Tidewire.Platform;
 using Tidewire.Platform.Scenes;
 using Tidewire.Platform.Timing;
 using Tidewire.Platform.UI;
+using Tidewire.Runner.LevelGen;
 
 namespace Tidewire.Game.Tests.Levels;
 

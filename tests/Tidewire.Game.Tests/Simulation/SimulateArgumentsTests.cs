@@ -1,5 +1,5 @@
 using Tidewire.Platform.Input;
-using Tidewire.Simulation;
+using Tidewire.Runner.Simulation;
 
 namespace Tidewire.Game.Tests.Simulation;
 

@@ -3,7 +3,7 @@ using Tidewire.Platform.Hosting;
 using Tidewire.Platform.Input;
 using Tidewire.Platform.Scenes;
 using Tidewire.Platform.Storage;
-using Tidewire.Simulation;
+using Tidewire.Runner.Simulation;
 
 namespace Tidewire.Game.Tests.Simulation;
 

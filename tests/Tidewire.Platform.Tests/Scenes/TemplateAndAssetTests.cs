@@ -146,18 +146,18 @@ public sealed class TemplateAndAssetTests : IDisposable
     [Fact]
     public void Loaders_are_chosen_by_the_longest_suffix_and_results_are_cached_per_path()
     {
-        content.Write("songs/a.song.json", "{\"tempo\": 120}").Write("text/names.json", "[\"one\"]").Write("sub/../text/other.json", "{}");
+        content.Write("probes/a.probe.json", "{\"tempo\": 120}").Write("text/names.json", "[\"one\"]").Write("sub/../text/other.json", "{}");
         var store = engine.Scenes.Assets;
-        int songLoads = 0;
-        store.RegisterLoader(".song.json", full =>
+        int probeLoads = 0;
+        store.RegisterLoader(".probe.json", full =>
         {
-            songLoads++;
+            probeLoads++;
             return File.ReadAllText(full).Length;
         });
 
-        Assert.Equal(14, store.Load<object>("songs/a.song.json"));
-        Assert.Equal(14, store.Load<object>("songs\\a.song.json"));
-        Assert.Equal(1, songLoads);
+        Assert.Equal(14, store.Load<object>("probes/a.probe.json"));
+        Assert.Equal(14, store.Load<object>("probes\\a.probe.json"));
+        Assert.Equal(1, probeLoads);
 
         var table = store.Load<TextAsset>("text/names.json");
         Assert.Equal("[\"one\"]", table.Text);
@@ -169,7 +169,7 @@ public sealed class TemplateAndAssetTests : IDisposable
 
         // Another store (another engine) has its own cache and its own loaders.
         var other = new AssetStore(content.Root);
-        Assert.IsType<TextAsset>(other.Load("songs/a.song.json"));
+        Assert.IsType<TextAsset>(other.Load("probes/a.probe.json"));
     }
 
     [Fact]

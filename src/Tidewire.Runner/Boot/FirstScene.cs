@@ -1,0 +1,70 @@
+using System.Globalization;
+using Tidewire.Platform.Scenes;
+
+namespace Tidewire.Runner.Boot;
+
+/// <summary>
+/// The first scene as a player or a tool names it: a name or number from the scene list, or a
+/// scene file (a path on disk, or relative to the content folder). It is checked before anything
+/// opens, so a typo is one clear line instead of a failure inside a window.
+/// </summary>
+public static class FirstScene
+{
+    /// <summary>What is wrong with <paramref name="scene"/>, in one line; null when this content has it.</summary>
+    public static string? Problem(SceneManager scenes, string scene)
+    {
+        if (IsFile(scene))
+        {
+            return File.Exists(FilePath(scenes, scene)) ? null : $"no scene file '{scene}' (looked on disk and under {scenes.Assets.ContentRoot})";
+        }
+
+        var list = scenes.List;
+        if (int.TryParse(scene, NumberStyles.Integer, CultureInfo.InvariantCulture, out int number))
+        {
+            return number >= 0 && number < list.Count ? null : $"there is no scene number {number}: {Listing(list)}";
+        }
+
+        return list.IndexOf(scene) >= 0 ? null : $"there is no scene '{scene}': {Listing(list)}";
+    }
+
+    /// <summary>Reads the scene's file without building it: fails naming the file when it is missing or is not a scene file.</summary>
+    public static void Check(SceneManager scenes, string scene)
+    {
+        if (Problem(scenes, scene) is { } problem)
+        {
+            throw new ArgumentException(problem);
+        }
+
+        string file = IsFile(scene) ? FilePath(scenes, scene) : scenes.Assets.FullPath(scenes.List.Entries[Number(scenes.List, scene)].Path);
+        SceneJson.ParseScene(File.ReadAllText(file), file);
+    }
+
+    /// <summary>Starts loading the scene; throws <see cref="ArgumentException"/> with <see cref="Problem"/> when there is none.</summary>
+    public static SceneLoadOperation Load(SceneManager scenes, string scene)
+    {
+        if (Problem(scenes, scene) is { } problem)
+        {
+            throw new ArgumentException(problem);
+        }
+
+        if (IsFile(scene))
+        {
+            return scenes.LoadSceneFromFile(FilePath(scenes, scene));
+        }
+
+        return scenes.LoadScene(Number(scenes.List, scene));
+    }
+
+    static int Number(SceneList list, string scene) =>
+        int.TryParse(scene, NumberStyles.Integer, CultureInfo.InvariantCulture, out int number) ? number : list.IndexOf(scene);
+
+    static bool IsFile(string scene) => File.Exists(scene) || scene.EndsWith(".json", StringComparison.Ordinal);
+
+    static string FilePath(SceneManager scenes, string scene) =>
+        File.Exists(scene) ? scene : Path.Combine(scenes.Assets.ContentRoot, scene);
+
+    static string Listing(SceneList list) =>
+        list.Count == 0
+            ? "the scene list is empty or missing"
+            : $"the scene list has {list.Count} ({string.Join(", ", list.Entries.Select((e, i) => $"{i} {e.Name}"))})";
+}

@@ -1,0 +1,59 @@
+using Tidewire.Platform;
+using Tidewire.Platform.Scenes;
+using Tidewire.Platform.Timing;
+
+namespace Tidewire.Runner.Boot;
+
+/// <summary>What every way of running the game does first: component types for scene files, content.</summary>
+public static class GameSetup
+{
+    static readonly Lock Gate = new();
+    static bool registered;
+
+    /// <summary>Registers the platform's and the game's component types (once per process); the platform knows its own file kinds.</summary>
+    public static void RegisterTypes()
+    {
+        lock (Gate)
+        {
+            if (registered)
+            {
+                return;
+            }
+
+            TypeRegistry.Register(typeof(Engine).Assembly);
+            TypeRegistry.Register(Game.GameAssembly.Assembly);
+            registered = true;
+        }
+    }
+
+    /// <summary>
+    /// A new engine ready to load the game's scenes; <paramref name="contentRoot"/> defaults to content/ beside the
+    /// program, <paramref name="backend"/> to a headless one.
+    /// </summary>
+    public static Engine CreateEngine(string? contentRoot = null, IEngineBackend? backend = null)
+    {
+        RegisterTypes();
+        var engine = new Engine(backend);
+        if (contentRoot is not null)
+        {
+            engine.Scenes.Assets.ContentRoot = contentRoot;
+        }
+
+        return engine;
+    }
+
+    /// <summary>
+    /// Loads the first scene and switches to it before the first frame: a name or number from the
+    /// scene list, or a scene file (a path on disk, or relative to the content folder).
+    /// </summary>
+    public static void LoadFirstScene(Engine engine, string scene)
+    {
+        var scenes = engine.Scenes;
+        var op = FirstScene.Load(scenes, scene);
+        scenes.SwitchNow();
+        if (op.Error is not null)
+        {
+            throw op.Error;
+        }
+    }
+}

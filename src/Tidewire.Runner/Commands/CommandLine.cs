@@ -1,0 +1,52 @@
+namespace Tidewire.Runner.Commands;
+
+/// <summary>
+/// How every tidewire command answers the person typing it: the usage on --help (exit 0), and a
+/// bad argument as one line on standard error with exit code 2, never a stack trace. Scripts check
+/// the code; people read the line.
+/// </summary>
+public static class CommandLine
+{
+    public const int BadArguments = 2;
+
+    public static bool WantsHelp(IReadOnlyList<string> args) => args.Any(a => a is "-h" or "--help");
+
+    public static int ShowUsage(string usage)
+    {
+        Console.WriteLine(usage.TrimEnd());
+        return 0;
+    }
+
+    /// <summary>Writes "tidewire COMMAND: PROBLEM (see: tidewire COMMAND --help)" on one line; returns 2.</summary>
+    public static int Refuse(string command, string problem)
+    {
+        Console.Error.WriteLine($"tidewire {command}: {OneLine(problem)} (see: tidewire {command} --help)");
+        return BadArguments;
+    }
+
+    /// <summary>Writes "tidewire COMMAND: PROBLEM" on one line (a failure that is not the arguments' fault); returns <paramref name="exitCode"/>.</summary>
+    public static int Fail(string command, string problem, int exitCode)
+    {
+        Console.Error.WriteLine($"tidewire {command}: {OneLine(problem)}");
+        return exitCode;
+    }
+
+    /// <summary>A message folded onto one line (some framework messages carry a second line).</summary>
+    public static string OneLine(string text) =>
+        string.Join(' ', text.Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+
+    /// <summary>The value after option <paramref name="args"/>[<paramref name="i"/>], moving past it.</summary>
+    public static string Value(IReadOnlyList<string> args, ref int i)
+    {
+        if (i + 1 >= args.Count || (args[i + 1].StartsWith("--", StringComparison.Ordinal) && args[i + 1].Length > 2))
+        {
+            throw new ArgumentException($"{args[i]} needs a value");
+        }
+
+        return args[++i];
+    }
+
+    /// <summary>An existing file named on the command line.</summary>
+    public static string ExistingFile(string option, string path) =>
+        File.Exists(path) ? path : throw new ArgumentException($"{option}: no file '{path}'");
+}

@@ -1,0 +1,158 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Tidewire.Platform;
+using Tidewire.Platform.Scenes;
+
+namespace Tidewire.Runner.LevelGen;
+
+public sealed partial class LevelGenerator
+{
+    static readonly Color Panel = new(0.06f, 0.08f, 0.14f, 0.82f);
+    static readonly Color Gold = new(1f, 0.8f, 0.25f, 1f);
+
+    /// <summary>A UI object laid out on the 1920×1080 reference canvas.</summary>
+    static ObjectNode Ui(string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size, string? id = null, Vector2? pivot = null) =>
+        new()
+        {
+            Name = name,
+            Id = id,
+            Transform = "rect",
+            Rect = new JsonObject
+            {
+                ["AnchorMin"] = SceneValue.From(anchorMin),
+                ["AnchorMax"] = SceneValue.From(anchorMax),
+                ["Pivot"] = SceneValue.From(pivot ?? new Vector2(0.5f, 0.5f)),
+                ["AnchoredPosition"] = SceneValue.From(position),
+                ["SizeDelta"] = SceneValue.From(size),
+            },
+        };
+
+    static ObjectNode Centered(string name, Vector2 position, Vector2 size, string? id = null) =>
+        Ui(name, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), position, size, id);
+
+    static ObjectNode FullScreen(string name, string? id = null) => Ui(name, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, id);
+
+    static ObjectNode Label(string name, string text, int size, Vector2 position, Vector2 box, string? id = null, Color? color = null) =>
+        WithText(Centered(name, position, box, id), text, size, color);
+
+    static ObjectNode WithText(ObjectNode o, string text, int size, Color? color = null)
+    {
+        o.Add("Text").Set("text", text).Set("FontSize", size).Set("Alignment", "MiddleCenter").Set("Color", color ?? Color.White).Set("RaycastTarget", false);
+        return o;
+    }
+
+    static ObjectNode Picture(ObjectNode o, Color color, bool raycast = false)
+    {
+        o.Add("Image").Set("Color", color).Set("RaycastTarget", raycast);
+        return o;
+    }
+
+    static ObjectNode ButtonNode(string name, string caption, Vector2 position, Vector2 size, JsonObject call, string? id = null, string? behaviour = null, Action<ComponentNode>? fill = null)
+    {
+        var b = Centered(name, position, size, id);
+        b.Add("Image").Set("Color", new Color(1f, 1f, 1f, 0.16f));
+        if (behaviour is not null)
+        {
+            fill?.Invoke(b.Add(behaviour));
+        }
+
+        b.Add("Button").Set("OnClick", Nodes.Calls(call));
+        b.AddChild(Label("Caption", caption, 40, Vector2.Zero, size));
+        return b;
+    }
+
+    void AddUi()
+    {
+        var canvas = Add(FullScreen("Canvas"));
+        canvas.Add("Canvas");
+
+        // Taps land here: a see-through button over the whole screen that stays selected.
+        var tap = canvas.AddChild(Picture(FullScreen("TapArea", "taparea"), Color.Clear, raycast: true));
+        tap.Add("Button").Set("UseColorTint", false);
+
+        var top = new Vector2(0.5f, 1f);
+        // The percentage sits on a dark pill so that it reads over the white track too.
+        var pill = canvas.AddChild(Picture(Ui("PercentageBack", top, top, new Vector2(0, -70), new Vector2(230, 96)), new Color(0.05f, 0.07f, 0.14f, 0.55f)));
+        pill.AddChild(WithText(FullScreen("Percentage", "percentage"), "0%", 64));
+
+        var exit = Ui("Exit", new Vector2(0, 1), new Vector2(0, 1), new Vector2(90, -60), new Vector2(140, 70));
+        exit.Add("Image").Set("Color", new Color(1f, 1f, 1f, 0.16f));
+        exit.Add("Button");
+        exit.AddChild(Label("Caption", "Exit", 34, Vector2.Zero, new Vector2(140, 70)));
+        canvas.AddChild(exit);
+
+        AddPausePanel(canvas);
+        AddContinuePanel(canvas);
+        AddResultPanel(canvas);
+
+        var events = Add(Nodes.Object("EventSystem"));
+        events.Add("EventSystem").Set("FirstSelectedGameObject", Nodes.Ref("taparea"));
+        Add(Nodes.Object("Replay")).Add("PlayAgain").Set("PlayAgainKey", "R");
+    }
+
+    void AddPausePanel(ObjectNode canvas)
+    {
+        // Shown from the start and after a revive, until the run goes on; the line fades it away.
+        var pause = canvas.AddChild(Picture(FullScreen("PauseTab", "pause"), new Color(0.02f, 0.03f, 0.08f, 0.35f)));
+        pause.Add("CanvasGroup").Set("BlocksRaycasts", false);
+        pause.AddChild(Label("Hint", "Tap to play", 56, new Vector2(0, -160), new Vector2(900, 100)));
+    }
+
+    void AddContinuePanel(ObjectNode canvas)
+    {
+        var panel = canvas.AddChild(Picture(FullScreen("ContinueTab", "continue"), Panel));
+        panel.Active = false;
+        panel.Add("CanvasGroup");
+        panel.AddChild(Label("Question", "Revive at your last crown?", 60, new Vector2(0, 140), new Vector2(1200, 110)));
+        panel.AddChild(ButtonNode("Continue", "Revive", new Vector2(-220, -60), new Vector2(360, 110),
+            SceneValue.Call(Nodes.Ref("continuebutton", "Continue"), "Click"), "continuebutton", "Continue",
+            c => c.Set("ContinueUI", Nodes.Ref("continue")).Set("MainLine", Nodes.Ref("mainline"))));
+        panel.AddChild(ButtonNode("NoThanks", "No thanks", new Vector2(220, -60), new Vector2(360, 110),
+            SceneValue.Call(Nodes.Ref("refusebutton", "ExitContinue"), "click"), "refusebutton", "ExitContinue",
+            c => c.Set("MainLine", Nodes.Ref("mainline")).Set("ContinueUI", Nodes.Ref("continue"))));
+    }
+
+    void AddResultPanel(ObjectNode canvas)
+    {
+        var over = canvas.AddChild(Picture(FullScreen("OverTab", "over"), Panel));
+        over.Active = false;
+        over.Add("CanvasGroup").Set("BlocksRaycasts", false);
+        over.Add("LevelInfo", "levelinfo")
+            .Set("LevelID", script.LevelNumber)
+            .Set("SceneID", script.SceneNumber)
+            .Set("LevelName", script.LevelId)
+            .Set("Title", script.Title)
+            .Set("key", script.TitleKey)
+            .Set("MaxDiamond", script.Diamonds.Count)
+            .Set("Crown", script.Crowns.Count)
+            .Set("crownoff", script.Crowns.Count == 0);
+        over.Add("GameOverControl")
+            .Set("LevelInfo", Nodes.Ref("levelinfo"))
+            .Set("DiamondLabel", Nodes.Ref("diamondlabel", "Text"))
+            .Set("CrownIcon1", Nodes.Ref("resultcrown1", "Image"))
+            .Set("CrownIcon2", Nodes.Ref("resultcrown2", "Image"))
+            .Set("CrownIcon3", Nodes.Ref("resultcrown3", "Image"))
+            .Set("ProgressImage", Nodes.Ref("progressfill", "Image"))
+            .Set("ProgressTextBar", Nodes.Ref("progressbar", "Image"))
+            .Set("ProgressText", Nodes.Ref("progresstext", "Text"))
+            .Set("PrefaceColor", Gold)
+            .Set("GemNum", script.Diamonds.Count)
+            .Set("CrownNum", script.Crowns.Count);
+
+        over.AddChild(Label("Title", script.Title, 72, new Vector2(0, 300), new Vector2(1400, 110)));
+        over.AddChild(Picture(Centered("ProgressBack", new Vector2(0, 130), new Vector2(1000, 36)), new Color(1f, 1f, 1f, 0.15f)));
+        var fill = over.AddChild(Centered("ProgressFill", new Vector2(0, 130), new Vector2(1000, 36), "progressfill"));
+        fill.Add("Image").Set("Color", new Color(0.45f, 0.85f, 1f, 1f)).Set("Type", "Filled").Set("FillMethod", "Horizontal").Set("RaycastTarget", false);
+        over.AddChild(Picture(Centered("ProgressTextBar", new Vector2(0, 40), new Vector2(260, 90), "progressbar"), new Color(1f, 1f, 1f, 0.2f)));
+        over.AddChild(Label("ProgressText", "0%", 60, new Vector2(0, 40), new Vector2(260, 90), "progresstext"));
+        over.AddChild(Label("DiamondLabel", $"0/{script.Diamonds.Count}", 52, new Vector2(0, -70), new Vector2(400, 80), "diamondlabel", new Color(0.55f, 0.95f, 1f, 1f)));
+        for (int i = 1; i <= 3; i++)
+        {
+            var x = (i - 2) * 150f;
+            over.AddChild(Picture(Centered($"CrownSlot{i}", new Vector2(x, -200), new Vector2(100, 100)), new Color(1f, 1f, 1f, 0.12f)));
+            over.AddChild(Picture(Centered($"CrownMark{i}", new Vector2(x, -200), new Vector2(100, 100), $"resultcrown{i}"), Gold with { A = 0f }));
+        }
+
+        over.AddChild(Label("Hint", "Press R to play again", 36, new Vector2(0, -360), new Vector2(900, 60), color: new Color(1f, 1f, 1f, 0.7f)));
+    }
+}

@@ -1,0 +1,71 @@
+using Tidewire.Platform.Audio;
+using Tidewire.Platform.Audio.Songs;
+using Tidewire.Runner.Commands;
+
+namespace Tidewire.Runner.LevelGen;
+
+/// <summary>`tidewire song SONG.json -o OUT.wav`: renders a song file to a WAV file to listen to.</summary>
+public static class SongCommand
+{
+    public const string Usage = """
+        usage: tidewire song SONG.json -o OUT.wav
+          SONG.json    a song file (content/songs/*.song.json)
+          -o OUT.wav   where to write the rendered sound
+          --help       this text
+        """;
+
+    public static int Run(IReadOnlyList<string> args)
+    {
+        if (CommandLine.WantsHelp(args))
+        {
+            return CommandLine.ShowUsage(Usage);
+        }
+
+        string? input = null, output = null;
+        try
+        {
+            for (int i = 0; i < args.Count; i++)
+            {
+                if (args[i] == "-o")
+                {
+                    output = CommandLine.Value(args, ref i);
+                }
+                else if (args[i].StartsWith('-'))
+                {
+                    throw new ArgumentException($"unknown option '{args[i]}'");
+                }
+                else if (input is not null)
+                {
+                    throw new ArgumentException($"one song only (got '{input}' and '{args[i]}')");
+                }
+                else
+                {
+                    input = args[i];
+                }
+            }
+
+            input = CommandLine.ExistingFile("the song", input ?? throw new ArgumentException("which song? give a song file (content/songs/NAME.song.json)"));
+            if (output is null)
+            {
+                throw new ArgumentException("where to? give -o OUT.wav");
+            }
+        }
+        catch (ArgumentException ex)
+        {
+            return CommandLine.Refuse("song", ex.Message);
+        }
+
+        try
+        {
+            var started = System.Diagnostics.Stopwatch.StartNew();
+            var clip = SongLoader.Load(input, cacheFolder: null);
+            WavFile.Save(output, clip);
+            Console.WriteLine($"song: {clip} rendered in {started.Elapsed.TotalSeconds:0.00} s, written to {output}");
+            return 0;
+        }
+        catch (Exception ex) when (ex is IOException or AudioFormatException or UnauthorizedAccessException)
+        {
+            return CommandLine.Fail("song", ex.Message, 1);
+        }
+    }
+}

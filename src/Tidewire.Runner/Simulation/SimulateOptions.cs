@@ -1,0 +1,150 @@
+using System.Globalization;
+
+namespace Tidewire.Runner.Simulation;
+
+/// <summary>The arguments of `tidewire simulate`.</summary>
+public sealed record SimulateOptions
+{
+    public required string Scene { get; init; }
+    public string? InputFile { get; init; }
+    public int? Frames { get; init; }
+    public double? Seconds { get; init; }
+    public double Fps { get; init; } = 60;
+    public string? PrefsFile { get; init; }
+    public List<string> Dumps { get; init; } = [];
+    public List<(string Path, string Value)> Sets { get; init; } = [];
+    public bool Autoplay { get; init; }
+
+    public const string Usage = """
+        usage: tidewire simulate SCENE [options]
+          SCENE                                a scene name or number from content/scenes/scenes.json, or a scene file
+          --input FILE                         scripted input: a JSON list of timed taps, keys and pointer moves
+          --frames N                           frames to run (default: 10 seconds' worth)
+          --seconds S                          seconds of game time to run, instead of --frames
+          --fps F                              frames per second of the fixed frame time (default 60)
+          --prefs FILE                         seeds the preference store from a preference file (kept in memory)
+          --dump OBJECT/Component/field        reports a value at the end (repeatable)
+          --set OBJECT/Component/field=VALUE   sets a value before the first frame (repeatable)
+          --autoplay                           level scenes: the line plays itself
+          --help                               this text
+        prints a JSON report; exit code 0 when no error was logged, 1 when one was, 2 when it could not run
+        """;
+
+    /// <summary>Parses the arguments after "simulate"; throws ArgumentException with a message for the user.</summary>
+    public static SimulateOptions Parse(IReadOnlyList<string> args)
+    {
+        string? scene = null;
+        string? input = null;
+        string? prefs = null;
+        int? frames = null;
+        double? seconds = null;
+        double fps = 60;
+        bool autoplay = false;
+        var dumps = new List<string>();
+        var sets = new List<(string, string)>();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string Next()
+            {
+                return Commands.CommandLine.Value(args, ref i);
+            }
+
+            switch (a)
+            {
+                case "--input":
+                    input = Next();
+                    break;
+                case "--frames":
+                    frames = PositiveInt(a, Next());
+                    break;
+                case "--seconds":
+                    seconds = PositiveDouble(a, Next());
+                    break;
+                case "--fps":
+                    fps = PositiveDouble(a, Next());
+                    break;
+                case "--prefs":
+                    prefs = Next();
+                    break;
+                case "--dump":
+                    // "--dump A/B/c D/E/f" and "--dump A/B/c --dump D/E/f" both work.
+                    dumps.Add(CheckPath(Next()));
+                    while (i + 1 < args.Count && LooksLikeFieldPath(args[i + 1]))
+                    {
+                        dumps.Add(args[++i]);
+                    }
+
+                    break;
+                case "--set":
+                    var v = Next();
+                    int eq = v.IndexOf('=', StringComparison.Ordinal);
+                    if (eq <= 0)
+                    {
+                        throw new ArgumentException($"--set wants OBJECT/Component/field=VALUE, got '{v}'");
+                    }
+
+                    sets.Add((CheckPath(v[..eq]), v[(eq + 1)..]));
+                    break;
+                case "--autoplay":
+                    autoplay = true;
+                    break;
+                default:
+                    if (a.StartsWith("--", StringComparison.Ordinal))
+                    {
+                        throw new ArgumentException($"unknown option '{a}'");
+                    }
+
+                    if (scene is not null)
+                    {
+                        throw new ArgumentException($"one scene only (got '{scene}' and '{a}')");
+                    }
+
+                    scene = a;
+                    break;
+            }
+        }
+
+        if (scene is null)
+        {
+            throw new ArgumentException("which scene? give a scene name, number or file");
+        }
+
+        if (frames is not null && seconds is not null)
+        {
+            throw new ArgumentException("give --frames or --seconds, not both");
+        }
+
+        return new SimulateOptions
+        {
+            Scene = scene,
+            InputFile = input,
+            Frames = frames,
+            Seconds = seconds,
+            Fps = fps,
+            PrefsFile = prefs,
+            Dumps = dumps,
+            Sets = sets,
+            Autoplay = autoplay,
+        };
+    }
+
+    /// <summary>Frames to run: --frames, or --seconds at the frame rate, or 10 seconds' worth.</summary>
+    public int FrameCount => Frames ?? (int)Math.Ceiling(((Seconds ?? 10.0) * Fps) - 1e-9);
+
+    static bool LooksLikeFieldPath(string a) =>
+        !a.StartsWith("--", StringComparison.Ordinal) && !a.EndsWith(".json", StringComparison.Ordinal) && a.Split('/').Length >= 3;
+
+    static string CheckPath(string p) =>
+        p.Split('/').Length >= 3 ? p : throw new ArgumentException($"'{p}' is not OBJECT/Component/field");
+
+    static int PositiveInt(string opt, string v) =>
+        int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0
+            ? n
+            : throw new ArgumentException($"{opt} wants a positive whole number, got '{v}'");
+
+    static double PositiveDouble(string opt, string v) =>
+        double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double d) && d > 0 && double.IsFinite(d)
+            ? d
+            : throw new ArgumentException($"{opt} wants a positive number, got '{v}'");
+}

@@ -1,0 +1,116 @@
+using System.Text.Json.Nodes;
+using Tidewire.Platform;
+using Tidewire.Platform.Hosting;
+using Tidewire.Platform.Input;
+using Tidewire.Platform.Scenes;
+using Tidewire.Platform.Storage;
+using Tidewire.Platform.Timing;
+using Tidewire.Runner.Boot;
+
+namespace Tidewire.Runner.Simulation;
+
+/// <summary>Runs a scene headless at a fixed frame rate with scripted input and reports what happened.</summary>
+public sealed class Simulator
+{
+    readonly SimulateOptions options;
+
+    public Simulator(SimulateOptions options) => this.options = options;
+
+    /// <summary>Content root to load from; defaults to content/ beside the program.</summary>
+    public string? ContentRoot { get; init; }
+
+    /// <summary>Extra scripted events (tests add taps computed from a level).</summary>
+    public List<ScriptedEvent> ExtraInput { get; } = [];
+
+    /// <summary>Called before every frame with the engine and the frame number about to run (1 is the first).</summary>
+    public Action<Engine, int>? BeforeFrame { get; init; }
+
+    /// <summary>The engine of the last run, for callers that look further than the report.</summary>
+    public Engine? Engine { get; private set; }
+
+    public SimulationReport Run()
+    {
+        var engine = GameSetup.CreateEngine(ContentRoot);
+        Engine = engine;
+        var report = new SimulationReport { Scene = options.Scene, Fps = options.Fps };
+        engine.LogReceived += e =>
+        {
+            if (e.Level is LogLevel.Error or LogLevel.Exception)
+            {
+                report.Errors.Add(e);
+            }
+        };
+
+        engine.Prefs = PreferenceStore.InMemory();
+        // Frame-exact: later loads (a replay) switch on the frame they are asked for.
+        engine.Scenes.LoadsInBackground = false;
+        // Files the scene writes (announcement caches) stay out of the player's folder.
+        dataFolder = Directory.CreateTempSubdirectory("tidewire-simulate-").FullName;
+        PersistentData.Path = dataFolder;
+        if (options.PrefsFile is not null)
+        {
+            engine.Prefs.LoadFrom(options.PrefsFile);
+        }
+
+        var events = new List<ScriptedEvent>(ExtraInput);
+        if (options.InputFile is not null)
+        {
+            events.AddRange(InputScript.Parse(File.ReadAllText(options.InputFile), options.InputFile));
+        }
+
+        var host = new HeadlessHost(engine, 1.0 / options.Fps);
+        GameSetup.LoadFirstScene(engine, options.Scene);
+        foreach (var (path, value) in options.Sets)
+        {
+            FieldPath.Write(engine, path, value);
+        }
+
+        var hooks = LineHooks.Attach(engine, options, events);
+        host.Script = new ScriptedInput(events);
+        for (int frame = 1; frame <= options.FrameCount && !engine.QuitRequested; frame++)
+        {
+            BeforeFrame?.Invoke(engine, frame);
+            host.Step();
+        }
+
+        report.Frames = engine.Clock.FrameCount;
+        report.GameTime = engine.Clock.TimePrecise;
+        report.RealTime = host.Elapsed;
+        foreach (var path in options.Dumps)
+        {
+            try
+            {
+                report.Dumps[path] = FieldPath.Read(engine, path);
+            }
+            catch (ArgumentException ex)
+            {
+                report.Errors.Add(new LogEntry(LogLevel.Error, ex.Message, "", "dump"));
+            }
+        }
+
+        foreach (var (key, value) in engine.Prefs.Snapshot().OrderBy(p => p.Key, StringComparer.Ordinal))
+        {
+            report.Prefs[key] = FieldPath.ToJson(value);
+        }
+
+        report.Line = hooks?.Report();
+        TryDelete(dataFolder);
+        return report;
+    }
+
+    string? dataFolder;
+
+    static void TryDelete(string? folder)
+    {
+        try
+        {
+            if (folder is not null)
+            {
+                Directory.Delete(folder, true);
+            }
+        }
+        catch (IOException)
+        {
+        }
+    }
+}

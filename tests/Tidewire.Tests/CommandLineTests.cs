@@ -1,0 +1,142 @@
+using System.Text.RegularExpressions;
+
+namespace Tidewire.Tests;
+
+/// <summary>What a person typing a wrong command sees: one line naming the problem, exit code 2, never a stack trace.</summary>
+public partial class CommandLineTests : IDisposable
+{
+    readonly string temp = Directory.CreateTempSubdirectory("tidewire-cli-").FullName;
+
+    public void Dispose() => Directory.Delete(temp, true);
+
+    [Theory]
+    // play: the scene
+    [InlineData("there is no scene number 3", "play", "--scene", "3")]
+    [InlineData("there is no scene number 1", "play", "--scene", "1")]
+    [InlineData("there is no scene number -1", "play", "--scene", "-1")]
+    [InlineData("there is no scene 'Foo'", "play", "--scene", "Foo")]
+    [InlineData("no scene file 'nowhere.scene.json'", "play", "--scene", "nowhere.scene.json")]
+    [InlineData("--scene needs a value", "play", "--scene")]
+    [InlineData("there is no scene number 3", "--scene", "3")]
+    // play: numbers
+    [InlineData("--quality needs a value", "play", "--quality")]
+    [InlineData("--quality takes a whole number from 0 to 6, not 'x'", "play", "--quality", "x")]
+    [InlineData("--quality takes a whole number from 0 to 6, not '7'", "play", "--quality", "7")]
+    [InlineData("--width takes a whole number", "play", "--width", "wide")]
+    [InlineData("--height takes a whole number", "play", "--height", "0")]
+    [InlineData("--fps takes a whole number from 0 to 1000", "play", "--fps", "5000")]
+    [InlineData("--frames takes a whole number", "play", "--frames", "-2")]
+    [InlineData("--screenshot-after takes a whole number", "play", "--screenshot-after", "soon")]
+    [InlineData("--screenshot-every takes a positive whole number", "play", "--screenshot-every", "0")]
+    [InlineData("--screenshot-every needs a value", "play", "--screenshot-every")]
+    [InlineData("--quality takes a whole number from 0 to 6, not '--fullscreen'", "play", "--quality", "--fullscreen")]
+    // play: files and combinations
+    [InlineData("--input: no file", "play", "--input", "/no/such/taps.json")]
+    [InlineData("--input needs a value", "play", "--input")]
+    [InlineData("--screenshot: no folder", "play", "--screenshot", "/no/such/folder/shot.png")]
+    [InlineData("--exit needs --screenshot-after", "play", "--exit")]
+    [InlineData("unknown option '--fast'", "play", "--fast")]
+    // simulate
+    [InlineData("which scene?", "simulate")]
+    [InlineData("there is no scene number 3", "simulate", "3")]
+    [InlineData("there is no scene 'Foo'", "simulate", "Foo")]
+    [InlineData("no scene file", "simulate", "nowhere.scene.json")]
+    [InlineData("--frames wants a positive whole number, got 'x'", "simulate", "0", "--frames", "x")]
+    [InlineData("--fps wants a positive number, got '0'", "simulate", "0", "--fps", "0")]
+    [InlineData("--seconds needs a value", "simulate", "0", "--seconds")]
+    [InlineData("give --frames or --seconds, not both", "simulate", "0", "--frames", "2", "--seconds", "1")]
+    [InlineData("--input: no file", "simulate", "0", "--input", "/no/such/taps.json")]
+    [InlineData("--prefs: no file", "simulate", "0", "--prefs", "/no/such/prefs.json")]
+    [InlineData("unknown option '--fast'", "simulate", "0", "--fast")]
+    [InlineData("no object named 'Nobody'", "simulate", "0", "--frames", "1", "--set", "Nobody/MainLine/AUTO=true")]
+    // the level tools and the benchmark
+    [InlineData("which level?", "levelgen")]
+    [InlineData("the level script: no file", "levelgen", "/no/such/x.level.json")]
+    [InlineData("-o needs a value", "levelgen", "content/levels/first-light.level.json", "-o")]
+    [InlineData("--content: no folder", "levelgen", "content/levels/first-light.level.json", "--content", "/no/such/content")]
+    [InlineData("unknown option '--fast'", "levelgen", "--fast")]
+    [InlineData("which song?", "song")]
+    [InlineData("the song: no file", "song", "/no/such/x.song.json", "-o", "x.wav")]
+    [InlineData("where to? give -o OUT.wav", "song", "content/songs/first-light.song.json")]
+    [InlineData("--boxes needs a value", "bench", "render", "--boxes")]
+    [InlineData("--frames takes a positive whole number, not '0'", "bench", "render", "--frames", "0")]
+    [InlineData("unknown option '--fast'", "bench", "render", "--fast")]
+    [InlineData("the one benchmark here is 'tidewire bench render'", "bench")]
+    [InlineData("unknown command 'frobnicate'", "frobnicate")]
+    public void A_bad_argument_is_one_line_on_standard_error_and_exit_code_2(string problem, params string[] args)
+    {
+        var result = ConsoleCapture.Run(Rooted(args));
+
+        Assert.Equal(2, result.ExitCode);
+        Assert.Empty(result.Out);
+        var line = Assert.Single(result.ErrorLines);
+        Assert.StartsWith("tidewire", line, StringComparison.Ordinal);
+        Assert.Contains(problem, line, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", result.Error, StringComparison.Ordinal);
+        Assert.DoesNotContain("Exception", result.Error, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--help" }, new[] { "play", "simulate", "levelgen", "song", "bench render" })]
+    [InlineData(new[] { "help" }, new[] { "play", "simulate", "levelgen", "song", "bench render" })]
+    [InlineData(new[] { "play", "--help" }, new[] { "--width", "--height", "--fullscreen", "--quality", "--fps", "--scene", "--demo", "--screenshot-after", "--screenshot", "--exit", "--frames", "--input", "--autoplay", "--screenshot-every" })]
+    [InlineData(new[] { "--scene", "0", "-h" }, new[] { "--width", "--scene", "--screenshot-every" })]
+    [InlineData(new[] { "simulate", "--help" }, new[] { "SCENE", "--input", "--frames", "--seconds", "--fps", "--prefs", "--dump", "--set", "--autoplay" })]
+    [InlineData(new[] { "levelgen", "--help" }, new[] { "LEVEL.json", "-o", "--content" })]
+    [InlineData(new[] { "song", "--help" }, new[] { "SONG.json", "-o" })]
+    [InlineData(new[] { "bench", "render", "--help" }, new[] { "--boxes", "--frames" })]
+    public void Help_prints_the_usage_with_each_option_on_its_own_line(string[] args, string[] options)
+    {
+        var result = ConsoleCapture.Run(args);
+
+        Assert.Equal(0, result.ExitCode);
+        Assert.Empty(result.Error);
+        Assert.StartsWith("usage: tidewire", result.Out, StringComparison.Ordinal);
+        var lines = result.Out.Split('\n');
+        foreach (var option in options)
+        {
+            // The option opens its line, and nothing on that line before the description is another option.
+            Assert.Contains(lines, l => OptionLine().Match(l) is { Success: true } m && m.Groups["option"].Value == option);
+        }
+
+        Assert.DoesNotContain(lines, l => OptionLine().Match(l) is { Success: true } m
+            && m.Groups["option"].Value.StartsWith('-') && m.Groups["args"].Value.Contains(" -", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Levelgen_writes_the_scene_where_the_game_looks_for_it()
+    {
+        var content = Path.Combine(temp, "content");
+        CopyFolder(Path.Combine(AppContext.BaseDirectory, "content"), content);
+        var script = Path.Combine(content, "levels", "first-light.level.json");
+        var wanted = Path.Combine(content, "scenes", "levels", "first-light.scene.json");
+        File.Delete(wanted);
+
+        var result = ConsoleCapture.Run("levelgen", script);
+
+        Assert.Equal(0, result.ExitCode);
+        Assert.True(File.Exists(wanted), result.Out + result.Error);
+        Assert.False(File.Exists(Path.Combine(content, "levels", "first-light.scene.json")));
+        Assert.Contains(wanted, result.Out, StringComparison.Ordinal);
+        // The shipped level is this command's output: regenerating it changes nothing.
+        Assert.Equal(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "scenes", "levels", "first-light.scene.json")), File.ReadAllText(wanted));
+    }
+
+    // "  --scene NAME|NUMBER|FILE    first scene": the option, its arguments, then two spaces and the description.
+    [GeneratedRegex(@"^\s+(?<option>-{0,2}[A-Za-z][\w.\-]*( render)?)(?<args>( [^ ]+)*?)( {2,}|$)")]
+    private static partial Regex OptionLine();
+
+    /// <summary>Paths under content/ in the table are the shipped content beside the tests.</summary>
+    static string[] Rooted(string[] args) =>
+        [.. args.Select(a => a.StartsWith("content/", StringComparison.Ordinal) ? Path.Combine(AppContext.BaseDirectory, a) : a)];
+
+    static void CopyFolder(string from, string to)
+    {
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+}
