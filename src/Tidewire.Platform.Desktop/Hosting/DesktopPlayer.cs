@@ -2,6 +2,7 @@ using Tidewire.Platform.Desktop.Audio;
 using Tidewire.Platform.Desktop.Rendering;
 using Tidewire.Platform.Hosting;
 using Tidewire.Platform.Rendering;
+using Tidewire.Platform.Storage;
 using Tidewire.Platform.Timing;
 
 namespace Tidewire.Platform.Desktop.Hosting;
@@ -9,11 +10,16 @@ namespace Tidewire.Platform.Desktop.Hosting;
 /// <summary>Plays the game in a window: <c>tidewire play</c>.</summary>
 public static class DesktopPlayer
 {
+    /// <summary>The exit code of a run that logged an error it could not get past (simulate uses the same).</summary>
+    public const int LoggedErrorExitCode = 1;
+
     /// <summary>
     /// Opens the window, sound and renderer, lets <paramref name="loadFirstScene"/>
     /// set the engine up (preference store, first scene), and runs until the game
-    /// quits or the window closes. Returns the process exit code: 0, or 3 when
-    /// there is no display (checked before raylib is touched).
+    /// quits or the window closes. Returns the process exit code: 0; 1 when the
+    /// preference store could not be written or a save failed (the player was told
+    /// on screen, and the log says why); or 3 when there is no display (checked
+    /// before raylib is touched).
     /// <paramref name="createEngine"/> makes the engine (a plain one when null);
     /// <paramref name="beforeFrame"/> runs before every frame with its number (scripted taps, extra screenshots).
     /// </summary>
@@ -34,6 +40,7 @@ public static class DesktopPlayer
         var host = new DesktopHost(engine, window, options.TargetFps);
 
         loadFirstScene(engine);
+        PreferenceNotices.Attach(engine);
         QualitySettings.RestoreStoredLevel();
         if (options.Quality is int q)
         {
@@ -62,6 +69,6 @@ public static class DesktopPlayer
         });
 
         engine.Renderer = null;
-        return 0;
+        return engine.Prefs.HadWriteFailure ? LoggedErrorExitCode : 0;
     }
 }

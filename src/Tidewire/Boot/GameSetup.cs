@@ -1,4 +1,5 @@
 using Tidewire.Platform.Scenes;
+using Tidewire.Platform.Storage;
 using Tidewire.Platform.Timing;
 
 namespace Tidewire.Boot;
@@ -9,7 +10,7 @@ public static class GameSetup
     static readonly Lock Gate = new();
     static bool registered;
 
-    /// <summary>Registers the platform's and the game's component types and the asset loaders (once per process).</summary>
+    /// <summary>Registers the platform's and the game's component types, the asset loaders and the game's progress merge rules (once per process).</summary>
     public static void RegisterTypes()
     {
         lock (Gate)
@@ -22,6 +23,7 @@ public static class GameSetup
             TypeRegistry.Register(typeof(Engine).Assembly);
             TypeRegistry.Register(Game.GameAssembly.Assembly);
             AssetLoaders.Register();
+            Game.Level.Prefs.ProgressMergeRules.Register(PreferenceMergeRules.Shared);
             registered = true;
         }
     }
