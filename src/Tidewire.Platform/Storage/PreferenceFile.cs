@@ -163,7 +163,8 @@ public static class PreferenceFile
                 };
                 if (value is null)
                 {
-                    problems.Add($"value of '{key}' is {Raw(ref reader)}, not {Expected(section)}");
+                    var expected = reader.TokenType == JsonTokenType.String && section == Strings ? "valid text (a lone surrogate or bad UTF-8)" : Expected(section);
+                    problems.Add($"value of '{key}' is {Raw(ref reader)}, not {expected}");
                     reader.Skip();
                 }
                 else if (!values.TryAdd(key, value))

@@ -6,7 +6,8 @@ namespace Tidewire.Platform.UI;
 
 /// <summary>
 /// Short messages from the platform to the player (the store could not save, a damaged store
-/// was repaired), drawn as boxes at the top of the screen over everything for a few seconds.
+/// was repaired), drawn as boxes near the bottom of the screen over everything for a few
+/// seconds (the top belongs to the game's own readouts).
 /// It lives on its own object that survives scene changes; it runs on real time, so a pause
 /// does not keep a notice up for ever.
 /// </summary>
@@ -71,13 +72,14 @@ public sealed class NoticeOverlay : Behaviour
 
     public override void OnGUI()
     {
-        const float height = 64, gap = 8;
+        const float height = 56, gap = 8, margin = 24;
         float width = MathF.Min(900, Screen.Width - 40);
-        float x = (Screen.Width - width) / 2, y = 20;
-        foreach (var (text, _) in notices)
+        float x = (Screen.Width - width) / 2, y = Screen.Height - margin - height;
+        // Newest at the bottom, older ones pushed up.
+        for (int i = notices.Count - 1; i >= 0; i--)
         {
-            GUI.Box(new Rect(x, y, width, height), text, Style);
-            y += height + gap;
+            GUI.Box(new Rect(x, y, width, height), notices[i].Text, Style);
+            y -= height + gap;
         }
     }
 
