@@ -28,6 +28,8 @@ public sealed class PreferenceStore
     readonly HashSet<string> touched = new(StringComparer.Ordinal);
     readonly List<PreferenceProblem> problems = [];
     bool saveFailing;
+    // After a lock wait ran out, frames do not each wait again: the frame loop would stall.
+    DateTime lockBusyUntil;
 
     /// <summary>A store kept in memory only (what a new engine starts with).</summary>
     public PreferenceStore()
@@ -182,6 +184,11 @@ public sealed class PreferenceStore
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or TimeoutException)
         {
+            if (ex is TimeoutException)
+            {
+                lockBusyUntil = DateTime.UtcNow + LockWait;
+            }
+
             IsDirty = true;
             FailedSaves++;
             // One log line per run of failures: a full disk would otherwise log every frame.
@@ -197,7 +204,7 @@ public sealed class PreferenceStore
 
     internal void SaveIfDirty()
     {
-        if (IsDirty)
+        if (IsDirty && DateTime.UtcNow >= lockBusyUntil)
         {
             Save();
         }

@@ -169,4 +169,26 @@ public class PreferenceMergeTests
         await saving.WaitAsync(TimeSpan.FromSeconds(10));
         Assert.Equal(2, PreferenceStore.Open(path).GetInt("levelNum"));
     }
+
+    [Fact]
+    public void ASaveThatCannotGetTheLockFailsAndTheNextFramesDoNotWaitForItAgain()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("prefs.json");
+        var store = PreferenceStore.Open(path);
+        store.SetInt("levelNum", 2);
+
+        using (FileLock.Acquire(store.LockPath!, TimeSpan.FromSeconds(1)))
+        {
+            store.Save();
+            Assert.Equal(1, store.FailedSaves);
+            Assert.Equal(PreferenceProblemKind.SaveFailed, Assert.Single(store.Problems).Kind);
+            store.SaveIfDirty();
+            Assert.Equal(1, store.FailedSaves);
+        }
+
+        store.Save();
+        Assert.False(store.IsDirty);
+        Assert.Equal(2, PreferenceStore.Open(path).GetInt("levelNum"));
+    }
 }
