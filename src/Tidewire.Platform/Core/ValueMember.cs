@@ -21,7 +21,6 @@ public sealed class ValueMember
         Type = f.FieldType;
         CanRead = true;
         CanWrite = true;
-        IsPublic = f.IsPublic;
     }
 
     internal ValueMember(PropertyInfo p)
@@ -31,7 +30,6 @@ public sealed class ValueMember
         Type = p.PropertyType;
         CanRead = p.GetMethod is not null;
         CanWrite = p.SetMethod is not null;
-        IsPublic = p.GetMethod is { IsPublic: true } || p.SetMethod is { IsPublic: true };
     }
 
     public string Name => Info.Name;
@@ -46,8 +44,6 @@ public sealed class ValueMember
     public bool CanRead { get; }
 
     public bool CanWrite { get; }
-
-    public bool IsPublic { get; }
 
     public object? Get(object target) => fieldInfo is not null ? fieldInfo.GetValue(target) : CanRead ? propertyInfo!.GetValue(target) : null;
 
