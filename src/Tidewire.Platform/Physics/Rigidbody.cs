@@ -17,19 +17,19 @@ namespace Tidewire.Platform.Physics;
 /// </remarks>
 public sealed class Rigidbody : Component
 {
-    public float Mass = 1f;
-    public float Drag;
-    public float AngularDrag = 0.05f;
-    public bool UseGravity = true;
+    public float Mass { get; set; } = 1f;
+    public float Drag { get; set; }
+    public float AngularDrag { get; set; } = 0.05f;
+    public bool UseGravity { get; set; } = true;
 
     /// <summary>A kinematic body is moved only by scripts; it still fires triggers and pushes dynamic bodies.</summary>
-    public bool IsKinematic;
+    public bool IsKinematic { get; set; }
 
-    public RigidbodyConstraints Constraints;
-    public Vector3 Velocity;
+    public RigidbodyConstraints Constraints { get; set; }
+    public Vector3 Velocity { get; set; }
 
     /// <summary>Radians per second about world axes.</summary>
-    public Vector3 AngularVelocity;
+    public Vector3 AngularVelocity { get; set; }
 
     internal PhysicsWorld? world;
     internal readonly List<Collider> colliders = [];

@@ -20,10 +20,10 @@ namespace Tidewire.Platform.UI;
 public sealed class EventSystem : Behaviour
 {
     /// <summary>Selected when the event system starts.</summary>
-    public GameObject? FirstSelectedGameObject;
+    public GameObject? FirstSelectedGameObject { get; set; }
 
     /// <summary>Pixels the pointer must travel before a press becomes a drag.</summary>
-    public float DragThreshold = 10f;
+    public float DragThreshold { get; set; } = 10f;
 
     readonly PointerEventData pointer = new();
     readonly List<GameObject> hovered = [];

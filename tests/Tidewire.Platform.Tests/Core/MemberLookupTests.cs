@@ -119,7 +119,10 @@ public class MemberLookupTests
     [Fact]
     public void Kept_fields_are_the_scene_fields_base_class_first()
     {
-        Assert.Equal(["BaseSpeed", "hiddenBase", "Lives", "label", "Weight", "Lit"], MemberLookup.KeptFields(typeof(Probe)).Select(f => f.Name));
+        // Then the hidden fields behind public auto-properties, base first; a private setter (Tint) is not kept.
+        Assert.Equal(
+            ["BaseSpeed", "hiddenBase", "Lives", "label", "Weight", "Lit", "<Count>k__BackingField", "<Speed>k__BackingField"],
+            MemberLookup.KeptFields(typeof(Probe)).Select(f => f.Name));
     }
 
     [Fact]
