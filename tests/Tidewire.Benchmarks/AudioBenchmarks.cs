@@ -33,7 +33,7 @@ public class AudioBenchmarks
         {
         }
 
-        public void Stop()
+        public void Close()
         {
         }
     }

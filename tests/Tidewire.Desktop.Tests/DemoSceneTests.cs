@@ -6,7 +6,7 @@ using Xunit.Abstractions;
 
 namespace Tidewire.Desktop.Tests;
 
-[Collection(WindowCollection.Name)]
+[Collection(SharedWindow.Name)]
 public class DemoSceneTests(WindowFixture window, ITestOutputHelper output)
 {
     [Fact]

@@ -8,7 +8,7 @@ using Xunit.Abstractions;
 
 namespace Tidewire.Desktop.Tests;
 
-[Collection(WindowCollection.Name)]
+[Collection(SharedWindow.Name)]
 public class QualityAndUiTests(WindowFixture window, ITestOutputHelper output)
 {
     bool NoWindow() => window.Missing(output);
@@ -159,7 +159,7 @@ public class QualityAndUiTests(WindowFixture window, ITestOutputHelper output)
             }
         }
 
-        public void Stop() => system = null;
+        public void Close() => system = null;
     }
 
     [Fact]

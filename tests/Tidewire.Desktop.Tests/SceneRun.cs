@@ -11,6 +11,8 @@ public sealed class SceneRun
 {
     readonly WindowFixture fixture;
 
+    /// <param name="fixture">The shared test window.</param>
+    /// <param name="quality">The quality level the engine draws at.</param>
     /// <param name="backend">Null draws into the window with the window's backend and no sound.</param>
     public SceneRun(WindowFixture fixture, int quality = 3, IEngineBackend? backend = null)
     {

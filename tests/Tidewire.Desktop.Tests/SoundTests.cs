@@ -7,7 +7,7 @@ using Xunit.Abstractions;
 
 namespace Tidewire.Desktop.Tests;
 
-[Collection(WindowCollection.Name)]
+[Collection(SharedWindow.Name)]
 public class SoundTests(WindowFixture window, ITestOutputHelper output)
 {
     [Fact]

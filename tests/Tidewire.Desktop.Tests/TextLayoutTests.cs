@@ -8,7 +8,7 @@ using Xunit.Abstractions;
 namespace Tidewire.Desktop.Tests;
 
 /// <summary>Text laid out without a window is laid out as in the window, and drawn where it was laid out.</summary>
-[Collection(WindowCollection.Name)]
+[Collection(SharedWindow.Name)]
 public class TextLayoutTests(WindowFixture window, ITestOutputHelper output)
 {
     static readonly (string Text, int Size)[] Labels =
@@ -86,7 +86,7 @@ public class TextLayoutTests(WindowFixture window, ITestOutputHelper output)
         {
             var run = new SceneRun(window);
             var cam = new GameObject("cam").AddComponent<Platform.Rendering.Camera>();
-            cam.ClearFlags = Platform.Rendering.CameraClearFlags.SolidColor;
+            cam.ClearFlags = Platform.Rendering.CameraClearMode.SolidColor;
             cam.BackgroundColor = new Color(0, 0, 0);
             var canvas = RectTransform.Create("Canvas").GameObject.AddComponent<Canvas>();
 

@@ -9,7 +9,7 @@ using Xunit.Abstractions;
 namespace Tidewire.Desktop.Tests;
 
 /// <summary>The UI painter in the real window: screenshots read back by pixel (game coordinates, origin bottom-left).</summary>
-[Collection(WindowCollection.Name)]
+[Collection(SharedWindow.Name)]
 public class UiPainterTests(WindowFixture window, ITestOutputHelper output)
 {
     static readonly Color Black = new(0, 0, 0);
@@ -17,7 +17,7 @@ public class UiPainterTests(WindowFixture window, ITestOutputHelper output)
     static Canvas BlackCanvas()
     {
         var cam = new GameObject("cam").AddComponent<Platform.Rendering.Camera>();
-        cam.ClearFlags = Platform.Rendering.CameraClearFlags.SolidColor;
+        cam.ClearFlags = Platform.Rendering.CameraClearMode.SolidColor;
         cam.BackgroundColor = Black;
         var canvas = RectTransform.Create("Canvas").GameObject.AddComponent<Canvas>();
         return canvas;

@@ -130,7 +130,7 @@ public sealed class WindowFixture : IDisposable
 }
 
 [CollectionDefinition(Name)]
-public sealed class WindowCollection : ICollectionFixture<WindowFixture>
+public sealed class SharedWindow : ICollectionFixture<WindowFixture>
 {
     public const string Name = "window";
 }

@@ -12,7 +12,7 @@ public sealed class ChangeMove : Behaviour
     public Vector3 New_Block_Foward2;
     public bool Is_Offset;
     public bool AutoTurn;
-    bool done = false;
+    bool done;
     public bool no_use;
     public bool Left;
 

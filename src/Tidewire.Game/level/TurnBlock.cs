@@ -7,7 +7,7 @@ namespace Tidewire.Game.Level;
 public sealed class TurnBlock : Behaviour
 {
     public MainLine? MainLine;
-    bool ok = false;
+    bool ok;
 
     public override void OnTriggerEnter(Collider other)
     {

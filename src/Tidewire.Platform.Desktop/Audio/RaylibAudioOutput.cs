@@ -56,7 +56,7 @@ internal sealed class RaylibAudioOutput : IAudioOutput
     /// <summary>Takes this output away from the mixer feeding it (the sound card is closing).</summary>
     public void Detach() => system?.UseOutput(null);
 
-    public void Stop()
+    public void Close()
     {
         if (Raylib.IsAudioStreamValid(stream))
         {

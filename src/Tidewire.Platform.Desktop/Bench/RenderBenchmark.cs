@@ -103,7 +103,7 @@ public static class RenderBenchmark
             var cam = new GameObject(Camera.MainCameraName).AddComponent<Camera>();
             cam.Transform.Position = new Vector3(0, 7, -14);
             cam.Transform.EulerAngles = new Vector3(20, 0, 0);
-            cam.ClearFlags = CameraClearFlags.SolidColor;
+            cam.ClearFlags = CameraClearMode.SolidColor;
             cam.BackgroundColor = RenderSettings.FogColor;
             var sun = new GameObject("Sun").AddComponent<Light>();
             sun.Transform.EulerAngles = new Vector3(50, 30, 0);

@@ -53,7 +53,7 @@ public sealed class DesktopHost
             return false;
         }
 
-        Window.Update(Engine);
+        DesktopWindow.Update(Engine);
         Input.Poll(Engine.Input, Window);
         AfterInput?.Invoke(Engine);
         double delta;

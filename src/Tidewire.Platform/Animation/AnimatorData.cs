@@ -1,9 +1,16 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Tidewire.Platform.Animation;
 
+/// <summary>The kind of value an animator parameter holds; animator data names a parameter's kind this way.</summary>
 public enum AnimatorParameterType
 {
+    [SuppressMessage("Naming", "CA1720:Identifier contains type name", Justification = "The kind is the type of value the parameter holds.")]
     Float,
+
+    [SuppressMessage("Naming", "CA1720:Identifier contains type name", Justification = "The kind is the type of value the parameter holds.")]
     Int,
+
     Bool,
 
     /// <summary>A bool that stays set until a transition uses it.</summary>

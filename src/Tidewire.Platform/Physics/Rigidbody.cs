@@ -38,8 +38,8 @@ public sealed class Rigidbody : Component
     internal Vector3 pendingForce;
     internal Vector3 pendingAcceleration;
     internal Vector3 pendingTorque;
-    internal Vector3? movePosition;
-    internal Quaternion? moveRotation;
+    internal Vector3? pendingPosition;
+    internal Quaternion? pendingRotation;
 
     /// <summary>Whether contacts and torques may turn the body (all rotation axes frozen or not).</summary>
     public bool FreezeRotation
@@ -124,16 +124,16 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>Moves the body to a position at the next step, sweeping on the way (contacts and triggers on the path count).</summary>
-    public void MovePosition(Vector3 position) => movePosition = position;
+    public void MovePosition(Vector3 position) => pendingPosition = position;
 
     /// <summary>Turns the body to a rotation at the next step.</summary>
-    public void MoveRotation(Quaternion rotation) => moveRotation = rotation;
+    public void MoveRotation(Quaternion rotation) => pendingRotation = rotation;
 
     /// <summary>Places the body at once, without sweeping through what lies between; velocity is kept.</summary>
     public void Teleport(Vector3 position)
     {
         Transform.Position = position;
-        movePosition = null;
+        pendingPosition = null;
         sweepOrigin = Transform.Position;
         hasOrigin = true;
     }

@@ -59,7 +59,7 @@ public sealed class EventSystem : Behaviour
     public GameObject? CurrentSelectedGameObject => selected is not null && selected ? selected : null;
 
     /// <summary>The pointer's state as handlers see it.</summary>
-    public PointerEventData Pointer => pointer;
+    public PointerEventData CurrentPointer => pointer;
 
     public override void OnEnable()
     {

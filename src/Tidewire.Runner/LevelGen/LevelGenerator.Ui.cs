@@ -90,7 +90,7 @@ public sealed partial class LevelGenerator
         Add(Nodes.Object("Replay")).Add("PlayAgain").Set("PlayAgainKey", "R");
     }
 
-    void AddPausePanel(ObjectNode canvas)
+    static void AddPausePanel(ObjectNode canvas)
     {
         // Shown from the start and after a revive, until the run goes on; the line fades it away.
         var pause = canvas.AddChild(Picture(FullScreen("PauseTab", "pause"), new Color(0.02f, 0.03f, 0.08f, 0.35f)));
@@ -98,7 +98,7 @@ public sealed partial class LevelGenerator
         pause.AddChild(Label("Hint", "Tap to play", 56, new Vector2(0, -160), new Vector2(900, 100)));
     }
 
-    void AddContinuePanel(ObjectNode canvas)
+    static void AddContinuePanel(ObjectNode canvas)
     {
         var panel = canvas.AddChild(Picture(FullScreen("ContinueTab", "continue"), Panel));
         panel.Active = false;

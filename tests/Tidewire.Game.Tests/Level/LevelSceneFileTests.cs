@@ -257,7 +257,7 @@ public sealed class LevelSceneFileTests : IDisposable
     /// The level with its wall and finish moved out of the way, so the line falls off the end of the
     /// track; its crown revives it at the turn, and a button accepts the revive.
     /// </summary>
-    string FallingLevel()
+    static string FallingLevel()
     {
         string scene = LevelScene
             .Replace("\"tag\": \"Wall\", \"position\": [0, 0.5, 13]", "\"tag\": \"Wall\", \"position\": [0, 0.5, 90]", StringComparison.Ordinal)

@@ -27,7 +27,9 @@ public class TimelineTests
     /// <summary>Members of other numeric kinds that a float track can drive.</summary>
     sealed class Dial : Behaviour
     {
-        public readonly float Fixed = 0f;
+#pragma warning disable CS0649 // written only by the track under test, through reflection
+        public readonly float Fixed;
+#pragma warning restore CS0649
         public int Notch = -1;
         public bool Lit = true;
 

@@ -141,7 +141,7 @@ public class AudioClockTests
 
         public void Start(AudioSystem s) => system = s;
 
-        public void Stop() => system = null;
+        public void Close() => system = null;
 
         public void Pump()
         {
@@ -195,7 +195,7 @@ public class AudioClockTests
 
         public void Start(AudioSystem s) => system = s;
 
-        public void Stop() => system = null;
+        public void Close() => system = null;
 
         public void Pump()
         {
@@ -250,7 +250,7 @@ public class AudioClockTests
 
         public void Start(AudioSystem s) => system = s;
 
-        public void Stop() => system = null;
+        public void Close() => system = null;
 
         public void Pump()
         {
@@ -330,7 +330,7 @@ public class AudioClockTests
 
         public void Start(AudioSystem s) => system = s;
 
-        public void Stop() => system = null;
+        public void Close() => system = null;
 
         public void Pump()
         {
@@ -412,7 +412,7 @@ public class AudioClockTests
 
         public void Start(AudioSystem s) => system = s;
 
-        public void Stop() => system = null;
+        public void Close() => system = null;
 
         public void Pump()
         {

@@ -18,7 +18,7 @@ public class MixerTests
         {
         }
 
-        public void Stop() => System = null;
+        public void Close() => System = null;
 
         public float[] Pull(int frames)
         {

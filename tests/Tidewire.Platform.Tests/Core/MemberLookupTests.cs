@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Tidewire.Platform.Scenes;
 
 namespace Tidewire.Platform.Tests.Core;
@@ -8,7 +9,7 @@ public class MemberLookupTests
     {
         public float BaseSpeed = 1;
         [SerializeField] float hiddenBase = 1;
-        float secret = 0;
+        float secret;
 
         public int Count { get; set; }
 
@@ -28,12 +29,15 @@ public class MemberLookupTests
         public readonly int Fixed = 7;
         [NonSerializedField] public float Scratch = 1;
         public double Weight = 1;
-        public bool Lit = false;
+#pragma warning disable CS0649 // written only through the member lookup under test
+        public bool Lit;
+#pragma warning restore CS0649
 
         public float Speed { get; set; }
 
         public Color Tint { get; private set; }
 
+        [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "Found by name as an instance member, as a game component's would be.")]
         public float Constant => 1;
 
         public string Label => label;
@@ -48,12 +52,15 @@ public class MemberLookupTests
 
         public void Set(int a, int b) => Got = $"two {a} {b}";
 
+        [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "Found by name as an instance member, as a game component's would be.")]
         public void Fail() => throw new InvalidOperationException("boom");
     }
 
     class PresetBase
     {
-        public float Min = 0;
+#pragma warning disable CS0649 // written only through the member lookup under test
+        public float Min;
+#pragma warning restore CS0649
     }
 
     sealed class Preset : PresetBase
@@ -210,6 +217,7 @@ public class MemberLookupTests
     {
         public float Value = 1;
 
+        [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "Found by name as an instance member, as a game component's would be.")]
         public void Go()
         {
         }

@@ -116,10 +116,13 @@ public sealed class PanelTransform : Transform
 /// <summary>Remembers its destruction, to see which objects a switch removed.</summary>
 public sealed class DestroyProbe : Behaviour
 {
+    // One count per test thread: tests on other threads destroy their own probes.
     [ThreadStatic]
-    public static int Destroyed;
+    static int destroyedCount;
 
-    public override void OnDestroy() => Destroyed++;
+    public static int Destroyed { get => destroyedCount; set => destroyedCount = value; }
+
+    public override void OnDestroy() => destroyedCount++;
 }
 
 /// <summary>A folder of content files for one test, used as the engine's content root.</summary>

@@ -416,7 +416,7 @@ internal static class SongParser
         return events;
     }
 
-    static IEnumerable<double> Numbers(JsonElement arr, string file, string where)
+    static List<double> Numbers(JsonElement arr, string file, string where)
     {
         if (arr.ValueKind != JsonValueKind.Array)
         {
