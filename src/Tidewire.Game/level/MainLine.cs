@@ -94,6 +94,13 @@ public sealed class MainLine : Behaviour
 
     Tween? pauseFade;
 
+    // Turns this frame carries out, as fractions of the frame (0 its start, 1 its end).
+    readonly List<float> turnsThisFrame = [];
+    float pressFraction;
+
+    // The song's time when the last frame ended: autoplay places an event's turn between it and now.
+    double songAtLastFrame;
+
     public override void Start()
     {
         lineRigid = GetComponent<Rigidbody>();
@@ -143,7 +150,18 @@ public sealed class MainLine : Behaviour
         {
             UpdatePausePanel();
         }
+
+        // Autoplay turns queued for a move that did not happen (the line stopped this frame) still turn it.
+        if (turnsThisFrame.Count > 0)
+        {
+            turnsThisFrame.Clear();
+            TurnBlock();
+        }
+
+        songAtLastFrame = start_audio ? start_audio!.TimeAsDouble : 0;
     }
+
+    bool MovesThisFrame => !Over && !Is_Stop && start && DelayStart;
 
     void Move(float dt)
     {
@@ -164,16 +182,40 @@ public sealed class MainLine : Behaviour
         if (Turn)
         {
             Turn = false;
-            TurnBlock();
+            turnsThisFrame.Add(pressFraction);
         }
 
+        pressFraction = 0f;
         if (SetDestroyBody)
         {
             DestroyBody();
             SetDestroyBody = false;
         }
 
-        float step = UnitsPerSpeed * Speed * dt;
+        // The frame's turns happen at their own moments: old heading up to each, new heading after it,
+        // so the corner lands where it would at any frame rate.
+        turnsThisFrame.Sort();
+        float done = 0f;
+        foreach (float at in turnsThisFrame)
+        {
+            Advance((at - done) * dt);
+            TurnBlock();
+            done = at;
+        }
+
+        turnsThisFrame.Clear();
+        Advance((1f - done) * dt);
+    }
+
+    /// <summary>Moves the line along its heading for <paramref name="seconds"/> and grows the trail piece with it.</summary>
+    void Advance(float seconds)
+    {
+        if (seconds <= 0f)
+        {
+            return;
+        }
+
+        float step = UnitsPerSpeed * Speed * seconds;
         Transform.Translate(0f, 0f, step);
         if (LineBody)
         {
@@ -188,15 +230,31 @@ public sealed class MainLine : Behaviour
     /// <summary>A held press turns once; the next turn needs a release.</summary>
     void ReadPress()
     {
-        if ((Input.GetMouseButton(0) || Input.GetKeyDown(KeyCode.UpArrow)) && !keydown)
+        bool key = Input.GetKeyDown(KeyCode.UpArrow);
+        if ((Input.GetMouseButton(0) || key) && !keydown)
         {
             keydown = true;
             Turn = true;
+            pressFraction = PressFraction(key);
         }
         else if (!Input.GetMouseButton(0))
         {
             keydown = false;
         }
+    }
+
+    /// <summary>
+    /// Where in this frame the press happened: a press that went down this frame carries its time;
+    /// a press held from before (input was off, or the line was in the air) turns at the frame's start.
+    /// </summary>
+    static float PressFraction(bool key)
+    {
+        if (Input.GetMouseButtonDown(0))
+        {
+            return Time.FractionOfFrame(Input.GetMouseButtonDownTime(0));
+        }
+
+        return key && Input.GetKeyDownTime(KeyCode.UpArrow) is double t ? Time.FractionOfFrame(t) : 0f;
     }
 
     void ReadStartTaps()
@@ -344,6 +402,8 @@ public sealed class MainLine : Behaviour
     /// <summary>Switches between the two travel directions and starts a new trail piece.</summary>
     public void TurnBlock()
     {
+        // The physics step sweeps the line along the path it took, round this corner.
+        lineRigid?.AddSweepCorner(Transform.Position);
         NowForward = SameDirection(NowForward, Block_Foward1) ? Block_Foward2 : Block_Foward1;
         Transform.EulerAngles = NowForward;
         if (Body)
@@ -510,7 +570,20 @@ public sealed class MainLine : Behaviour
     }
 
     /// <summary>Autoplay: every event of the song's track turns the line.</summary>
-    public void autoplay(MusicEvent e) => TurnBlock();
+    public void autoplay(MusicEvent e)
+    {
+        // The event player runs before the line in the frame: the turn waits for this frame's move,
+        // at the moment of the song the event stands at.
+        if (MovesThisFrame && start_audio)
+        {
+            double now = start_audio!.TimeAsDouble;
+            double span = now - songAtLastFrame;
+            turnsThisFrame.Add(span <= 0 ? 0f : (float)Math.Clamp((e.Time - songAtLastFrame) / span, 0, 1));
+            return;
+        }
+
+        TurnBlock();
+    }
 
     public IEnumerator DelaySpeed(float time)
     {
