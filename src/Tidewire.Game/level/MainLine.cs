@@ -98,12 +98,22 @@ public sealed class MainLine : Behaviour
     readonly List<float> turnsThisFrame = [];
     float pressFraction;
 
+    LineSpeedGates? speedGates;
+    Collider? lineCollider;
+
+    // The line and its growing trail piece move in double precision (see PreciseTravel).
+    PreciseTravel travel;
+    PreciseTravel pieceTravel;
+    Transform? pieceGrown;
+    double pieceLength;
+
     // The song's time when the last frame ended: autoplay places an event's turn between it and now.
     double songAtLastFrame;
 
     public override void Start()
     {
         lineRigid = GetComponent<Rigidbody>();
+        lineCollider = GetComponent<Collider>();
         line_y = Transform.Position.Y;
         NowForward = Block_Foward1;
         Transform.LocalEulerAngles = NowForward;
@@ -207,8 +217,32 @@ public sealed class MainLine : Behaviour
         Advance((1f - done) * dt);
     }
 
-    /// <summary>Moves the line along its heading for <paramref name="seconds"/> and grows the trail piece with it.</summary>
+    /// <summary>
+    /// Moves the line along its heading for <paramref name="seconds"/> and grows the trail piece with
+    /// it; a speed trigger entered on the way changes the speed from the place it is entered.
+    /// </summary>
     void Advance(float seconds)
+    {
+        speedGates ??= LineSpeedGates.Of(this);
+        for (int gate = 0; gate < 8 && seconds > 0f; gate++)
+        {
+            var move = Transform.Forward * (UnitsPerSpeed * Speed * seconds);
+            var box = lineCollider?.Bounds;
+            if (box is var (min, max) && speedGates.FirstEntry((min + max) * 0.5f, move, (max - min) * 0.5f, Speed, out float at, out float speed))
+            {
+                Travel(at * seconds);
+                seconds -= at * seconds;
+                Speed = speed;
+                continue;
+            }
+
+            break;
+        }
+
+        Travel(seconds);
+    }
+
+    void Travel(float seconds)
     {
         if (seconds <= 0f)
         {
@@ -216,14 +250,22 @@ public sealed class MainLine : Behaviour
         }
 
         float step = UnitsPerSpeed * Speed * seconds;
-        Transform.Translate(0f, 0f, step);
+        travel.Move(Transform, Transform.Forward * step);
         if (LineBody)
         {
             // A unit cube stretched along z: moving its centre by half the growth keeps its rear end in place.
             var t = LineBody!.Transform;
+            if (!ReferenceEquals(t, pieceGrown))
+            {
+                pieceGrown = t;
+                pieceLength = t.LocalScale.Z;
+                pieceTravel.Forget();
+            }
+
+            pieceLength += step;
             var s = t.LocalScale;
-            t.LocalScale = new Vector3(s.X, s.Y, s.Z + step);
-            t.Translate(0f, 0f, step * 0.5f);
+            t.LocalScale = new Vector3(s.X, s.Y, (float)pieceLength);
+            pieceTravel.Move(t, t.Forward * (step * 0.5f));
         }
     }
 
