@@ -22,9 +22,6 @@ namespace Tidewire.Game.Level;
 /// </summary>
 public sealed class MainLine : Behaviour
 {
-    /// <summary>Physics layer of the trail pieces; the line's own layer ignores it.</summary>
-    public const int TrailLayer = 8;
-
     /// <summary>Units per second at speed 1.</summary>
     const float UnitsPerSpeed = 5f;
 
@@ -92,6 +89,9 @@ public sealed class MainLine : Behaviour
     public bool AUTO = false;
     public string? eventName;
 
+    /// <summary>Physics layer of the trail pieces (set by the level); the line's own layer ignores it, so nothing else may be on it.</summary>
+    public int TrailLayer = 8;
+
     Tween? pauseFade;
 
     // Turns this frame carries out, as fractions of the frame (0 its start, 1 its end).
@@ -119,6 +119,7 @@ public sealed class MainLine : Behaviour
         Transform.LocalEulerAngles = NowForward;
         changepos = -1f;
         Physics.IgnoreLayerCollision(GameObject.Layer, TrailLayer, true);
+        TrailLayerCheck.Report(this);
 
         if (have && Store.GetInt(PrefKeys.GuideLine) == 1)
         {
@@ -493,9 +494,12 @@ public sealed class MainLine : Behaviour
         }
     }
 
-    /// <summary>Whether something lies right below the line.</summary>
+    /// <summary>
+    /// Whether something lies right below the line: any collider, triggers too (a diamond, a crown or a
+    /// trigger under the line on a jump arc must not cut its trail or swallow a tap), but not the trail.
+    /// </summary>
     public bool isGrounded() =>
-        Physics.Raycast(Transform.Position, -Vector3.UnitY, (Transform.LocalScale.Y * 0.5f) + 0.1f, ~(1 << TrailLayer));
+        Physics.Raycast(Transform.Position, -Vector3.UnitY, (Transform.LocalScale.Y * 0.5f) + 0.1f, ~(1 << TrailLayer), hitTriggers: true);
 
     public override void OnCollisionEnter(Collision collision)
     {
