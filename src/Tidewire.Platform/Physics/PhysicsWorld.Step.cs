@@ -418,13 +418,27 @@ public sealed partial class PhysicsWorld
             }
 
             // A ledge barely higher than the mover's underside (a seam between track pieces) is stepped onto, not hit.
-            if (MathF.Abs(normal.Y) < 0.5f && (b.Constraints & RigidbodyConstraints.FreezePositionY) == 0)
+            if ((b.Constraints & RigidbodyConstraints.FreezePositionY) == 0)
             {
                 float rise = Narrowphase.Support(bestCollider.shape, Vector3.UnitY).Y - Narrowphase.Support(touching, -Vector3.UnitY).Y;
-                if (rise > 0f && rise <= StepHeight)
+                if (MathF.Abs(normal.Y) < 0.5f && rise > 0f && rise <= StepHeight)
                 {
                     x += new Vector3(0f, rise + Separation, 0f);
                     remaining *= 1f - bestLo;
+                    continue;
+                }
+
+                // The next piece's top a hair above the one the mover rests on (float noise of a turned
+                // piece) is met from above: the shallowest way out is up, and taking only the push into
+                // it away would leave the sliding mover stuck against it at every try. A mover sliding
+                // more than it falls touches it, steps onto it and slides on.
+                var along = remaining with { Y = 0f };
+                if (normal.Y >= 0.5f && rise > 0f && rise <= StepHeight && along.Length() > MathF.Abs(remaining.Y))
+                {
+                    Hit(b, moverColliders[bestShape], touching, bestCollider, normal);
+                    x += new Vector3(0f, rise + Separation, 0f);
+                    remaining = RemoveInto(remaining * (1f - bestLo), normal);
+                    delta = RemoveInto(delta, normal);
                     continue;
                 }
             }

@@ -56,6 +56,28 @@ public sealed class FrameRateTests
         AssertSameRun(Reference.Value, run, $"uneven frames, seed {seed}");
     }
 
+    [Theory]
+    [InlineData(7)]
+    [InlineData(8)]
+    public void Slow_frames_among_quick_ones_keep_the_trail_whole_and_win_with_every_crown(int seed)
+    {
+        // A loaded machine: mostly 16 ms frames, one in ten takes 100 to 300 ms. Such a frame used to
+        // carry the line into the side of the next track piece at a corner and pin it there, so it
+        // fell off, leaving a row of separate cubes.
+        var random = new Random(seed);
+        var run = TimedRun.Play(Content, () => random.NextDouble() < 0.1 ? 0.1 + (random.NextDouble() * 0.2) : 0.016, null);
+        Assert.Empty(run.Errors);
+        Assert.True(run.Won, $"seed {seed}: {run}");
+        Assert.Equal((10, 3), (run.Diamonds, run.Crowns));
+        AssertSameCorners(Reference.Value.Corners, run.Corners, $"slow frames, seed {seed}");
+
+        // On the track (not the start platform) the trail breaks only where the line jumps the hole.
+        var onTrack = run.Trail.Where(p => p.Rear.Y < -0.45f).ToList();
+        var breaks = onTrack.Zip(onTrack.Skip(1), (a, b) => Vector3.Distance(a.Front, b.Rear)).Where(gap => gap > 1.2f).ToList();
+        Assert.Single(breaks);
+        Assert.InRange(breaks[0], 4f, 9f);
+    }
+
     static void AssertSameRun(TimedRun expected, TimedRun actual, string what)
     {
         Assert.True(actual.Won, $"{what}: {actual}");

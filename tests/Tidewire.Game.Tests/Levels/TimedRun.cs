@@ -26,6 +26,9 @@ internal sealed class TimedRun
     public List<Vector3> Corners { get; } = [];
     public List<string> Errors { get; } = [];
 
+    /// <summary>The trail at the end, oldest piece first: where each piece begins and ends.</summary>
+    public List<(Vector3 Rear, Vector3 Front)> Trail { get; } = [];
+
     /// <summary>
     /// Runs for <paramref name="seconds"/>; <paramref name="frameTime"/> gives each frame's length.
     /// With <paramref name="turnTimes"/> the player taps at those song times, otherwise autoplay turns.
@@ -101,6 +104,12 @@ internal sealed class TimedRun
                 heading = line.NowForward;
                 run.Corners.Add(RearEnd(line.LineBody!));
             }
+        }
+
+        foreach (var piece in line.Way.Append(line.LineBody).Where(p => p))
+        {
+            var t = piece!.Transform;
+            run.Trail.Add((RearEnd(piece), t.Position + (t.Forward * (t.LocalScale.Z * 0.5f))));
         }
 
         run.Won = line.Win;
