@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tidewire.Platform.Physics;
 using Tidewire.Platform.Scenes;
+using Tidewire.Platform.Timing;
 
 namespace Tidewire.Game.Level;
 
@@ -24,7 +25,8 @@ internal sealed class LineSpeedGates
     public static LineSpeedGates Of(MainLine line)
     {
         var found = new LineSpeedGates();
-        foreach (var gate in SceneObject.FindObjectsOfType<ChangeSpeed>())
+        // Hidden ones too: a level may show a trigger later; a hidden one is skipped while hidden.
+        foreach (var gate in Engine.Require().FindObjectsOfType<ChangeSpeed>(includeInactive: true))
         {
             if (gate.line == line && gate.GetComponent<Collider>() is { IsTrigger: true } volume)
             {

@@ -250,7 +250,12 @@ public sealed class MainLine : Behaviour
             return;
         }
 
-        float step = UnitsPerSpeed * Speed * seconds;
+        Shift(UnitsPerSpeed * Speed * seconds);
+    }
+
+    /// <summary>Moves the line <paramref name="step"/> units along its heading (back when negative), the trail piece with it.</summary>
+    void Shift(float step)
+    {
         travel.Move(Transform, Transform.Forward * step);
         if (LineBody)
         {
@@ -548,6 +553,8 @@ public sealed class MainLine : Behaviour
         start = true;
         Body = true;
         CreateLineBody();
+        // The speed triggers are looked up again for each run, so one shown since the last is known.
+        speedGates = null;
 
         var song = start_audio ? start_audio!.GetComponent<AudioSource>() : null;
         if (song is not null)
@@ -633,17 +640,34 @@ public sealed class MainLine : Behaviour
 
     public IEnumerator DelaySpeed(float time)
     {
+        float due = Time.TimeSinceStart + time;
         yield return new WaitForSeconds(time);
+        // The wait ends in the frame after the moment; the part of this frame past it was run at the
+        // old speed, and is run again at the new one so the line is where it would be at any frame rate.
+        float late = Math.Clamp(Time.TimeSinceStart - due, 0f, Time.DeltaTime);
+        float old = Speed;
         Speed = 2f;
+        if (MovesThisFrame && late > 0f)
+        {
+            Shift(UnitsPerSpeed * (Speed - old) * late);
+        }
     }
 
     public IEnumerator DelayPostpone(float time)
     {
+        float due = Time.TimeSinceStart + time;
         yield return new WaitForSeconds(time);
         DelayStart = true;
         if (TimeLineOn)
         {
             TimeLine!.Play();
+        }
+
+        // The line should have set off at the moment the wait ran out, part-way through this frame.
+        float late = Math.Clamp(Time.TimeSinceStart - due, 0f, Time.DeltaTime);
+        if (MovesThisFrame && late > 0f)
+        {
+            Travel(late);
         }
     }
 
