@@ -3,7 +3,6 @@ using Tidewire.Platform;
 using Tidewire.Platform.Audio;
 using Tidewire.Platform.Audio.Songs;
 using Tidewire.Platform.Scenes;
-using Tidewire.Platform.Timing;
 
 namespace Tidewire.Benchmarks;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Tidewire.Platform;
 using Tidewire.Platform.Desktop.Hosting;
 using Tidewire.Platform.Rendering;
-using Tidewire.Platform.Timing;
 
 namespace Tidewire.Desktop.Tests;
 

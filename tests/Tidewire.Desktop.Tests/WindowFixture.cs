@@ -2,7 +2,6 @@ using System.Collections.Concurrent;
 using Tidewire.Platform.Desktop.Audio;
 using Tidewire.Platform.Desktop.Hosting;
 using Tidewire.Platform.Desktop.Rendering;
-using Tidewire.Platform.Rendering;
 using Xunit.Abstractions;
 
 namespace Tidewire.Desktop.Tests;

@@ -1,8 +1,7 @@
 using System.Globalization;
-using Tidewire.Platform;
 using Tidewire.Game.Level.Prefs;
+using Tidewire.Platform;
 using Tidewire.Platform.Storage;
-using Tidewire.Platform.Timing;
 
 namespace Tidewire.PrefsProbe;
 

@@ -9,7 +9,7 @@ namespace Tidewire.Platform.Desktop.Audio;
 /// free again the block before it has been played, which is reported so song
 /// time follows what is heard.
 /// </summary>
-internal sealed class RaylibAudioOutput : IAudioOutput
+sealed class RaylibAudioOutput : IAudioOutput
 {
     /// <summary>Frames per block: two blocks (about 85 ms at 48 kHz) are queued at a time.</summary>
     public const int BlockFrames = 2048;

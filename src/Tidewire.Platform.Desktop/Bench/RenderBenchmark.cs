@@ -5,8 +5,6 @@ using Tidewire.Platform.Desktop.Hosting;
 using Tidewire.Platform.Desktop.Rendering;
 using Tidewire.Platform.Rendering;
 using Tidewire.Platform.Scenes;
-using Tidewire.Platform.Timing;
-using Color = Tidewire.Platform.Color;
 using Material = Tidewire.Platform.Rendering.Material;
 
 namespace Tidewire.Platform.Desktop.Bench;

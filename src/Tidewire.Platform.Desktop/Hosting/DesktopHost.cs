@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Raylib_cs;
-using Tidewire.Platform.Timing;
 
 namespace Tidewire.Platform.Desktop.Hosting;
 

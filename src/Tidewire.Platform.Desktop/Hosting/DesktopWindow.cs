@@ -1,7 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
 using Tidewire.Platform.Hosting;
-using Tidewire.Platform.Timing;
 
 namespace Tidewire.Platform.Desktop.Hosting;
 

@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Tidewire.Platform.Desktop.Hosting;
 
 /// <summary>What the poll reads from the window library, one frame at a time.</summary>
-internal interface IRawInput
+interface IRawInput
 {
     /// <summary>The next key pressed since the last frame, in order; <see cref="KeyboardKey.Null"/> when none is left.</summary>
     KeyboardKey NextKeyPressed();
@@ -23,7 +23,7 @@ internal interface IRawInput
 }
 
 /// <summary>raylib's keyboard queue, key states and left mouse button (a touch arrives as that button).</summary>
-internal sealed class RaylibRawInput : IRawInput
+sealed class RaylibRawInput : IRawInput
 {
     public static readonly RaylibRawInput Instance = new();
 

@@ -1,10 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
-using Tidewire.Platform.Animation;
 using Tidewire.Platform.Desktop.Hosting;
 using Tidewire.Platform.Desktop.UI;
 using Tidewire.Platform.Rendering;
-using Tidewire.Platform.Timing;
 using OurColor = Tidewire.Platform.Color;
 using OurMaterial = Tidewire.Platform.Rendering.Material;
 

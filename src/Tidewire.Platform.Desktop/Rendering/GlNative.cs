@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 namespace Tidewire.Platform.Desktop.Rendering;
 
 /// <summary>The few OpenGL calls raylib does not wrap; the context raylib made is current on this thread.</summary>
-internal static partial class GlNative
+static partial class GlNative
 {
     const string Gl = "libGL.so.1";
     const uint DepthBufferBit = 0x00000100;

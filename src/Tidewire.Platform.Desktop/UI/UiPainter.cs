@@ -1,7 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
 using Tidewire.Platform.Hosting;
-using Tidewire.Platform.Timing;
 using Tidewire.Platform.UI;
 using PColor = Tidewire.Platform.Color;
 using PRect = Tidewire.Platform.Rect;

@@ -57,7 +57,7 @@ public enum EmitShape
 }
 
 /// <summary>A small, fast random source with a fixed sequence for a seed (xorshift).</summary>
-internal struct ParticleRandom
+struct ParticleRandom
 {
     uint state;
 

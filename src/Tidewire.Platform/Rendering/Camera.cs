@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tidewire.Platform.Hosting;
-using Tidewire.Platform.Timing;
 
 namespace Tidewire.Platform.Rendering;
 

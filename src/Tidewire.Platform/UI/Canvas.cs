@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tidewire.Platform.Hosting;
 using Tidewire.Platform.Scenes;
-using Tidewire.Platform.Timing;
 
 namespace Tidewire.Platform.UI;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Tidewire.Platform.Scenes;
 
 namespace Tidewire.Platform.UI;
@@ -219,7 +218,7 @@ public sealed class ContentSizeFitter : Behaviour
 }
 
 /// <summary>The layout pass: fitters bottom-up, then per element its fitter and group, width before height, top-down.</summary>
-internal static class UiLayout
+static class UiLayout
 {
     public static void Run(Engine engine)
     {

@@ -79,8 +79,6 @@ public sealed partial class LevelGenerator
         return doc;
     }
 
-    string NextId(string prefix) => $"{prefix}{++serial}";
-
     ObjectNode Add(ObjectNode node)
     {
         doc.Objects.Add(node);

@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
-using Tidewire.Platform;
 using Tidewire.Game.Level;
+using Tidewire.Platform;
 using Tidewire.Platform.Input;
 using Tidewire.Platform.Scenes;
 using Tidewire.Platform.Timing;
@@ -8,7 +8,7 @@ using Tidewire.Platform.Timing;
 namespace Tidewire.Runner.Simulation;
 
 /// <summary>What a simulation does for a scene with a line: autoplay's start taps, and the line's part of the report.</summary>
-internal sealed class LineHooks
+sealed class LineHooks
 {
     /// <summary>Autoplay's two up-arrow taps: the first sinks the platform, the second starts the song.</summary>
     public const double FirstTap = 0.1;
@@ -72,7 +72,7 @@ internal sealed class LineHooks
 /// frame: deaths, revives, and how far the song and the line drift apart while it runs.
 /// </summary>
 [ExecutionOrder(-100000)]
-internal sealed class LineWatch : Behaviour
+sealed class LineWatch : Behaviour
 {
     public MainLine? Line;
     public int Deaths;

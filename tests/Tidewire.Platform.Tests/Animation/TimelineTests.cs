@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Tidewire.Platform.Animation;
 using Tidewire.Platform.Hosting;
@@ -39,6 +40,7 @@ public class TimelineTests
 
         public int Steps => steps;
 
+        [SuppressMessage("CodeQuality", "IDE0051:Remove unused private members", Justification = "Reached by name, which is what the test is about.")]
         int Hidden
         {
             set => steps = value;

@@ -1,5 +1,4 @@
 using Tidewire.Platform.Audio;
-using Tidewire.Platform.Timing;
 using static Tidewire.Platform.Tests.Audio.AudioTestKit;
 
 namespace Tidewire.Platform.Tests.Audio;

@@ -8,6 +8,7 @@ public class MemberLookupTests
     class Base : Behaviour
     {
         public float BaseSpeed = 1;
+        [SuppressMessage("Style", "IDE0044:Add readonly modifier", Justification = "Written by name through reflection, like a scene value; a read-only field is never set from a scene.")]
         [SerializeField] float hiddenBase = 1;
         float secret;
 
@@ -19,12 +20,14 @@ public class MemberLookupTests
         {
         }
 
+        [SuppressMessage("CodeQuality", "IDE0051:Remove unused private members", Justification = "Reached by name, which is what the test is about.")]
         void Private() => secret++;
     }
 
     sealed class Probe : Base
     {
         public int Lives = 3;
+        [SuppressMessage("Style", "IDE0044:Add readonly modifier", Justification = "Written by name through reflection, like a scene value; a read-only field is never set from a scene.")]
         [SerializeField] string label = "";
         public readonly int Fixed = 7;
         [NonSerializedField] public float Scratch = 1;
@@ -66,6 +69,7 @@ public class MemberLookupTests
     sealed class Preset : PresetBase
     {
         public float Max = 1;
+        [SuppressMessage("Style", "IDE0044:Add readonly modifier", Justification = "Written by name through reflection, like a scene value; a read-only field is never set from a scene.")]
         float unseen = 2;
 
         public float Unseen => unseen;

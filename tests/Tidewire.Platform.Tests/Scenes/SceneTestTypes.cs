@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Tidewire.Platform.Scenes;
 
@@ -54,6 +55,7 @@ public sealed class SceneProbe : Behaviour
     public ProbeTuning Tuning = new();
     public float? Maybe;
     public Queue<int> Waiting = new();
+    [SuppressMessage("Style", "IDE0044:Add readonly modifier", Justification = "Written by name through reflection, like a scene value; a read-only field is never set from a scene.")]
     [SerializeField]
     float hidden = 0;
 

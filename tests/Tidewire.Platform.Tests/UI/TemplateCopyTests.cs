@@ -51,7 +51,7 @@ public class TemplateCopyTests
     }
 }
 
-internal static class GameObjectExtensions
+static class GameObjectExtensions
 {
     public static bool IsChildOf(this GameObject go, GameObject root) => go.Transform.IsChildOf(root.Transform);
 }

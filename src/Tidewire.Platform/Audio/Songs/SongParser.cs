@@ -4,7 +4,7 @@ using System.Text.Json;
 namespace Tidewire.Platform.Audio.Songs;
 
 /// <summary>Reads song JSON into a <see cref="Song"/>, naming the file and the place of any mistake.</summary>
-internal static class SongParser
+static class SongParser
 {
     /// <summary>Longest song rendered (it is held in memory whole).</summary>
     const int MaxSeconds = 1200;
@@ -35,8 +35,10 @@ internal static class SongParser
                 throw Bad(fileName, "", "the song must be a JSON object");
             }
 
-            var song = new Song(Str(root, "name", fileName, "") is { Length: > 0 } n ? n : WavFile.ClipName(fileName));
-            song.Bpm = Num(root, "bpm", fileName, double.NaN);
+            var song = new Song(Str(root, "name", fileName, "") is { Length: > 0 } n ? n : WavFile.ClipName(fileName))
+            {
+                Bpm = Num(root, "bpm", fileName, double.NaN)
+            };
             if (!(song.Bpm is >= 20 and <= 400))
             {
                 throw Bad(fileName, "bpm", "needs a tempo between 20 and 400 beats per minute");
@@ -85,9 +87,8 @@ internal static class SongParser
             return;
         }
 
-        int upper, lower;
         if (ts.ValueKind == JsonValueKind.String && ts.GetString()!.Split('/') is [var a, var b]
-            && int.TryParse(a, CultureInfo.InvariantCulture, out upper) && int.TryParse(b, CultureInfo.InvariantCulture, out lower))
+            && int.TryParse(a, CultureInfo.InvariantCulture, out int upper) && int.TryParse(b, CultureInfo.InvariantCulture, out int lower))
         {
         }
         else if (ts.ValueKind == JsonValueKind.Array && ts.GetArrayLength() == 2 && ts[0].TryGetInt32(out upper) && ts[1].TryGetInt32(out lower))
