@@ -25,6 +25,7 @@ public abstract class Collider : Component
     // Cached world shape and the placement it was built from.
     internal WorldShape shape;
     internal bool shapeValid;
+    int cachedVersion;
     Vector3 cachedPosition;
     Quaternion cachedRotation;
     Vector3 cachedScale;
@@ -67,12 +68,21 @@ public abstract class Collider : Component
     internal bool RefreshShape()
     {
         var t = Transform;
+        var k = ShapeParams;
+        // Most colliders stand still: an unchanged transform version skips reading the placement at all.
+        // The shape's own fields are plain fields scripts may edit, so they are still compared.
+        if (shapeValid && t.PlacementVersion == cachedVersion && k.Equals(cachedParams))
+        {
+            return false;
+        }
+
         var p = t.Position;
         var r = t.Rotation;
         var s = t.LossyScale;
-        var k = ShapeParams;
+        cachedVersion = t.PlacementVersion;
         if (shapeValid && p == cachedPosition && r == cachedRotation && s == cachedScale && k.Equals(cachedParams))
         {
+            // Touched but not moved (a value set to what it was, a parent moved and back): nothing to rebuild.
             return false;
         }
 
