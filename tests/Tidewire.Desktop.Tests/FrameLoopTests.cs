@@ -9,19 +9,20 @@ namespace Tidewire.Desktop.Tests;
 public class FrameLoopTests
 {
     /// <summary>
-    /// A headless engine under the frame loop. A millisecond's sleep takes a little longer, as real
+    /// A headless engine under the frame loop. A sleep takes a little longer than asked, as real
     /// ones do; showing a frame takes <see cref="RenderTime"/> and then gathers input, as raylib's EndDrawing does.
     /// </summary>
     sealed class Rig : IFrameRenderer
     {
-        public const double SleepTime = 0.00105;
+        /// <summary>How much longer than asked a sleep takes.</summary>
+        public const double Overshoot = 0.00005;
 
         public Rig(int fps, double renderTime = 0.004)
         {
             RenderTime = renderTime;
             Engine = new Engine { Renderer = this };
             Raw = new GatheringRawInput(() => Now);
-            Loop = new FrameLoop(Engine, new DesktopInput(), Raw, p => p, () => Now, () => Now += SleepTime) { TargetFps = fps };
+            Loop = new FrameLoop(Engine, new DesktopInput(), Raw, p => p, () => Now, seconds => Now += seconds + Overshoot) { TargetFps = fps };
         }
 
         public double Now { get; private set; }
@@ -79,7 +80,7 @@ public class FrameLoopTests
         Assert.True(down, "the press was lost");
         Assert.False(up);
         Assert.True(rig.InThisFrame(time), $"stamp {time} outside the frame ({rig.Engine.Clock.FrameStartRealtime}, {rig.Engine.Clock.RealtimeSinceStartup}]");
-        Assert.InRange(time - Rig.OnEngineLine(pressAt), 0, Rig.SleepTime);
+        Assert.InRange(time - Rig.OnEngineLine(pressAt), 0, FramePacer.PollInterval + Rig.Overshoot);
 
         rig.Frame();
         (down, _, up) = rig.Seen(key);
@@ -129,7 +130,7 @@ public class FrameLoopTests
         for (int i = 0; i < presses.Count; i++)
         {
             // Read no earlier than it happened, and no later than the drawing of a frame and a sleep after.
-            Assert.InRange(stamps[i] - Rig.OnEngineLine(presses[i]), 0, renderTime + (2 * Rig.SleepTime));
+            Assert.InRange(stamps[i] - Rig.OnEngineLine(presses[i]), 0, renderTime + (2 * (FramePacer.PollInterval + Rig.Overshoot)));
         }
     }
 

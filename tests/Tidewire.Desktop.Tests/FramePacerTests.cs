@@ -5,15 +5,17 @@ namespace Tidewire.Desktop.Tests;
 /// <summary>Frame pacing on a test clock where only sleeping and the frame's own work pass time.</summary>
 public class FramePacerTests
 {
-    const double SleepTime = 0.00105;
+    /// <summary>How much longer than asked a sleep takes.</summary>
+    const double Overshoot = 0.00005;
 
     sealed class Rig
     {
         int nowCalls;
 
-        public Rig(int fps) => Pacer = new FramePacer(Now, () =>
+        public Rig(int fps) => Pacer = new FramePacer(Now, seconds =>
         {
-            Time += SleepTime;
+            Assert.InRange(seconds, 1e-9, FramePacer.PollInterval);
+            Time += seconds + Overshoot;
             Sleeps++;
         })
         { TargetFps = fps };
@@ -58,13 +60,14 @@ public class FramePacerTests
 
         for (int i = 1; i < starts.Count; i++)
         {
-            Assert.InRange(starts[i] - starts[i - 1], period - SleepTime, period + SleepTime);
+            Assert.InRange(starts[i] - starts[i - 1], period - Overshoot, period + Overshoot);
         }
 
         // Due on a grid: sleeps running long do not slow the rate down (the last frame may start one sleep late).
-        Assert.InRange(starts[^1] - starts[0] - (period * (starts.Count - 1)), 0, SleepTime);
+        Assert.InRange(starts[^1] - starts[0] - (period * (starts.Count - 1)), 0, Overshoot);
         Assert.Equal(rig.Sleeps, rig.Polls);
-        Assert.InRange(rig.Sleeps / (double)(starts.Count - 1), (period - work) / SleepTime - 1, ((period - work) / SleepTime) + 1);
+        double perFrame = (period - work) / (FramePacer.PollInterval + Overshoot);
+        Assert.InRange(rig.Sleeps / (double)(starts.Count - 1), perFrame - 1, perFrame + 1);
     }
 
     [Fact]
@@ -89,6 +92,6 @@ public class FramePacerTests
         rig.Time += 0.25;
         double late = rig.Frame();
         double next = rig.Frame();
-        Assert.InRange(next - late, (1.0 / 60) - SleepTime, (1.0 / 60) + SleepTime);
+        Assert.InRange(next - late, (1.0 / 60) - Overshoot, (1.0 / 60) + Overshoot);
     }
 }

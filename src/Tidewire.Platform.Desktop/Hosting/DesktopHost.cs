@@ -21,8 +21,9 @@ public sealed class DesktopHost
         Input = new DesktopInput();
         Input.FullScreenToggleRequested += window.ToggleFullScreen;
         // The host waits for the next frame itself, reading input as it waits; raylib's own wait reads none.
+        // raylib's sleep is the precise one (to well under a millisecond, where .NET's rounds to whole ones).
         Raylib.SetTargetFPS(0);
-        loop = new FrameLoop(engine, Input, RaylibRawInput.Instance, window.ToGame, () => clock.Elapsed.TotalSeconds, FramePacer.SleepAMillisecond)
+        loop = new FrameLoop(engine, Input, RaylibRawInput.Instance, window.ToGame, () => clock.Elapsed.TotalSeconds, Raylib.WaitTime)
         {
             TargetFps = targetFps,
         };

@@ -26,8 +26,8 @@ internal sealed class FrameLoop
 
     /// <param name="toGame">window pixels to game pixels</param>
     /// <param name="now">seconds on the host's clock</param>
-    /// <param name="sleep">a short sleep while waiting for the next frame</param>
-    public FrameLoop(Engine engine, DesktopInput input, IRawInput raw, Func<Vector2, Vector2> toGame, Func<double> now, Action sleep)
+    /// <param name="sleep">sleeps the given seconds (a millisecond at most) while waiting for the next frame</param>
+    public FrameLoop(Engine engine, DesktopInput input, IRawInput raw, Func<Vector2, Vector2> toGame, Func<double> now, Action<double> sleep)
     {
         this.engine = engine;
         this.input = input;

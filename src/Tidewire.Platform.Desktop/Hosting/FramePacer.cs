@@ -6,9 +6,13 @@ namespace Tidewire.Platform.Desktop.Hosting;
 /// last state of the pointer button between two reads). Frames are due on a fixed grid, so the
 /// rate holds on average though a sleep may run a little long; a frame later than a whole
 /// period starts a fresh grid instead of rushing to catch up.
+/// <paramref name="sleep"/> sleeps the given seconds (never more than <see cref="PollInterval"/>).
 /// </summary>
-internal sealed class FramePacer(Func<double> now, Action sleep)
+internal sealed class FramePacer(Func<double> now, Action<double> sleep)
 {
+    /// <summary>Seconds between two reads of input while waiting: far shorter than the quickest tap.</summary>
+    public const double PollInterval = 0.001;
+
     double nextDue = double.NaN;
 
     /// <summary>Frames per second at most; 0 or less: no waiting.</summary>
@@ -30,15 +34,13 @@ internal sealed class FramePacer(Func<double> now, Action sleep)
             nextDue = t;
         }
 
-        while (now() < nextDue)
+        while ((t = now()) < nextDue)
         {
-            sleep();
+            // The last step sleeps only what is left, so the frame starts on time.
+            sleep(Math.Min(PollInterval, nextDue - t));
             poll();
         }
 
         nextDue += period;
     }
-
-    /// <summary>The real sleep: a millisecond, short enough that a tap is read by a poll of its own.</summary>
-    public static void SleepAMillisecond() => Thread.Sleep(1);
 }
