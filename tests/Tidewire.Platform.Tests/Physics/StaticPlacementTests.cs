@@ -114,4 +114,48 @@ public class StaticPlacementTests
             Writes++;
         }
     }
+
+    public static TheoryData<string> ShapeEdits =>
+    [
+        "box centre", "box size", "mesh centre", "mesh size", "sphere centre", "sphere radius",
+        "capsule centre", "capsule radius", "capsule height", "capsule direction",
+    ];
+
+    [Theory]
+    [MemberData(nameof(ShapeEdits))]
+    public void A_script_editing_a_standing_collider_s_shape_is_seen_at_the_next_step(string edit)
+    {
+        var s = new PhysicsScene();
+        var go = new GameObject("piece");
+        go.Transform.Position = new Vector3(1, 2, 3);
+        Collider c = edit.Split(' ')[0] switch
+        {
+            "box" => go.AddComponent<BoxCollider>(),
+            "mesh" => go.AddComponent<MeshCollider>(),
+            "sphere" => go.AddComponent<SphereCollider>(),
+            _ => go.AddComponent<CapsuleCollider>(),
+        };
+        s.Host.RunFrames(2);
+        var before = c.shape.Bounds;
+
+        switch (edit)
+        {
+            case "box centre": ((BoxCollider)c).Center = new Vector3(0, 1, 0); break;
+            case "box size": ((BoxCollider)c).Size = new Vector3(1, 3, 1); break;
+            case "mesh centre": ((MeshCollider)c).Center = new Vector3(0, 1, 0); break;
+            case "mesh size": ((MeshCollider)c).Size = new Vector3(1, 3, 1); break;
+            case "sphere centre": ((SphereCollider)c).Center = new Vector3(0, 1, 0); break;
+            case "sphere radius": ((SphereCollider)c).Radius = 2f; break;
+            case "capsule centre": ((CapsuleCollider)c).Center = new Vector3(0, 1, 0); break;
+            case "capsule radius": ((CapsuleCollider)c).Radius = 0.25f; break;
+            case "capsule height": ((CapsuleCollider)c).Height = 5f; break;
+            case "capsule direction": ((CapsuleCollider)c).Direction = 0; break;
+        }
+
+        s.Host.RunFrames(1);
+
+        // The shape the step works with is the one built afresh from the edited values.
+        Assert.NotEqual(before, c.shape.Bounds);
+        Assert.Equal(c.Bounds, (c.shape.Bounds.Min, c.shape.Bounds.Max));
+    }
 }
