@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Tidewire.Platform;
 using Tidewire.Platform.Desktop.Hosting;
 using Tidewire.Platform.Input;
 using Tidewire.Platform.Timing;
@@ -20,7 +21,7 @@ public class FrameLoopTests
         public Rig(int fps, double renderTime = 0.004)
         {
             RenderTime = renderTime;
-            Engine = new Engine { Renderer = this };
+            Engine = new Engine(new ChosenBackend(new HeadlessBackend()) { ChosenRenderer = this });
             Raw = new GatheringRawInput(() => Now);
             Loop = new FrameLoop(Engine, new DesktopInput(), Raw, p => p, () => Now, seconds => Now += seconds + Overshoot) { TargetFps = fps };
         }

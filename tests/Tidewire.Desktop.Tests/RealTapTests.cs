@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Tidewire.Platform;
 using Tidewire.Platform.Desktop.Hosting;
 using Tidewire.Platform.Timing;
 using Xunit.Abstractions;
@@ -34,7 +35,7 @@ public class RealTapTests(WindowFixture window, ITestOutputHelper output)
         const int Fps = 20;
         window.Run(() =>
         {
-            var engine = new Engine { Renderer = window.Renderer };
+            var engine = new Engine(window.Backend());
             var host = new DesktopHost(engine, window.Window!, targetFps: Fps);
             mouse.MoveTo(WindowFixture.Width / 2, WindowFixture.Height / 2);
             host.Step();
