@@ -74,7 +74,7 @@ public class BoundaryTests
 }
 
 /// <summary>Play without a display stops before raylib is touched (raylib would end the process).</summary>
-[Collection(SharedWindow.Name)]
+[Collection(WindowCollection.Name)]
 public class NoDisplayTests
 {
     [Fact]

@@ -5,7 +5,7 @@ using Xunit.Abstractions;
 
 namespace Tidewire.Desktop.Tests;
 
-[Collection(SharedWindow.Name)]
+[Collection(WindowCollection.Name)]
 public class DemoSceneTests(WindowFixture window, ITestOutputHelper output)
 {
     [Fact]

@@ -7,7 +7,7 @@ using Xunit.Abstractions;
 
 namespace Tidewire.Desktop.Tests;
 
-[Collection(SharedWindow.Name)]
+[Collection(WindowCollection.Name)]
 public class QualityAndUiTests(WindowFixture window, ITestOutputHelper output)
 {
     bool NoWindow() => window.Missing(output);

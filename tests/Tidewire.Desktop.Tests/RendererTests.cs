@@ -10,7 +10,7 @@ using Xunit.Abstractions;
 namespace Tidewire.Desktop.Tests;
 
 /// <summary>Small scenes that pin down one drawing rule each: unlit quads on a black background, read back by pixel.</summary>
-[Collection(SharedWindow.Name)]
+[Collection(WindowCollection.Name)]
 public class RendererTests(WindowFixture window, ITestOutputHelper output)
 {
     const float Cx = WindowFixture.Width / 2f;

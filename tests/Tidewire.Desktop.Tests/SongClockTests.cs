@@ -8,7 +8,7 @@ using Xunit.Abstractions;
 namespace Tidewire.Desktop.Tests;
 
 /// <summary>A whole minute of a song on a real sound server: the song's clock must keep to the wall clock.</summary>
-[Collection(SharedWindow.Name)]
+[Collection(WindowCollection.Name)]
 public class SongClockTests(WindowFixture window, ITestOutputHelper output)
 {
     [Fact]

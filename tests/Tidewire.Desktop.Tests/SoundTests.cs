@@ -6,7 +6,7 @@ using Xunit.Abstractions;
 
 namespace Tidewire.Desktop.Tests;
 
-[Collection(SharedWindow.Name)]
+[Collection(WindowCollection.Name)]
 public class SoundTests(WindowFixture window, ITestOutputHelper output)
 {
     [Fact]

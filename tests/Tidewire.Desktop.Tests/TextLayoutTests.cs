@@ -8,7 +8,7 @@ using Xunit.Abstractions;
 namespace Tidewire.Desktop.Tests;
 
 /// <summary>Text laid out without a window is laid out as in the window, and drawn where it was laid out.</summary>
-[Collection(SharedWindow.Name)]
+[Collection(WindowCollection.Name)]
 public class TextLayoutTests(WindowFixture window, ITestOutputHelper output)
 {
     static readonly (string Text, int Size)[] Labels =

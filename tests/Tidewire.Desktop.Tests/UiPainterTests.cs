@@ -9,7 +9,7 @@ using Xunit.Abstractions;
 namespace Tidewire.Desktop.Tests;
 
 /// <summary>The UI painter in the real window: screenshots read back by pixel (game coordinates, origin bottom-left).</summary>
-[Collection(SharedWindow.Name)]
+[Collection(WindowCollection.Name)]
 public class UiPainterTests(WindowFixture window, ITestOutputHelper output)
 {
     static readonly Color Black = new(0, 0, 0);

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using Tidewire.Platform.Desktop.Audio;
 using Tidewire.Platform.Desktop.Hosting;
 using Tidewire.Platform.Desktop.Rendering;
@@ -129,7 +130,8 @@ public sealed class WindowFixture : IDisposable
 }
 
 [CollectionDefinition(Name)]
-public sealed class SharedWindow : ICollectionFixture<WindowFixture>
+[SuppressMessage("Naming", "CA1711:Identifiers should not have incorrect suffix", Justification = "An xunit test collection definition: the tests that share the one window.")]
+public sealed class WindowCollection : ICollectionFixture<WindowFixture>
 {
     public const string Name = "window";
 }
