@@ -4,6 +4,9 @@ using Tidewire.Platform;
 using Tidewire.Platform.Desktop.Hosting;
 using Xunit.Abstractions;
 
+// The X libraries come from the system's library path only, never from beside the tests.
+[assembly: DefaultDllImportSearchPaths(DllImportSearchPath.System32)]
+
 namespace Tidewire.Desktop.Tests;
 
 /// <summary>
