@@ -10,6 +10,7 @@ public class PreferenceBenchmarks
     PreferenceStore store = PreferenceStore.InMemory();
     PreferenceStore fileStore = PreferenceStore.InMemory();
     string folder = "";
+    byte[] fileBytes = [];
     int n;
 
     [GlobalSetup]
@@ -33,6 +34,8 @@ public class PreferenceBenchmarks
             s.SetFloat("MusicDelay", -0.12f);
             s.SetString(PreferenceKeys.LanguageKey, "English");
         }
+
+        fileBytes = System.Text.Encoding.UTF8.GetBytes(store.ToJson());
     }
 
     [GlobalCleanup]
@@ -53,7 +56,11 @@ public class PreferenceBenchmarks
     [Benchmark]
     public string SerializeStore() => store.ToJson();
 
-    /// <summary>A frame that changed one key: the atomic save of the whole file.</summary>
+    /// <summary>What every save now does first: read back what another instance may have written.</summary>
+    [Benchmark]
+    public int ParseStoreFile() => PreferenceFile.ReadWhatReads(fileBytes).Values.Count;
+
+    /// <summary>A frame that changed one key: under the lock, the file read back, merged and saved atomically.</summary>
     [Benchmark]
     public void SaveChangedStore()
     {

@@ -1,17 +1,23 @@
 using Tidewire.Platform.Desktop.Audio;
 using Tidewire.Platform.Desktop.Rendering;
 using Tidewire.Platform.Rendering;
+using Tidewire.Platform.Storage;
 
 namespace Tidewire.Platform.Desktop.Hosting;
 
 /// <summary>Plays the game in a window: <c>tidewire play</c>.</summary>
 public static class DesktopPlayer
 {
+    /// <summary>The exit code of a run that logged an error it could not get past (simulate uses the same).</summary>
+    public const int LoggedErrorExitCode = 1;
+
     /// <summary>
     /// Opens the window, sound and renderer, lets <paramref name="loadFirstScene"/>
     /// set the engine up (preference store, first scene), and runs until the game
-    /// quits or the window closes. Returns the process exit code: 0, or 3 when
-    /// there is no display (checked before raylib is touched).
+    /// quits or the window closes. Returns the process exit code: 0; 1 when the
+    /// preference store could not be written or a save failed (the player was told
+    /// on screen, and the log says why); or 3 when there is no display (checked
+    /// before raylib is touched).
     /// <paramref name="createEngine"/> makes the engine with the window's backend (a plain one when null);
     /// <paramref name="beforeFrame"/> runs before every frame with its number (scripted taps, extra screenshots).
     /// </summary>
@@ -31,6 +37,7 @@ public static class DesktopPlayer
         var host = new DesktopHost(engine, window, options.TargetFps);
 
         loadFirstScene(engine);
+        PreferenceNotices.Attach(engine);
         QualitySettings.RestoreStoredLevel();
         if (options.Quality is int q)
         {
@@ -58,6 +65,6 @@ public static class DesktopPlayer
             }
         });
 
-        return 0;
+        return engine.Prefs.HadWriteFailure ? LoggedErrorExitCode : 0;
     }
 }

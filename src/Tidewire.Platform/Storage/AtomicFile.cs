@@ -22,7 +22,7 @@ public static class AtomicFile
         var full = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(full) ?? throw new ArgumentException($"'{path}' has no folder", nameof(path));
         Directory.CreateDirectory(folder);
-        var temp = Path.Combine(folder, $".{Path.GetFileName(full)}.{Guid.NewGuid():N}.tmp");
+        var temp = Path.Combine(folder, $"{TemporaryPrefix(full)}{Guid.NewGuid():N}{TemporarySuffix}");
         try
         {
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
@@ -40,6 +40,29 @@ public static class AtomicFile
             throw;
         }
     }
+
+    /// <summary>
+    /// Temporary files of writes to <paramref name="path"/> that never got to replace it (the
+    /// writer was killed or failed to clean up): each may hold a whole new content, or part of one.
+    /// </summary>
+    public static IReadOnlyList<string> LeftoverTemporaries(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(full);
+        if (folder is null || !Directory.Exists(folder))
+        {
+            return [];
+        }
+
+        var prefix = TemporaryPrefix(full);
+        return [.. Directory.EnumerateFiles(folder, "*" + TemporarySuffix)
+            .Where(f => Path.GetFileName(f).StartsWith(prefix, StringComparison.Ordinal))
+            .Order(StringComparer.Ordinal)];
+    }
+
+    const string TemporarySuffix = ".tmp";
+
+    static string TemporaryPrefix(string full) => $".{Path.GetFileName(full)}.";
 
     static void TryDelete(string path)
     {

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -33,7 +34,7 @@ public static class PreferenceFile
             {
                 if (value is int i)
                 {
-                    w.WriteNumber(key, i);
+                    w.WriteNumber(WellFormed(key), i);
                 }
             }
 
@@ -45,11 +46,11 @@ public static class PreferenceFile
                 {
                     if (float.IsFinite(f))
                     {
-                        w.WriteNumber(key, f);
+                        w.WriteNumber(WellFormed(key), f);
                     }
                     else
                     {
-                        w.WriteString(key, f.ToString(CultureInfo.InvariantCulture));
+                        w.WriteString(WellFormed(key), f.ToString(CultureInfo.InvariantCulture));
                     }
                 }
             }
@@ -60,7 +61,7 @@ public static class PreferenceFile
             {
                 if (value is string s)
                 {
-                    w.WriteString(key, s);
+                    w.WriteString(WellFormed(key), WellFormed(s));
                 }
             }
 
@@ -71,76 +72,122 @@ public static class PreferenceFile
         return Encoding.UTF8.GetString(buffer.ToArray()) + "\n";
     }
 
-    /// <summary>Reads the values of a preference file; throws <see cref="InvalidDataException"/> naming what is wrong.</summary>
+    /// <summary>
+    /// Reads the values of a preference file and nothing less: throws <see cref="InvalidDataException"/>
+    /// naming the first thing that is wrong (for files a person hands the game on purpose).
+    /// </summary>
     public static Dictionary<string, object> Read(string text)
     {
-        JsonDocument doc;
+        var result = ReadWhatReads(Encoding.UTF8.GetBytes(text));
+        if (result.Problems.Count > 0)
+        {
+            throw new InvalidDataException(result.Problems[0]);
+        }
+
+        return result.Values;
+    }
+
+    /// <summary>
+    /// Reads every entry that still reads with its type and lists what did not: a damaged value
+    /// costs its own key only; a file cut short keeps the entries before the cut.
+    /// </summary>
+    public static PreferenceFileContent ReadWhatReads(ReadOnlySpan<byte> utf8)
+    {
+        var values = new Dictionary<string, object>(StringComparer.Ordinal);
+        var problems = new List<string>();
+        var reader = new Utf8JsonReader(utf8, new JsonReaderOptions { AllowTrailingCommas = false, CommentHandling = JsonCommentHandling.Disallow });
         try
         {
-            doc = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = false });
+            if (!reader.Read())
+            {
+                problems.Add("the file is empty");
+            }
+            else if (reader.TokenType != JsonTokenType.StartObject)
+            {
+                problems.Add($"the top level is {Describe(reader.TokenType)}, not an object");
+            }
+            else
+            {
+                ReadSections(ref reader, values, problems);
+                // Anything after the closing brace is damage too, though the values stand.
+                if (reader.Read())
+                {
+                    problems.Add("there is more after the end of the top-level object");
+                }
+            }
         }
         catch (JsonException ex)
         {
-            throw new InvalidDataException($"not valid JSON (line {ex.LineNumber + 1}, position {ex.BytePositionInLine + 1}): {ex.Message}", ex);
+            problems.Add($"not valid JSON (line {ex.LineNumber + 1}, position {ex.BytePositionInLine + 1}): {ex.Message}");
         }
 
-        using (doc)
+        return new PreferenceFileContent(values, problems);
+    }
+
+    static void ReadSections(ref Utf8JsonReader reader, Dictionary<string, object> values, List<string> problems)
+    {
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
+            var section = TextOf(ref reader);
+            reader.Read();
+            if (section is not (Ints or Floats or Strings))
             {
-                throw new InvalidDataException($"the top level is {root.ValueKind}, not an object");
+                problems.Add($"unknown section '{Shown(section)}' (expected ints, floats, strings)");
+                reader.Skip();
+                continue;
             }
 
-            var values = new Dictionary<string, object>(StringComparer.Ordinal);
-            foreach (var section in root.EnumerateObject())
+            if (reader.TokenType != JsonTokenType.StartObject)
             {
-                if (section.Name is not (Ints or Floats or Strings))
-                {
-                    throw new InvalidDataException($"unknown section '{section.Name}' (expected ints, floats, strings)");
-                }
-
-                if (section.Value.ValueKind != JsonValueKind.Object)
-                {
-                    throw new InvalidDataException($"section '{section.Name}' is not an object");
-                }
-
-                foreach (var entry in section.Value.EnumerateObject())
-                {
-                    object value = section.Name switch
-                    {
-                        Ints => ReadInt(entry),
-                        Floats => ReadFloat(entry),
-                        Strings => entry.Value.ValueKind == JsonValueKind.String
-                            ? entry.Value.GetString()!
-                            : throw Bad(entry, "a string"),
-                        _ => throw new InvalidOperationException(),
-                    };
-                    if (!values.TryAdd(entry.Name, value))
-                    {
-                        throw new InvalidDataException($"key '{entry.Name}' appears more than once");
-                    }
-                }
+                problems.Add($"section '{section}' is not an object");
+                reader.Skip();
+                continue;
             }
 
-            return values;
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                var key = TextOf(ref reader);
+                reader.Read();
+                if (key is null)
+                {
+                    problems.Add($"a key in '{section}' is not valid text (a lone surrogate or bad UTF-8)");
+                    reader.Skip();
+                    continue;
+                }
+
+                var value = section switch
+                {
+                    Ints => ReadInt(ref reader),
+                    Floats => ReadFloat(ref reader),
+                    _ => reader.TokenType == JsonTokenType.String ? TextOf(ref reader) : null,
+                };
+                if (value is null)
+                {
+                    var expected = reader.TokenType == JsonTokenType.String && section == Strings ? "valid text (a lone surrogate or bad UTF-8)" : Expected(section);
+                    problems.Add($"value of '{key}' is {Raw(ref reader)}, not {expected}");
+                    reader.Skip();
+                }
+                else if (!values.TryAdd(key, value))
+                {
+                    problems.Add($"key '{key}' appears more than once; the first is kept");
+                }
+            }
         }
     }
 
-    static int ReadInt(JsonProperty entry) =>
-        entry.Value.ValueKind == JsonValueKind.Number && entry.Value.TryGetInt32(out int i) ? i : throw Bad(entry, "a 32-bit integer");
+    static object? ReadInt(ref Utf8JsonReader reader) =>
+        reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out int i) ? i : null;
 
-    static float ReadFloat(JsonProperty entry)
+    static object? ReadFloat(ref Utf8JsonReader reader)
     {
-        var v = entry.Value;
-        if (v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out double d))
+        if (reader.TokenType == JsonTokenType.Number && reader.TryGetDouble(out double d))
         {
             return (float)d;
         }
 
-        if (v.ValueKind == JsonValueKind.String)
+        if (reader.TokenType == JsonTokenType.String)
         {
-            switch (v.GetString())
+            switch (TextOf(ref reader))
             {
                 case "NaN":
                     return float.NaN;
@@ -151,9 +198,80 @@ public static class PreferenceFile
             }
         }
 
-        throw Bad(entry, "a float");
+        return null;
     }
 
-    static InvalidDataException Bad(JsonProperty entry, string expected) =>
-        new($"value of '{entry.Name}' is {entry.Value.GetRawText()}, not {expected}");
+    /// <summary>The text of a string or key token; null when it does not decode to well-formed UTF-16.</summary>
+    static string? TextOf(ref Utf8JsonReader reader)
+    {
+        try
+        {
+            var text = reader.GetString();
+            return text is not null && !HasLoneSurrogate(text) ? text : null;
+        }
+        catch (InvalidOperationException)
+        {
+            // "\ud800" alone: valid JSON, but no string this game can hold or write back.
+            return null;
+        }
+    }
+
+    static string Raw(ref Utf8JsonReader reader)
+    {
+        if (reader.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray)
+        {
+            return Describe(reader.TokenType);
+        }
+
+        var span = reader.HasValueSequence ? reader.ValueSequence.ToArray() : reader.ValueSpan.ToArray();
+        var text = Encoding.UTF8.GetString(span);
+        text = reader.TokenType == JsonTokenType.String ? $"\"{text}\"" : text;
+        return text.Length > 40 ? text[..40] + "..." : text;
+    }
+
+    static string Describe(JsonTokenType token) => token switch
+    {
+        JsonTokenType.StartObject => "an object",
+        JsonTokenType.StartArray => "an array",
+        JsonTokenType.String => "a string",
+        JsonTokenType.Number => "a number",
+        JsonTokenType.True or JsonTokenType.False => "a boolean",
+        JsonTokenType.Null => "null",
+        _ => token.ToString(),
+    };
+
+    static string Expected(string section) => section switch
+    {
+        Ints => "a 32-bit integer",
+        Floats => "a float",
+        _ => "a string",
+    };
+
+    static string Shown(string? text) => text ?? "(not valid text)";
+
+    static bool HasLoneSurrogate(string text)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                i++;
+            }
+            else if (char.IsSurrogate(text[i]))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>A lone surrogate cannot be written as UTF-8: it becomes U+FFFD, as any UTF-8 writer would make it.</summary>
+    static string WellFormed(string text) => HasLoneSurrogate(text) ? Encoding.UTF8.GetString(Encoding.UTF8.GetBytes(text)) : text;
+}
+
+/// <summary>What a preference file held: the entries that read, and one line for each that did not.</summary>
+public sealed record PreferenceFileContent(Dictionary<string, object> Values, IReadOnlyList<string> Problems)
+{
+    public bool IsWhole => Problems.Count == 0;
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Tidewire.Platform.Hosting;
 
 namespace Tidewire.Platform.Storage;
@@ -11,32 +10,54 @@ namespace Tidewire.Platform.Storage;
 /// case-sensitive. Writes are seen at once by later reads; a store with a file
 /// writes it at the end of every frame that changed something, at quit, and on
 /// <see cref="Save"/>.
+/// <para>
+/// Two games may run at once on one file. A save therefore reads the file again under a lock
+/// (<see cref="LockPath"/>) and merges: keys this store changed since it last read or wrote the
+/// file go through <see cref="MergeRules"/> against the file's value, and every other key takes
+/// the file's value, so neither instance writes back a stale copy of what the other achieved.
+/// After a save the store holds the merged values.
+/// </para>
 /// </summary>
 public sealed class PreferenceStore
 {
+    /// <summary>How long a save waits for another instance's save to finish; those take milliseconds.</summary>
+    static readonly TimeSpan LockWait = TimeSpan.FromSeconds(2);
+
     readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
+    // Keys set or deleted since the file was last read or written: the ones this instance speaks for.
+    readonly HashSet<string> touched = new(StringComparer.Ordinal);
+    readonly List<PreferenceProblem> problems = [];
     bool saveFailing;
+    // After a lock wait ran out, frames do not each wait again: the frame loop would stall.
+    DateTime lockBusyUntil;
 
     /// <summary>A store kept in memory only (what a new engine starts with).</summary>
     public PreferenceStore()
     {
     }
 
-    PreferenceStore(string path) => FilePath = Path.GetFullPath(path);
+    PreferenceStore(string path, PreferenceMergeRules rules)
+    {
+        FilePath = Path.GetFullPath(path);
+        MergeRules = rules;
+    }
 
     /// <summary>A store kept in memory only, for tests and simulations.</summary>
     public static PreferenceStore InMemory() => new();
 
     /// <summary>
     /// Opens the store kept in <paramref name="path"/>. A missing file is an empty store.
-    /// A file that cannot be read or understood is moved aside (path + ".damaged-" + UTC time),
-    /// reported with <see cref="Log.Error"/>, and the store starts empty; if it cannot even be
-    /// moved, the store stays in memory so the file is never overwritten.
+    /// Under the lock it first takes over a temporary file that a killed save left whole and
+    /// newer than the store, and removes other leftovers. A file that is damaged is moved aside
+    /// (path + ".damaged-" + UTC time) and every entry that still reads with its type is kept
+    /// and written back; if the file cannot even be moved, the store stays in memory so it is
+    /// never overwritten. A place that cannot take a save is reported at once. Each of these is a
+    /// <see cref="PreferenceProblem"/> (<see cref="Problems"/>) and an error in the log.
     /// </summary>
-    public static PreferenceStore Open(string path)
+    public static PreferenceStore Open(string path, PreferenceMergeRules? rules = null)
     {
-        var store = new PreferenceStore(path);
-        store.LoadOwnFile();
+        var store = new PreferenceStore(path, rules ?? PreferenceMergeRules.Shared);
+        store.OpenFile();
         return store;
     }
 
@@ -45,6 +66,12 @@ public sealed class PreferenceStore
 
     /// <summary>The file this store is saved to; null for a store in memory.</summary>
     public string? FilePath { get; private set; }
+
+    /// <summary>The lock file beside the store that saves from every instance take turns on.</summary>
+    public string? LockPath => FilePath is null ? null : FilePath + ".lock";
+
+    /// <summary>How a key that both this store and the file changed is settled (default: this store's newer write).</summary>
+    public PreferenceMergeRules MergeRules { get; set; } = PreferenceMergeRules.Shared;
 
     /// <summary>Values changed since the last save.</summary>
     public bool IsDirty { get; private set; }
@@ -56,6 +83,18 @@ public sealed class PreferenceStore
     /// the stored value: for tools and tests that care about the order of writes, not only the outcome.
     /// </summary>
     public event Action<string, object>? Written;
+
+    /// <summary>Saves that did not reach the file since the store was opened.</summary>
+    public int FailedSaves { get; private set; }
+
+    /// <summary>Whether the store could not be written at start or any save failed: the run ends with an error.</summary>
+    public bool HadWriteFailure => FailedSaves > 0 || problems.Any(p => p.Kind == PreferenceProblemKind.CannotWrite);
+
+    /// <summary>What went wrong with the file since it was opened, each once, in order.</summary>
+    public IReadOnlyList<PreferenceProblem> Problems => problems;
+
+    /// <summary>Raised for every problem as it happens (a failing save each time it fails).</summary>
+    public event Action<PreferenceProblem>? ProblemReported;
 
     public int GetInt(string key, int defaultValue = 0) => Find(key) is int i ? i : defaultValue;
 
@@ -75,6 +114,7 @@ public sealed class PreferenceStore
     {
         if (values.Remove(Check(key)))
         {
+            touched.Add(key);
             IsDirty = true;
         }
     }
@@ -83,6 +123,7 @@ public sealed class PreferenceStore
     {
         if (values.Count > 0)
         {
+            touched.UnionWith(values.Keys);
             values.Clear();
             IsDirty = true;
         }
@@ -118,12 +159,15 @@ public sealed class PreferenceStore
     public string ToJson() => PreferenceFile.Write(values);
 
     /// <summary>
-    /// Writes the file now (a store in memory has nothing to write). A failed write is logged as an
-    /// error and leaves the old file whole; the store stays dirty and tries again at the next save.
+    /// Merges with the file and writes it now (a store in memory has nothing to write). A failed
+    /// write leaves the old file whole, is a <see cref="PreferenceProblemKind.SaveFailed"/> problem
+    /// (logged once per run of failures), and the store stays dirty and tries again at the next save.
     /// </summary>
-    public void Save()
+    public void Save() => Save(lockHeld: false);
+
+    void Save(bool lockHeld)
     {
-        if (FilePath is null)
+        if (FilePath is not { } path)
         {
             IsDirty = false;
             return;
@@ -131,29 +175,42 @@ public sealed class PreferenceStore
 
         try
         {
-            AtomicFile.WriteAllText(FilePath, ToJson());
-            IsDirty = false;
+            using (lockHeld ? null : FileLock.Acquire(LockPathFor(path), LockWait))
+            {
+                var merged = Merge(ReadForMerge(path));
+                AtomicFile.WriteAllText(path, PreferenceFile.Write(merged));
+                Adopt(merged);
+            }
+
             if (saveFailing)
             {
                 saveFailing = false;
-                Log.Info($"preferences saved to {FilePath} again");
+                Log.Info($"preferences saved to {path} again");
             }
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or TimeoutException)
         {
+            if (ex is TimeoutException)
+            {
+                lockBusyUntil = DateTime.UtcNow + LockWait;
+            }
+
             IsDirty = true;
-            // One report per run of failures: a full disk would otherwise log every frame.
+            FailedSaves++;
+            // One log line per run of failures: a full disk would otherwise log every frame.
             if (!saveFailing)
             {
                 saveFailing = true;
-                Log.Error($"could not save preferences to {FilePath}: {ex.Message}");
+                Log.Error($"could not save preferences to {path}: {ex.Message}");
             }
+
+            Report(PreferenceProblemKind.SaveFailed, $"could not save preferences to {path}: {ex.Message}");
         }
     }
 
     internal void SaveIfDirty()
     {
-        if (IsDirty)
+        if (IsDirty && DateTime.UtcNow >= lockBusyUntil)
         {
             Save();
         }
@@ -167,6 +224,7 @@ public sealed class PreferenceStore
         if (!values.TryGetValue(key, out var old) || !old.Equals(value))
         {
             values[key] = value;
+            touched.Add(key);
             IsDirty = true;
         }
 
@@ -175,10 +233,107 @@ public sealed class PreferenceStore
 
     static string Check(string key) => key ?? throw new ArgumentNullException(nameof(key));
 
-    void LoadOwnFile()
+    static string LockPathFor(string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        return path + ".lock";
+    }
+
+    /// <summary>The file's values with this store's changed keys settled over them.</summary>
+    Dictionary<string, object> Merge(Dictionary<string, object> stored)
+    {
+        var merged = new Dictionary<string, object>(stored, StringComparer.Ordinal);
+        foreach (var key in touched)
+        {
+            stored.TryGetValue(key, out var theirs);
+            values.TryGetValue(key, out var mine);
+            if (MergeRules.Merge(key, theirs, mine) is { } result)
+            {
+                merged[key] = result;
+            }
+            else
+            {
+                merged.Remove(key);
+            }
+        }
+
+        return merged;
+    }
+
+    /// <summary>The file and this store agree again: nothing is this store's own change any more.</summary>
+    void Adopt(Dictionary<string, object> merged)
+    {
+        values.Clear();
+        foreach (var (key, value) in merged)
+        {
+            values[key] = value;
+        }
+
+        touched.Clear();
+        IsDirty = false;
+    }
+
+    /// <summary>What the file holds now; a file another hand damaged since is kept aside like one found at start.</summary>
+    Dictionary<string, object> ReadForMerge(string path)
+    {
+        if (!File.Exists(path))
+        {
+            return new Dictionary<string, object>(StringComparer.Ordinal);
+        }
+
+        var content = PreferenceFile.ReadWhatReads(File.ReadAllBytes(path));
+        if (!content.IsWhole)
+        {
+            if (!PreferenceRecovery.SetAside(path, content, out var aside))
+            {
+                throw new IOException($"{path} is damaged and could not be moved aside; it is left as it is");
+            }
+
+            Report(PreferenceProblemKind.Recovered, PreferenceRecovery.Describe(path, content, aside));
+        }
+
+        return content.Values;
+    }
+
+    void OpenFile()
     {
         var path = FilePath!;
-        string text;
+        if (Directory.Exists(path))
+        {
+            ReportCannotWrite($"preference file {path} is a folder: nothing can be saved this run");
+            return;
+        }
+
+        FileLock? held = null;
+        try
+        {
+            held = FileLock.Acquire(LockPathFor(path), LockWait);
+        }
+        catch (TimeoutException ex)
+        {
+            // Another instance is stuck in a save: read what is there, and merge at our own save.
+            Log.Warning(ex.Message);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            ReportCannotWrite($"preferences cannot be saved in {Path.GetDirectoryName(path)}: {ex.Message}");
+        }
+
+        using (held)
+        {
+            // Temporary files are only made under the lock: without it, one may be a live save.
+            if (held is not null)
+            {
+                PreferenceRecovery.TakeOverLeftovers(path);
+            }
+
+            LoadOwnFile(path, lockHeld: held is not null);
+        }
+    }
+
+    void LoadOwnFile(string path, bool lockHeld)
+    {
+        PreferenceFileContent content;
         try
         {
             if (!File.Exists(path))
@@ -186,47 +341,55 @@ public sealed class PreferenceStore
                 return;
             }
 
-            text = File.ReadAllText(path);
+            content = PreferenceFile.ReadWhatReads(File.ReadAllBytes(path));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            SetAside(path, $"cannot be read: {ex.Message}");
+            content = new PreferenceFileContent(new Dictionary<string, object>(StringComparer.Ordinal), [$"cannot be read: {ex.Message}"]);
+        }
+
+        foreach (var (key, value) in content.Values)
+        {
+            values[key] = value;
+        }
+
+        if (content.IsWhole)
+        {
             return;
         }
 
-        try
-        {
-            foreach (var (key, value) in PreferenceFile.Read(text))
-            {
-                values[key] = value;
-            }
-        }
-        catch (InvalidDataException ex)
-        {
-            values.Clear();
-            SetAside(path, ex.Message);
-        }
-    }
-
-    void SetAside(string path, string problem)
-    {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        var aside = $"{path}.damaged-{stamp}";
-        for (int n = 2; File.Exists(aside); n++)
-        {
-            aside = $"{path}.damaged-{stamp}-{n}";
-        }
-
-        try
-        {
-            File.Move(path, aside);
-            Log.Error($"preference file {path} {problem}; kept as {aside}, starting with empty preferences");
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        if (!PreferenceRecovery.SetAside(path, content, out var aside))
         {
             // Never write over a file we could not keep: this run stays in memory.
             FilePath = null;
-            Log.Error($"preference file {path} {problem}; it could not be moved aside ({ex.Message}), so preferences are kept in memory this run");
+            ReportCannotWrite($"preference file {path} is damaged and could not be moved aside, so preferences are kept in memory this run");
+            return;
         }
+
+        Report(PreferenceProblemKind.Recovered, PreferenceRecovery.Describe(path, content, aside));
+        if (values.Count > 0)
+        {
+            // What was kept is this instance's to write: the file it came from is gone.
+            touched.UnionWith(values.Keys);
+            IsDirty = true;
+            Save(lockHeld);
+        }
+    }
+
+    void ReportCannotWrite(string detail)
+    {
+        Log.Error(detail);
+        Report(PreferenceProblemKind.CannotWrite, detail);
+    }
+
+    void Report(PreferenceProblemKind kind, string detail)
+    {
+        var problem = new PreferenceProblem(kind, detail);
+        if (!problems.Contains(problem))
+        {
+            problems.Add(problem);
+        }
+
+        ProblemReported?.Invoke(problem);
     }
 }

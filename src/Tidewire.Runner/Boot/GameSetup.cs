@@ -1,5 +1,6 @@
 using Tidewire.Platform;
 using Tidewire.Platform.Scenes;
+using Tidewire.Platform.Storage;
 using Tidewire.Platform.Timing;
 
 namespace Tidewire.Runner.Boot;
@@ -10,7 +11,7 @@ public static class GameSetup
     static readonly Lock Gate = new();
     static bool registered;
 
-    /// <summary>Registers the platform's and the game's component types (once per process); the platform knows its own file kinds.</summary>
+    /// <summary>Registers the platform's and the game's component types and the game's progress merge rules (once per process); the platform knows its own file kinds.</summary>
     public static void RegisterTypes()
     {
         lock (Gate)
@@ -22,6 +23,7 @@ public static class GameSetup
 
             TypeRegistry.Register(typeof(Engine).Assembly);
             TypeRegistry.Register(Game.GameAssembly.Assembly);
+            Game.Level.Prefs.ProgressMergeRules.Register(PreferenceMergeRules.Shared);
             registered = true;
         }
     }

@@ -37,14 +37,46 @@ public sealed class SimulationReport
                 ["message"] = e.Message,
                 ["context"] = e.Context,
             })]),
-            ["dumps"] = Dumps.DeepClone(),
-            ["prefs"] = Prefs.DeepClone(),
+            ["dumps"] = WithFiniteNumbers(Dumps.DeepClone()),
+            ["prefs"] = WithFiniteNumbers(Prefs.DeepClone()),
         };
         if (Line is not null)
         {
-            root["line"] = Line.DeepClone();
+            root["line"] = WithFiniteNumbers(Line.DeepClone());
         }
 
         return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+    }
+
+    /// <summary>
+    /// JSON has no NaN or infinity: such a value (a float preference, a dumped field) is written as
+    /// the string "NaN", "Infinity" or "-Infinity", the form the preference file uses, instead of
+    /// failing the whole report.
+    /// </summary>
+    static JsonNode? WithFiniteNumbers(JsonNode? node)
+    {
+        switch (node)
+        {
+            case JsonObject obj:
+                foreach (var name in obj.Select(p => p.Key).ToList())
+                {
+                    obj[name] = WithFiniteNumbers(obj[name]);
+                }
+
+                return obj;
+            case JsonArray array:
+                for (int i = 0; i < array.Count; i++)
+                {
+                    array[i] = WithFiniteNumbers(array[i]);
+                }
+
+                return array;
+            case JsonValue value when value.TryGetValue(out double d) && !double.IsFinite(d):
+                return JsonValue.Create(d.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            case JsonValue value when value.TryGetValue(out float f) && !float.IsFinite(f):
+                return JsonValue.Create(f.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            default:
+                return node;
+        }
     }
 }

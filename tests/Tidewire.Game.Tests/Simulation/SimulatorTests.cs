@@ -87,6 +87,26 @@ public sealed class SimulatorTests : IDisposable
     }
 
     [Fact]
+    public void Non_finite_floats_are_written_as_words_and_the_rest_of_the_report_stays()
+    {
+        var seed = PreferenceStore.InMemory();
+        seed.SetFloat("nan", float.NaN);
+        seed.SetFloat("inf", float.PositiveInfinity);
+        seed.SetFloat("MusicDelay", 0.25f);
+        var seedFile = Path.Combine(root, "odd-prefs.json");
+        File.WriteAllText(seedFile, seed.ToJson());
+
+        var report = Run("Taps", "--frames", "2", "--prefs", seedFile, "--set", "Counter/TapCounter/Step=-Infinity", "--dump", "Counter/TapCounter/Step");
+        var json = JsonNode.Parse(report.ToJson())!;
+
+        Assert.Equal("NaN", (string)json["prefs"]!["nan"]!);
+        Assert.Equal("Infinity", (string)json["prefs"]!["inf"]!);
+        Assert.Equal(0.25f, (float)json["prefs"]!["MusicDelay"]!);
+        Assert.Equal("-Infinity", (string)json["dumps"]!["Counter/TapCounter/Step"]!);
+        Assert.Equal(2, (int)json["frames"]!);
+    }
+
+    [Fact]
     public void An_unknown_scene_fails_with_a_message()
     {
         var ex = Assert.Throws<ArgumentException>(() => Run("Nowhere", "--frames", "1"));

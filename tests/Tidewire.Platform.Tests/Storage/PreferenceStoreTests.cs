@@ -125,37 +125,64 @@ public class PreferenceStoreTests
     }
 
     [Theory]
-    [InlineData("{ not json")]
-    [InlineData("")]
-    [InlineData("[1, 2]")]
-    [InlineData("{\"ints\": {\"a\": \"x\"}}")]
-    [InlineData("{\"ints\": {\"a\": 1.5}}")]
-    [InlineData("{\"ints\": {\"a\": 3000000000}}")]
-    [InlineData("{\"floats\": {\"a\": true}}")]
-    [InlineData("{\"ints\": {\"a\": 1}, \"strings\": {\"a\": \"1\"}}")]
-    [InlineData("{\"bools\": {}}")]
-    [InlineData("{\"strings\": 5}")]
-    public void ADamagedFileIsKeptAsideReportedAndTheStoreStartsClean(string content)
+    [InlineData("{ not json", "")]
+    [InlineData("", "")]
+    [InlineData("[1, 2]", "")]
+    [InlineData("{\"ints\": {\"a\": \"x\", \"b\": 2}}", "b")]
+    [InlineData("{\"ints\": {\"a\": 1.5}}", "")]
+    [InlineData("{\"ints\": {\"a\": 3000000000}}", "")]
+    [InlineData("{\"floats\": {\"a\": true, \"b\": [1]}, \"ints\": {\"c\": 3}}", "c")]
+    [InlineData("{\"ints\": {\"a\": 1}, \"strings\": {\"a\": \"1\"}}", "a")]
+    [InlineData("{\"bools\": {\"x\": true}, \"ints\": {\"b\": 2}}", "b")]
+    [InlineData("{\"strings\": 5, \"ints\": {\"b\": 2}}", "b")]
+    [InlineData("{\"strings\": {\"a\": \"\\ud800\", \"b\": \"ok\"}, \"ints\": {\"c\": 3}}", "b,c")]
+    [InlineData("{\"strings\": {\"\\udc00x\": \"v\", \"b\": \"ok\"}}", "b")]
+    [InlineData("{\"ints\": {\"b\": 2, \"c\": 3}, \"strings\": {\"d\": \"cut sh", "b,c")]
+    [InlineData("{\"ints\": {\"b\": 2}} trailing", "b")]
+    public void ADamagedFileIsKeptAsideReportedAndWhatStillReadsIsKept(string content, string keptKeys)
     {
         using var folder = new TempFolder();
         var engine = new Engine();
         var log = new LogCapture(engine);
         var path = folder.File("prefs.json");
         File.WriteAllText(path, content);
+        string[] kept = keptKeys.Length == 0 ? [] : keptKeys.Split(',');
 
         var store = PreferenceStore.Open(path);
 
-        Assert.Equal(0, store.Count);
+        Assert.Equal(kept, store.Snapshot().Keys.Order(StringComparer.Ordinal));
         var aside = Assert.Single(Directory.GetFiles(folder.Path, "prefs.json.damaged-*"));
         Assert.Equal(content, File.ReadAllText(aside));
-        Assert.False(File.Exists(path));
         var error = Assert.Single(log.Errors);
         Assert.Contains(Path.GetFileName(aside), error.Message, StringComparison.Ordinal);
+        Assert.Equal(PreferenceProblemKind.Recovered, Assert.Single(store.Problems).Kind);
+        // What was kept is on disk at once, not only after the next change.
+        Assert.Equal(kept.Length > 0, File.Exists(path));
+        Assert.Equal(kept, PreferenceStore.Open(path).Snapshot().Keys.Order(StringComparer.Ordinal));
 
         store.SetInt("levelNum", 1);
         store.Save();
-        Assert.Equal(1, PreferenceStore.Open(path).GetInt("levelNum"));
+        var reopened = PreferenceStore.Open(path);
+        Assert.Equal(1, reopened.GetInt("levelNum"));
+        Assert.Equal(kept.Length + 1, reopened.Count);
         Assert.Equal(content, File.ReadAllText(aside));
+    }
+
+    [Fact]
+    public void StringsThatUtf8CannotHoldAreWrittenSoTheyReadBack()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("prefs.json");
+        var store = PreferenceStore.Open(path);
+        store.SetString("name", "ab\ud800");
+        store.SetInt("key\udc00", 4);
+        store.Save();
+
+        var again = PreferenceStore.Open(path);
+
+        Assert.Empty(again.Problems);
+        Assert.Equal("ab\ufffd", again.GetString("name"));
+        Assert.Equal(4, again.GetInt("key\ufffd"));
     }
 
     [Fact]
@@ -184,7 +211,8 @@ public class PreferenceStoreTests
         store.SetString("b", "two");
         store.Save();
 
-        Assert.Equal(["prefs.json"], Directory.GetFileSystemEntries(folder.File("sub")).Select(Path.GetFileName));
+        // The lock file stays: removing it would let two instances lock two different files.
+        Assert.Equal(["prefs.json", "prefs.json.lock"], Directory.GetFileSystemEntries(folder.File("sub")).Select(Path.GetFileName).Order(StringComparer.Ordinal));
         var values = PreferenceFile.Read(File.ReadAllText(path));
         Assert.Equal(1, values["a"]);
         Assert.Equal("two", values["b"]);
@@ -215,7 +243,7 @@ public class PreferenceStoreTests
         }
 
         Assert.Equal(before, File.ReadAllText(path));
-        Assert.Equal(["prefs.json"], folder.Names());
+        Assert.Equal(["prefs.json", "prefs.json.lock"], folder.Names());
         Assert.True(store.IsDirty);
         Assert.Contains("disk full", Assert.Single(log.Errors).Message, StringComparison.Ordinal);
 

@@ -1,0 +1,113 @@
+using Tidewire.Platform.Storage;
+using Tidewire.Platform.Timing;
+
+namespace Tidewire.Platform.Tests.Storage;
+
+/// <summary>What opening a store does with what a killed save or a broken folder left behind.</summary>
+public class PreferenceRecoveryTests
+{
+    static string Values(params (string Key, int Value)[] ints) =>
+        PreferenceFile.Write(ints.Select(kv => new KeyValuePair<string, object>(kv.Key, kv.Value)));
+
+    static string Leftover(TempFolder folder, string name, string content, DateTime writtenAt)
+    {
+        var path = folder.File($".prefs.json.{name}.tmp");
+        File.WriteAllText(path, content);
+        File.SetLastWriteTimeUtc(path, writtenAt);
+        return path;
+    }
+
+    [Fact]
+    public void AWholeLeftoverNewerThanTheStoreIsTakenOverAndEveryOtherLeftoverRemoved()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("prefs.json");
+        var now = DateTime.UtcNow;
+        File.WriteAllText(path, Values(("L_Diamond", 3)));
+        File.SetLastWriteTimeUtc(path, now.AddMinutes(-10));
+        Leftover(folder, "older", Values(("L_Diamond", 1)), now.AddMinutes(-20));
+        Leftover(folder, "newer", Values(("L_Diamond", 9)), now.AddMinutes(-5));
+        var cut = Values(("L_Diamond", 12));
+        Leftover(folder, "cut", cut[..(cut.Length / 2)], now.AddMinutes(-1));
+
+        var store = PreferenceStore.Open(path);
+
+        Assert.Equal(9, store.GetInt("L_Diamond"));
+        Assert.Empty(store.Problems);
+        Assert.Equal(["prefs.json", "prefs.json.lock"], folder.Names());
+        Assert.Equal(9, PreferenceStore.Open(path).GetInt("L_Diamond"));
+    }
+
+    [Fact]
+    public void ALeftoverOlderThanTheStoreIsRemovedAndTheStoreKept()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("prefs.json");
+        File.WriteAllText(path, Values(("levelNum", 2)));
+        Leftover(folder, "old", Values(("levelNum", 5)), DateTime.UtcNow.AddHours(-1));
+
+        var store = PreferenceStore.Open(path);
+
+        Assert.Equal(2, store.GetInt("levelNum"));
+        Assert.Equal(["prefs.json", "prefs.json.lock"], folder.Names());
+    }
+
+    [Fact]
+    public void AWholeLeftoverWithNoStoreIsTakenOver()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("prefs.json");
+        Leftover(folder, "only", Values(("levelNum", 4)), DateTime.UtcNow.AddMinutes(-1));
+
+        Assert.Equal(4, PreferenceStore.Open(path).GetInt("levelNum"));
+        Assert.True(File.Exists(path));
+    }
+
+    [Fact]
+    public void AStoreThatCannotBeWrittenIsReportedAtStartAndAtEverySave()
+    {
+        using var folder = new TempFolder();
+        var engine = new Engine();
+        var log = new LogCapture(engine);
+        var path = folder.File("prefs.json");
+        Directory.CreateDirectory(path);
+        var heard = new List<PreferenceProblem>();
+
+        var store = PreferenceStore.Open(path);
+        store.ProblemReported += heard.Add;
+
+        Assert.Equal(PreferenceProblemKind.CannotWrite, Assert.Single(store.Problems).Kind);
+        Assert.True(store.HadWriteFailure);
+        store.SetInt("levelNum", 1);
+        store.Save();
+        store.Save();
+        Assert.Equal(2, store.FailedSaves);
+        Assert.Equal([PreferenceProblemKind.SaveFailed, PreferenceProblemKind.SaveFailed], heard.Select(p => p.Kind));
+        Assert.True(store.IsDirty);
+        Assert.Equal(1, store.GetInt("levelNum"));
+        // One line at start and one for the run of failed saves, not one per save.
+        Assert.Equal(2, log.Errors.Count());
+    }
+
+    [Fact]
+    public void AFileDamagedByAnotherHandBetweenSavesIsKeptAsideAndItsGoodKeysMerged()
+    {
+        using var folder = new TempFolder();
+        _ = new Engine();
+        var path = folder.File("prefs.json");
+        var store = PreferenceStore.Open(path);
+        store.SetInt("mine", 1);
+        store.Save();
+        File.WriteAllText(path, "{\"ints\": {\"theirs\": 2, \"bad\": \"x\"}}");
+
+        store.SetInt("mine", 3);
+        store.Save();
+
+        var stored = PreferenceStore.Open(path);
+        Assert.Equal(3, stored.GetInt("mine"));
+        Assert.Equal(2, stored.GetInt("theirs"));
+        Assert.False(stored.HasKey("bad"));
+        Assert.Single(Directory.GetFiles(folder.Path, "prefs.json.damaged-*"));
+        Assert.Equal(PreferenceProblemKind.Recovered, Assert.Single(store.Problems).Kind);
+    }
+}

@@ -1,0 +1,94 @@
+using Tidewire.Platform;
+using Tidewire.Game.Level.Prefs;
+using Tidewire.Platform.Storage;
+using Tidewire.Platform.Timing;
+
+namespace Tidewire.PrefsProbe;
+
+/// <summary>
+/// Plays the part of a running game against a preference file, for tests that need two real
+/// processes or one that is killed:
+/// <code>
+/// run-end PREFS LEVEL PERCENT DIAMONDS CROWNS WON [--wait-for FILE]
+///     shows the level (first display), waits for FILE if given, then writes a run's end and saves.
+/// save-loop PREFS LEVEL PADDING
+///     raises the level's diamond best by one and saves, for ever, printing "saved N" after each save;
+///     PADDING characters of filler make each write long enough to be killed in the middle of.
+/// </code>
+/// Exit codes: 0 done, 2 bad arguments, 3 a save failed.
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        ProgressMergeRules.Register(PreferenceMergeRules.Shared);
+        var engine = new Engine();
+        try
+        {
+            return args switch
+            {
+                ["run-end", var prefs, var level, var percent, var diamonds, var crowns, var won, .. var rest] =>
+                    RunEnd(engine, prefs, level, int.Parse(percent), int.Parse(diamonds), int.Parse(crowns), bool.Parse(won), WaitFor(rest)),
+                ["save-loop", var prefs, var level, var padding] => SaveLoop(engine, prefs, level, int.Parse(padding)),
+                _ => Usage(),
+            };
+        }
+        catch (FormatException)
+        {
+            return Usage();
+        }
+    }
+
+    static string? WaitFor(string[] rest) => rest is ["--wait-for", var file] ? file : null;
+
+    static int Usage()
+    {
+        Console.Error.WriteLine("usage: run-end PREFS LEVEL PERCENT DIAMONDS CROWNS WON [--wait-for FILE] | save-loop PREFS LEVEL PADDING");
+        return 2;
+    }
+
+    static int RunEnd(Engine engine, string prefs, string level, int percent, int diamonds, int crowns, bool won, string? waitFor)
+    {
+        engine.Prefs = PreferenceStore.Open(prefs);
+        LevelProgress.EnsureFirstDisplay(level);
+        engine.Prefs.Save();
+        Console.WriteLine("ready");
+        while (waitFor is not null && !File.Exists(waitFor))
+        {
+            Thread.Sleep(10);
+        }
+
+        // The end-of-run writes, in the result panel's order.
+        if (won)
+        {
+            Prefs.SetString(LevelProgress.Wined(level), "true");
+            LevelProgress.RaiseInt(LevelProgress.Crown(level), crowns);
+        }
+
+        LevelProgress.RaiseInt(LevelProgress.Diamond(level), diamonds);
+        LevelProgress.RaiseInt(LevelProgress.Percentage(level), percent);
+        Prefs.SetString(LevelProgress.Unlocked(level), "true");
+        engine.Prefs.Save();
+        return engine.Prefs.FailedSaves > 0 ? 3 : 0;
+    }
+
+    static int SaveLoop(Engine engine, string prefs, string level, int padding)
+    {
+        engine.Prefs = PreferenceStore.Open(prefs);
+        Prefs.SetString("padding", new string('~', padding));
+        var key = LevelProgress.Diamond(level);
+        while (true)
+        {
+            int next = Prefs.GetInt(key) + 1;
+            LevelProgress.RaiseInt(key, next);
+            engine.Prefs.Save();
+            if (engine.Prefs.FailedSaves > 0)
+            {
+                return 3;
+            }
+
+            Console.Out.WriteLine($"saved {next}");
+            Console.Out.Flush();
+        }
+    }
+}
