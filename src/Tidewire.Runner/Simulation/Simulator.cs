@@ -25,6 +25,12 @@ public sealed class Simulator
     /// <summary>Called before every frame with the engine and the frame number about to run (1 is the first).</summary>
     public Action<Engine, int>? BeforeFrame { get; init; }
 
+    /// <summary>How the line's runs ended other than by winning (scenes with a line).</summary>
+    public IReadOnlyList<LineDeath> LineDeaths { get; private set; } = [];
+
+    /// <summary>Where the line was after the last frame; null without a line.</summary>
+    public System.Numerics.Vector3? LineEndPosition { get; private set; }
+
     /// <summary>The engine of the last run, for callers that look further than the report.</summary>
     public Engine? Engine { get; private set; }
 
@@ -94,6 +100,8 @@ public sealed class Simulator
         }
 
         report.Line = hooks?.Report();
+        LineDeaths = hooks?.DeathList ?? [];
+        LineEndPosition = hooks?.LinePosition;
         TryDelete(dataFolder);
         return report;
     }
