@@ -10,6 +10,7 @@ namespace Tidewire.Game.Level;
 /// </summary>
 public sealed class CameraStop : Behaviour
 {
+    [Required]
     public MainLine? MainLine;
     public GameObject? ContinueTab;
     public GameObject? OverTab;

@@ -79,6 +79,8 @@ public sealed class Simulator
             host.Step();
         }
 
+        // Exceptions counted rather than written each frame get their totals into the report.
+        Log.FlushRepeats();
         report.Frames = engine.Clock.FrameCount;
         report.GameTime = engine.Clock.TimePrecise;
         report.RealTime = host.Elapsed;
