@@ -36,6 +36,21 @@ public sealed class Simulator
 
     public SimulationReport Run()
     {
+        // Files the scene writes (announcement caches) stay out of the player's folder, and go with
+        // the run also when the scene or an input file cannot be read.
+        string folder = Directory.CreateTempSubdirectory("tidewire-simulate-").FullName;
+        try
+        {
+            return RunIn(folder);
+        }
+        finally
+        {
+            TryDelete(folder);
+        }
+    }
+
+    SimulationReport RunIn(string dataFolder)
+    {
         var engine = GameSetup.CreateEngine(ContentRoot);
         Engine = engine;
         var report = new SimulationReport { Scene = options.Scene, Fps = options.Fps };
@@ -50,8 +65,6 @@ public sealed class Simulator
         engine.Prefs = PreferenceStore.InMemory();
         // Frame-exact: later loads (a replay) switch on the frame they are asked for.
         engine.Scenes.LoadsInBackground = false;
-        // Files the scene writes (announcement caches) stay out of the player's folder.
-        dataFolder = Directory.CreateTempSubdirectory("tidewire-simulate-").FullName;
         PersistentData.Path = dataFolder;
         if (options.PrefsFile is not null)
         {
@@ -104,20 +117,14 @@ public sealed class Simulator
         report.Line = hooks?.Report();
         LineDeaths = hooks?.DeathList ?? [];
         LineEndPosition = hooks?.LinePosition;
-        TryDelete(dataFolder);
         return report;
     }
 
-    string? dataFolder;
-
-    static void TryDelete(string? folder)
+    static void TryDelete(string folder)
     {
         try
         {
-            if (folder is not null)
-            {
-                Directory.Delete(folder, true);
-            }
+            Directory.Delete(folder, true);
         }
         catch (IOException)
         {
