@@ -38,12 +38,16 @@ public static class Log
     /// </summary>
     public static void Exception(Exception ex, SceneObject? context = null)
     {
-        string message = MissingReference.Describe(ex, context) is { } missing
-            ? $"{ex.GetType().Name}: {missing}"
-            : $"{ex.GetType().Name}: {ex.Message}";
-        var entry = new LogEntry(LogLevel.Exception, message, ex.StackTrace ?? "", context?.ToString());
-        string site = $"{ex.GetType().FullName} {FirstLine(ex.StackTrace)}";
-        if (Repeats.Next(entry, site) is { } line)
+        string? where = context?.ToString();
+        string key = $"{ex.GetType().FullName}: {ex.Message}\n{where}\n{FirstLine(ex.StackTrace)}";
+        var line = Repeats.Next(key, () =>
+        {
+            string message = MissingReference.Describe(ex, context) is { } missing
+                ? $"{ex.GetType().Name}: {missing}"
+                : $"{ex.GetType().Name}: {ex.Message}";
+            return new LogEntry(LogLevel.Exception, message, ex.StackTrace ?? "", where);
+        });
+        if (line is not null)
         {
             Write(line);
         }

@@ -13,26 +13,28 @@ namespace Tidewire.Platform.Hosting;
 /// </summary>
 internal static class MissingReference
 {
-    static readonly OpCode[] OneByte = new OpCode[0x100];
-    static readonly OpCode[] TwoByte = new OpCode[0x100];
+    // Opcodes by their byte (one-byte codes, and the second byte of the 0xFE codes), from the framework's own list.
+    static readonly (OpCode[] One, OpCode[] Two) Codes = OpcodeTables();
 
-#pragma warning disable CA1810 // The tables are filled from the framework's own list of opcodes.
-    static MissingReference()
-#pragma warning restore CA1810
+    static (OpCode[] One, OpCode[] Two) OpcodeTables()
     {
+        var one = new OpCode[0x100];
+        var two = new OpCode[0x100];
         foreach (var f in typeof(OpCodes).GetFields(BindingFlags.Public | BindingFlags.Static))
         {
             var op = (OpCode)f.GetValue(null)!;
             ushort v = (ushort)op.Value;
             if (v < 0x100)
             {
-                OneByte[v] = op;
+                one[v] = op;
             }
             else if ((v & 0xff00) == 0xfe00)
             {
-                TwoByte[v & 0xff] = op;
+                two[v & 0xff] = op;
             }
         }
+
+        return (one, two);
     }
 
     /// <summary>"FollowCamera.Line is not set (in FollowCamera.LateUpdate on 'Main Camera')", or null when it cannot tell.</summary>
@@ -228,7 +230,7 @@ internal static class MissingReference
         while (i < il.Length)
         {
             int start = i;
-            OpCode op = il[i] == 0xfe && i + 1 < il.Length ? TwoByte[il[++i]] : OneByte[il[i]];
+            OpCode op = il[i] == 0xfe && i + 1 < il.Length ? Codes.Two[il[++i]] : Codes.One[il[i]];
             i++;
             if (op.Size == 0)
             {

@@ -9,6 +9,9 @@ internal sealed class RepeatedLogLines
 {
     public const int SummaryEvery = 1000;
 
+    /// <summary>Distinct lines remembered; past it, new ones are written without being counted, so memory stays bounded.</summary>
+    public const int MaxTracked = 10_000;
+
     readonly Dictionary<string, Seen> seen = new(StringComparer.Ordinal);
     readonly Lock gate = new();
 
@@ -19,15 +22,23 @@ internal sealed class RepeatedLogLines
         public long Unwritten;
     }
 
-    /// <summary>What to write for <paramref name="entry"/> thrown at <paramref name="site"/>: the entry itself, a summary, or nothing.</summary>
-    public LogEntry? Next(LogEntry entry, string site)
+    /// <summary>
+    /// What to write for the line known by <paramref name="key"/> (its kind, object and place): the
+    /// line <paramref name="first"/> makes, the first time; a summary; or nothing. The line is made
+    /// only the first time, so a repeat costs a look-up.
+    /// </summary>
+    public LogEntry? Next(string key, Func<LogEntry> first)
     {
-        string key = $"{entry.Message}\n{entry.Context}\n{site}";
         lock (gate)
         {
             if (!seen.TryGetValue(key, out var s))
             {
-                seen[key] = new Seen(entry);
+                var entry = first();
+                if (seen.Count < MaxTracked)
+                {
+                    seen[key] = new Seen(entry);
+                }
+
                 return entry;
             }
 
