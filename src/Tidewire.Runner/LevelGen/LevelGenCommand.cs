@@ -14,6 +14,8 @@ public static class LevelGenCommand
           --content DIR    the content folder the script's paths are relative to
                            (default: the nearest folder named 'content' above the script)
           --help           this text
+        checks the script, then keeps the scene only when autoplay wins it; exit code 0 when it does,
+        1 when errors were logged while it played, 2 when the script (or its level) cannot be used
         """;
 
     public static int Run(IReadOnlyList<string> args)
