@@ -48,8 +48,9 @@ public abstract class ProjectionMorph : Behaviour
         var camera = RenderCamera.Main!;
         bool o = camera.Orthographic;
 
-        // Both ends are rebuilt every frame from the camera's current settings.
-        var current = camera.ProjectionMatrix;
+        // Both ends are rebuilt every frame from the camera's current settings (not from last
+        // frame's blend, which would compound), so a change of aspect or field of view shows at once.
+        var current = camera.StandardProjection();
         camera.Orthographic = !o;
         camera.ResetProjectionMatrix();
         var other = camera.ProjectionMatrix;
