@@ -32,8 +32,25 @@ public static class Log
 
     public static void Error(string message) => Write(LogLevel.Error, message);
 
-    public static void Exception(Exception ex, SceneObject? context = null) =>
-        Write(new LogEntry(LogLevel.Exception, $"{ex.GetType().Name}: {ex.Message}", ex.StackTrace ?? "", context?.ToString()));
+    public static void Exception(Exception ex, SceneObject? context = null)
+    {
+        var entry = new LogEntry(LogLevel.Exception, $"{ex.GetType().Name}: {ex.Message}", ex.StackTrace ?? "", context?.ToString());
+        if (MadeInLogCallback(context))
+        {
+            Application.WithoutCallbacks(() => Write(entry));
+        }
+        else
+        {
+            Write(entry);
+        }
+    }
+
+    static bool MadeInLogCallback(SceneObject? context) => context switch
+    {
+        GameObject go => go.MadeInLogCallback,
+        Component c => c.GameObject.MadeInLogCallback,
+        _ => false,
+    };
 
     public static void Write(LogLevel level, string message) => Write(new LogEntry(level, message, "", null));
 
