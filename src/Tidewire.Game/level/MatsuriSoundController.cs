@@ -13,6 +13,9 @@ public sealed class MatsuriSoundController : Behaviour
     /// <summary>Where the choice of clip and pause comes from; tests give a seeded one.</summary>
     internal Random random = Random.Shared;
 
+    /// <summary>Game time of the next ring.</summary>
+    internal float NextRing => timeNextRing;
+
     public override void Start() => timeNextRing = Time.TimeSinceStart;
 
     public override void Update()
