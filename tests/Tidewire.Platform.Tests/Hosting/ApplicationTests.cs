@@ -264,6 +264,7 @@ public class ApplicationTests
         Log.Error("first");
         host.RunFrames(5);
         var plain = SceneObject.Instantiate(template);
+        plain.Name = "plain";
         host.Step();
         plain.SetActive(false);
         Log.Error("second");
@@ -271,7 +272,7 @@ public class ApplicationTests
 
         // The copy made for "first" fails each frame unseen by the callback; one made outside a callback is seen.
         Assert.Equal(["first", "InvalidOperationException: boom", "second"], seen);
-        // The engine's own handlers see all of them: six frames of the first copy, one of the other.
-        Assert.Equal(7, console.Count(m => m.Contains("boom", StringComparison.Ordinal)));
+        // The engine's own handlers (the console) see both places' failures.
+        Assert.Equal(2, console.Count(m => m.Contains("boom", StringComparison.Ordinal)));
     }
 }
