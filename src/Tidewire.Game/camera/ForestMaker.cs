@@ -1,5 +1,5 @@
-using Tidewire.Platform;
 using System.Numerics;
+using Tidewire.Platform;
 using Tidewire.Platform.Scenes;
 
 namespace Tidewire.Game.Camera;

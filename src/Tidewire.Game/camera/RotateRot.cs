@@ -1,6 +1,6 @@
-using Tidewire.Platform;
 using System.Numerics;
 using Tidewire.Game.Level;
+using Tidewire.Platform;
 using Tidewire.Platform.Scenes;
 using Tidewire.Platform.Tweening;
 

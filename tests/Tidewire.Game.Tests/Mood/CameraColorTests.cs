@@ -2,8 +2,8 @@ using Tidewire.Game.Camera;
 using Tidewire.Platform;
 using Tidewire.Platform.Rendering;
 using Tidewire.Platform.Scenes;
-using RenderCamera = Tidewire.Platform.Rendering.Camera;
 using static Tidewire.Game.Tests.Mood.MoodKit;
+using RenderCamera = Tidewire.Platform.Rendering.Camera;
 
 namespace Tidewire.Game.Tests.Mood;
 
