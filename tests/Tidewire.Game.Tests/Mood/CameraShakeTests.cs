@@ -3,7 +3,6 @@ using Tidewire.Game.Camera;
 using Tidewire.Platform.Scenes;
 using Tidewire.Platform.Timing;
 using static Tidewire.Game.Tests.Mood.MoodKit;
-using RenderCamera = Tidewire.Platform.Rendering.Camera;
 
 namespace Tidewire.Game.Tests.Mood;
 
@@ -106,7 +105,6 @@ public class CameraShakeTests
         Assert.True(Order(typeof(CameraShake)) > follow);
         Assert.True(Order(typeof(CameraProjectionChange)) > follow);
         Assert.True(Order(typeof(BackupCameraProjectionChange)) > follow);
-        _ = typeof(RenderCamera);
     }
 
     static int Order(Type t) =>
