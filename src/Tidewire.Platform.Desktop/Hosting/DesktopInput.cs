@@ -97,6 +97,7 @@ public sealed class DesktopInput
         }
 
         lastPointer = pointer;
+        input.AddScroll(raw.Wheel);
     }
 
     static Dictionary<KeyboardKey, KeyCode> BuildKeys()
