@@ -10,6 +10,7 @@ public static class Cli
           play [options]              open the game window (the default command)
           simulate SCENE [options]    run a scene headless and print a JSON report
           levelgen LEVEL.json         write a level scene from a level script
+          menugen                     write the boot, title and level-selection scenes
           song SONG.json -o OUT.wav   render a song file to listen to
           bench render [options]      time our renderer against a bare raylib loop
           --help                      this text; 'tidewire COMMAND --help' for a command's options
@@ -30,6 +31,8 @@ public static class Cli
                 return Runner.LevelGen.SongCommand.Run(args[1..]);
             case "levelgen":
                 return Runner.LevelGen.LevelGenCommand.Run(args[1..]);
+            case "menugen":
+                return Runner.MenuGen.MenuGenCommand.Run(args[1..]);
             case "bench" when args.Length > 1 && args[1] == "render":
                 return Play.BenchRenderCommand.Run(args[2..]);
             case "bench" when CommandLine.WantsHelp(args):

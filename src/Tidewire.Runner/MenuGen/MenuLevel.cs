@@ -30,7 +30,8 @@ internal sealed record MenuLevel(
     public const int TitleScene = 1;
     public const int SelectLevelScene = 2;
 
-    public string Picture(int position) => $"menu/level-{position}.png";
+    /// <summary>The carousel picture: a sprite over the level's own picture file.</summary>
+    public static string Picture(int position) => $"menu/level-{position}.sprite.json";
 
     static Color Hex(string s) => Color.FromHex(s);
 }
