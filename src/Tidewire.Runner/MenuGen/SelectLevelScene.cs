@@ -24,12 +24,20 @@ internal static class SelectLevelScene
     /// </summary>
     const float WorldPerUnit = 10f / 1080f;
 
+    /// <summary>Canvas x of the first level button; the row is centred.</summary>
+    static float FirstButtonX => -(Levels.Length - 1) / 2f * Spacing;
+
     public static SceneDocument Build()
     {
         var doc = new SceneDocument { Name = "SelectLevel" };
         var camera = Camera(new Color(0.04f, 0.05f, 0.1f, 1f));
         camera.Components![0].Set("Orthographic", true).Set("OrthographicSize", 5f);
+        // World x 0 sits under the first button: a first visit slides the icon to 0, i.e. under level 1.
+        camera.Position = new Vector3(-FirstButtonX * WorldPerUnit, 0, -10);
         doc.Objects.Add(camera);
+        var light = new ObjectNode { Name = "Directional Light", Rotation = new Vector3(50, 30, 0) };
+        light.Add("Light").Set("Color", new Color(1f, 0.96f, 0.9f, 1f)).Set("Intensity", 1.1f);
+        doc.Objects.Add(light);
         doc.Objects.Add(Icon());
         doc.Objects.Add(ControlObject());
 
@@ -40,7 +48,7 @@ internal static class SelectLevelScene
         canvas.AddChild(WithText(Pinned("Heading", new Vector2(0.5f, 1), new Vector2(0, -80), new Vector2(1200, 90)), "Choose a level", 56, Gold));
         canvas.AddChild(Button(Pinned("Back", new Vector2(0, 1), new Vector2(130, -70), new Vector2(200, 80), "back"), "Back", 36, Call("back", "LoadScene", "Click")));
         canvas.Children![^1].Add("LoadScene").Set("LoadSceneID", MenuLevel.TitleScene);
-        canvas.AddChild(WithText(Pinned("Keys", new Vector2(1, 1), new Vector2(-330, -70), new Vector2(620, 60)), "← → choose   Enter play   Esc back", 28, Dim));
+        canvas.AddChild(WithText(Pinned("Keys", new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(900, 50)), "← → choose   Enter play   Esc back", 28, Dim));
 
         canvas.AddChild(Label("LevelName", "", 72, new Vector2(0, 300), new Vector2(1300, 100), "levelname"));
         canvas.AddChild(Row());
@@ -112,7 +120,7 @@ internal static class SelectLevelScene
             var b = row.AddChild(At(number, new Vector2(x, 0), new Vector2(190, 190), $"button{number}"));
             b.Add("Image").Set("Sprite", SceneValue.Asset("menu/button-out.sprite.json")).Set("Color", level.Accent);
             b.Add("Button").Set("OnClick", new JsonArray(Call($"button{number}", "SelectLevel", "Click")));
-            b.Add("SelectLevel", $"select{number}").Set("GameControl", SceneValue.Ref("control", "LevelControl")).Set("To", x * WorldPerUnit);
+            b.Add("SelectLevel", $"select{number}").Set("GameControl", SceneValue.Ref("control", "LevelControl")).Set("To", (x - FirstButtonX) * WorldPerUnit);
             var info = b.Add("LevelInfo")
                 .Set("LevelID", i + 1)
                 .Set("SceneID", MenuLevel.FirstLevelScene + i)

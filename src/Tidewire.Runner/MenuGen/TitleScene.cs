@@ -38,7 +38,6 @@ internal static class TitleScene
         {
             var bg = canvas.AddChild(Picture(FullScreen($"Background{i}", $"bg{i}"), Levels[i].Sky));
             bg.Active = false;
-            bg.AddChild(Picture(Ui("Glow", new Vector2(0, 0), new Vector2(1, 0.45f), Vector2.Zero, Vector2.Zero), Levels[i].Accent with { A = 0.08f }));
         }
 
         canvas.AddChild(MainPage());
