@@ -15,7 +15,7 @@ public sealed class ScrollPanelVerticalLayout : Behaviour
     public VerticalLayoutGroup? group;
     public float itemHeight = 0f;
 
-    public override void Awake()
+    public override void Start()
     {
         var content = contentRectTra!;
         content.SetSizeWithCurrentAnchors(1, 0f);
