@@ -24,6 +24,8 @@ public sealed class ChosenBackend(IEngineBackend inner) : IEngineBackend
 
     public string DataFolder => inner.DataFolder;
 
+    public string? CacheFolder => inner.CacheFolder;
+
     public string DeviceModel => inner.DeviceModel;
 
     public ImageData? DecodeImage(string path) => Decoder is { } d ? d(path) : inner.DecodeImage(path);

@@ -83,5 +83,8 @@ public sealed class DesktopHost
                 break;
             }
         }
+
+        // The totals of exceptions that were counted rather than written every frame.
+        Tidewire.Platform.Hosting.Log.FlushRepeats();
     }
 }

@@ -64,6 +64,7 @@ public sealed class LevelScript
     /// <summary>Where the fog starts and ends, in units from the camera.</summary>
     public float[] Fog { get; set; } = [25, 70];
 
+    /// <summary>Reads and checks a script; <see cref="LevelScriptException"/> names every problem's field.</summary>
     public static LevelScript Parse(string json, string source)
     {
         LevelScript? s;
@@ -73,15 +74,25 @@ public sealed class LevelScript
         }
         catch (JsonException ex)
         {
-            throw new FormatException($"{source}: {ex.Message}");
+            throw new LevelScriptException(source, [JsonProblem.Describe(ex)]);
+        }
+        catch (InvalidOperationException ex)
+        {
+            // The reader refuses text it cannot hold, such as a lone surrogate escape ("\ud800").
+            throw new LevelScriptException(source, [$"(the script): expected readable JSON text: {ex.Message}"]);
         }
 
         if (s is null)
         {
-            throw new FormatException($"{source}: empty level script");
+            throw new LevelScriptException(source, ["the script is empty: expected an object { \"levelId\": ..., \"song\": ..., \"turns\": [...] }"]);
         }
 
-        s.Validate(source);
+        var problems = LevelScriptCheck.Problems(s);
+        if (problems.Count > 0)
+        {
+            throw new LevelScriptException(source, problems);
+        }
+
         return s;
     }
 
@@ -93,36 +104,6 @@ public sealed class LevelScript
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
         DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
     };
-
-    void Validate(string source)
-    {
-        void Check(bool ok, string message)
-        {
-            if (!ok)
-            {
-                throw new FormatException($"{source}: {message}");
-            }
-        }
-
-        Check(LevelId.Length > 0, "'levelId' is required");
-        Check(Song.Length > 0, "'song' is required");
-        Check(Start.Length == 2, "'start' is [x, z]");
-        Check(Headings.Length == 2 && Headings[0] != Headings[1], "'headings' are two different yaw angles");
-        Check(Speed > 0, "'speed' must be positive");
-        Check(EndBeat > 0, "'endBeat' must be positive");
-        Check(Crowns.Count <= 3, "a level has at most three crowns");
-        Check(Sky.Length == 3, "'sky' is three colours: top, horizon, bottom");
-        Check(Turns.Count > 0, "a level needs turns");
-        foreach (var b in Turns.Concat(Diamonds).Concat(Crowns).Concat(WallsAfterTurns))
-        {
-            Check(b >= 0 && b < EndBeat, $"beat {b} lies outside the level (0..{EndBeat})");
-        }
-
-        foreach (var g in Gaps)
-        {
-            Check(g.Length > 0 && g.Beat > 0 && g.Beat + g.Length < EndBeat, $"gap at beat {g.Beat} must lie inside the level and have a length");
-        }
-    }
 }
 
 public sealed class SpeedChangeScript

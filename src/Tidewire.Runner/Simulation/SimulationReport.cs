@@ -68,14 +68,21 @@ public sealed class SimulationReport
             case JsonObject obj:
                 foreach (var name in obj.Select(p => p.Key).ToList())
                 {
-                    obj[name] = WithFiniteNumbers(obj[name]);
+                    // Only a replaced value is put back: a node that stays already has this parent.
+                    if (WithFiniteNumbers(obj[name]) is var v && !ReferenceEquals(v, obj[name]))
+                    {
+                        obj[name] = v;
+                    }
                 }
 
                 return obj;
             case JsonArray array:
                 for (int i = 0; i < array.Count; i++)
                 {
-                    array[i] = WithFiniteNumbers(array[i]);
+                    if (WithFiniteNumbers(array[i]) is var v && !ReferenceEquals(v, array[i]))
+                    {
+                        array[i] = v;
+                    }
                 }
 
                 return array;
