@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Tidewire.Platform.Hosting;
 using Tidewire.Platform.Scenes;
+using Tidewire.Platform.Timing;
 
 namespace Tidewire.Game.Menu;
 
@@ -10,10 +11,23 @@ public sealed class LoadGame : Behaviour
 {
     public override void Start() => StartCoroutine(Boot());
 
+    /// <summary>Real seconds the boot picture stays up, so a fast load does not just flash it.</summary>
+    const float ShownAtLeast = 1f;
+
     IEnumerator Boot()
     {
         ShowLoading();
-        yield return SceneManagement.LoadSceneAsync("Title");
+        var load = SceneManagement.LoadSceneAsync("Title");
+        load.AllowSceneActivation = false;
+        float shown = 0f;
+        while (shown < ShownAtLeast)
+        {
+            yield return null;
+            shown += Time.UnscaledDeltaTime;
+        }
+
+        load.AllowSceneActivation = true;
+        yield return load;
     }
 
     public void ShowLoading()

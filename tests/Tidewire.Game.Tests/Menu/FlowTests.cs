@@ -16,7 +16,7 @@ public class FlowTests
     static (GameRig Rig, MainLine Line) IntoFirstLevel()
     {
         var rig = new GameRig();
-        rig.Until(() => rig.Scene == "Title", 1, "the boot step loading the title");
+        rig.Until(() => rig.Scene == "Title", 2, "the boot step loading the title");
         rig.Frames(2);
         rig.Tap(KeyCode.Return);
         Assert.NotNull(LoadingScreen.Active);
@@ -106,7 +106,7 @@ public class FlowTests
     public void Launch_to_level_selection_then_space_on_a_level_not_shipped_errs_once_and_stays()
     {
         var rig = new GameRig();
-        rig.Until(() => rig.Scene == "Title", 1, "the title");
+        rig.Until(() => rig.Scene == "Title", 2, "the title");
         rig.Frames(2);
         rig.Tap(KeyCode.RightArrow);
         rig.Seconds(0.3);
@@ -164,5 +164,42 @@ public class FlowTests
         Assert.True((bool)report.Line!["won"]!);
         Assert.InRange((double)report.Line["drift"]!, -0.001, 0.001);
         Assert.InRange(paused, 10 * 70, 10 * 85);
+    }
+
+    [Fact]
+    public void The_boot_scene_shows_its_picture_for_a_second_then_the_title()
+    {
+        var rig = new GameRig();
+        rig.Frames(1);
+        Assert.Equal("newBegin", rig.Scene);
+        Assert.True(rig.Object("Loading").ActiveInHierarchy);
+        rig.Seconds(0.9);
+        Assert.Equal("newBegin", rig.Scene);
+        rig.Until(() => rig.Scene == "Title", 0.3, "the title after the boot picture");
+        Assert.Empty(rig.Errors);
+    }
+
+    [Fact]
+    public void Simulate_runs_the_whole_flow_through_its_scene_changes_and_reports_them()
+    {
+        var sim = new Simulator(SimulateOptions.Parse(["newBegin", "--autoplay", "--seconds", "92"]));
+        sim.ExtraInput.AddRange(
+        [
+            new ScriptedEvent { Time = 2.0, Key = KeyCode.Return, Press = true },
+            new ScriptedEvent { Time = 2.05, Key = KeyCode.Return, Press = false },
+            new ScriptedEvent { Time = 88.0, Key = KeyCode.Escape, Press = true },
+            new ScriptedEvent { Time = 88.05, Key = KeyCode.Escape, Press = false },
+        ]);
+        var report = sim.Run();
+
+        Assert.Empty(report.Errors);
+        Assert.Equal(["newBegin", "Title", "FirstLight", "Title"], report.ScenesVisited);
+        Assert.Equal("Title", report.ActiveScene);
+        Assert.True((bool)report.Line!["won"]!);
+        Assert.Equal(3, (int)report.Line["crowns"]!);
+        Assert.Equal("true", (string?)report.Prefs["FirstLight_Wined"]);
+        var json = System.Text.Json.Nodes.JsonNode.Parse(report.ToJson())!;
+        Assert.Equal("Title", (string?)json["activeScene"]);
+        Assert.Equal(4, json["scenesVisited"]!.AsArray().Count);
     }
 }
