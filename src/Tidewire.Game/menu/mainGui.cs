@@ -201,6 +201,13 @@ public sealed class mainGui : Behaviour
         }
 
         _music!.Clip = Music[levelNum];
+        if (_music.Clip is null)
+        {
+            // A level without its song yet has a silent preview.
+            _music.Stop();
+            return;
+        }
+
         _music.Time = MusicTime[levelNum];
         _music.Play();
     }

@@ -189,7 +189,8 @@ internal static class TitleScene
     {
         var cover = Picture(At("LevelChange", new Vector2(0, 110), new Vector2(896, 504), "changecover"), new Color(0.03f, 0.04f, 0.08f, 0.55f));
         cover.Active = false;
-        cover.Add("Animator");
+        // "levelani" is the state the menu plays on a change; the cover itself is what shows.
+        cover.Add("Animator").Set("States", new JsonArray(new JsonObject { ["Name"] = "levelani" }));
         return cover;
     }
 

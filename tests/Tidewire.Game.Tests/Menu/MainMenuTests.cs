@@ -133,4 +133,14 @@ public class MainMenuTests
         Assert.True(main.ActiveSelf);
         Assert.False(rig.Engine.QuitRequested);
     }
+
+    [Fact]
+    public void The_quit_button_of_the_question_quits_the_game()
+    {
+        var rig = Title();
+        rig.Tap(KeyCode.Escape);
+        rig.Seconds(1.1);
+        rig.Click("Yes");
+        Assert.True(rig.Engine.QuitRequested);
+    }
 }
