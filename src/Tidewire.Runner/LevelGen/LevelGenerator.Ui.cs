@@ -120,7 +120,8 @@ public sealed partial class LevelGenerator
         pause.Add("CanvasGroup").Set("BlocksRaycasts", false);
         var hint = pause.AddChild(Label("Hint", "Tap to play", 56, new Vector2(0, -160), new Vector2(900, 100)));
         hint.Id = "pausehint";
-        var paused = pause.AddChild(ClickableGroup("Paused"));
+        // Darker while paused than while waiting for the first tap, so the buttons read over the track.
+        var paused = pause.AddChild(Picture(ClickableGroup("Paused"), new Color(0.02f, 0.03f, 0.08f, 0.45f)));
         paused.Id = "pausedbuttons";
         paused.Active = false;
         paused.AddChild(Label("Title", "Paused", 84, new Vector2(0, 170), new Vector2(900, 120)));
