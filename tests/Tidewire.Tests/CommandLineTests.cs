@@ -61,7 +61,8 @@ public partial class CommandLineTests : IDisposable
     [InlineData("--boxes needs a value", "bench", "render", "--boxes")]
     [InlineData("--frames takes a positive whole number, not '0'", "bench", "render", "--frames", "0")]
     [InlineData("unknown option '--fast'", "bench", "render", "--fast")]
-    [InlineData("the one benchmark here is 'tidewire bench render'", "bench")]
+    [InlineData("the benchmarks here are 'tidewire bench render' and 'tidewire bench load'", "bench")]
+    [InlineData("--runs takes a positive whole number, not '0'", "bench", "load", "--runs", "0")]
     [InlineData("unknown command 'frobnicate'", "frobnicate")]
     public void A_bad_argument_is_one_line_on_standard_error_and_exit_code_2(string problem, params string[] args)
     {
