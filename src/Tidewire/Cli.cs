@@ -11,6 +11,7 @@ public static class Cli
           simulate SCENE [options]    run a scene headless and print a JSON report
           levelgen LEVEL.json         write a level scene from a level script
           menugen                     write the boot, title and level-selection scenes
+          shots                       shoot the carousel's pictures from the levels (needs a display)
           song SONG.json -o OUT.wav   render a song file to listen to
           bench render [options]      time our renderer against a bare raylib loop
           bench load [options]        time a level's start from the title menu
@@ -32,6 +33,8 @@ public static class Cli
                 return Runner.LevelGen.SongCommand.Run(args[1..]);
             case "levelgen":
                 return Runner.LevelGen.LevelGenCommand.Run(args[1..]);
+            case "shots":
+                return Play.ShotsCommand.Run(args[1..]);
             case "menugen":
                 return Runner.MenuGen.MenuGenCommand.Run(args[1..]);
             case "bench" when args.Length > 1 && args[1] == "render":
