@@ -171,7 +171,7 @@ sealed class LineWatch : Behaviour
 }
 
 /// <summary>Autoplay's two start taps for a level reached by a scene change, on the real-time clock from the switch.</summary>
-internal sealed class StartTaps : Behaviour
+sealed class StartTaps : Behaviour
 {
     double since;
     int next;
