@@ -8,6 +8,14 @@ using Tidewire.Platform.Tweening;
 
 namespace Tidewire.Benchmarks;
 
+/// <summary>A component whose values a timeline drives by name: a float field and a colour property.</summary>
+public sealed class BenchGlow : Component
+{
+    public float Intensity;
+
+    public Color Tint { get; set; }
+}
+
 /// <summary>
 /// Per-frame cost of the tween and animation phase: a level's worth of running
 /// tweens, a timeline with many tracks, and particle effects at full density.
@@ -55,6 +63,32 @@ public class AnimationBenchmarks
         player.Play();
     }
 
+    [GlobalSetup(Target = nameof(MemberTrackFrame))]
+    public void SetupMemberTracks()
+    {
+        engine = new Engine();
+        var timeline = new Timeline { Duration = 100 };
+        for (int i = 0; i < Count / 10; i++)
+        {
+            var glow = new GameObject("glow" + i).AddComponent<BenchGlow>();
+            var intensity = new FloatTrack { Target = glow, Member = nameof(BenchGlow.Intensity) };
+            var tint = new ColorTrack { Target = glow, Member = nameof(BenchGlow.Tint) };
+            for (int k = 0; k <= 100; k++)
+            {
+                intensity.Keys.Add(new FloatKey(k, k % 2));
+                tint.Keys.Add(new ColorKey(k, new Color(k % 2, 0.5f, 0.25f, 1)));
+            }
+
+            timeline.FloatTracks.Add(intensity);
+            timeline.ColorTracks.Add(tint);
+        }
+
+        var player = new GameObject("director").AddComponent<TimelinePlayer>();
+        player.Timeline = timeline;
+        player.WrapMode = TimelineWrapMode.Loop;
+        player.Play();
+    }
+
     [GlobalSetup(Target = nameof(ParticleFrame))]
     public void SetupParticles()
     {
@@ -79,6 +113,10 @@ public class AnimationBenchmarks
 
     [Benchmark]
     public void TimelineFrame() => engine.Step(1.0 / 60.0);
+
+    /// <summary>Named float and colour members set every frame through their compiled setters.</summary>
+    [Benchmark]
+    public void MemberTrackFrame() => engine.Step(1.0 / 60.0);
 
     [Benchmark]
     public void ParticleFrame() => engine.Step(1.0 / 60.0);

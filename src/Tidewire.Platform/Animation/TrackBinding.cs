@@ -172,7 +172,7 @@ internal sealed class TrackBinding
         bool found = false;
         foreach (var comp in go.Components.ToArray())
         {
-            if (comp is Behaviour && !comp.IsDestroyed && NamedMethods.Find(comp.GetType(), m.Method) is not null)
+            if (comp is Behaviour && !comp.IsDestroyed && MemberLookup.Method(comp.GetType(), m.Method, 0) is not null)
             {
                 found = true;
                 NamedMethods.Call(comp, m.Method);
@@ -243,7 +243,7 @@ internal sealed class TrackBinding
                 foreach (var comp in go.Components)
                 {
                     bool typeMatches = string.IsNullOrEmpty(t.Component) || comp.GetType().Name == t.Component || comp.GetType().FullName == t.Component;
-                    if (typeMatches && MemberAccess.Find(comp.GetType(), t.Member) is not null)
+                    if (typeMatches && Drivable(comp.GetType(), t.Member) is not null)
                     {
                         owner = comp;
                         break;
@@ -252,8 +252,8 @@ internal sealed class TrackBinding
             }
         }
 
-        var member = owner is null ? null : MemberAccess.Find(owner.GetType(), t.Member);
-        var memberType = member is null ? null : MemberAccess.ValueType(member);
+        var member = owner is null ? null : Drivable(owner.GetType(), t.Member);
+        var memberType = member?.Type;
         bool fits = memberType is not null && (memberType == valueType || (valueType == typeof(float) && (memberType == typeof(double) || memberType == typeof(int) || memberType == typeof(bool))));
         if (!fits)
         {
@@ -261,8 +261,11 @@ internal sealed class TrackBinding
             return (t, null, null);
         }
 
-        return (t, owner, MemberAccess.Setter<T>(member!));
+        return (t, owner, member!.Setter<T>());
     }
+
+    /// <summary>A field or a property with a setter, public or not, that a track can write.</summary>
+    static ValueMember? Drivable(Type type, string name) => MemberLookup.Value(type, name) is { CanWrite: true } m ? m : null;
 
     void SortKeys()
     {

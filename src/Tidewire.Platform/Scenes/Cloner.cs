@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Reflection;
 
 namespace Tidewire.Platform.Scenes;
 
@@ -72,9 +71,9 @@ internal static class Cloner
 
     static void CopyFields(Component from, Component to, Dictionary<SceneObject, SceneObject> map)
     {
-        foreach (var f in KeptFields.Of(from.GetType()))
+        foreach (var f in MemberLookup.KeptFields(from.GetType()))
         {
-            f.SetValue(to, Remap(f.GetValue(from), map));
+            f.Set(to, Remap(f.Get(from), map));
         }
 
         if (from is ICopyable copyable)
@@ -151,49 +150,4 @@ internal static class Cloner
 public interface ICopyable
 {
     void CopyTo(SceneObject target);
-}
-
-/// <summary>The fields a scene file sets and a copy keeps: public instance fields and those marked [SerializeField].</summary>
-public static class KeptFields
-{
-    static readonly Dictionary<Type, FieldInfo[]> Cache = [];
-
-    public static FieldInfo[] Of(Type type)
-    {
-        lock (Cache)
-        {
-            if (Cache.TryGetValue(type, out var fields))
-            {
-                return fields;
-            }
-
-            var list = new List<FieldInfo>();
-            var chain = new List<Type>();
-            for (var t = type; t is not null && t != typeof(Component) && t != typeof(Behaviour); t = t.BaseType)
-            {
-                chain.Add(t);
-            }
-
-            chain.Reverse();
-            foreach (var t in chain)
-            {
-                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                {
-                    if (f.IsInitOnly || f.IsDefined(typeof(NonSerializedFieldAttribute)) || f.IsDefined(typeof(NonSerializedAttribute)))
-                    {
-                        continue;
-                    }
-
-                    if (f.IsPublic || f.IsDefined(typeof(SerializeFieldAttribute)))
-                    {
-                        list.Add(f);
-                    }
-                }
-            }
-
-            fields = [.. list];
-            Cache[type] = fields;
-            return fields;
-        }
-    }
 }

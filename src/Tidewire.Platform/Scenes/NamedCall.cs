@@ -1,4 +1,3 @@
-using System.Reflection;
 using Tidewire.Platform.Hosting;
 
 namespace Tidewire.Platform.Scenes;
@@ -18,13 +17,9 @@ public static class NamedCall
     public static T? Field<T>(object target, string field)
         where T : class
     {
-        for (var t = target.GetType(); t is not null; t = t.BaseType)
+        if (MemberLookup.Value(target.GetType(), field) is { IsField: true } f)
         {
-            var f = t.GetField(field, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
-            if (f is not null)
-            {
-                return f.GetValue(target) as T;
-            }
+            return f.Get(target) as T;
         }
 
         Log.Error($"{target.GetType().Name} has no field '{field}'");

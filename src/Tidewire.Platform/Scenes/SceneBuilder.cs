@@ -300,12 +300,12 @@ public sealed class SceneBuilder : ISceneResolver
 
     void SetMembers(object target, JsonObject fields, string at)
     {
-        var members = SceneMembers.Of(target.GetType());
+        var members = MemberLookup.SceneMembers(target.GetType());
         foreach (var (name, value) in fields)
         {
             if (!members.TryGetValue(name, out var m))
             {
-                var near = SceneMembers.Near(target.GetType(), name);
+                var near = MemberLookup.SceneMemberNear(target.GetType(), name);
                 Fail($"{at}, field '{name}'", near is null ? "unknown field" : $"unknown field (did you mean '{near}'?)");
                 continue;
             }

@@ -271,7 +271,7 @@ public sealed class SceneManager
     /// <summary>Each scene starts from its own render settings, so one level's fog never leaks into the next scene.</summary>
     static void CopyRenderSettings(RenderSettingsState from, RenderSettingsState to)
     {
-        foreach (var m in SceneMembers.Of(typeof(RenderSettingsState)).Values)
+        foreach (var m in MemberLookup.SceneMembers(typeof(RenderSettingsState)).Values)
         {
             m.Set(to, m.Get(from));
         }

@@ -186,12 +186,12 @@ internal static class SceneValueReader
     public static void SetMembers(object target, JsonObject values, ISceneResolver resolver)
     {
         var type = target.GetType();
-        var members = SceneMembers.Of(type);
+        var members = MemberLookup.SceneMembers(type);
         foreach (var (name, value) in values)
         {
             if (!members.TryGetValue(name, out var m))
             {
-                var near = SceneMembers.Near(type, name);
+                var near = MemberLookup.SceneMemberNear(type, name);
                 throw new FieldValueException("." + name, near is null ? $"{type.Name} has no field '{name}'" : $"{type.Name} has no field '{name}' (did you mean '{near}'?)");
             }
 
@@ -210,7 +210,7 @@ internal static class SceneValueReader
         typeof(object).GetMethod("MemberwiseClone", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!;
 
     /// <summary>The member's value where a file only changes part of it (nested data, UI events); null where it is replaced whole.</summary>
-    internal static object? CurrentValue(SceneMember m, object target) => NeedsCurrent(m.Type) ? m.Get(target) : null;
+    internal static object? CurrentValue(ValueMember m, object target) => NeedsCurrent(m.Type) ? m.Get(target) : null;
 
     static bool NeedsCurrent(Type t) => typeof(UiEvent).IsAssignableFrom(t) || (!t.IsPrimitive && !t.IsEnum && !t.IsArray && t != typeof(string)
         && !typeof(SceneObject).IsAssignableFrom(t) && !typeof(IEnumerable).IsAssignableFrom(t) && t.Namespace != "System.Numerics" && t != typeof(Color));
@@ -344,10 +344,10 @@ internal static class SceneValueReader
 
     static bool HasMethod(Type t, string name, int argCount)
     {
-        foreach (var m in BindingCaller.MethodsNamed(t, name))
+        foreach (var m in MemberLookup.Methods(t, name))
         {
             // A call with no fixed arguments may get the event's value.
-            if (m.Parameters.Length == argCount || (argCount == 0 && m.Parameters.Length == 1))
+            if (m.Parameters.Count == argCount || (argCount == 0 && m.Parameters.Count == 1))
             {
                 return true;
             }

@@ -1,6 +1,4 @@
-using System.Collections.Concurrent;
 using System.Globalization;
-using System.Reflection;
 using Tidewire.Platform.Hosting;
 
 namespace Tidewire.Platform.Scenes;
@@ -77,9 +75,6 @@ public class UiEvent<T> : UiEvent
     }
 }
 
-/// <summary>A method found by name, with its parameters.</summary>
-internal sealed record NamedMethod(MethodInfo Method, ParameterInfo[] Parameters);
-
 /// <summary>Resolves and calls a bound method; failures are logged and end only that call.</summary>
 internal static class BindingCaller
 {
@@ -92,7 +87,9 @@ internal static class BindingCaller
         }
 
         var args = b.Args.Length > 0 ? b.Args : eventValue is null ? [] : [eventValue];
-        var method = Resolve(target.GetType(), b.Method, args.Length) ?? (args.Length > 0 ? Resolve(target.GetType(), b.Method, 0) : null);
+
+        // A method that takes nothing may be bound to an event that carries a value.
+        var method = MemberLookup.Method(target.GetType(), b.Method, args) ?? (args.Length > 0 ? MemberLookup.Method(target.GetType(), b.Method, 0) : null);
         if (method is null)
         {
             Log.Error($"UI event: {target.GetType().Name} has no method '{b.Method}' taking {args.Length} argument(s)");
@@ -100,8 +97,8 @@ internal static class BindingCaller
         }
 
         var ps = method.Parameters;
-        var converted = new object?[ps.Length];
-        for (int i = 0; i < ps.Length; i++)
+        var converted = new object?[ps.Count];
+        for (int i = 0; i < ps.Count; i++)
         {
             try
             {
@@ -116,37 +113,13 @@ internal static class BindingCaller
 
         try
         {
-            method.Method.Invoke(target, converted);
+            method.Invoke(target, converted);
         }
-        catch (TargetInvocationException ex) when (ex.InnerException is not null)
+        catch (Exception ex)
         {
-            Log.Exception(ex.InnerException, target);
+            Log.Exception(ex, target);
         }
     }
-
-    static NamedMethod? Resolve(Type type, string name, int argCount)
-    {
-        foreach (var m in MethodsNamed(type, name))
-        {
-            if (m.Parameters.Length == argCount)
-            {
-                return m;
-            }
-        }
-
-        return null;
-    }
-
-    /// <summary>The instance methods of a type with this name, public or not, looked up once (a slider calls its bindings every frame it moves).</summary>
-    internal static NamedMethod[] MethodsNamed(Type type, string name) =>
-        ByName.GetOrAdd((type, name), static k =>
-        [
-            .. k.Type.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
-                .Where(m => m.Name == k.Name)
-                .Select(m => new NamedMethod(m, m.GetParameters())),
-        ]);
-
-    static readonly ConcurrentDictionary<(Type Type, string Name), NamedMethod[]> ByName = new();
 
     static object? Convert(object? value, Type to)
     {

@@ -22,7 +22,7 @@ public sealed class DelayedCalls
 
     internal void Add(Behaviour owner, string method, float delay, float rate)
     {
-        if (NamedMethods.Find(owner.GetType(), method) is null)
+        if (MemberLookup.Method(owner.GetType(), method, 0) is null)
         {
             Hosting.Log.Error($"Trying to Invoke method: {owner.GetType().Name}.{method} couldn't be called.");
             return;

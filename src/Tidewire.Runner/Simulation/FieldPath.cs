@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using System.Reflection;
 using System.Text.Json.Nodes;
 using Tidewire.Platform;
 using Tidewire.Platform.Scenes;
@@ -15,38 +14,24 @@ namespace Tidewire.Runner.Simulation;
 /// </summary>
 public static class FieldPath
 {
-    const BindingFlags Members = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-
     public static JsonNode? Read(Engine engine, string path)
     {
         var (target, member) = Resolve(engine, path);
-        return ToJson(member switch
-        {
-            FieldInfo f => f.GetValue(target),
-            PropertyInfo p => p.GetValue(target),
-            _ => null,
-        });
+        return ToJson(member.Get(target));
     }
 
     public static void Write(Engine engine, string path, string text)
     {
         var (target, member) = Resolve(engine, path);
-        var type = member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType;
-        object? value = Parse(text, type, path);
-        switch (member)
+        if (!member.CanWrite)
         {
-            case FieldInfo fi:
-                fi.SetValue(target, value);
-                break;
-            case PropertyInfo pi when pi.CanWrite:
-                pi.SetValue(target, value);
-                break;
-            default:
-                throw new ArgumentException($"{path}: '{member.Name}' cannot be set");
+            throw new ArgumentException($"{path}: '{member.Name}' cannot be set");
         }
+
+        member.Set(target, Parse(text, member.Type, path));
     }
 
-    static (object Target, MemberInfo Member) Resolve(Engine engine, string path)
+    static (object Target, ValueMember Member) Resolve(Engine engine, string path)
     {
         var parts = path.Split('/');
         string field = parts[^1];
@@ -64,16 +49,15 @@ public static class FieldPath
             throw new ArgumentException($"{path}: object '{objectPath}' has no component {componentName}");
         }
 
-        for (var t = component.GetType(); t is not null; t = t.BaseType)
+        if (MemberLookup.Value(component.GetType(), field) is { } member)
         {
-            var m = (MemberInfo?)t.GetField(field, Members | BindingFlags.DeclaredOnly) ?? t.GetProperty(field, Members | BindingFlags.DeclaredOnly);
-            if (m is not null)
-            {
-                return (component, m);
-            }
+            return (component, member);
         }
 
-        throw new ArgumentException($"{path}: {componentName} has no field '{field}'");
+        var near = MemberLookup.ValueNear(component.GetType(), field);
+        throw new ArgumentException(near is null
+            ? $"{path}: {componentName} has no field '{field}'"
+            : $"{path}: {componentName} has no field '{field}' (did you mean '{near}'?)");
     }
 
     static GameObject? FindObject(Engine engine, string objectPath)

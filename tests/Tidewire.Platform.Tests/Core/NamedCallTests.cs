@@ -18,6 +18,10 @@ public class NamedCallTests
         public void Move(int step) => Steps += step;
 
         public void Fail() => throw new InvalidOperationException("boom");
+
+        public void Pick(int n) => Got = "number " + n;
+
+        public void Pick(string s) => Got = "text " + s;
     }
 
     static (Reporter, List<string>) Make()
@@ -43,6 +47,17 @@ public class NamedCallTests
         NamedCall.Call(r, "Move", 2L);
         Assert.Equal("no/yes", r.Got);
         Assert.Equal(2, r.Steps);
+        Assert.Empty(errors);
+    }
+
+    [Theory]
+    [InlineData(3, "number 3")]
+    [InlineData("a", "text a")]
+    public void Among_overloads_the_one_taking_the_arguments_type_is_called(object arg, string expected)
+    {
+        var (r, errors) = Make();
+        NamedCall.Call(r, "Pick", arg);
+        Assert.Equal(expected, r.Got);
         Assert.Empty(errors);
     }
 

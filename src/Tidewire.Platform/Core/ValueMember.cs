@@ -1,0 +1,136 @@
+using System.Linq.Expressions;
+using System.Reflection;
+
+namespace Tidewire.Platform;
+
+/// <summary>
+/// A field or property found by name. Get and Set take any value boxed (scene
+/// loading, copies, the command line); <see cref="Setter{T}"/> gives a compiled
+/// setter for one value type, for callers that write the member every frame.
+/// </summary>
+public sealed class ValueMember
+{
+    readonly FieldInfo? fieldInfo;
+    readonly PropertyInfo? propertyInfo;
+    readonly Dictionary<Type, Delegate> setters = [];
+
+    internal ValueMember(FieldInfo f)
+    {
+        fieldInfo = f;
+        Info = f;
+        Type = f.FieldType;
+        CanRead = true;
+        CanWrite = true;
+    }
+
+    internal ValueMember(PropertyInfo p)
+    {
+        propertyInfo = p;
+        Info = p;
+        Type = p.PropertyType;
+        CanRead = p.GetMethod is not null;
+        CanWrite = p.SetMethod is not null;
+    }
+
+    public string Name => Info.Name;
+
+    /// <summary>The type of the value the member holds.</summary>
+    public Type Type { get; }
+
+    public MemberInfo Info { get; }
+
+    public bool IsField => fieldInfo is not null;
+
+    public bool CanRead { get; }
+
+    public bool CanWrite { get; }
+
+    public object? Get(object target) => fieldInfo is not null ? fieldInfo.GetValue(target) : CanRead ? propertyInfo!.GetValue(target) : null;
+
+    public void Set(object target, object? value)
+    {
+        if (fieldInfo is not null)
+        {
+            fieldInfo.SetValue(target, value);
+        }
+        else
+        {
+            propertyInfo!.SetValue(target, value);
+        }
+    }
+
+    /// <summary>
+    /// A compiled setter taking values of type T, made once per T. A float is
+    /// converted to the member's type where it is a double, an int (rounded) or a bool (from 0.5 up),
+    /// so a float track can drive those.
+    /// </summary>
+    public Action<object, T> Setter<T>()
+    {
+        lock (setters)
+        {
+            if (!setters.TryGetValue(typeof(T), out var d))
+            {
+                d = Compile<T>();
+                setters[typeof(T)] = d;
+            }
+
+            return (Action<object, T>)d;
+        }
+    }
+
+    Action<object, T> Compile<T>()
+    {
+        if (!CanWrite)
+        {
+            throw new InvalidOperationException($"{Info.DeclaringType?.Name}.{Name} has no setter");
+        }
+
+        var target = Expression.Parameter(typeof(object), "target");
+        var value = Expression.Parameter(typeof(T), "value");
+        var converted = ConvertTo(value, Type);
+        var owner = Info.DeclaringType!;
+        Expression body;
+        if (owner.IsValueType || fieldInfo is { IsInitOnly: true })
+        {
+            // A boxed struct must be written in its box, and a read-only field cannot be
+            // assigned in an expression: reflection does both.
+            body = Expression.Call(
+                Expression.Constant(this),
+                typeof(ValueMember).GetMethod(nameof(Set))!,
+                target,
+                Expression.Convert(converted, typeof(object)));
+        }
+        else
+        {
+            var typed = Expression.Convert(target, owner);
+            body = fieldInfo is not null
+                ? Expression.Assign(Expression.Field(typed, fieldInfo), converted)
+                : Expression.Assign(Expression.Property(typed, propertyInfo!), converted);
+        }
+
+        return Expression.Lambda<Action<object, T>>(body, target, value).Compile();
+    }
+
+    static Expression ConvertTo(Expression value, Type to)
+    {
+        if (value.Type == to)
+        {
+            return value;
+        }
+
+        if (value.Type == typeof(float) && to == typeof(int))
+        {
+            var round = typeof(MathF).GetMethod(nameof(MathF.Round), [typeof(float)])!;
+            return Expression.Convert(Expression.Call(round, value), typeof(int));
+        }
+
+        if (value.Type == typeof(float) && to == typeof(bool))
+        {
+            return Expression.GreaterThanOrEqual(value, Expression.Constant(0.5f));
+        }
+
+        return Expression.Convert(value, to);
+    }
+
+    public override string ToString() => $"{Info.DeclaringType?.Name}.{Name}";
+}
