@@ -27,7 +27,7 @@ public sealed class StringTables
         return tables;
     }
 
-    public void AddFile(string path) => AddJson(File.ReadAllText(path), path);
+    public void AddFile(string path) => AddJson(Data.InputFile.ReadText(path), path);
 
     /// <summary>
     /// Adds the texts of one table. Throws <see cref="InvalidDataException"/> naming the source for

@@ -20,7 +20,7 @@ public static class MaterialFile
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = Data.InputFile.ReadText(path);
         }
         catch (IOException ex)
         {

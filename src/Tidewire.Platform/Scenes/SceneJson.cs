@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
+using Tidewire.Platform.Data;
 
 namespace Tidewire.Platform.Scenes;
 
@@ -24,6 +25,7 @@ public static class SceneJson
             AllowTrailingCommas = true,
             UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
             WriteIndented = true,
+            MaxDepth = InputLimits.MaxJsonDepth,
         };
         o.Converters.Add(new Vector3ArrayConverter());
         o.MakeReadOnly(populateMissingResolver: true);
@@ -31,12 +33,40 @@ public static class SceneJson
     }
 
     /// <summary>Parses a scene file; <paramref name="source"/> names the file in errors.</summary>
-    public static SceneDocument ParseScene(string json, string source) =>
-        Parse<SceneDocument>(json, source) ?? throw new SceneLoadException(source, "", "the file is empty (null)");
+    public static SceneDocument ParseScene(string json, string source)
+    {
+        var doc = Parse<SceneDocument>(json, source) ?? throw new SceneLoadException(source, "", "the file is empty (null)");
+        CheckObjectCount(doc.Objects, source);
+        return doc;
+    }
 
     /// <summary>Parses a template file: a single object node.</summary>
-    public static ObjectNode ParseTemplate(string json, string source) =>
-        Parse<ObjectNode>(json, source) ?? throw new SceneLoadException(source, "", "the file is empty (null)");
+    public static ObjectNode ParseTemplate(string json, string source)
+    {
+        var root = Parse<ObjectNode>(json, source) ?? throw new SceneLoadException(source, "", "the file is empty (null)");
+        CheckObjectCount([root], source);
+        return root;
+    }
+
+    /// <summary>Refuses a file with more objects than <see cref="InputLimits.MaxSceneObjects"/> before anything is built.</summary>
+    static void CheckObjectCount(List<ObjectNode> roots, string source)
+    {
+        long count = 0;
+        var pending = new Stack<ObjectNode>(roots);
+        while (pending.Count > 0)
+        {
+            var node = pending.Pop();
+            if (++count > InputLimits.MaxSceneObjects)
+            {
+                throw new SceneLoadException(source, "", $"more than {InputLimits.MaxSceneObjects:N0} objects; a scene holds at most that many");
+            }
+
+            foreach (var child in node.Children ?? [])
+            {
+                pending.Push(child);
+            }
+        }
+    }
 
     /// <summary>Parses the numbered scene list.</summary>
     public static List<SceneListEntry> ParseSceneList(string json, string source) =>
@@ -44,9 +74,20 @@ public static class SceneJson
 
     static T? Parse<T>(string json, string source)
     {
+        byte[] utf8;
         try
         {
-            return JsonSerializer.Deserialize<T>(json, Options);
+            // Encoding and number troubles are found here, with their place, before the serializer meets them.
+            utf8 = JsonInput.Check(json, source);
+        }
+        catch (JsonInputException ex)
+        {
+            throw new SceneLoadException(source, ex.Path, ex.Problem, ex);
+        }
+
+        try
+        {
+            return JsonSerializer.Deserialize<T>(utf8, Options);
         }
         catch (JsonException ex)
         {

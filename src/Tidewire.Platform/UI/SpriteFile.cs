@@ -18,7 +18,7 @@ public static class SpriteFile
         string text;
         try
         {
-            text = File.ReadAllText(store.FullPath(path));
+            text = Data.InputFile.ReadText(store.FullPath(path));
         }
         catch (IOException ex)
         {

@@ -36,7 +36,7 @@ public static class FirstScene
         }
 
         string file = IsFile(scene) ? FilePath(scenes, scene) : scenes.Assets.FullPath(scenes.List.Entries[Number(scenes.List, scene)].Path);
-        SceneJson.ParseScene(File.ReadAllText(file), file);
+        SceneJson.ParseScene(Platform.Data.InputFile.ReadText(file), file);
     }
 
     /// <summary>Starts loading the scene; throws <see cref="ArgumentException"/> with <see cref="Problem"/> when there is none.</summary>

@@ -89,7 +89,7 @@ public static class LevelGenCommand
     /// <summary>Reads a script and its song and builds the scene (nothing is written).</summary>
     public static Result Generate(string scriptPath, string? contentRoot = null)
     {
-        var script = LevelScript.Parse(File.ReadAllText(scriptPath), scriptPath);
+        var script = LevelScript.Parse(Platform.Data.InputFile.ReadText(scriptPath), scriptPath);
         contentRoot ??= FindContentRoot(scriptPath);
         var songPath = new AssetStore(contentRoot).FullPath(script.Song);
         var song = Song.LoadFile(songPath);

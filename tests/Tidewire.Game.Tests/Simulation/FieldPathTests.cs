@@ -1,7 +1,8 @@
 using Tidewire.Platform.Hosting;
 using Tidewire.Platform.Scenes;
 using Tidewire.Platform.Timing;
-using Tidewire.Simulation;
+using Tidewire.Platform;
+using Tidewire.Runner.Simulation;
 
 namespace Tidewire.Game.Tests.Simulation;
 

@@ -92,7 +92,7 @@ public sealed class Song
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = Data.InputFile.ReadText(path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

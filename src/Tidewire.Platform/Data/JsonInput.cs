@@ -1,0 +1,161 @@
+using System.Text;
+using System.Text.Json;
+
+namespace Tidewire.Platform.Data;
+
+/// <summary>
+/// The one way outside JSON comes in (scenes, templates, songs, level and input scripts, preference,
+/// string and material files, server answers): malformed text, a lone surrogate (<c>"\ud800"</c>), a
+/// number no double holds (<c>1e400</c>) or nesting deeper than <see cref="InputLimits.MaxJsonDepth"/>
+/// is refused here with the file and the place named, before any reader sees the text. What gets
+/// through decodes everywhere, so a reader's own checks are about meaning, not encoding.
+/// </summary>
+public static class JsonInput
+{
+    /// <summary>Comments (<c>//</c>, <c>/* */</c>) and trailing commas are allowed, as in every file a person writes.</summary>
+    public static readonly JsonReaderOptions Lenient = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        MaxDepth = InputLimits.MaxJsonDepth,
+    };
+
+    /// <summary>Plain JSON only (files the game writes and reads back).</summary>
+    public static readonly JsonReaderOptions Strict = new()
+    {
+        CommentHandling = JsonCommentHandling.Disallow,
+        AllowTrailingCommas = false,
+        MaxDepth = InputLimits.MaxJsonDepth,
+    };
+
+    /// <summary>Checks <paramref name="text"/> and reads it into a tree of values that knows its own place.</summary>
+    public static JsonIn Parse(string text, string source) => Parse(Encoding.UTF8.GetBytes(text), source, Lenient);
+
+    public static JsonIn Parse(byte[] utf8, string source, JsonReaderOptions options)
+    {
+        var body = WithoutByteOrderMark(utf8);
+        Check(body, source, options);
+        var reader = new Utf8JsonReader(body, options);
+        return new JsonIn(JsonElement.ParseValue(ref reader), source, "");
+    }
+
+    /// <summary>Reads a file (see <see cref="InputFile"/>) and parses it.</summary>
+    public static JsonIn ParseFile(string path, long maxBytes = InputLimits.MaxFileBytes) =>
+        Parse(InputFile.ReadBytes(path, maxBytes), path, Lenient);
+
+    /// <summary>
+    /// Throws <see cref="JsonInputException"/> for anything in <paramref name="text"/> a reader could
+    /// trip on; returns its UTF-8 bytes for a reader (a serializer) that goes on from there.
+    /// </summary>
+    public static byte[] Check(string text, string source, JsonReaderOptions? options = null)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var utf8 = Encoding.UTF8.GetBytes(text);
+        Check(utf8, source, options ?? Lenient);
+        return utf8;
+    }
+
+    public static void Check(ReadOnlySpan<byte> utf8, string source, JsonReaderOptions options)
+    {
+        var body = WithoutByteOrderMark(utf8);
+        var reader = new Utf8JsonReader(body, options);
+        var path = new JsonPathTracker();
+        bool any = false;
+        try
+        {
+            while (reader.Read())
+            {
+                any = true;
+                switch (reader.TokenType)
+                {
+                    case JsonTokenType.StartObject or JsonTokenType.StartArray:
+                        path.Value();
+                        path.Open(reader.TokenType == JsonTokenType.StartArray);
+                        break;
+                    case JsonTokenType.EndObject or JsonTokenType.EndArray:
+                        path.Close();
+                        break;
+                    case JsonTokenType.PropertyName:
+                        // The key's bytes lie just after its opening quote.
+                        path.Name((int)reader.TokenStartIndex + 1, reader.HasValueSequence ? 0 : reader.ValueSpan.Length);
+                        if (reader.ValueIsEscaped && !Decodes(ref reader))
+                        {
+                            throw new JsonInputException(source, path.Describe(body), $"the key is not valid text: {NotText}");
+                        }
+
+                        break;
+                    case JsonTokenType.String:
+                        path.Value();
+                        if (reader.ValueIsEscaped && !Decodes(ref reader))
+                        {
+                            throw new JsonInputException(source, path.Describe(body), $"expected text, got a string that is not: {NotText}");
+                        }
+
+                        break;
+                    case JsonTokenType.Number:
+                        path.Value();
+                        if (!reader.TryGetDouble(out _))
+                        {
+                            throw new JsonInputException(source, path.Describe(body), $"expected a number a double holds (up to ±1.8e308), got {Preview(reader.ValueSpan)}");
+                        }
+
+                        break;
+                    default:
+                        path.Value();
+                        break;
+                }
+            }
+        }
+        catch (JsonException ex)
+        {
+            string line = ex.LineNumber is { } l ? $" (line {l + 1}, position {(ex.BytePositionInLine ?? 0) + 1})" : "";
+            throw new JsonInputException(source, path.Describe(body), CleanMessage(ex.Message) + line, ex);
+        }
+
+        if (!any)
+        {
+            throw new JsonInputException(source, "", "the file is empty: expected JSON text");
+        }
+    }
+
+    /// <summary>What a lone surrogate is, said once for every message that meets one.</summary>
+    const string NotText = "it holds a lone surrogate (\\ud800..\\udfff without its pair) or an escape that is no character";
+
+    // A byte-order mark is not part of the text (editors on some systems put one first).
+    static ReadOnlySpan<byte> WithoutByteOrderMark(ReadOnlySpan<byte> utf8) =>
+        utf8.StartsWith(Encoding.UTF8.Preamble) ? utf8[Encoding.UTF8.Preamble.Length..] : utf8;
+
+    static bool Decodes(ref Utf8JsonReader reader)
+    {
+        try
+        {
+            _ = reader.GetString();
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    static string Preview(ReadOnlySpan<byte> raw)
+    {
+        var s = Encoding.UTF8.GetString(raw.Length > 40 ? raw[..40] : raw);
+        return raw.Length > 40 ? s + "..." : s;
+    }
+
+    /// <summary>The reader's own words without the position it appends (ours is given apart).</summary>
+    static string CleanMessage(string message)
+    {
+        foreach (var cut in (string[])[" LineNumber:", " Path:"])
+        {
+            int at = message.IndexOf(cut, StringComparison.Ordinal);
+            if (at > 0)
+            {
+                message = message[..at];
+            }
+        }
+
+        return "not valid JSON: " + message.TrimEnd(' ', '.');
+    }
+}
