@@ -39,6 +39,16 @@ public static class JsonInput
         return new JsonIn(JsonElement.ParseValue(ref reader), source, "");
     }
 
+    /// <summary>Checked text as a document, for readers that walk elements themselves.</summary>
+    public static JsonDocument ParseDocument(string text, string source) =>
+        JsonDocument.Parse(Check(text, source), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = InputLimits.MaxJsonDepth });
+
+    /// <summary>Checked text as a tree of nodes (null for the literal null).</summary>
+    public static System.Text.Json.Nodes.JsonNode? ParseNode(string text, string source) =>
+        System.Text.Json.Nodes.JsonNode.Parse(
+            Check(text, source),
+            documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = InputLimits.MaxJsonDepth });
+
     /// <summary>Reads a file (see <see cref="InputFile"/>) and parses it.</summary>
     public static JsonIn ParseFile(string path, long maxBytes = InputLimits.MaxFileBytes) =>
         Parse(InputFile.ReadBytes(path, maxBytes), path, Lenient);
@@ -94,7 +104,7 @@ public static class JsonInput
                         break;
                     case JsonTokenType.Number:
                         path.Value();
-                        if (!reader.TryGetDouble(out _))
+                        if (!reader.TryGetDouble(out double number) || !double.IsFinite(number))
                         {
                             throw new JsonInputException(source, path.Describe(body), $"expected a number a double holds (up to ±1.8e308), got {Preview(reader.ValueSpan)}");
                         }
@@ -117,6 +127,61 @@ public static class JsonInput
             throw new JsonInputException(source, "", "the file is empty: expected JSON text");
         }
     }
+
+    /// <summary>
+    /// Checks the text and reads it into <typeparamref name="T"/> with <paramref name="options"/>;
+    /// a value of the wrong type or a key the type does not have fails naming its place and what
+    /// was expected there.
+    /// </summary>
+    public static T Deserialize<T>(string text, string source, JsonSerializerOptions options)
+    {
+        var utf8 = Check(text, source);
+        try
+        {
+            return JsonSerializer.Deserialize<T>(utf8, options) ?? throw new JsonInputException(source, "", $"expected {Friendly(typeof(T))}, got null");
+        }
+        catch (JsonException ex)
+        {
+            throw FromSerializer(ex, source);
+        }
+    }
+
+    /// <summary>A serializer's complaint in our words: "fog[0]: expected a number (line 4)".</summary>
+    public static JsonInputException FromSerializer(JsonException ex, string source)
+    {
+        string path = ex.Path is { } p ? p.TrimStart('$').TrimStart('.') : "";
+        string line = ex.LineNumber is { } l ? $" (line {l + 1})" : "";
+        string message = ex.Message;
+        string problem;
+        var converted = System.Text.RegularExpressions.Regex.Match(message, @"could not be converted to ([\w.`\[\],]+)");
+        if (converted.Success)
+        {
+            problem = "expected " + Friendly(converted.Groups[1].Value);
+        }
+        else if (message.Contains("could not be mapped", StringComparison.Ordinal))
+        {
+            problem = "unknown key";
+        }
+        else
+        {
+            problem = CleanMessage(message);
+        }
+
+        return new JsonInputException(source, path, problem + line, ex);
+    }
+
+    static string Friendly(Type t) => Friendly(t.FullName ?? t.Name);
+
+    static string Friendly(string typeName) => typeName switch
+    {
+        _ when typeName.StartsWith("System.Int", StringComparison.Ordinal) || typeName.StartsWith("System.UInt", StringComparison.Ordinal) => "a whole number",
+        "System.Single" or "System.Double" or "System.Decimal" => "a number",
+        "System.Boolean" => "true or false",
+        "System.String" => "text (a string)",
+        _ when typeName.EndsWith("[]", StringComparison.Ordinal) || typeName.Contains("List`1", StringComparison.Ordinal) => "a list [ ... ]",
+        _ when typeName.Contains("Nullable`1", StringComparison.Ordinal) && typeName.Contains("Single", StringComparison.Ordinal) => "a number or null",
+        _ => "an object { ... }",
+    };
 
     /// <summary>What a lone surrogate is, said once for every message that meets one.</summary>
     const string NotText = "it holds a lone surrogate (\\ud800..\\udfff without its pair) or an escape that is no character";

@@ -13,6 +13,12 @@ public static class FirstScene
     /// <summary>What is wrong with <paramref name="scene"/>, in one line; null when this content has it.</summary>
     public static string? Problem(SceneManager scenes, string scene)
     {
+        bool listed = int.TryParse(scene, NumberStyles.Integer, CultureInfo.InvariantCulture, out _) || scenes.List.IndexOf(scene) >= 0;
+        if (!listed && (Directory.Exists(scene) || Directory.Exists(FilePath(scenes, scene))))
+        {
+            return $"'{scene}' is a folder, not a scene file";
+        }
+
         if (IsFile(scene))
         {
             return File.Exists(FilePath(scenes, scene)) ? null : $"no scene file '{scene}' (looked on disk and under {scenes.Assets.ContentRoot})";

@@ -76,7 +76,8 @@ public static class LevelGenCommand
         }
         catch (Exception ex) when (ex is IOException or FormatException or UnauthorizedAccessException or ArgumentException or Platform.Audio.AudioFormatException)
         {
-            return CommandLine.Fail("levelgen", ex.Message, 1);
+            // A script (or its song) that cannot be turned into a level: the command could not run.
+            return CommandLine.Fail("levelgen", ex.Message, CommandLine.CouldNotRun);
         }
     }
 

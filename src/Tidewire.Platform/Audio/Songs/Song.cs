@@ -96,7 +96,8 @@ public sealed class Song
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            throw new AudioFormatException($"{path}: cannot read the file: {ex.Message}", ex);
+            // The reader's message names the file already.
+            throw new AudioFormatException($"cannot read the song: {ex.Message}", ex);
         }
 
         return Parse(text, path);
