@@ -156,7 +156,7 @@ public static class JsonInput
         var converted = System.Text.RegularExpressions.Regex.Match(message, @"could not be converted to ([\w.`\[\],]+)");
         if (converted.Success)
         {
-            problem = "expected " + Friendly(converted.Groups[1].Value);
+            problem = "expected " + Friendly(converted.Groups[1].Value.TrimEnd('.'));
         }
         else if (message.Contains("could not be mapped", StringComparison.Ordinal))
         {

@@ -61,21 +61,30 @@ public sealed class SimulationReport
             case JsonObject obj:
                 foreach (var name in obj.Select(p => p.Key).ToList())
                 {
-                    obj[name] = WithFiniteNumbers(obj[name]);
+                    // Only a changed value is put back: a node cannot be set where it already is.
+                    var item = obj[name];
+                    if (WithFiniteNumbers(item) is var done && !ReferenceEquals(done, item))
+                    {
+                        obj[name] = done;
+                    }
                 }
 
                 return obj;
             case JsonArray array:
                 for (int i = 0; i < array.Count; i++)
                 {
-                    array[i] = WithFiniteNumbers(array[i]);
+                    var item = array[i];
+                    if (WithFiniteNumbers(item) is var done && !ReferenceEquals(done, item))
+                    {
+                        array[i] = done;
+                    }
                 }
 
                 return array;
             case JsonValue value when value.TryGetValue(out double d) && !double.IsFinite(d):
-                return JsonValue.Create(d.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                return JsonOutput.Number(d);
             case JsonValue value when value.TryGetValue(out float f) && !float.IsFinite(f):
-                return JsonValue.Create(f.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                return JsonOutput.Number(f);
             default:
                 return node;
         }
