@@ -1,5 +1,5 @@
-using System.Reflection;
 using System.Runtime.CompilerServices;
+using Tidewire.Platform;
 using Tidewire.Platform.Hosting;
 using Tidewire.Platform.Scenes;
 
@@ -14,8 +14,6 @@ namespace Tidewire.Game.Level;
 /// </summary>
 internal static class LaterComponent
 {
-    const BindingFlags Members = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-
     static readonly ConditionalWeakTable<Component, HashSet<string>> Reported = [];
 
     /// <summary>Calls <paramref name="method"/> with <paramref name="args"/> on <paramref name="target"/>, if it has such a method.</summary>
@@ -28,8 +26,7 @@ internal static class LaterComponent
             return;
         }
 
-        bool has = target.GetType().GetMethods(Members).Any(m => m.Name == method && m.GetParameters().Length == args.Length);
-        if (!has)
+        if (MemberLookup.Method(target.GetType(), method, args.Length) is null)
         {
             Report(holder, reference, member, $"{reference} points at {Describe(target)}, which has no {member}; it must be the {component}");
             return;
@@ -42,13 +39,9 @@ internal static class LaterComponent
     public static T? Field<T>(Component holder, string reference, Component target, string component, string field)
         where T : class
     {
-        for (var t = target.GetType(); t is not null; t = t.BaseType)
+        if (MemberLookup.Value(target.GetType(), field) is { } f && typeof(T).IsAssignableFrom(f.Type))
         {
-            var f = t.GetField(field, Members | BindingFlags.DeclaredOnly);
-            if (f is not null && typeof(T).IsAssignableFrom(f.FieldType))
-            {
-                return f.GetValue(target) as T;
-            }
+            return f.Get(target) as T;
         }
 
         Report(holder, reference, field, $"{reference} points at {Describe(target)}, which has no {typeof(T).Name} field {field}; it must be the {component}");

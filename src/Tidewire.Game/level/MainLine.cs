@@ -22,9 +22,6 @@ namespace Tidewire.Game.Level;
 /// </summary>
 public sealed class MainLine : Behaviour
 {
-    /// <summary>Physics layer of the trail pieces; the line's own layer ignores it.</summary>
-    public const int TrailLayer = 8;
-
     /// <summary>Units per second at speed 1.</summary>
     const float UnitsPerSpeed = 5f;
 
@@ -92,16 +89,37 @@ public sealed class MainLine : Behaviour
     public bool AUTO = false;
     public string? eventName;
 
+    /// <summary>Physics layer of the trail pieces (set by the level); the line's own layer ignores it, so nothing else may be on it.</summary>
+    public int TrailLayer = 8;
+
     Tween? pauseFade;
+
+    // Turns this frame carries out, as fractions of the frame (0 its start, 1 its end).
+    readonly List<float> turnsThisFrame = [];
+    float pressFraction;
+
+    LineSpeedGates? speedGates;
+    Collider? lineCollider;
+
+    // The line and its growing trail piece move in double precision (see PreciseTravel).
+    PreciseTravel travel;
+    PreciseTravel pieceTravel;
+    Transform? pieceGrown;
+    double pieceLength;
+
+    // The song's time when the last frame ended: autoplay places an event's turn between it and now.
+    double songAtLastFrame;
 
     public override void Start()
     {
         lineRigid = GetComponent<Rigidbody>();
+        lineCollider = GetComponent<Collider>();
         line_y = Transform.Position.Y;
         NowForward = Block_Foward1;
         Transform.LocalEulerAngles = NowForward;
         changepos = -1f;
         Physics.IgnoreLayerCollision(GameObject.Layer, TrailLayer, true);
+        TrailLayerCheck.Report(this);
 
         if (have && Store.GetInt(PrefKeys.GuideLine) == 1)
         {
@@ -143,7 +161,18 @@ public sealed class MainLine : Behaviour
         {
             UpdatePausePanel();
         }
+
+        // Autoplay turns queued for a move that did not happen (the line stopped this frame) still turn it.
+        if (turnsThisFrame.Count > 0)
+        {
+            turnsThisFrame.Clear();
+            TurnBlock();
+        }
+
+        songAtLastFrame = start_audio ? start_audio!.TimeAsDouble : 0;
     }
+
+    bool MovesThisFrame => !Over && !Is_Stop && start && DelayStart;
 
     void Move(float dt)
     {
@@ -164,39 +193,116 @@ public sealed class MainLine : Behaviour
         if (Turn)
         {
             Turn = false;
-            TurnBlock();
+            turnsThisFrame.Add(pressFraction);
         }
 
+        pressFraction = 0f;
         if (SetDestroyBody)
         {
             DestroyBody();
             SetDestroyBody = false;
         }
 
-        float step = UnitsPerSpeed * Speed * dt;
-        Transform.Translate(0f, 0f, step);
+        // The frame's turns happen at their own moments: old heading up to each, new heading after it,
+        // so the corner lands where it would at any frame rate.
+        turnsThisFrame.Sort();
+        float done = 0f;
+        foreach (float at in turnsThisFrame)
+        {
+            Advance((at - done) * dt);
+            TurnBlock();
+            done = at;
+        }
+
+        turnsThisFrame.Clear();
+        Advance((1f - done) * dt);
+    }
+
+    /// <summary>
+    /// Moves the line along its heading for <paramref name="seconds"/> and grows the trail piece with
+    /// it; a speed trigger entered on the way changes the speed from the place it is entered.
+    /// </summary>
+    void Advance(float seconds)
+    {
+        speedGates ??= LineSpeedGates.Of(this);
+        for (int gate = 0; gate < 8 && seconds > 0f; gate++)
+        {
+            var move = Transform.Forward * (UnitsPerSpeed * Speed * seconds);
+            var box = lineCollider?.Bounds;
+            if (box is var (min, max) && speedGates.FirstEntry((min + max) * 0.5f, move, (max - min) * 0.5f, Speed, out float at, out float speed))
+            {
+                Travel(at * seconds);
+                seconds -= at * seconds;
+                Speed = speed;
+                continue;
+            }
+
+            break;
+        }
+
+        Travel(seconds);
+    }
+
+    void Travel(float seconds)
+    {
+        if (seconds <= 0f)
+        {
+            return;
+        }
+
+        Shift(UnitsPerSpeed * Speed * seconds);
+    }
+
+    /// <summary>Moves the line <paramref name="step"/> units along its heading (back when negative), the trail piece with it.</summary>
+    void Shift(float step)
+    {
+        travel.Move(Transform, Transform.Forward * step);
         if (LineBody)
         {
             // A unit cube stretched along z: moving its centre by half the growth keeps its rear end in place.
             var t = LineBody!.Transform;
+            if (!ReferenceEquals(t, pieceGrown))
+            {
+                pieceGrown = t;
+                pieceLength = t.LocalScale.Z;
+                pieceTravel.Forget();
+            }
+
+            pieceLength += step;
             var s = t.LocalScale;
-            t.LocalScale = new Vector3(s.X, s.Y, s.Z + step);
-            t.Translate(0f, 0f, step * 0.5f);
+            t.LocalScale = new Vector3(s.X, s.Y, (float)pieceLength);
+            pieceTravel.Move(t, t.Forward * (step * 0.5f));
         }
     }
 
     /// <summary>A held press turns once; the next turn needs a release.</summary>
     void ReadPress()
     {
-        if ((Input.GetMouseButton(0) || Input.GetKeyDown(KeyCode.UpArrow)) && !keydown)
+        bool key = Input.GetKeyDown(KeyCode.UpArrow);
+        if ((Input.GetMouseButton(0) || key) && !keydown)
         {
             keydown = true;
             Turn = true;
+            pressFraction = PressFraction(key);
         }
         else if (!Input.GetMouseButton(0))
         {
             keydown = false;
         }
+    }
+
+    /// <summary>
+    /// Where in this frame the press happened: a press that went down this frame carries its time;
+    /// a press held from before (input was off, or the line was in the air) turns at the frame's start.
+    /// </summary>
+    static float PressFraction(bool key)
+    {
+        if (Input.GetMouseButtonDown(0))
+        {
+            return Time.FractionOfFrame(Input.GetMouseButtonDownTime(0));
+        }
+
+        return key && Input.GetKeyDownTime(KeyCode.UpArrow) is double t ? Time.FractionOfFrame(t) : 0f;
     }
 
     void ReadStartTaps()
@@ -341,6 +447,8 @@ public sealed class MainLine : Behaviour
     /// <summary>Switches between the two travel directions and starts a new trail piece.</summary>
     public void TurnBlock()
     {
+        // The physics step sweeps the line along the path it took, round this corner.
+        lineRigid?.AddSweepCorner(Transform.Position);
         NowForward = SameDirection(NowForward, Block_Foward1) ? Block_Foward2 : Block_Foward1;
         Transform.EulerAngles = NowForward;
         if (Body)
@@ -388,9 +496,12 @@ public sealed class MainLine : Behaviour
         }
     }
 
-    /// <summary>Whether something lies right below the line.</summary>
+    /// <summary>
+    /// Whether something lies right below the line: any collider, triggers too (a diamond, a crown or a
+    /// trigger under the line on a jump arc must not cut its trail or swallow a tap), but not the trail.
+    /// </summary>
     public bool isGrounded() =>
-        Physics.Raycast(Transform.Position, -Vector3.UnitY, (Transform.LocalScale.Y * 0.5f) + 0.1f, ~(1 << TrailLayer));
+        Physics.Raycast(Transform.Position, -Vector3.UnitY, (Transform.LocalScale.Y * 0.5f) + 0.1f, ~(1 << TrailLayer), hitTriggers: true);
 
     public override void OnCollisionEnter(Collision collision)
     {
@@ -439,6 +550,8 @@ public sealed class MainLine : Behaviour
         start = true;
         Body = true;
         CreateLineBody();
+        // The speed triggers are looked up again for each run, so one shown since the last is known.
+        speedGates = null;
 
         var song = start_audio ? start_audio!.GetComponent<AudioSource>() : null;
         if (song is not null)
@@ -507,21 +620,51 @@ public sealed class MainLine : Behaviour
     }
 
     /// <summary>Autoplay: every event of the song's track turns the line.</summary>
-    public void autoplay(MusicEvent e) => TurnBlock();
+    public void autoplay(MusicEvent e)
+    {
+        // The event player runs before the line in the frame: the turn waits for this frame's move,
+        // at the moment of the song the event stands at.
+        if (MovesThisFrame && start_audio)
+        {
+            double now = start_audio!.TimeAsDouble;
+            double span = now - songAtLastFrame;
+            turnsThisFrame.Add(span <= 0 ? 0f : (float)Math.Clamp((e.Time - songAtLastFrame) / span, 0, 1));
+            return;
+        }
+
+        TurnBlock();
+    }
 
     public IEnumerator DelaySpeed(float time)
     {
+        float due = Time.TimeSinceStart + time;
         yield return new WaitForSeconds(time);
+        // The wait ends in the frame after the moment; the part of this frame past it was run at the
+        // old speed, and is run again at the new one so the line is where it would be at any frame rate.
+        float late = Math.Clamp(Time.TimeSinceStart - due, 0f, Time.DeltaTime);
+        float old = Speed;
         Speed = 2f;
+        if (MovesThisFrame && late > 0f)
+        {
+            Shift(UnitsPerSpeed * (Speed - old) * late);
+        }
     }
 
     public IEnumerator DelayPostpone(float time)
     {
+        float due = Time.TimeSinceStart + time;
         yield return new WaitForSeconds(time);
         DelayStart = true;
         if (TimeLineOn)
         {
             TimeLine!.Play();
+        }
+
+        // The line should have set off at the moment the wait ran out, part-way through this frame.
+        float late = Math.Clamp(Time.TimeSinceStart - due, 0f, Time.DeltaTime);
+        if (MovesThisFrame && late > 0f)
+        {
+            Travel(late);
         }
     }
 

@@ -30,12 +30,15 @@ public sealed class HeadlessHost
     /// <summary>Real seconds run so far.</summary>
     public double Elapsed { get; private set; }
 
-    public void Step()
+    public void Step() => Step(FrameTime);
+
+    /// <summary>Runs one frame of <paramref name="frameTime"/> real seconds (uneven frames, a slow machine).</summary>
+    public void Step(double frameTime)
     {
         Engine.MakeCurrent();
-        Elapsed += FrameTime;
+        Elapsed += frameTime;
         Script?.Apply(Engine.Input, Engine.Clock.FrameCount + 1, Elapsed);
-        Engine.Step(FrameTime);
+        Engine.Step(frameTime);
     }
 
     public void RunFrames(int frames)

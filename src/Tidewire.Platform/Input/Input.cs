@@ -14,6 +14,12 @@ public static class Input
 
     public static bool GetMouseButtonUp(int button) => button == 0 && S.PointerUp;
 
+    /// <summary>
+    /// When the press behind <see cref="GetMouseButtonDown"/> happened, on the real-time timeline
+    /// (<see cref="Time.RealtimeSinceStartup"/>); the frame's start when the host gave no time.
+    /// </summary>
+    public static double GetMouseButtonDownTime(int button) => button == 0 ? S.PointerDownTime : Engine.Require().Clock.FrameStartRealtime;
+
     public static Vector3 MousePosition => new(S.PointerPosition, 0f);
 
     public static bool GetKey(KeyCode key) => S.GetKey(key);
@@ -21,6 +27,9 @@ public static class Input
     public static bool GetKeyDown(KeyCode key) => S.GetKeyDown(key);
 
     public static bool GetKeyUp(KeyCode key) => S.GetKeyUp(key);
+
+    /// <summary>When the press behind <see cref="GetKeyDown"/> happened (see <see cref="GetMouseButtonDownTime"/>); null without one this frame.</summary>
+    public static double? GetKeyDownTime(KeyCode key) => S.GetKeyDownTime(key);
 
     public static bool AnyKeyDown => S.AnyKeyDown;
 

@@ -76,13 +76,15 @@ public sealed class ScriptedInput
             return;
         }
 
+        // A timed event happened at its time (headless, unscaled seconds since start are the
+        // real-time timeline); a frame event at the start of its frame.
         if (e.Key is KeyCode k)
         {
-            input.QueueKey(k, e.Press);
+            input.QueueKey(k, e.Press, e.Time);
         }
         else
         {
-            input.QueuePointer(e.Press);
+            input.QueuePointer(e.Press, e.Time);
         }
     }
 }

@@ -22,6 +22,10 @@ public static class Physics
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers) =>
         World.Raycast(origin, direction, out _, maxDistance, layerMask);
 
+    /// <summary>Whether a ray hits any collider within <paramref name="maxDistance"/>, triggers too when <paramref name="hitTriggers"/> is set.</summary>
+    public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, bool hitTriggers) =>
+        World.Raycast(origin, direction, out _, maxDistance, layerMask, hitTriggers);
+
     /// <summary>The nearest solid collider a ray hits; triggers and a collider the ray starts inside are skipped.</summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers) =>
         World.Raycast(origin, direction, out hit, maxDistance, layerMask);

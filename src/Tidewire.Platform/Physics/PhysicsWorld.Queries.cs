@@ -9,11 +9,15 @@ public sealed partial class PhysicsWorld
     readonly List<(Collider C, float Distance, Vector3 Normal)> castHits = [];
 
     /// <summary>The nearest solid collider a ray hits; triggers and a collider the ray starts inside are skipped.</summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Physics.AllLayers)
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Physics.AllLayers) =>
+        Raycast(origin, direction, out hit, maxDistance, layerMask, hitTriggers: false);
+
+    /// <summary>The nearest collider a ray hits, triggers too when <paramref name="hitTriggers"/> is set; a collider the ray starts inside is skipped.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, bool hitTriggers)
     {
         hit = default;
         float best = float.MaxValue;
-        foreach (var (c, distance, normal) in CastAll(origin, direction, maxDistance, layerMask))
+        foreach (var (c, distance, normal) in CastAll(origin, direction, maxDistance, layerMask, hitTriggers))
         {
             if (distance < best)
             {
@@ -65,7 +69,7 @@ public sealed partial class PhysicsWorld
         Normal = normal,
     };
 
-    List<(Collider C, float Distance, Vector3 Normal)> CastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask)
+    List<(Collider C, float Distance, Vector3 Normal)> CastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, bool hitTriggers = false)
     {
         var result = castHits;
         result.Clear();
@@ -88,7 +92,7 @@ public sealed partial class PhysicsWorld
 
         foreach (var c in queryResults)
         {
-            if (c.IsTrigger || (layerMask & (1 << c.Layer)) == 0)
+            if ((c.IsTrigger && !hitTriggers) || (layerMask & (1 << c.Layer)) == 0)
             {
                 continue;
             }

@@ -24,6 +24,7 @@ public sealed partial class PhysicsWorld
     readonly List<Collider> moverColliders = [];
     readonly List<WorldShape> moverShapes = [];
     readonly List<Rigidbody> stepBodies = [];
+    readonly List<Vector3> legs = [];
     int stepIndex;
 
     // The moving body's moment of inertia, or 0 when its rotation is frozen.
@@ -71,6 +72,7 @@ public sealed partial class PhysicsWorld
         {
             b.sweepOrigin = t.Position;
             b.hasOrigin = true;
+            b.sweepPath.Clear();
         }
 
         if (b.movePosition is { } mp)
@@ -92,15 +94,24 @@ public sealed partial class PhysicsWorld
         {
             start = now;
             motion = Vector3.Zero;
+            b.sweepPath.Clear();
         }
 
+        // The script's path since the last step: through the corners it reported, then to where it is now.
+        BuildLegs(b, start, now);
+        b.sweepPath.Clear();
+
         bool dynamic = !b.IsKinematic;
+        var own = Vector3.Zero;
         if (dynamic)
         {
             IntegrateVelocity(b, dt);
             IntegrateRotation(b, dt);
-            motion += b.Velocity * dt;
+            own = b.Velocity * dt;
+            motion += own;
         }
+
+        SpreadOverLegs(own);
 
         b.pendingForce = b.pendingAcceleration = b.pendingTorque = Vector3.Zero;
 
@@ -138,30 +149,41 @@ public sealed partial class PhysicsWorld
         var x = Vector3.Zero;
         if (moverColliders.Count > 0)
         {
-            var sweep = bounds.Translated(offset).Union(bounds.Translated(offset + motion)).Expanded(Skin * 2f);
+            var sweep = bounds.Translated(offset);
+            var corner = offset;
+            foreach (var leg in legs)
+            {
+                corner += leg;
+                sweep = sweep.Union(bounds.Translated(corner));
+            }
+
+            sweep = sweep.Expanded(Skin * 2f);
             GatherCandidates(b, sweep);
             // Each sub-step moves less than half the thinnest collider, so its positions overlap and nothing in between is missed.
             float maxStep = MathF.Max(minHalf, 0.005f);
-            int n = Math.Clamp((int)MathF.Ceiling(motion.Length() / maxStep), 1, MaxSubsteps);
-            var delta = motion / n;
             if (dynamic)
             {
                 Depenetrate(b, ref x, offset);
             }
 
-            for (int i = 0; i < n; i++)
+            foreach (var leg in legs)
             {
-                if (dynamic)
+                int n = Math.Clamp((int)MathF.Ceiling(leg.Length() / maxStep), 1, MaxSubsteps);
+                var delta = leg / n;
+                for (int i = 0; i < n; i++)
                 {
-                    Slide(b, ref x, ref delta, offset);
-                    Depenetrate(b, ref x, offset);
-                }
-                else
-                {
-                    x += delta;
-                }
+                    if (dynamic)
+                    {
+                        Slide(b, ref x, ref delta, offset);
+                        Depenetrate(b, ref x, offset);
+                    }
+                    else
+                    {
+                        x += delta;
+                    }
 
-                TouchTriggers(x + offset);
+                    TouchTriggers(x + offset);
+                }
             }
 
             if (dynamic)
@@ -181,6 +203,44 @@ public sealed partial class PhysicsWorld
         }
 
         b.sweepOrigin = t.Position;
+    }
+
+    /// <summary>The legs of a body's swept path: from the last step's place through each reported corner to now.</summary>
+    void BuildLegs(Rigidbody b, Vector3 start, Vector3 now)
+    {
+        legs.Clear();
+        var from = start;
+        foreach (var p in b.sweepPath)
+        {
+            legs.Add(p - from);
+            from = p;
+        }
+
+        legs.Add(now - from);
+    }
+
+    /// <summary>
+    /// Adds the body's own motion (velocity) to the legs in proportion to their length, so a fall
+    /// or a jump arc keeps its shape along a path with corners.
+    /// </summary>
+    void SpreadOverLegs(Vector3 own)
+    {
+        float total = 0f;
+        foreach (var leg in legs)
+        {
+            total += leg.Length();
+        }
+
+        if (total <= 1e-9f)
+        {
+            legs[^1] += own;
+            return;
+        }
+
+        for (int i = 0; i < legs.Count; i++)
+        {
+            legs[i] += own * (legs[i].Length() / total);
+        }
     }
 
     void IntegrateVelocity(Rigidbody b, float dt)
@@ -358,13 +418,27 @@ public sealed partial class PhysicsWorld
             }
 
             // A ledge barely higher than the mover's underside (a seam between track pieces) is stepped onto, not hit.
-            if (MathF.Abs(normal.Y) < 0.5f && (b.Constraints & RigidbodyConstraints.FreezePositionY) == 0)
+            if ((b.Constraints & RigidbodyConstraints.FreezePositionY) == 0)
             {
                 float rise = Narrowphase.Support(bestCollider.shape, Vector3.UnitY).Y - Narrowphase.Support(touching, -Vector3.UnitY).Y;
-                if (rise > 0f && rise <= StepHeight)
+                if (MathF.Abs(normal.Y) < 0.5f && rise > 0f && rise <= StepHeight)
                 {
                     x += new Vector3(0f, rise + Separation, 0f);
                     remaining *= 1f - bestLo;
+                    continue;
+                }
+
+                // The next piece's top a hair above the one the mover rests on (float noise of a turned
+                // piece) is met from above: the shallowest way out is up, and taking only the push into
+                // it away would leave the sliding mover stuck against it at every try. A mover sliding
+                // more than it falls touches it, steps onto it and slides on.
+                var along = remaining with { Y = 0f };
+                if (normal.Y >= 0.5f && rise > 0f && rise <= StepHeight && along.Length() > MathF.Abs(remaining.Y))
+                {
+                    Hit(b, moverColliders[bestShape], touching, bestCollider, normal);
+                    x += new Vector3(0f, rise + Separation, 0f);
+                    remaining = RemoveInto(remaining * (1f - bestLo), normal);
+                    delta = RemoveInto(delta, normal);
                     continue;
                 }
             }

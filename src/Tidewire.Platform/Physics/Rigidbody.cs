@@ -34,6 +34,7 @@ public sealed class Rigidbody : Component
     internal PhysicsWorld? world;
     internal readonly List<Collider> colliders = [];
     internal Vector3 sweepOrigin;
+    internal readonly List<Vector3> sweepPath = [];
     internal bool hasOrigin;
     internal Vector3 pendingForce;
     internal Vector3 pendingAcceleration;
@@ -129,11 +130,20 @@ public sealed class Rigidbody : Component
     /// <summary>Turns the body to a rotation at the next step.</summary>
     public void MoveRotation(Quaternion rotation) => moveRotation = rotation;
 
+    /// <summary>
+    /// Tells the next step that the script's move of the body since the last step went through
+    /// <paramref name="corner"/> (a world position): the sweep follows the corners in the order given
+    /// instead of the straight line from the last step's place, so contacts and triggers are those
+    /// of the path the body really took.
+    /// </summary>
+    public void AddSweepCorner(Vector3 corner) => sweepPath.Add(corner);
+
     /// <summary>Places the body at once, without sweeping through what lies between; velocity is kept.</summary>
     public void Teleport(Vector3 position)
     {
         Transform.Position = position;
         movePosition = null;
+        sweepPath.Clear();
         sweepOrigin = Transform.Position;
         hasOrigin = true;
     }

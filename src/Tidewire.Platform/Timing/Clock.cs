@@ -72,6 +72,9 @@ public static class Time
 
     public static float RealtimeSinceStartup => (float)C.RealtimeSinceStartup;
 
+    /// <summary>Where a moment on the real-time timeline (an input's time) falls in this frame, 0 (start) to 1 (end).</summary>
+    public static float FractionOfFrame(double realtime) => C.FractionOfFrame(realtime);
+
     public static float TimeScale
     {
         get => C.TimeScale;

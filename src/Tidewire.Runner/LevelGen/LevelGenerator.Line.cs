@@ -34,7 +34,8 @@ public sealed partial class LevelGenerator
             .Set("NoAniCam", true)
             .Set("PauseTab", Nodes.Ref("pause"))
             .Set("downbase", Nodes.Ref("platform"))
-            .Set("eventName", script.TurnTrack);
+            .Set("eventName", script.TurnTrack)
+            .Set("TrailLayer", TrailLayer);
 
         var songObject = Add(Nodes.Object("Song", id: "songobject"));
         songObject.Add("AudioSource", "song").Set("Clip", Nodes.Asset(script.Song));

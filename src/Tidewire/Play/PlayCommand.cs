@@ -15,6 +15,9 @@ namespace Tidewire.Play;
 /// <summary><c>tidewire play</c>: the game in a window.</summary>
 public static class PlayCommand
 {
+    /// <summary>The window's first frame counts as this long (its clock starts with it).</summary>
+    const double FirstFrame = 1.0 / 60.0;
+
     public const string ExtraUsage = """
           --input FILE                scripted input (the simulate format), for tests and bug reports
           --autoplay                  the level plays itself (the line's autoplay and its two start taps)
@@ -80,6 +83,7 @@ public static class PlayCommand
         }
 
         ScriptedInput? script = null;
+        var sinceStart = new System.Diagnostics.Stopwatch();
         try
         {
             return DesktopPlayer.Run(
@@ -97,7 +101,14 @@ public static class PlayCommand
                 backend => GameSetup.CreateEngine(backend: backend),
                 (engine, frame) =>
                 {
-                    script?.Apply(engine.Input, (int)frame, engine.Clock.UnscaledTimePrecise);
+                    // Events are due once real time has reached them: the frame about to run ends about
+                    // now, and each event keeps its own time inside that frame (the line turns there).
+                    if (!sinceStart.IsRunning)
+                    {
+                        sinceStart.Start();
+                    }
+
+                    script?.Apply(engine.Input, (int)frame, FirstFrame + sinceStart.Elapsed.TotalSeconds);
                     if (every > 0 && frame % every == 0)
                     {
                         var stem = Path.ChangeExtension(Path.GetFullPath(options.ScreenshotPath), null);

@@ -196,7 +196,7 @@ public sealed class LevelSceneFileTests : IDisposable
         Assert.Equal("false", Store.GetString("mini_Wined", "false"));
         Assert.Equal(1, Store.GetInt("mini_Diamond"));
         Assert.True(Store.GetInt("mini_Percentage") > 0);
-        Assert.True(Physics.GetIgnoreLayerCollision(0, MainLine.TrailLayer));
+        Assert.True(Physics.GetIgnoreLayerCollision(0, line.TrailLayer));
     }
 
     [Fact]

@@ -69,7 +69,7 @@ public class LineRunTests
 
     [Theory]
     [InlineData(0, true)]
-    [InlineData(MainLine.TrailLayer, false)]
+    [InlineData(8, false)]
     public void The_ground_test_looks_half_the_height_plus_a_tenth_down_and_sees_no_trail(int layer, bool grounded)
     {
         var rig = new LevelRig();
@@ -126,9 +126,9 @@ public class LineRunTests
         Assert.Equal([first], rig.Line.Way);
         var second = rig.Line.LineBody!;
         Assert.NotSame(first, second);
-        Assert.Equal(MainLine.TrailLayer, second.Layer);
+        Assert.Equal(rig.Line.TrailLayer, second.Layer);
         Assert.True(second.GetComponent<MeshCollider>()!.Convex);
-        Assert.True(Physics.GetIgnoreLayerCollision(rig.Line.GameObject.Layer, MainLine.TrailLayer));
+        Assert.True(Physics.GetIgnoreLayerCollision(rig.Line.GameObject.Layer, rig.Line.TrailLayer));
         Assert.Equal(rig.Line.Transform.Rotation, second.Transform.Rotation);
     }
 
