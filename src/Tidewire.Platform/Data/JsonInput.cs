@@ -116,6 +116,11 @@ public static class JsonInput
                 }
             }
         }
+        catch (JsonException ex) when (!any && reader.TokenType == JsonTokenType.None && ex.Message.Contains("any JSON tokens", StringComparison.Ordinal))
+        {
+            // Nothing but blanks and comments.
+            throw new JsonInputException(source, "", "the file is empty: expected JSON text", ex);
+        }
         catch (JsonException ex)
         {
             string line = ex.LineNumber is { } l ? $" (line {l + 1}, position {(ex.BytePositionInLine ?? 0) + 1})" : "";
