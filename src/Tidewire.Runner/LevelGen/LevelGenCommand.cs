@@ -77,7 +77,9 @@ public static class LevelGenCommand
         catch (Exception ex) when (ex is IOException or FormatException or UnauthorizedAccessException or ArgumentException or Platform.Audio.AudioFormatException)
         {
             // A script (or its song) that cannot be turned into a level: the command could not run.
-            return CommandLine.Fail("levelgen", ex.Message, CommandLine.CouldNotRun);
+            // Every message names the script, so a batch of levels says which one failed.
+            string message = ex.Message.StartsWith(input, StringComparison.Ordinal) ? ex.Message : $"{input}: {ex.Message}";
+            return CommandLine.Fail("levelgen", message, CommandLine.CouldNotRun);
         }
     }
 
@@ -92,7 +94,17 @@ public static class LevelGenCommand
     {
         var script = LevelScript.Parse(Platform.Data.InputFile.ReadText(scriptPath), scriptPath);
         contentRoot ??= FindContentRoot(scriptPath);
-        var songPath = new AssetStore(contentRoot).FullPath(script.Song);
+        string songPath;
+        try
+        {
+            songPath = new AssetStore(contentRoot).FullPath(script.Song);
+        }
+        catch (ArgumentException ex)
+        {
+            // '/etc/passwd' or '../..': the song must be a file of this content; say which script named it.
+            throw new FormatException($"{scriptPath}: song: {ex.Message}", ex);
+        }
+
         var song = Song.LoadFile(songPath);
         var generator = new LevelGenerator(script, song);
         return new Result(script, generator, generator.Generate());
