@@ -87,10 +87,18 @@ public static class JsonInput
                         break;
                     case JsonTokenType.PropertyName:
                         // The key's bytes lie just after its opening quote.
-                        path.Name((int)reader.TokenStartIndex + 1, reader.HasValueSequence ? 0 : reader.ValueSpan.Length);
-                        if (reader.ValueIsEscaped && !Decodes(ref reader))
+                        int keyStart = (int)reader.TokenStartIndex + 1;
+                        path.Name(keyStart, reader.ValueSpan.Length);
+                        string? decoded = null;
+                        if (reader.ValueIsEscaped && (decoded = Decoded(ref reader)) is null)
                         {
                             throw new JsonInputException(source, path.Describe(body), $"the key is not valid text: {NotText}");
+                        }
+
+                        // One key twice: readers disagree on which counts (or fail), and it is always a slip.
+                        if (!path.AddKey(body, keyStart, reader.ValueSpan.Length, decoded))
+                        {
+                            throw new JsonInputException(source, path.Describe(body), "this key appears twice in the same object");
                         }
 
                         break;
@@ -167,9 +175,14 @@ public static class JsonInput
         {
             problem = "unknown key";
         }
+        else if (message.Contains("allow setting null", StringComparison.Ordinal) || message.Contains("allow getting null", StringComparison.Ordinal))
+        {
+            problem = "expected a value, not null";
+        }
         else
         {
-            problem = CleanMessage(message);
+            // The serializer read the text (it was checked); what is left is about the shape.
+            problem = CleanMessage(message)["not valid JSON: ".Length..];
         }
 
         return new JsonInputException(source, path, problem + line, ex);
@@ -195,16 +208,17 @@ public static class JsonInput
     static ReadOnlySpan<byte> WithoutByteOrderMark(ReadOnlySpan<byte> utf8) =>
         utf8.StartsWith(Encoding.UTF8.Preamble) ? utf8[Encoding.UTF8.Preamble.Length..] : utf8;
 
-    static bool Decodes(ref Utf8JsonReader reader)
+    static bool Decodes(ref Utf8JsonReader reader) => Decoded(ref reader) is not null;
+
+    static string? Decoded(ref Utf8JsonReader reader)
     {
         try
         {
-            _ = reader.GetString();
-            return true;
+            return reader.GetString();
         }
         catch (InvalidOperationException)
         {
-            return false;
+            return null;
         }
     }
 

@@ -18,6 +18,13 @@ internal sealed class JsonPathTracker
 
     readonly List<Level> levels = [];
 
+    // The keys seen so far in each open object, by depth, reused from object to object.
+    readonly List<List<(int Start, int Length)>> keysAtDepth = [];
+    readonly List<HashSet<string>?> bigKeysAtDepth = [];
+
+    /// <summary>Above this many keys an object's keys are compared through a set instead of one by one.</summary>
+    const int LinearKeys = 24;
+
     /// <summary>A value begins: in an array it is the next element.</summary>
     public void Value()
     {
@@ -29,7 +36,62 @@ internal sealed class JsonPathTracker
         }
     }
 
-    public void Open(bool isArray) => levels.Add(new Level { IsArray = isArray, Index = -1, NameStart = -1 });
+    public void Open(bool isArray)
+    {
+        levels.Add(new Level { IsArray = isArray, Index = -1, NameStart = -1 });
+        int depth = levels.Count - 1;
+        while (keysAtDepth.Count <= depth)
+        {
+            keysAtDepth.Add([]);
+            bigKeysAtDepth.Add(null);
+        }
+
+        keysAtDepth[depth].Clear();
+        bigKeysAtDepth[depth] = null;
+    }
+
+    /// <summary>
+    /// Records the key of the open object; false when the object has it already. Keys are compared
+    /// as written, except that a key with escapes is compared by what it decodes to.
+    /// </summary>
+    public bool AddKey(ReadOnlySpan<byte> utf8, int start, int length, string? decoded)
+    {
+        int depth = levels.Count - 1;
+        if (depth < 0)
+        {
+            return true;
+        }
+
+        var keys = keysAtDepth[depth];
+        var big = bigKeysAtDepth[depth];
+        if (big is null && decoded is null && keys.Count < LinearKeys)
+        {
+            var name = utf8.Slice(start, length);
+            foreach (var (s, l) in keys)
+            {
+                if (utf8.Slice(s, l).SequenceEqual(name))
+                {
+                    return false;
+                }
+            }
+
+            keys.Add((start, length));
+            return true;
+        }
+
+        if (big is null)
+        {
+            big = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var (s, l) in keys)
+            {
+                big.Add(Encoding.UTF8.GetString(utf8.Slice(s, l)));
+            }
+
+            bigKeysAtDepth[depth] = big;
+        }
+
+        return big.Add(decoded ?? Encoding.UTF8.GetString(utf8.Slice(start, length)));
+    }
 
     public void Close()
     {

@@ -26,6 +26,8 @@ public static class SceneJson
             UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
             WriteIndented = true,
             MaxDepth = InputLimits.MaxJsonDepth,
+            // "type": null is refused like any other wrong value, instead of reaching the builder as a null name.
+            RespectNullableAnnotations = true,
         };
         o.Converters.Add(new Vector3ArrayConverter());
         o.MakeReadOnly(populateMissingResolver: true);
@@ -48,29 +50,64 @@ public static class SceneJson
         return root;
     }
 
-    /// <summary>Refuses a file with more objects than <see cref="InputLimits.MaxSceneObjects"/> before anything is built.</summary>
+    /// <summary>
+    /// Refuses a list entry that is null (<c>"children": [null]</c>) and a file with more objects than
+    /// <see cref="InputLimits.MaxSceneObjects"/>, before anything is built.
+    /// </summary>
     static void CheckObjectCount(List<ObjectNode> roots, string source)
     {
         long count = 0;
-        var pending = new Stack<ObjectNode>(roots);
+        var pending = new Stack<(ObjectNode? Node, string Path)>();
+        bool template = roots.Count == 1 && source.EndsWith(".template.json", StringComparison.Ordinal);
+        for (int i = roots.Count - 1; i >= 0; i--)
+        {
+            pending.Push((roots[i], roots.Count == 1 && template ? "" : $"objects[{i}]"));
+        }
+
         while (pending.Count > 0)
         {
-            var node = pending.Pop();
+            var (node, path) = pending.Pop();
+            if (node is null)
+            {
+                throw new SceneLoadException(source, path, "expected an object { ... }, got null");
+            }
+
             if (++count > InputLimits.MaxSceneObjects)
             {
                 throw new SceneLoadException(source, "", $"more than {InputLimits.MaxSceneObjects:N0} objects; a scene holds at most that many");
             }
 
-            foreach (var child in node.Children ?? [])
+            string At(string list, int i) => path.Length == 0 ? $"{list}[{i}]" : $"{path}.{list}[{i}]";
+            for (int i = 0; i < (node.Components?.Count ?? 0); i++)
             {
-                pending.Push(child);
+                if (node.Components![i] is null)
+                {
+                    throw new SceneLoadException(source, At("components", i), "expected a component { \"type\": ... }, got null");
+                }
+            }
+
+            for (int i = 0; i < (node.Overrides?.Count ?? 0); i++)
+            {
+                if (node.Overrides![i] is null)
+                {
+                    throw new SceneLoadException(source, At("overrides", i), "expected an override { \"component\": ... }, got null");
+                }
+            }
+
+            for (int i = (node.Children?.Count ?? 0) - 1; i >= 0; i--)
+            {
+                pending.Push((node.Children![i], At("children", i)));
             }
         }
     }
 
     /// <summary>Parses the numbered scene list.</summary>
-    public static List<SceneListEntry> ParseSceneList(string json, string source) =>
-        Parse<List<SceneListEntry>>(json, source) ?? [];
+    public static List<SceneListEntry> ParseSceneList(string json, string source)
+    {
+        var list = Parse<List<SceneListEntry>>(json, source) ?? [];
+        int at = list.IndexOf(null!);
+        return at < 0 ? list : throw new SceneLoadException(source, $"entry {at}", "expected { \"name\": ..., \"path\": ... }, got null");
+    }
 
     static T? Parse<T>(string json, string source)
     {
@@ -108,6 +145,11 @@ public static class SceneJson
         if (message.Contains("could not be mapped", StringComparison.Ordinal))
         {
             return "unknown key";
+        }
+
+        if (message.Contains("allow setting null", StringComparison.Ordinal) || message.Contains("allow getting null", StringComparison.Ordinal))
+        {
+            return "expected a value, not null";
         }
 
         if (message.Contains("could not be converted to", StringComparison.Ordinal))

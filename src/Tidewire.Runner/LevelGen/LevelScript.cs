@@ -88,6 +88,7 @@ public sealed class LevelScript
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
         DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
         MaxDepth = InputLimits.MaxJsonDepth,
+        RespectNullableAnnotations = true,
     };
 
     /// <summary>

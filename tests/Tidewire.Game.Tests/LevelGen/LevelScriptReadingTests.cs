@@ -23,7 +23,8 @@ public sealed class LevelScriptReadingTests
     // Short lists once ran the generator off the end of an array.
     [InlineData("\"fog\": [25, 70]", "\"fog\": [1]", "fog: expected [start, end], got a list of 1")]
     [InlineData("\"cameraOffset\": [-8, 14, -8]", "\"cameraOffset\": [1]", "finish.cameraOffset: expected [x, y, z], got a list of 1")]
-    [InlineData("\"fog\": [25, 70]", "\"fog\": null", "fog: expected [start, end], got null")]
+    [InlineData("\"fog\": [25, 70]", "\"fog\": null", "fog: expected a value, not null (line 2)")]
+    [InlineData("\"levelId\": \"L\"", "\"levelId\": null", "levelId: expected a value, not null")]
     [InlineData("\"fog\": [25, 70]", "\"fog\": [25, 1e39]", "fog: expected [start, end] of numbers a float holds")]
     [InlineData("\"fog\": [25, 70]", "\"fog\": [25, \"far\"]", "fog[1]: expected a number (line 2)")]
     [InlineData("\"endBeat\": 40", "\"endBeat\": \"40\"", "endBeat: expected a number")]

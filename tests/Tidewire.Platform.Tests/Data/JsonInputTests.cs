@@ -13,6 +13,10 @@ public sealed class JsonInputTests
     // Numbers no double holds.
     [InlineData("""{ "fog": [ 1, 1e400 ] }""", "fog[1]", "expected a number a double holds")]
     [InlineData("""{ "speed": -1e309 }""", "speed", "expected a number a double holds")]
+    // One key twice: one reader took the last, another threw.
+    [InlineData("""{ "fields": { "rotation": 1, "scale": 2, "rotation": 3 } }""", "fields.rotation", "this key appears twice")]
+    [InlineData("""{ "a": 1, "\u0061": 2 }""", "[\"\\u0061\"]", "this key appears twice")]
+    [InlineData("""{ "k0": 0, "k1": 1, "k2": 2, "k3": 3, "k4": 4, "k5": 5, "k6": 6, "k7": 7, "k8": 8, "k9": 9, "k10": 0, "k11": 1, "k12": 2, "k13": 3, "k14": 4, "k15": 5, "k16": 6, "k17": 7, "k18": 8, "k19": 9, "k20": 0, "k21": 1, "k22": 2, "k23": 3, "k24": 4, "k25": 5, "k3": 6 }""", "k3", "this key appears twice")]
     // Broken text says where it broke.
     [InlineData("{ \"a\": [1, 2,\n  \"b\" }", "a[2]", "not valid JSON")]
     [InlineData("{ \"a\": 1 } x", "", "not valid JSON")]
@@ -46,6 +50,8 @@ public sealed class JsonInputTests
     [Fact]
     public void What_people_write_passes_comments_commas_pairs_and_a_byte_order_mark()
     {
+        // The same key in two objects, and at two depths, is no duplicate.
+        JsonInput.Check("""{ "a": { "a": 1 }, "b": [ { "a": 1 }, { "a": 2 } ] }""", "ok.json");
         var root = JsonInput.Parse("\uFEFF{ // the level\n \"name\": \"\\ud83d\\ude00 wave\", \"list\": [1, 2,], /* end */ }", "ok.json");
         Assert.Equal("\U0001F600 wave", root.Required("name").String());
         Assert.Equal(2, root.Required("list").Count);

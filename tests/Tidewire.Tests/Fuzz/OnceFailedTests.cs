@@ -21,6 +21,10 @@ public sealed class OnceFailedTests : IDisposable
     [InlineData("lone-surrogate-name.scene.json", "objects[0].name: expected text, got a string that is not")]
     // Ran with an infinite field of view and exit 0.
     [InlineData("float-too-big.scene.json", "object 'Cam', component Camera, field 'FieldOfView': 1e39 is out of range for a float")]
+    // Found by the fuzzing of the first level's scene: a null reached the builder, a duplicate key the serializer.
+    [InlineData("null-child.scene.json", "objects[0].children[1]: expected an object { ... }, got null")]
+    [InlineData("null-type.scene.json", "object 'A', 'components[0].type': expected a value, not null")]
+    [InlineData("duplicate-key.scene.json", "objects[0].rect.Pivot: this key appears twice in the same object")]
     public void Scenes(string fixture, string message) =>
         Refused(fixture, message, "simulate", Fixture(fixture), "--frames", "1");
 
