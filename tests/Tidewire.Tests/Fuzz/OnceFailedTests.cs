@@ -57,6 +57,16 @@ public sealed class OnceFailedTests : IDisposable
         Refused(fixture, message, "song", Fixture(fixture), "-o", Path.Combine(temp, "song.wav"));
 
     [Fact]
+    public void A_huge_turned_trigger_runs()
+    {
+        // Found by fuzzing the first level: a diamond's trigger of size 1e12, turned, took 15 GB and never finished its first frame.
+        var result = ConsoleCapture.Run("simulate", Fixture("huge-turned-trigger.scene.json"), "--frames", "2");
+
+        Assert.Equal(0, result.ExitCode);
+        Assert.Equal(2, System.Text.Json.Nodes.JsonNode.Parse(result.Out)!["frames"]!.GetValue<int>());
+    }
+
+    [Fact]
     public void A_dumped_colour_with_NaN_keeps_the_report()
     {
         // Lost the whole report to "the node already has a parent".
