@@ -42,6 +42,8 @@ if command -v pulseaudio >/dev/null 2>&1; then
 fi
 
 if [ -d tests/Tidewire.Desktop.Tests ]; then
+  # The GL driver would keep compiled shaders in the user's cache folder: tests leave the user's folders alone.
+  export MESA_SHADER_CACHE_DISABLE=true
   if [ -n "${DISPLAY:-}${WAYLAND_DISPLAY:-}" ]; then
     run_tests tests/Tidewire.Desktop.Tests || status=1
   elif command -v xvfb-run >/dev/null 2>&1; then

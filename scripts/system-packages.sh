@@ -7,6 +7,7 @@ PACKAGES=(
   xvfb xauth
   libgl1 libgl1-mesa-dri libglx-mesa0 libegl1 libegl-mesa0 libgles2
   libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 libxext6 libxrender1 libxfixes3
+  libxtst6
   libasound2 libpulse0 pulseaudio
   fonts-wqy-microhei fontconfig
 )

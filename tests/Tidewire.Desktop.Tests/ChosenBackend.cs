@@ -5,14 +5,16 @@ using Tidewire.Platform.UI;
 
 namespace Tidewire.Desktop.Tests;
 
-/// <summary>The window's backend with the picture decoder or text measurer a test chooses.</summary>
+/// <summary>A backend (the window's or a headless one) with the renderer, picture decoder or text measurer a test chooses.</summary>
 public sealed class ChosenBackend(IEngineBackend inner) : IEngineBackend
 {
     public Func<string, ImageData?>? Decoder { get; init; }
 
     public ITextMeasurer? Measurer { get; init; }
 
-    public IFrameRenderer? Renderer => inner.Renderer;
+    public IFrameRenderer? ChosenRenderer { get; init; }
+
+    public IFrameRenderer? Renderer => ChosenRenderer ?? inner.Renderer;
 
     public IDisplay? Display => inner.Display;
 
@@ -21,6 +23,8 @@ public sealed class ChosenBackend(IEngineBackend inner) : IEngineBackend
     public ITextMeasurer TextMeasurer => Measurer ?? inner.TextMeasurer;
 
     public string DataFolder => inner.DataFolder;
+
+    public string? CacheFolder => inner.CacheFolder;
 
     public string DeviceModel => inner.DeviceModel;
 

@@ -21,6 +21,13 @@ public class DesktopInputTests
 
         public Vector2 PointerPosition { get; set; }
 
+        /// <summary>As raylib does on gathering: a button change is news for one read only.</summary>
+        public void PollEvents()
+        {
+            PointerPressed = false;
+            PointerReleased = false;
+        }
+
         public KeyboardKey NextKeyPressed() => Presses.Count > 0 ? Presses.Dequeue() : KeyboardKey.Null;
 
         public bool IsKeyDown(KeyboardKey key) => Down.Contains(key);
@@ -35,8 +42,7 @@ public class DesktopInputTests
     {
         poll.Poll(input, raw, ToGame);
         input.BeginFrame();
-        raw.PointerPressed = false;
-        raw.PointerReleased = false;
+        raw.PollEvents();
     }
 
     [Fact]

@@ -131,6 +131,36 @@ public partial class CommandLineTests : IDisposable
         Assert.Equal(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "scenes", "levels", "first-light.scene.json")), File.ReadAllText(wanted));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Levelgen_keeps_no_scene_autoplay_cannot_win_and_says_where_the_line_died(bool oldSceneThere)
+    {
+        var content = Path.Combine(temp, "content");
+        CopyFolder(Path.Combine(AppContext.BaseDirectory, "content"), content);
+        // Headings 45 degrees apart: every field is fine, but the corners the track lays out do not hold the line.
+        var script = Path.Combine(content, "levels", "bent.level.json");
+        File.WriteAllText(script, File.ReadAllText(Path.Combine(content, "levels", "first-light.level.json"))
+            .Replace("\"headings\": [0, 90]", "\"headings\": [0, 45]", StringComparison.Ordinal));
+        var folder = Path.Combine(content, "scenes", "levels");
+        var wanted = Path.Combine(folder, "bent.scene.json");
+        if (oldSceneThere)
+        {
+            File.WriteAllText(wanted, "{ \"old\": true }");
+        }
+
+        var before = Directory.GetFiles(folder).Order(StringComparer.Ordinal).ToArray();
+        var result = ConsoleCapture.Run("levelgen", script);
+
+        Assert.Equal(2, result.ExitCode);
+        Assert.Matches(@"autoplay does not win this level: at \d+\.\d\d s \(beat [\d.]+\) the line hit the wall 'Wall\d+' at \(-?[\d.]+, -?[\d.]+, -?[\d.]+\)", result.Error);
+        Assert.Equal(before, Directory.GetFiles(folder).Order(StringComparer.Ordinal).ToArray());
+        if (oldSceneThere)
+        {
+            Assert.Equal("{ \"old\": true }", File.ReadAllText(wanted));
+        }
+    }
+
     // "  --scene NAME|NUMBER|FILE    first scene": the option, its arguments, then two spaces and the description.
     [GeneratedRegex(@"^\s+(?<option>-{0,2}[A-Za-z][\w.\-]*( render)?)(?<args>( [^ ]+)*?)( {2,}|$)")]
     private static partial Regex OptionLine();

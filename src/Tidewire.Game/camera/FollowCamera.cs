@@ -17,6 +17,7 @@ public sealed class FollowCamera : Behaviour
     /// <summary>The follow camera that ran the latest frame.</summary>
     public static FollowCamera? instance;
 
+    [Required]
     public Transform? Line;
     public Vector3 pivotOffset = Vector3.Zero;
     Vector3 targetpivotOffset;

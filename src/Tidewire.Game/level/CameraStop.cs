@@ -10,9 +10,14 @@ namespace Tidewire.Game.Level;
 /// </summary>
 public sealed class CameraStop : Behaviour
 {
+    [Required]
     public MainLine? MainLine;
     public GameObject? ContinueTab;
     public GameObject? OverTab;
+
+    // The line fell in here in this run: once it is below the zone it is out of sight and nothing
+    // can reach it, so it is stopped there; left alone it would fall and be stepped for ever.
+    bool fell;
 
     public override void OnTriggerEnter(Collider other)
     {
@@ -22,6 +27,7 @@ public sealed class CameraStop : Behaviour
         }
 
         var line = MainLine!;
+        fell = true;
         line.PercentageStop = true;
         line.canuse = false;
         line.isAlive = false;
@@ -49,6 +55,28 @@ public sealed class CameraStop : Behaviour
         {
             PanelFade.In(OverTab, 1f);
             OverTab.GetComponent<GameOverControl>()!.GameOver(false, line.NowPercentage, line.PickDiamondCount, line.GetPickCrownCount());
+        }
+    }
+
+    public override void Update()
+    {
+        if (!fell || MainLine is not { } line || !line)
+        {
+            return;
+        }
+
+        // A revive puts the line back to wait for its start tap: the fall is over.
+        if (!line.start)
+        {
+            fell = false;
+            return;
+        }
+
+        if (GetComponent<Collider>() is { } zone && line.Transform.Position.Y < zone.Bounds.Min.Y)
+        {
+            fell = false;
+            line.Is_Stop = true;
+            line.GetComponent<Rigidbody>()?.Sleep();
         }
     }
 }

@@ -8,6 +8,7 @@ namespace Tidewire.Game.Level;
 /// <summary>The finish: input off, the camera glides to its final pose, and the win follows after a wait.</summary>
 public sealed class CameraStopWin : Behaviour
 {
+    [Required]
     public MainLine? MainLine;
     public GameObject? Camera;
     public float WinWaitTime = 1f;

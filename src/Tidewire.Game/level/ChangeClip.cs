@@ -6,6 +6,7 @@ namespace Tidewire.Game.Level;
 /// <summary>Switches whether walls kill the line.</summary>
 public sealed class ChangeClip : Behaviour
 {
+    [Required]
     public MainLine? line;
     public bool isNoClip;
 

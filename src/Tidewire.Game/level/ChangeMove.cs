@@ -7,6 +7,7 @@ namespace Tidewire.Game.Level;
 /// <summary>Gives the line two new travel directions; can also shift it once, take input away and turn it.</summary>
 public sealed class ChangeMove : Behaviour
 {
+    [Required]
     public MainLine? MainLine;
     public Vector3 New_Block_Foward1;
     public Vector3 New_Block_Foward2;

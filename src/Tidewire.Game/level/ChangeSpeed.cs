@@ -6,6 +6,7 @@ namespace Tidewire.Game.Level;
 /// <summary>Sets the line's speed when anything passes.</summary>
 public sealed class ChangeSpeed : Behaviour
 {
+    [Required]
     public MainLine? line;
     public float speed;
 

@@ -6,6 +6,7 @@ namespace Tidewire.Game.Level;
 /// <summary>The two-wing ending gate; once open, the line no longer gets its input back each frame.</summary>
 public sealed class Ending : Behaviour
 {
+    [Required]
     public MainLine? MainLine;
     public float Rate = 1f;
     public float OpenNeedTime = 1f;

@@ -6,6 +6,7 @@ namespace Tidewire.Game.Level;
 /// <summary>Shows or hides an object when the line passes.</summary>
 public sealed class GetActive : Behaviour
 {
+    [Required]
     public GameObject? Gameobject;
     public bool True;
 

@@ -6,6 +6,7 @@ namespace Tidewire.Game.Level;
 /// <summary>A forced turn: the first time a line passes, it turns whether or not the player taps.</summary>
 public sealed class TurnBlock : Behaviour
 {
+    [Required]
     public MainLine? MainLine;
     bool ok = false;
 

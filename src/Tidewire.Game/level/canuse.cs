@@ -6,6 +6,7 @@ namespace Tidewire.Game.Level;
 /// <summary>Sets the line's input and run flags as it passes: stops it or takes input away without a result.</summary>
 public sealed class canuse : Behaviour
 {
+    [Required]
     public MainLine? Line;
     public bool use;
     public bool IsStop;

@@ -17,6 +17,7 @@ namespace Tidewire.Game.Level;
 /// </summary>
 public sealed class pick_crown : Behaviour
 {
+    [Required]
     public GameObject? MainLine;
     MainLine? MainLineCom;
     public GameObject? Camera;

@@ -10,6 +10,7 @@ namespace Tidewire.Game.Level;
 public sealed class pick_diamond : Behaviour
 {
     int QualityLevel = 0;
+    [Required]
     public MainLine? MainLine;
     public GameObject? remains;
     public GameObject? PickDiamondEffect;

@@ -34,7 +34,6 @@ public static class RenderBenchmark
     public static RenderBenchmarkResult Run(int boxes = 2000, int frames = 300, int warmup = 30)
     {
         using var window = new DesktopWindow(1280, 720, fullScreen: false, resizable: false);
-        DesktopHost.SetTargetFps(0);
         // Both run in the same window, in alternating blocks of frames, so a busy machine slows both alike.
         using var oursRun = new OursRun(window, boxes);
         using var bareRun = new BareRun(boxes);

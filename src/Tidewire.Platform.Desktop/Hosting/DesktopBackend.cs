@@ -11,7 +11,7 @@ namespace Tidewire.Platform.Desktop.Hosting;
 /// <summary>
 /// What an engine in the window is built with: the window and its renderer, the sound card (if one
 /// opened), raylib's picture decoders, the UI font's metrics (the same the headless backend
-/// measures with), the system browser and the user's data folder.
+/// measures with), the system browser, and the user's data and cache folders.
 /// </summary>
 public sealed class DesktopBackend : IEngineBackend
 {
@@ -22,8 +22,10 @@ public sealed class DesktopBackend : IEngineBackend
     /// <param name="sound">The sound card; null (or one without a device) plays silently.</param>
     /// <param name="textMeasurer">Null measures with the system's UI font.</param>
     /// <param name="dataFolder">Null uses the user's data folder.</param>
-    public DesktopBackend(DesktopWindow window, DesktopRenderer renderer, DesktopSound? sound = null, ITextMeasurer? textMeasurer = null, string? dataFolder = null)
+    /// <param name="cacheFolder">Null uses the user's cache folder.</param>
+    public DesktopBackend(DesktopWindow window, DesktopRenderer renderer, DesktopSound? sound = null, ITextMeasurer? textMeasurer = null, string? dataFolder = null, string? cacheFolder = null)
     {
+        CacheFolder = cacheFolder is null ? UserCacheFolder.Root : Path.GetFullPath(cacheFolder);
         Display = window;
         Renderer = renderer;
         AudioOutput = sound?.Output;
@@ -40,6 +42,8 @@ public sealed class DesktopBackend : IEngineBackend
     public ITextMeasurer TextMeasurer { get; }
 
     public string DataFolder => dataFolder ?? UserDataFolder.PersistentData;
+
+    public string? CacheFolder { get; }
 
     public string DeviceModel => DeviceInfo.DeviceModel;
 

@@ -6,13 +6,13 @@ namespace Tidewire.Platform.Desktop.Hosting;
 
 /// <summary>
 /// Runs an engine in the window on the real clock: each frame it reads the
-/// window and input, then steps the engine by the real time since the last
-/// frame (the renderer draws and shows the frame inside the step).
+/// window and input until the frame is due, then steps the engine by the real
+/// time since the last frame (the renderer draws and shows the frame inside the step).
 /// </summary>
 public sealed class DesktopHost
 {
-    readonly Stopwatch clock = new();
-    double last;
+    readonly Stopwatch clock = Stopwatch.StartNew();
+    readonly FrameLoop loop;
 
     public DesktopHost(Engine engine, DesktopWindow window, int targetFps = 60)
     {
@@ -20,7 +20,13 @@ public sealed class DesktopHost
         Window = window;
         Input = new DesktopInput();
         Input.FullScreenToggleRequested += window.ToggleFullScreen;
-        Raylib.SetTargetFPS(Math.Max(0, targetFps));
+        // The host waits for the next frame itself, reading input as it waits; raylib's own wait reads none.
+        // raylib's sleep is the precise one (to well under a millisecond, where .NET's rounds to whole ones).
+        Raylib.SetTargetFPS(0);
+        loop = new FrameLoop(engine, Input, RaylibRawInput.Instance, window.ToGame, () => clock.Elapsed.TotalSeconds, Raylib.WaitTime)
+        {
+            TargetFps = targetFps,
+        };
     }
 
     public Engine Engine { get; }
@@ -35,8 +41,12 @@ public sealed class DesktopHost
     /// <summary>Frames run so far.</summary>
     public long Frames { get; private set; }
 
-    /// <summary>Sets the frame-rate cap (0: as fast as possible).</summary>
-    public static void SetTargetFps(int fps) => Raylib.SetTargetFPS(Math.Max(0, fps));
+    /// <summary>The frame-rate cap (0: as fast as possible).</summary>
+    public int TargetFps
+    {
+        get => loop.TargetFps;
+        set => loop.TargetFps = value;
+    }
 
     /// <summary>Runs one frame; false once the game should stop (quit asked for, or the window closed).</summary>
     public bool Step()
@@ -53,23 +63,11 @@ public sealed class DesktopHost
             return false;
         }
 
-        Window.Update(Engine);
-        Input.Poll(Engine.Input, Window);
-        AfterInput?.Invoke(Engine);
-        double delta;
-        if (!clock.IsRunning)
+        loop.Run(() =>
         {
-            clock.Start();
-            delta = 1.0 / 60.0;
-        }
-        else
-        {
-            double now = clock.Elapsed.TotalSeconds;
-            delta = now - last;
-            last = now;
-        }
-
-        Engine.Step(delta);
+            Window.Update(Engine);
+            AfterInput?.Invoke(Engine);
+        });
         Frames++;
         return !Engine.QuitRequested;
     }
@@ -85,5 +83,8 @@ public sealed class DesktopHost
                 break;
             }
         }
+
+        // The totals of exceptions that were counted rather than written every frame.
+        Tidewire.Platform.Hosting.Log.FlushRepeats();
     }
 }

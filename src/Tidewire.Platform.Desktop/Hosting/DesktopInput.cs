@@ -5,9 +5,11 @@ using Tidewire.Platform.Input;
 namespace Tidewire.Platform.Desktop.Hosting;
 
 /// <summary>
-/// Moves what raylib saw since the last frame into the engine's input queue.
-/// Key presses come from raylib's press queue, so two presses between frames are
-/// both kept; releases are seen by polling the keys held. The primary pointer is
+/// Moves what raylib saw into the engine's input queue, stamped with when it was read.
+/// The host reads it every millisecond or so while waiting for the next frame, because
+/// raylib keeps only the pointer button's last state: a tap shorter than the time between
+/// two reads would vanish. Key presses come from raylib's press queue, so two presses
+/// between reads are both kept; releases are seen by polling the keys held. The primary pointer is
 /// the left mouse button (raylib reports a touch as that button too). Pointer
 /// motion for the "Mouse X"/"Mouse Y" axes is the mouse movement in game pixels
 /// divided by 10, y up.
@@ -22,25 +24,16 @@ public sealed class DesktopInput
     readonly HashSet<KeyboardKey> held = [];
     readonly List<KeyboardKey> released = [];
     Vector2? lastPointer;
-    DesktopWindow? toGameOf;
-    Func<Vector2, Vector2>? toGame;
 
     /// <summary>Raised for F11 and Alt+Return (the window toggles full screen); the keys still reach the game.</summary>
     public event Action? FullScreenToggleRequested;
 
-    public void Poll(InputState input, DesktopWindow window)
-    {
-        if (!ReferenceEquals(window, toGameOf))
-        {
-            toGameOf = window;
-            toGame = window.ToGame;
-        }
-
-        Poll(input, RaylibRawInput.Instance, toGame!);
-    }
-
-    /// <summary>Reads one frame's worth of <paramref name="raw"/> input; <paramref name="toGame"/> turns window pixels into game pixels.</summary>
-    internal void Poll(InputState input, IRawInput raw, Func<Vector2, Vector2> toGame)
+    /// <summary>
+    /// Reads what <paramref name="raw"/> holds since it last gathered events; <paramref name="toGame"/> turns window
+    /// pixels into game pixels, and <paramref name="time"/> (on the engine's real-time line) stamps every key and
+    /// pointer event read. Called many times a frame, it must see each press once: it reads the library's queues empty.
+    /// </summary>
+    internal void Poll(InputState input, IRawInput raw, Func<Vector2, Vector2> toGame, double? time = null)
     {
         bool alt = raw.IsKeyDown(KeyboardKey.LeftAlt) || raw.IsKeyDown(KeyboardKey.RightAlt);
         KeyboardKey key;
@@ -53,7 +46,7 @@ public sealed class DesktopInput
 
             if (Keys.TryGetValue(key, out var code))
             {
-                input.QueueKey(code, true);
+                input.QueueKey(code, true, time);
                 held.Add(key);
             }
         }
@@ -69,7 +62,7 @@ public sealed class DesktopInput
 
         foreach (var k in released)
         {
-            input.QueueKey(Keys[k], false);
+            input.QueueKey(Keys[k], false, time);
             held.Remove(k);
         }
 
@@ -81,12 +74,12 @@ public sealed class DesktopInput
 
         if (raw.PointerPressed)
         {
-            input.QueuePointer(true);
+            input.QueuePointer(true, time);
         }
 
         if (raw.PointerReleased)
         {
-            input.QueuePointer(false);
+            input.QueuePointer(false, time);
         }
 
         var pointer = toGame(raw.PointerPosition);

@@ -35,7 +35,9 @@ public sealed class DesktopWindow : IDisplay, IDisposable
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint;
+        // No vertical sync: the host paces frames and reads input while it waits; a swap that waited
+        // for the screen would hold the thread where no input can be read, and short taps would be lost.
+        var flags = ConfigFlags.Msaa4xHint;
         if (resizable)
         {
             flags |= ConfigFlags.ResizableWindow;

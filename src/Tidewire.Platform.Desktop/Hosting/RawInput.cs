@@ -3,9 +3,18 @@ using Raylib_cs;
 
 namespace Tidewire.Platform.Desktop.Hosting;
 
-/// <summary>What the poll reads from the window library, one frame at a time.</summary>
+/// <summary>
+/// What the poll reads from the window library. The library also gathers events once a frame on
+/// its own (when the frame is shown); <see cref="PollEvents"/> gathers them in between.
+/// </summary>
 internal interface IRawInput
 {
+    /// <summary>
+    /// Takes in what the window system reported since the last gathering. The presses, characters and
+    /// button changes read so far are forgotten, so read them all before gathering again.
+    /// </summary>
+    void PollEvents();
+
     /// <summary>The next key pressed since the last frame, in order; <see cref="KeyboardKey.Null"/> when none is left.</summary>
     KeyboardKey NextKeyPressed();
 
@@ -26,6 +35,8 @@ internal interface IRawInput
 internal sealed class RaylibRawInput : IRawInput
 {
     public static readonly RaylibRawInput Instance = new();
+
+    public void PollEvents() => Raylib.PollInputEvents();
 
     public KeyboardKey NextKeyPressed() => (KeyboardKey)Raylib.GetKeyPressed();
 

@@ -114,6 +114,9 @@ public sealed partial class Engine
 
     internal void RaiseLog(LogEntry e) => LogReceived?.Invoke(e);
 
+    /// <summary>Exceptions this engine logged more than once, counted rather than written each time.</summary>
+    internal RepeatedLogLines LogRepeats { get; } = new();
+
     /// <summary>Runs one frame of <paramref name="realDelta"/> real seconds.</summary>
     public void Step(double realDelta)
     {
@@ -316,8 +319,10 @@ public sealed partial class Engine
 
         var all = new List<GameObject>();
         Collect(root, all);
+        bool fromLogCallback = Application.InLogCallback;
         foreach (var go in all)
         {
+            go.MadeInLogCallback |= fromLogCallback;
             go.Owner = this;
             go.Scene ??= Scenes.ActiveScene;
             objects.Add(go);

@@ -9,7 +9,8 @@ namespace Tidewire.Platform;
 /// The backend of an engine without a window (tests, simulations, tools): nothing is drawn, sound
 /// plays to nowhere in step with the clock, PNG pictures are decoded in managed code, text is
 /// measured with the window's own font, addresses are logged and not opened, and files go to the
-/// folder given or to a fresh private temporary folder.
+/// folder given or to a fresh private temporary folder. There is a disk cache only when a folder
+/// is given for it: a simulation or a test leaves nothing behind in the user's folders.
 /// </summary>
 public sealed class HeadlessBackend : IEngineBackend
 {
@@ -18,9 +19,11 @@ public sealed class HeadlessBackend : IEngineBackend
 
     /// <param name="dataFolder">Where the game's files go; null makes a temporary folder on first use.</param>
     /// <param name="textMeasurer">Null measures with the system's UI font (the one the window draws with).</param>
-    public HeadlessBackend(string? dataFolder = null, ITextMeasurer? textMeasurer = null)
+    /// <param name="cacheFolder">Where rendered songs are kept between runs; null keeps them in memory only.</param>
+    public HeadlessBackend(string? dataFolder = null, ITextMeasurer? textMeasurer = null, string? cacheFolder = null)
     {
         this.dataFolder = dataFolder is null ? null : Path.GetFullPath(dataFolder);
+        CacheFolder = cacheFolder is null ? null : Path.GetFullPath(cacheFolder);
         TextMeasurer = textMeasurer ?? UiFontMetrics.Shared;
     }
 
@@ -33,6 +36,8 @@ public sealed class HeadlessBackend : IEngineBackend
     public ITextMeasurer TextMeasurer { get; }
 
     public string DataFolder => dataFolder ?? (tempFolder ??= MakeTempFolder());
+
+    public string? CacheFolder { get; }
 
     public string DeviceModel => DeviceInfo.DeviceModel;
 

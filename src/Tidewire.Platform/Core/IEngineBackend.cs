@@ -27,6 +27,12 @@ public interface IEngineBackend
     /// <summary>The folder the game keeps its own files in (announcement cache, install id).</summary>
     string DataFolder { get; }
 
+    /// <summary>
+    /// The folder for files the game can make again (rendered songs); null keeps no cache on disk.
+    /// A window uses the user's cache folder; tools and tests only one they were given.
+    /// </summary>
+    string? CacheFolder { get; }
+
     /// <summary>The machine's model name.</summary>
     string DeviceModel { get; }
 

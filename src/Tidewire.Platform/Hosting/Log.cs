@@ -32,8 +32,67 @@ public static class Log
 
     public static void Error(string message) => Write(LogLevel.Error, message);
 
-    public static void Exception(Exception ex, SceneObject? context = null) =>
-        Write(new LogEntry(LogLevel.Exception, $"{ex.GetType().Name}: {ex.Message}", ex.StackTrace ?? "", context?.ToString()));
+    /// <summary>
+    /// Logs an exception; an unset reference behind a NullReferenceException is named. The same
+    /// exception from the same place is written once, then counted (see <see cref="FlushRepeats"/>).
+    /// </summary>
+    public static void Exception(Exception ex, SceneObject? context = null)
+    {
+        string? where = context?.ToString();
+        string key = $"{ex.GetType().FullName}: {ex.Message}\n{where}\n{FirstLine(ex.StackTrace)}";
+        var line = Repeats.Next(key, () =>
+        {
+            string message = MissingReference.Describe(ex, context) is { } missing
+                ? $"{ex.GetType().Name}: {missing}"
+                : $"{ex.GetType().Name}: {ex.Message}";
+            return new LogEntry(LogLevel.Exception, message, ex.StackTrace ?? "", where);
+        });
+        if (line is null)
+        {
+            return;
+        }
+
+        if (MadeInLogCallback(context))
+        {
+            Application.WithoutCallbacks(() => Write(line));
+        }
+        else
+        {
+            Write(line);
+        }
+    }
+
+    static bool MadeInLogCallback(SceneObject? context) => context switch
+    {
+        GameObject go => go.MadeInLogCallback,
+        Component c => c.GameObject.MadeInLogCallback,
+        _ => false,
+    };
+
+    /// <summary>Writes the summaries of exceptions repeated since they were last summed up; hosts call it as a run ends.</summary>
+    public static void FlushRepeats()
+    {
+        foreach (var line in Repeats.Flush())
+        {
+            Write(line);
+        }
+    }
+
+    static readonly RepeatedLogLines ProcessRepeats = new();
+
+    // Each engine counts its own, so side-by-side tests and runs do not swallow each other's first lines.
+    static RepeatedLogLines Repeats => Engine.Current?.LogRepeats ?? ProcessRepeats;
+
+    static string FirstLine(string? text)
+    {
+        if (string.IsNullOrEmpty(text))
+        {
+            return "";
+        }
+
+        int end = text.IndexOf('\n', StringComparison.Ordinal);
+        return (end < 0 ? text : text[..end]).Trim();
+    }
 
     public static void Write(LogLevel level, string message) => Write(new LogEntry(level, message, "", null));
 

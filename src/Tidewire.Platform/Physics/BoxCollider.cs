@@ -8,7 +8,16 @@ public sealed class BoxCollider : Collider
     public Vector3 Center;
     public Vector3 Size = Vector3.One;
 
-    internal override ShapeKey ShapeParams => new(Center, Size, 0f, 0);
+    Vector3 builtCenter;
+    Vector3 builtSize;
+
+    internal override bool ShapeUnchanged() => Center.Equals(builtCenter) && Size.Equals(builtSize);
+
+    internal override void KeepShape()
+    {
+        builtCenter = Center;
+        builtSize = Size;
+    }
 
     internal override WorldShape BuildShape(Vector3 position, Quaternion rotation, Vector3 scale) =>
         Place(Center, Size, position, rotation, scale);

@@ -13,7 +13,21 @@ public sealed class CapsuleCollider : Collider
     public float Height = 2f;
     public int Direction = 1;
 
-    internal override ShapeKey ShapeParams => new(Center, new Vector3(Radius, Height, 0f), 0f, Direction);
+    Vector3 builtCenter;
+    float builtRadius;
+    float builtHeight;
+    int builtDirection;
+
+    internal override bool ShapeUnchanged() =>
+        Center.Equals(builtCenter) && Radius.Equals(builtRadius) && Height.Equals(builtHeight) && Direction == builtDirection;
+
+    internal override void KeepShape()
+    {
+        builtCenter = Center;
+        builtRadius = Radius;
+        builtHeight = Height;
+        builtDirection = Direction;
+    }
 
     internal override WorldShape BuildShape(Vector3 position, Quaternion rotation, Vector3 scale)
     {

@@ -25,10 +25,11 @@ public abstract class Collider : Component
     // Cached world shape and the placement it was built from.
     internal WorldShape shape;
     internal bool shapeValid;
+    Transform? cachedTransform;
+    int cachedVersion;
     Vector3 cachedPosition;
     Quaternion cachedRotation;
     Vector3 cachedScale;
-    ShapeKey cachedParams;
 
     // Grid cells the shape was entered in (static colliders only).
     internal CellRange cells;
@@ -51,8 +52,16 @@ public abstract class Collider : Component
     /// <summary>The layer of the collider's object (0..31).</summary>
     public int Layer => GameObject.Layer & 31;
 
-    /// <summary>The shape's parameters, compared each step to notice edits made by scripts.</summary>
-    internal abstract ShapeKey ShapeParams { get; }
+    /// <summary>
+    /// True while the shape's own values (centre, size ...) are those the cached shape was built from.
+    /// They are plain fields scripts may edit at any time, so every refresh compares them, against
+    /// copies each collider type keeps beside them: every static collider is checked every step, and a
+    /// comparison that stays in the collider's own memory costs a fraction of building a key to compare.
+    /// </summary>
+    internal abstract bool ShapeUnchanged();
+
+    /// <summary>Remembers the shape's own values the cached shape is being built from.</summary>
+    internal abstract void KeepShape();
 
     /// <summary>Builds the world shape from a placement.</summary>
     internal abstract WorldShape BuildShape(Vector3 position, Quaternion rotation, Vector3 scale);
@@ -66,20 +75,27 @@ public abstract class Collider : Component
     /// <summary>Rebuilds the cached world shape when the placement or the shape changed; true when it did.</summary>
     internal bool RefreshShape()
     {
-        var t = Transform;
+        // Most colliders stand still: an unchanged placement version skips reading the placement at all.
+        if (shapeValid && cachedTransform!.PlacementVersion == cachedVersion && ShapeUnchanged())
+        {
+            return false;
+        }
+
+        var t = cachedTransform ??= Transform;
         var p = t.Position;
         var r = t.Rotation;
         var s = t.LossyScale;
-        var k = ShapeParams;
-        if (shapeValid && p == cachedPosition && r == cachedRotation && s == cachedScale && k.Equals(cachedParams))
+        cachedVersion = t.PlacementVersion;
+        if (shapeValid && p == cachedPosition && r == cachedRotation && s == cachedScale && ShapeUnchanged())
         {
+            // Touched but not moved (a value set to what it was, a parent moved and back): nothing to rebuild.
             return false;
         }
 
         cachedPosition = p;
         cachedRotation = r;
         cachedScale = s;
-        cachedParams = k;
+        KeepShape();
         shape = BuildShape(p, r, s);
         shapeValid = true;
         return true;

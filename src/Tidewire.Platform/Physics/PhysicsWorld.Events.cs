@@ -65,6 +65,14 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    internal void DropPairsOf(Rigidbody b)
+    {
+        foreach (var c in b.colliders)
+        {
+            DropPairsOf(c);
+        }
+    }
+
     void DropPairsOf(Collider c)
     {
         int kept = 0;

@@ -48,7 +48,7 @@ public sealed partial class PhysicsWorld
         stepBodies.AddRange(bodies);
         foreach (var b in stepBodies)
         {
-            if (b.world == this && b.IsKinematic)
+            if (b.world == this && b.IsKinematic && !b.StaysAsleep())
             {
                 MoveBody(b, dt);
             }
@@ -56,7 +56,7 @@ public sealed partial class PhysicsWorld
 
         foreach (var b in stepBodies)
         {
-            if (b.world == this && !b.IsKinematic)
+            if (b.world == this && !b.IsKinematic && !b.StaysAsleep())
             {
                 MoveBody(b, dt);
             }

@@ -41,6 +41,8 @@ public sealed class Rigidbody : Component
     internal Vector3 pendingTorque;
     internal Vector3? movePosition;
     internal Quaternion? moveRotation;
+    bool sleeping;
+    Vector3 sleptAt;
 
     /// <summary>Whether contacts and torques may turn the body (all rotation axes frozen or not).</summary>
     public bool FreezeRotation
@@ -146,6 +148,41 @@ public sealed class Rigidbody : Component
         sweepPath.Clear();
         sweepOrigin = Transform.Position;
         hasOrigin = true;
+        sleeping = false;
+    }
+
+    /// <summary>Whether the body is left out of the physics steps (see <see cref="Sleep"/>).</summary>
+    public bool IsSleeping => sleeping;
+
+    /// <summary>
+    /// Stops the body and leaves it out of the physics steps, so a body nothing can reach any more
+    /// (an object fallen far below the world) costs nothing. Its contacts end without exit events,
+    /// as when it is switched off. It wakes by <see cref="WakeUp"/>, a teleport, a push or force,
+    /// or when a script moves its object.
+    /// </summary>
+    public void Sleep()
+    {
+        ResetMotion();
+        movePosition = null;
+        moveRotation = null;
+        sleeping = true;
+        sleptAt = Transform.Position;
+        world?.DropPairsOf(this);
+    }
+
+    public void WakeUp() => sleeping = false;
+
+    /// <summary>Whether the step leaves this body out: asleep, and nothing moved or pushed it since.</summary>
+    internal bool StaysAsleep()
+    {
+        if (sleeping && (Transform.Position != sleptAt || movePosition is not null || moveRotation is not null
+            || Velocity != Vector3.Zero || AngularVelocity != Vector3.Zero
+            || pendingForce != Vector3.Zero || pendingAcceleration != Vector3.Zero || pendingTorque != Vector3.Zero))
+        {
+            sleeping = false;
+        }
+
+        return sleeping;
     }
 
     /// <summary>Removes any velocity and pending forces.</summary>

@@ -8,7 +8,16 @@ public sealed class SphereCollider : Collider
     public Vector3 Center;
     public float Radius = 0.5f;
 
-    internal override ShapeKey ShapeParams => new(Center, Vector3.Zero, Radius, 0);
+    Vector3 builtCenter;
+    float builtRadius;
+
+    internal override bool ShapeUnchanged() => Center.Equals(builtCenter) && Radius.Equals(builtRadius);
+
+    internal override void KeepShape()
+    {
+        builtCenter = Center;
+        builtRadius = Radius;
+    }
 
     internal override WorldShape BuildShape(Vector3 position, Quaternion rotation, Vector3 scale)
     {

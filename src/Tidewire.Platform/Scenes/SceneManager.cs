@@ -252,6 +252,7 @@ public sealed class SceneManager
 
         CopyRenderSettings(built.RenderSettings, engine.RenderWorld.Settings);
         SettingsHook?.Invoke(built.Settings);
+        RequiredReferences.Warn(built.Roots, op.Source ?? op.SceneName);
         foreach (var root in built.Roots)
         {
             if (!root.IsDestroyed)

@@ -23,6 +23,7 @@ public class Transform : Component
     Quaternion worldRotation = Quaternion.Identity;
     Vector3 worldScale = Vector3.One;
     bool dirty = true;
+    int placementVersion;
 
     public Transform? Parent
     {
@@ -31,6 +32,14 @@ public class Transform : Component
     }
 
     public IReadOnlyList<Transform> Children => children;
+
+    /// <summary>
+    /// Moves on whenever this transform's world placement may have changed: its own position,
+    /// rotation, scale or parent, or any of those of a transform above it (setting a value it
+    /// already had counts too). A cache of derived world data (a collider's shape) compares it
+    /// instead of the placement itself, which makes "nothing moved" a single comparison.
+    /// </summary>
+    public int PlacementVersion => placementVersion;
 
     public int ChildCount => children.Count;
 
@@ -326,7 +335,10 @@ public class Transform : Component
             return;
         }
 
+        // Clean to dirty is the only way a placement changes, and a cache is only filled from a
+        // clean transform, so one step per clean-to-dirty turn is enough to show every change.
         dirty = true;
+        placementVersion++;
         foreach (var c in children)
         {
             c.MarkDirty();

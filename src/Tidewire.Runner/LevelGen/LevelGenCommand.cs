@@ -14,6 +14,8 @@ public static class LevelGenCommand
           --content DIR    the content folder the script's paths are relative to
                            (default: the nearest folder named 'content' above the script)
           --help           this text
+        checks the script, then keeps the scene only when autoplay wins it; exit code 0 when it does,
+        1 when errors were logged while it played, 2 when the script (or its level) cannot be used
         """;
 
     public static int Run(IReadOnlyList<string> args)
@@ -63,23 +65,71 @@ public static class LevelGenCommand
             return CommandLine.Refuse("levelgen", ex.Message);
         }
 
+        string? checking = null;
         try
         {
             content ??= FindContentRoot(input);
             var result = Generate(input, content);
             output ??= DefaultOutput(content, input);
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(output))!);
-            SceneWriter.WriteFile(result.Scene, output);
+            string folder = Path.GetDirectoryName(Path.GetFullPath(output))!;
+            Directory.CreateDirectory(folder);
+
+            // Written beside the real file and played from there; only a level autoplay wins takes its
+            // place, so a failed check leaves the old scene (or none) and no half-checked file behind.
+            checking = Path.Combine(folder, $".{Path.GetFileName(output)}.{Guid.NewGuid():N}.checking.json");
+            SceneWriter.WriteFile(result.Scene, checking);
+            var verdict = LevelAutoplayCheck.Run(checking, content, result.Generator);
+            if (!verdict.Won)
+            {
+                string kept = File.Exists(output) ? $"{output} is left as it was" : $"{output} was not written";
+                return CommandLine.Fail("levelgen", $"{input}: autoplay does not win this level: {verdict.Where}; {kept}", CommandLine.BadArguments);
+            }
+
+            File.Move(checking, output, overwrite: true);
+            checking = null;
             Console.WriteLine($"levelgen: wrote {output}: {result.Scene.Objects.Count} root objects, {result.Generator.TurnTimes.Count} turns, " +
-                $"{result.Script.Diamonds.Count} diamonds, {result.Script.Crowns.Count} crowns, finish at {result.Generator.FinishTime:0.00} s");
-            return 0;
+                $"{result.Script.Diamonds.Count} diamonds, {result.Script.Crowns.Count} crowns, finish at {result.Generator.FinishTime:0.00} s; autoplay wins it");
+            foreach (var e in verdict.Errors)
+            {
+                Console.Error.WriteLine($"tidewire levelgen: while autoplay played the level: {e.Level.ToString().ToLowerInvariant()}: {CommandLine.OneLine(e.Message)}{(e.Context is null ? "" : $" [{e.Context}]")}");
+            }
+
+            return verdict.Errors.Count == 0 ? 0 : 1;
         }
-        catch (Exception ex) when (ex is IOException or FormatException or UnauthorizedAccessException or ArgumentException or Platform.Audio.AudioFormatException)
+        catch (LevelScriptException ex)
         {
-            // A script (or its song) that cannot be turned into a level: the command could not run.
+            foreach (var problem in ex.Problems)
+            {
+                Console.Error.WriteLine($"tidewire levelgen: {ex.Script}: {CommandLine.OneLine(problem)}");
+            }
+
+            return CommandLine.BadArguments;
+        }
+        catch (Exception ex) when (ex is IOException or FormatException or UnauthorizedAccessException or ArgumentException
+            or Platform.Audio.AudioFormatException or Platform.Scenes.SceneLoadException)
+        {
             // Every message names the script, so a batch of levels says which one failed.
             string message = ex.Message.StartsWith(input, StringComparison.Ordinal) ? ex.Message : $"{input}: {ex.Message}";
             return CommandLine.Fail("levelgen", message, CommandLine.CouldNotRun);
+        }
+        finally
+        {
+            if (checking is not null)
+            {
+                TryDelete(checking);
+            }
+        }
+    }
+
+    static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"tidewire levelgen: could not remove {path}: {ex.Message}");
         }
     }
 
@@ -89,25 +139,40 @@ public static class LevelGenCommand
 
     public sealed record Result(LevelScript Script, LevelGenerator Generator, SceneDocument Scene);
 
-    /// <summary>Reads a script and its song and builds the scene (nothing is written).</summary>
+    /// <summary>Reads and checks a script and its song and builds the scene (nothing is written).</summary>
     public static Result Generate(string scriptPath, string? contentRoot = null)
     {
         var script = LevelScript.Parse(Platform.Data.InputFile.ReadText(scriptPath), scriptPath);
         contentRoot ??= FindContentRoot(scriptPath);
-        string songPath;
+        var song = Song.LoadFile(SongFile(scriptPath, contentRoot, script.Song));
         try
         {
-            songPath = new AssetStore(contentRoot).FullPath(script.Song);
+            var generator = new LevelGenerator(script, song);
+            return new Result(script, generator, generator.Generate());
         }
-        catch (ArgumentException ex)
+        catch (LevelScriptException ex)
         {
-            // '/etc/passwd' or '../..': the song must be a file of this content; say which script named it.
-            throw new FormatException($"{scriptPath}: song: {ex.Message}", ex);
+            throw new LevelScriptException(scriptPath, ex.Problems);
+        }
+    }
+
+    /// <summary>The script's song on disk: it must be there, inside the content folder, also when it is a link.</summary>
+    static string SongFile(string scriptPath, string contentRoot, string song)
+    {
+        string root = Path.GetFullPath(contentRoot);
+        string path = new AssetStore(root).FullPath(song);
+        if (!File.Exists(path))
+        {
+            throw new LevelScriptException(scriptPath, [$"song: expected a song file in {root} (there is no '{song}')"]);
         }
 
-        var song = Song.LoadFile(songPath);
-        var generator = new LevelGenerator(script, song);
-        return new Result(script, generator, generator.Generate());
+        var target = new FileInfo(path).ResolveLinkTarget(returnFinalTarget: true);
+        if (target is not null && !Path.GetFullPath(target.FullName).StartsWith(root.TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+        {
+            throw new LevelScriptException(scriptPath, [$"song: expected a song file inside {root} ('{song}' links to a file outside it)"]);
+        }
+
+        return path;
     }
 
     static string FindContentRoot(string scriptPath)

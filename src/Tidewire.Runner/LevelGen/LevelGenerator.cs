@@ -47,6 +47,9 @@ public sealed partial class LevelGenerator
     /// <summary>Song seconds of a beat.</summary>
     public double Beat(double beat) => song.BeatToSeconds(beat);
 
+    /// <summary>The beat at a song time.</summary>
+    public double SecondsToBeat(double seconds) => song.SecondsToBeat(seconds);
+
     /// <summary>Song times of the turns, in order: the autoplay event track.</summary>
     public IReadOnlyList<double> TurnTimes => [.. Path.Runs.Skip(1).Select(r => r.StartTime).Where(t => t < FinishTime)];
 
@@ -94,26 +97,38 @@ public sealed partial class LevelGenerator
         return Path.PositionAt(t) + (dir * (0.5f + (depth / 2))) with { Y = LineY };
     }
 
+    /// <summary>What only the song's tempo can tell: jumps clear of turns, a straight run-in to the finish, a song long enough.</summary>
     void CheckScript()
     {
-        var turns = script.Turns.OrderBy(b => b).ToList();
-        foreach (var g in script.Gaps)
+        var problems = new List<string>();
+        for (int i = 0; i < script.Gaps.Count; i++)
         {
+            var g = script.Gaps[i];
             double from = Beat(g.Beat) - 0.1;
             double to = Beat(g.Beat + g.Length) + 0.25;
-            if (turns.Any(b => Beat(b) > from && Beat(b) < to))
+            int turn = script.Turns.FindIndex(b => Beat(b) > from && Beat(b) < to);
+            if (turn >= 0)
             {
-                throw new FormatException($"{script.LevelId}: a turn falls inside the jump at beat {g.Beat}: the line cannot turn in the air");
+                problems.Add($"turns[{turn}]: expected no turn during the jump of gaps[{i}] (beats {g.Beat:0.###} to {g.Beat + g.Length:0.###} and a little after): the line cannot turn in the air");
             }
         }
 
-        var finishRun = Path.RunAt(FinishTime);
-        if (script.Turns.Any(b => Beat(b) >= FinishTime - Beat(4)))
+        int late = script.Turns.FindIndex(b => Beat(b) >= FinishTime - Beat(4));
+        if (late >= 0)
         {
-            throw new FormatException($"{script.LevelId}: keep the last four beats before the finish straight (the ending gate takes the input away)");
+            problems.Add($"turns[{late}]: expected the last four beats before endBeat {script.EndBeat:0.###} to be straight (the ending gate takes the input away), got a turn at beat {script.Turns[late]:0.###}");
         }
 
-        _ = finishRun;
+        double songBeats = song.Bars * song.BeatsPerBar;
+        if (script.EndBeat > songBeats)
+        {
+            problems.Add($"endBeat: expected a beat within the song's {songBeats:0.###} beats (got {script.EndBeat:0.###})");
+        }
+
+        if (problems.Count > 0)
+        {
+            throw new LevelScriptException(script.LevelId, problems);
+        }
     }
 
     void AddEnvironment()

@@ -65,18 +65,41 @@ public sealed class LevelScript
     /// <summary>Where the fog starts and ends, in units from the camera.</summary>
     public float[] Fog { get; set; } = [25, 70];
 
-    /// <summary>Most turns a level has (a twenty-minute song at 400 beats a minute turns at most every beat).</summary>
-    public const int MaxTurns = 10_000;
-
-    /// <summary>Latest beat a level may end on: the longest song at the fastest tempo.</summary>
-    public const double MaxEndBeat = 8_000;
-
-    /// <summary>Reads a level script; a value of the wrong type or shape fails naming its place (<c>finish.cameraOffset</c>).</summary>
+    /// <summary>Reads and checks a script; <see cref="LevelScriptException"/> names every problem's field.</summary>
     public static LevelScript Parse(string json, string source)
     {
-        var s = JsonInput.Deserialize<LevelScript>(json, source, Options);
-        s.CheckShapes(source);
-        s.Validate(source);
+        LevelScript? s;
+        byte[] utf8;
+        try
+        {
+            // The text first: a lone surrogate, a number no double holds or a key given twice, with its place.
+            utf8 = JsonInput.Check(json, source);
+        }
+        catch (JsonInputException ex)
+        {
+            throw new LevelScriptException(source, [$"{(ex.Path.Length == 0 ? "(the script)" : ex.Path)}: {ex.Problem}"]);
+        }
+
+        try
+        {
+            s = JsonSerializer.Deserialize<LevelScript>(utf8, Options);
+        }
+        catch (JsonException ex)
+        {
+            throw new LevelScriptException(source, [JsonProblem.Describe(ex)]);
+        }
+
+        if (s is null)
+        {
+            throw new LevelScriptException(source, ["the script is empty: expected an object { \"levelId\": ..., \"song\": ..., \"turns\": [...] }"]);
+        }
+
+        var problems = LevelScriptCheck.Problems(s);
+        if (problems.Count > 0)
+        {
+            throw new LevelScriptException(source, problems);
+        }
+
         return s;
     }
 
@@ -85,136 +108,12 @@ public sealed class LevelScript
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
+        MaxDepth = InputLimits.MaxJsonDepth,
+        // "song": null is refused where it is read, not met later as a null name.
+        RespectNullableAnnotations = true,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
         DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
-        MaxDepth = InputLimits.MaxJsonDepth,
-        RespectNullableAnnotations = true,
     };
-
-    /// <summary>
-    /// What the reader can tell without knowing what makes a level: lists of the right length,
-    /// numbers a float holds, and no more turns or beats than a song can have.
-    /// </summary>
-    void CheckShapes(string source)
-    {
-        static void Floats(float[]? values, int count, string path, string shape, string source)
-        {
-            if (values is null || values.Length != count)
-            {
-                throw new JsonInputException(source, path, $"expected {shape}, got {(values is null ? "null" : $"a list of {values.Length}")}");
-            }
-
-            foreach (var v in values)
-            {
-                if (!float.IsFinite(v))
-                {
-                    throw new JsonInputException(source, path, $"expected {shape} of numbers a float holds (up to ±3.4e38)");
-                }
-            }
-        }
-
-        static void Beats(List<double>? beats, string path, int max, string source)
-        {
-            if (beats is null)
-            {
-                throw new JsonInputException(source, path, "expected a list of beats, got null");
-            }
-
-            if (beats.Count > max)
-            {
-                throw new JsonInputException(source, path, $"has {beats.Count:N0} beats; at most {max:N0}");
-            }
-        }
-
-        static void Finite(float value, string path, string source)
-        {
-            if (!float.IsFinite(value))
-            {
-                throw new JsonInputException(source, path, "expected a number a float holds (up to ±3.4e38)");
-            }
-        }
-
-        Floats(Start, 2, "start", "[x, z]", source);
-        Floats(Headings, 2, "headings", "[yaw, yaw]", source);
-        Floats(Fog, 2, "fog", "[start, end]", source);
-        Floats(Finish?.CameraOffset, 3, "finish.cameraOffset", "[x, y, z]", source);
-        Floats(Finish?.CameraRotation, 3, "finish.cameraRotation", "[x, y, z]", source);
-        Finite(Speed, "speed", source);
-        Finite(Finish?.GlideSeconds ?? 0, "finish.glideSeconds", source);
-        if (Sky is null || Sky.Length != 3 || Sky.Any(c => c is null))
-        {
-            throw new JsonInputException(source, "sky", "expected three colours [\"#top\", \"#horizon\", \"#bottom\"]");
-        }
-
-        if (LevelId is null || Title is null || TitleKey is null || Song is null || TurnTrack is null)
-        {
-            throw new JsonInputException(source, "", "levelId, title, titleKey, song and turnTrack are text, not null");
-        }
-
-        Beats(Turns, "turns", MaxTurns, source);
-        Beats(Diamonds, "diamonds", MaxTurns, source);
-        Beats(Crowns, "crowns", MaxTurns, source);
-        Beats(WallsAfterTurns, "wallsAfterTurns", MaxTurns, source);
-        if (!(EndBeat <= MaxEndBeat))
-        {
-            throw new JsonInputException(source, "endBeat", $"expected a beat of at most {MaxEndBeat:N0}, got {EndBeat}");
-        }
-
-        if (SpeedChanges is null || Sections is null || Gaps is null || Finish is null
-            || SpeedChanges.Any(c => c is null) || Sections.Any(c => c is null) || Gaps.Any(c => c is null))
-        {
-            throw new JsonInputException(source, "", "speedChanges, sections and gaps are lists of objects, and finish is an object, not null");
-        }
-
-        for (int i = 0; i < SpeedChanges.Count; i++)
-        {
-            Finite(SpeedChanges[i].Speed, $"speedChanges[{i}].speed", source);
-        }
-
-        for (int i = 0; i < Sections.Count; i++)
-        {
-            var c = Sections[i];
-            if (c.Name is null)
-            {
-                throw new JsonInputException(source, $"sections[{i}].name", "expected text (a string), got null");
-            }
-
-            foreach (var (v, key) in new[] { (c.Yaw, "yaw"), (c.Pitch, "pitch"), (c.Distance, "distance"), (c.Swing, "swing") })
-            {
-                Finite(v ?? 0, $"sections[{i}].{key}", source);
-            }
-        }
-    }
-
-    void Validate(string source)
-    {
-        void Check(bool ok, string message)
-        {
-            if (!ok)
-            {
-                throw new FormatException($"{source}: {message}");
-            }
-        }
-
-        Check(LevelId.Length > 0, "'levelId' is required");
-        Check(Song.Length > 0, "'song' is required");
-        Check(Start.Length == 2, "'start' is [x, z]");
-        Check(Headings.Length == 2 && Headings[0] != Headings[1], "'headings' are two different yaw angles");
-        Check(Speed > 0, "'speed' must be positive");
-        Check(EndBeat > 0, "'endBeat' must be positive");
-        Check(Crowns.Count <= 3, "a level has at most three crowns");
-        Check(Sky.Length == 3, "'sky' is three colours: top, horizon, bottom");
-        Check(Turns.Count > 0, "a level needs turns");
-        foreach (var b in Turns.Concat(Diamonds).Concat(Crowns).Concat(WallsAfterTurns))
-        {
-            Check(b >= 0 && b < EndBeat, $"beat {b} lies outside the level (0..{EndBeat})");
-        }
-
-        foreach (var g in Gaps)
-        {
-            Check(g.Length > 0 && g.Beat > 0 && g.Beat + g.Length < EndBeat, $"gap at beat {g.Beat} must lie inside the level and have a length");
-        }
-    }
 }
 
 public sealed class SpeedChangeScript

@@ -1,7 +1,9 @@
+using System.Numerics;
 using System.Text.Json.Nodes;
 using Tidewire.Platform;
 using Tidewire.Game.Level;
 using Tidewire.Platform.Input;
+using Tidewire.Platform.Physics;
 using Tidewire.Platform.Scenes;
 using Tidewire.Platform.Timing;
 
@@ -35,6 +37,8 @@ internal sealed class LineHooks
 
         var watch = new GameObject("(simulation)").AddComponent<LineWatch>();
         watch.Line = line;
+        watch.Contacts = lineObject!.AddComponent<LineContacts>();
+        watch.Contacts.Line = line;
         return new LineHooks(watch);
     }
 
@@ -53,6 +57,12 @@ internal sealed class LineHooks
             events.Add(new ScriptedEvent { Time = t + 0.05, Key = KeyCode.UpArrow, Press = false });
         }
     }
+
+    /// <summary>Where and how the line's runs ended other than by winning, in order.</summary>
+    public IReadOnlyList<LineDeath> DeathList => watch.DeathList;
+
+    /// <summary>Where the line is now.</summary>
+    public Vector3 LinePosition => watch.Line!.Transform.Position;
 
     public JsonObject Report() => new()
     {
@@ -75,6 +85,8 @@ internal sealed class LineHooks
 internal sealed class LineWatch : Behaviour
 {
     public MainLine? Line;
+    public LineContacts? Contacts;
+    public readonly List<LineDeath> DeathList = [];
     public int Deaths;
     public int Revives;
     public double Drift;
@@ -99,6 +111,7 @@ internal sealed class LineWatch : Behaviour
         {
             Deaths++;
             died = true;
+            DeathList.Add(Contacts?.Describe(Line, lastSongTime) ?? new LineDeath(lastSongTime, Line.Transform.Position, "the run ended"));
         }
         else if (!wasAlive && alive && died)
         {
@@ -126,5 +139,56 @@ internal sealed class LineWatch : Behaviour
 
         wasMoving = moving;
         lastSongTime = song;
+    }
+}
+
+/// <summary>How one run of the line ended: the song time, where the line was, and what ended it.</summary>
+public sealed record LineDeath(double SongTime, Vector3 Position, string Cause);
+
+/// <summary>
+/// Rides on the line's own object, where its contacts are heard: the last wall it touched and the last
+/// fall zone it entered, with where the line was at that moment, so a lost run can say what ended it.
+/// </summary>
+internal sealed class LineContacts : Behaviour
+{
+    public MainLine? Line;
+    string? wall;
+    Vector3 wallAt;
+    double wallTime;
+    string? fallZone;
+    Vector3 fallAt;
+    double fallTime;
+
+    double SongTime => Line?.start_audio is { } a ? a.TimeAsDouble : 0;
+
+    public override void OnCollisionEnter(Collision collision)
+    {
+        if (collision.Collider.CompareTag("Wall"))
+        {
+            wall = collision.Collider.GameObject.Name;
+            wallAt = Transform.Position;
+            wallTime = SongTime;
+        }
+    }
+
+    public override void OnTriggerEnter(Collider other)
+    {
+        if (other.GetComponent<CameraStop>() is not null)
+        {
+            fallZone = other.GameObject.Name;
+            fallAt = Transform.Position;
+            fallTime = SongTime;
+        }
+    }
+
+    public LineDeath Describe(MainLine line, double songTime)
+    {
+        LineDeath death = line.Over && wall is not null
+            ? new(wallTime, wallAt, $"hit the wall '{wall}'")
+            : fallZone is not null
+                ? new(fallTime, fallAt, $"fell off the track into the fall zone '{fallZone}'")
+                : new(songTime, line.Transform.Position, line.Over ? "hit something that ends the run" : "the run ended");
+        wall = fallZone = null;
+        return death;
     }
 }

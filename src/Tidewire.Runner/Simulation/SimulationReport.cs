@@ -61,11 +61,10 @@ public sealed class SimulationReport
             case JsonObject obj:
                 foreach (var name in obj.Select(p => p.Key).ToList())
                 {
-                    // Only a changed value is put back: a node cannot be set where it already is.
-                    var item = obj[name];
-                    if (WithFiniteNumbers(item) is var done && !ReferenceEquals(done, item))
+                    // Only a replaced value is put back: a node that stays already has this parent.
+                    if (WithFiniteNumbers(obj[name]) is var v && !ReferenceEquals(v, obj[name]))
                     {
-                        obj[name] = done;
+                        obj[name] = v;
                     }
                 }
 
@@ -73,18 +72,17 @@ public sealed class SimulationReport
             case JsonArray array:
                 for (int i = 0; i < array.Count; i++)
                 {
-                    var item = array[i];
-                    if (WithFiniteNumbers(item) is var done && !ReferenceEquals(done, item))
+                    if (WithFiniteNumbers(array[i]) is var v && !ReferenceEquals(v, array[i]))
                     {
-                        array[i] = done;
+                        array[i] = v;
                     }
                 }
 
                 return array;
             case JsonValue value when value.TryGetValue(out double d) && !double.IsFinite(d):
-                return JsonOutput.Number(d);
+                return JsonValue.Create(d.ToString(System.Globalization.CultureInfo.InvariantCulture));
             case JsonValue value when value.TryGetValue(out float f) && !float.IsFinite(f):
-                return JsonOutput.Number(f);
+                return JsonValue.Create(f.ToString(System.Globalization.CultureInfo.InvariantCulture));
             default:
                 return node;
         }

@@ -25,10 +25,31 @@ public sealed class Simulator
     /// <summary>Called before every frame with the engine and the frame number about to run (1 is the first).</summary>
     public Action<Engine, int>? BeforeFrame { get; init; }
 
+    /// <summary>How the line's runs ended other than by winning (scenes with a line).</summary>
+    public IReadOnlyList<LineDeath> LineDeaths { get; private set; } = [];
+
+    /// <summary>Where the line was after the last frame; null without a line.</summary>
+    public System.Numerics.Vector3? LineEndPosition { get; private set; }
+
     /// <summary>The engine of the last run, for callers that look further than the report.</summary>
     public Engine? Engine { get; private set; }
 
     public SimulationReport Run()
+    {
+        // Files the scene writes (announcement caches) stay out of the player's folder, and go with
+        // the run also when the scene or an input file cannot be read.
+        string folder = Directory.CreateTempSubdirectory("tidewire-simulate-").FullName;
+        try
+        {
+            return RunIn(folder);
+        }
+        finally
+        {
+            TryDelete(folder);
+        }
+    }
+
+    SimulationReport RunIn(string dataFolder)
     {
         var engine = GameSetup.CreateEngine(ContentRoot);
         Engine = engine;
@@ -44,8 +65,6 @@ public sealed class Simulator
         engine.Prefs = PreferenceStore.InMemory();
         // Frame-exact: later loads (a replay) switch on the frame they are asked for.
         engine.Scenes.LoadsInBackground = false;
-        // Files the scene writes (announcement caches) stay out of the player's folder.
-        dataFolder = Directory.CreateTempSubdirectory("tidewire-simulate-").FullName;
         PersistentData.Path = dataFolder;
         if (options.PrefsFile is not null)
         {
@@ -73,6 +92,8 @@ public sealed class Simulator
             host.Step();
         }
 
+        // Exceptions counted rather than written each frame get their totals into the report.
+        Log.FlushRepeats();
         report.Frames = engine.Clock.FrameCount;
         report.GameTime = engine.Clock.TimePrecise;
         report.RealTime = host.Elapsed;
@@ -94,20 +115,16 @@ public sealed class Simulator
         }
 
         report.Line = hooks?.Report();
-        TryDelete(dataFolder);
+        LineDeaths = hooks?.DeathList ?? [];
+        LineEndPosition = hooks?.LinePosition;
         return report;
     }
 
-    string? dataFolder;
-
-    static void TryDelete(string? folder)
+    static void TryDelete(string folder)
     {
         try
         {
-            if (folder is not null)
-            {
-                Directory.Delete(folder, true);
-            }
+            Directory.Delete(folder, true);
         }
         catch (IOException)
         {

@@ -188,6 +188,36 @@ public class RunEndTests
     }
 
     [Fact]
+    public void A_line_fallen_below_the_fall_zone_stops_and_sleeps_there()
+    {
+        var rig = new LevelRig();
+        FallZone(rig);
+        rig.Track.SetActive(false);
+        rig.StartRun();
+        Assert.True(rig.Host.RunUntil(() => rig.Body.IsSleeping, 300));
+        var at = rig.LinePosition;
+        Assert.InRange(at.Y, -7f, -6f); // just past the zone's floor at y = -6
+        rig.Seconds(60);
+        Assert.Equal(at, rig.LinePosition);
+        Assert.True(rig.Line.Is_Stop);
+        Assert.False(rig.Line.Over);
+    }
+
+    [Fact]
+    public void A_line_below_a_fall_zone_it_never_entered_keeps_running()
+    {
+        var rig = new LevelRig();
+        FallZone(rig);
+        rig.Line.Transform.Position += new Vector3(0f, -20f, 0f);
+        rig.Track.Transform.Position += new Vector3(0f, -20f, 0f);
+        rig.StartRun();
+        float z = rig.LinePosition.Z;
+        rig.Seconds(2);
+        Assert.False(rig.Body.IsSleeping);
+        Assert.True(rig.LinePosition.Z > z + 5f);
+    }
+
+    [Fact]
     public void The_fall_zone_with_a_crown_offers_the_revive()
     {
         var rig = new LevelRig();

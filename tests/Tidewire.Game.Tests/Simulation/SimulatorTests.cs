@@ -96,13 +96,16 @@ public sealed class SimulatorTests : IDisposable
         var seedFile = Path.Combine(root, "odd-prefs.json");
         File.WriteAllText(seedFile, seed.ToJson());
 
-        var report = Run("Taps", "--frames", "2", "--prefs", seedFile, "--set", "Counter/TapCounter/Step=-Infinity", "--dump", "Counter/TapCounter/Step");
+        var report = Run("Taps", "--frames", "2", "--prefs", seedFile, "--set", "Counter/TapCounter/Step=-Infinity", "--dump", "Counter/TapCounter/Step",
+            "--dump", "Counter/Transform/Position");
         var json = JsonNode.Parse(report.ToJson())!;
 
         Assert.Equal("NaN", (string)json["prefs"]!["nan"]!);
         Assert.Equal("Infinity", (string)json["prefs"]!["inf"]!);
         Assert.Equal(0.25f, (float)json["prefs"]!["MusicDelay"]!);
         Assert.Equal("-Infinity", (string)json["dumps"]!["Counter/TapCounter/Step"]!);
+        // Lists of finite numbers (a vector) are left as they are.
+        Assert.Equal(3, json["dumps"]!["Counter/Transform/Position"]!.AsArray().Count);
         Assert.Equal(2, (int)json["frames"]!);
     }
 

@@ -1,5 +1,6 @@
 using Tidewire.Platform.Audio;
 using Tidewire.Platform.Audio.Songs;
+using Tidewire.Platform.Storage;
 
 namespace Tidewire.Platform.Tests.Audio;
 
@@ -90,4 +91,27 @@ public sealed class SongCacheTests : IDisposable
         var clip = SongLoader.Load(path, blocked);
         Assert.True(clip.Samples > 0);
     }
+
+    [Fact]
+    public void Songs_are_cached_in_the_engine_backends_cache_folder_and_nowhere_without_one()
+    {
+        string path = WriteSong(105);
+        string cache = Path.Combine(folder, "user-cache");
+        _ = new Engine(new HeadlessBackend(dataFolder: Path.Combine(folder, "data"), cacheFolder: cache));
+        AudioLoader.Load(path);
+        Assert.Single(Directory.GetFiles(Path.Combine(cache, "songs"), "*.pcm"));
+        Assert.False(Directory.Exists(Path.Combine(folder, "data")));
+
+        _ = new Engine(new HeadlessBackend());
+        Assert.Null(SongLoader.DefaultCacheFolder);
+    }
+
+    [Theory]
+    [InlineData("/x/cache", "/home/u", "/x/cache/tidewire")]
+    [InlineData("", "/home/u", "/home/u/.cache/tidewire")]
+    [InlineData(null, "/home/u", "/home/u/.cache/tidewire")]
+    [InlineData("relative/cache", "/home/u", "/home/u/.cache/tidewire")]
+    [InlineData(null, "", null)]
+    public void The_users_cache_folder_follows_XDG_CACHE_HOME_then_the_home_folder(string? xdg, string? home, string? expected) =>
+        Assert.Equal(expected, UserCacheFolder.From(xdg, home));
 }

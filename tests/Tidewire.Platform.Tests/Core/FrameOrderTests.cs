@@ -203,7 +203,10 @@ public class FrameOrderTests
         host.RunFrames(2);
         Assert.Equal(2, t.Updates);
         Assert.Equal(2, r.Calls.Count(c => c == "Update"));
-        Assert.Equal(2, errors.Count(e => e.Level == LogLevel.Exception && e.Message.Contains("boom", StringComparison.Ordinal)));
+        // The same exception from the same place is written once; its count comes with the run's end.
+        Assert.Single(errors, e => e.Level == LogLevel.Exception && e.Message.Contains("boom", StringComparison.Ordinal));
+        Log.FlushRepeats();
+        Assert.Equal("InvalidOperationException: boom [logged 2 times in all; only the first is written in full]", errors[^1].Message);
     }
 
     [Fact]

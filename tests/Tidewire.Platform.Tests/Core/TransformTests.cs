@@ -128,4 +128,65 @@ public class TransformTests
         b.SetParent(a);
         Assert.Throws<InvalidOperationException>(() => a.SetParent(b));
     }
+
+    public static TheoryData<string> PlacementChanges => ["position", "rotation", "scale", "same position again", "parent's position", "grandparent's rotation", "grandparent's scale", "new parent", "no parent"];
+
+    [Theory]
+    [MemberData(nameof(PlacementChanges))]
+    public void Placement_version_moves_on_every_change_that_can_move_it_in_the_world(string change)
+    {
+        _ = new Engine();
+        var grand = new GameObject("grand").Transform;
+        var parent = new GameObject("parent").Transform;
+        var other = new GameObject("other").Transform;
+        var t = new GameObject("t").Transform;
+        parent.SetParent(grand);
+        t.SetParent(parent);
+        t.LocalPosition = new Vector3(1, 2, 3);
+        _ = t.Position;
+        int before = t.PlacementVersion;
+
+        switch (change)
+        {
+            case "position": t.Position = new Vector3(4, 0, 0); break;
+            case "rotation": t.Rotate(0, 10, 0); break;
+            case "scale": t.LocalScale = new Vector3(2, 2, 2); break;
+            case "same position again": t.LocalPosition = t.LocalPosition; break;
+            case "parent's position": parent.LocalPosition = new Vector3(0, 5, 0); break;
+            case "grandparent's rotation": grand.Rotate(0, 90, 0); break;
+            case "grandparent's scale": grand.LocalScale = new Vector3(1, 3, 1); break;
+            case "new parent": t.SetParent(other); break;
+            case "no parent": t.SetParent(null); break;
+        }
+
+        Assert.NotEqual(before, t.PlacementVersion);
+    }
+
+    [Fact]
+    public void Placement_version_stays_when_only_children_or_siblings_move_and_sees_repeated_changes_above()
+    {
+        _ = new Engine();
+        var parent = new GameObject("parent").Transform;
+        var t = new GameObject("t").Transform;
+        var child = new GameObject("child").Transform;
+        var sibling = new GameObject("sibling").Transform;
+        t.SetParent(parent);
+        sibling.SetParent(parent);
+        child.SetParent(t);
+        _ = child.Position;
+        _ = sibling.Position;
+        int version = t.PlacementVersion;
+
+        child.LocalPosition = new Vector3(1, 0, 0);
+        sibling.LocalPosition = new Vector3(0, 1, 0);
+        Assert.Equal(version, t.PlacementVersion);
+
+        // A cache filled between two moves of the parent sees the second one too.
+        parent.LocalPosition = new Vector3(0, 0, 1);
+        int afterFirst = child.PlacementVersion;
+        _ = child.Position;
+        parent.LocalPosition = new Vector3(0, 0, 2);
+        Assert.NotEqual(afterFirst, child.PlacementVersion);
+        Assert.Equal(new Vector3(1, 0, 2), child.Position);
+    }
 }

@@ -28,6 +28,8 @@ public sealed class TestBackend : IEngineBackend
 
     public string DataFolder => headless.DataFolder;
 
+    public string? CacheFolder => headless.CacheFolder;
+
     public string DeviceModel => "test machine";
 
     public ImageData? DecodeImage(string path) => Decoder is { } d ? d(path) : headless.DecodeImage(path);

@@ -124,4 +124,41 @@ public class BodyMotionTests
         Assert.Equal(0, s.World.BodyCount);
         Assert.Null(crate.GetComponent<BoxCollider>()!.AttachedRigidbody);
     }
+
+    [Theory]
+    [InlineData("teleport")]
+    [InlineData("push")]
+    [InlineData("script move")]
+    public void A_sleeping_body_stays_put_under_gravity_until_something_moves_it(string wake)
+    {
+        var s = new PhysicsScene(0.02);
+        var go = Box("asleep", new Vector3(0, -50, 0), Vector3.One);
+        var rb = Body(go);
+        PhysicsApi.Gravity = new Vector3(0, -10, 0);
+        s.Host.RunFrames(5);
+        rb.Sleep();
+        var at = go.Transform.Position;
+        s.Host.RunFrames(50);
+        Assert.Equal(at, go.Transform.Position);
+        Assert.Equal(Vector3.Zero, rb.Velocity);
+        Assert.True(rb.IsSleeping);
+
+        switch (wake)
+        {
+            case "teleport":
+                rb.Teleport(new Vector3(0, 10, 0));
+                break;
+            case "push":
+                rb.AddForce(new Vector3(0, -1, 0), ForceMode.VelocityChange);
+                break;
+            default:
+                go.Transform.Position += new Vector3(1, 0, 0);
+                break;
+        }
+
+        var woke = go.Transform.Position;
+        s.Host.RunFrames(10);
+        Assert.False(rb.IsSleeping);
+        Assert.True(go.Transform.Position.Y < woke.Y - 0.1f);
+    }
 }

@@ -14,19 +14,8 @@ public sealed class BadInputFuzzTests : IDisposable
     static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
     readonly string temp = Directory.CreateTempSubdirectory("tidewire-fuzz-").FullName;
-    readonly string? cacheFolder = SongLoader.DefaultCacheFolder;
 
-    public BadInputFuzzTests()
-    {
-        // Renders stay in memory: the fuzzing leaves nothing in the user's folders.
-        SongLoader.DefaultCacheFolder = null;
-    }
-
-    public void Dispose()
-    {
-        SongLoader.DefaultCacheFolder = cacheFolder;
-        Directory.Delete(temp, true);
-    }
+    public void Dispose() => Directory.Delete(temp, true);
 
     static string Content => Path.Combine(AppContext.BaseDirectory, "content");
 
@@ -140,9 +129,10 @@ public sealed class BadInputFuzzTests : IDisposable
 
         if (outcome.ExitCode == 2)
         {
-            if (outcome.ErrorLines.Length != 1 || !outcome.Error.StartsWith("tidewire ", StringComparison.Ordinal))
+            // One line a problem (levelgen lists every problem of a script), each from the command.
+            if (outcome.ErrorLines.Length == 0 || outcome.ErrorLines.Any(l => !l.StartsWith("tidewire ", StringComparison.Ordinal)))
             {
-                return "refused without one line of message: " + outcome.Error;
+                return "refused without a line of message from the command: " + outcome.Error;
             }
 
             return outcome.Error.Contains(Path.GetFileName(file), StringComparison.Ordinal) ? "" : "the message does not name the file: " + outcome.Error;

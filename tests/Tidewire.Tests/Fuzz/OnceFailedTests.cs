@@ -37,10 +37,10 @@ public sealed class OnceFailedTests : IDisposable
 
     [Theory]
     // Ran off the end of an array (exit 134).
-    [InlineData("short-fog.level.json", "fog: expected [start, end], got a list of 1")]
-    [InlineData("short-camera-offset.level.json", "finish.cameraOffset: expected [x, y, z], got a list of 1")]
+    [InlineData("short-fog.level.json", "fog: expected [start, end] distances, 2 numbers (got 1)")]
+    [InlineData("short-camera-offset.level.json", "finish.cameraOffset: expected [x, y, z], 3 numbers (got 1)")]
     // Exit 1, and a message without the script's name.
-    [InlineData("song-outside-content.level.json", "song: content path '/etc/passwd' must be relative to the content folder")]
+    [InlineData("song-outside-content.level.json", "song: expected a *.song.json file inside the content folder")]
     public void Level_scripts(string fixture, string message) =>
         Refused(fixture, message, "levelgen", Fixture(fixture), "--content", Content, "-o", Path.Combine(temp, "level.scene.json"));
 

@@ -1,13 +1,14 @@
 using System.Security.Cryptography;
 using System.Text;
-using Tidewire.Platform.Hosting;
+using Tidewire.Platform.Storage;
 
 namespace Tidewire.Platform.Audio.Songs;
 
 /// <summary>
 /// Loads song files (*.song.json) as clips: parsed, rendered by the
 /// synthesiser, and cached by a hash of the file's content: in memory for
-/// the last few songs, and on disk in <see cref="DefaultCacheFolder"/>.
+/// the last few songs, and on disk in <see cref="DefaultCacheFolder"/> (the engine's cache folder:
+/// a song is tens of megabytes, and the user's data folder is for what cannot be made again).
 /// </summary>
 public static class SongLoader
 {
@@ -19,8 +20,8 @@ public static class SongLoader
     static readonly LinkedList<(string Key, float[] Samples)> Memory = new();
     static int renders;
 
-    /// <summary>Where rendered songs are kept between runs; null turns the disk cache off.</summary>
-    public static string? DefaultCacheFolder { get; set; } = InitialCacheFolder();
+    /// <summary>Where rendered songs are kept between runs, now; null when there is no disk cache.</summary>
+    public static string? DefaultCacheFolder => CacheFolderNow();
 
     /// <summary>Renders done so far (not served from a cache).</summary>
     public static int RenderCount => Volatile.Read(ref renders);
@@ -137,22 +138,17 @@ public static class SongLoader
         return Convert.ToHexStringLower(hash)[..40];
     }
 
-    static string? InitialCacheFolder()
+    /// <summary>
+    /// TIDEWIRE_SONG_CACHE when it is set ("" or "off": no disk cache), else the songs folder in the
+    /// running engine's cache folder (none without an engine or when its backend keeps no cache).
+    /// </summary>
+    static string? CacheFolderNow()
     {
-        try
+        if (Environment.GetEnvironmentVariable("TIDEWIRE_SONG_CACHE") is { } env)
         {
-            if (Environment.GetEnvironmentVariable("TIDEWIRE_SONG_CACHE") is { } env)
-            {
-                return env is "" or "off" ? null : env;
-            }
+            return env is "" or "off" ? null : env;
+        }
 
-            string local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
-            return string.IsNullOrEmpty(local) ? null : Path.Combine(local, "Tidewire", "song-cache");
-        }
-        catch (Exception ex) when (ex is not OutOfMemoryException)
-        {
-            Log.Warning($"song cache disabled: {ex.Message}");
-            return null;
-        }
+        return Engine.Current?.Backend.CacheFolder is { } root ? UserCacheFolder.Songs(root) : null;
     }
 }

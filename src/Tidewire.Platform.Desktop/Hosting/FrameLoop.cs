@@ -1,0 +1,74 @@
+using System.Numerics;
+using Tidewire.Platform.Timing;
+
+namespace Tidewire.Platform.Desktop.Hosting;
+
+/// <summary>
+/// One frame of the window host: read input until the frame is due, stamping every event with
+/// when it was read, then step the engine by the real time since the last step.
+/// Stamps and steps come from the same clock: a step closes its real-time window at the moment
+/// it is measured, and anything read after that moment is stamped past the window's end, so an
+/// event always lands inside the window of the step that first sees it.
+/// </summary>
+internal sealed class FrameLoop
+{
+    /// <summary>The first frame has no frame before it to measure from.</summary>
+    const double FirstFrame = 1.0 / 60.0;
+
+    readonly Engine engine;
+    readonly DesktopInput input;
+    readonly IRawInput raw;
+    readonly Func<Vector2, Vector2> toGame;
+    readonly Func<double> now;
+    readonly FramePacer pacer;
+    readonly Action pollBetweenFrames;
+    double stepAt = double.NaN;
+
+    /// <param name="toGame">window pixels to game pixels</param>
+    /// <param name="now">seconds on the host's clock</param>
+    /// <param name="sleep">sleeps the given seconds (a millisecond at most) while waiting for the next frame</param>
+    public FrameLoop(Engine engine, DesktopInput input, IRawInput raw, Func<Vector2, Vector2> toGame, Func<double> now, Action<double> sleep)
+    {
+        this.engine = engine;
+        this.input = input;
+        this.raw = raw;
+        this.toGame = toGame;
+        this.now = now;
+        pacer = new FramePacer(now, sleep);
+        pollBetweenFrames = () =>
+        {
+            raw.PollEvents();
+            Read();
+        };
+    }
+
+    /// <summary>Frames per second at most; 0: as fast as the machine goes.</summary>
+    public int TargetFps
+    {
+        get => pacer.TargetFps;
+        set => pacer.TargetFps = Math.Max(0, value);
+    }
+
+    /// <summary>Reads input until the frame is due, runs <paramref name="beforeStep"/>, then steps the engine.</summary>
+    public void Run(Action? beforeStep = null)
+    {
+        if (double.IsNaN(stepAt))
+        {
+            stepAt = now() - FirstFrame;
+        }
+
+        // What the window library gathered while the last frame was drawn and shown.
+        Read();
+        pacer.Wait(pollBetweenFrames);
+        beforeStep?.Invoke();
+        double t = now();
+        double delta = t - stepAt;
+        stepAt = t;
+        engine.Step(delta);
+    }
+
+    /// <summary>Where the moment <paramref name="t"/> on the host's clock falls on the engine's real-time line.</summary>
+    double Stamp(double t) => engine.Clock.RealtimeSinceStartup + (t - stepAt);
+
+    void Read() => input.Poll(engine.Input, raw, toGame, Stamp(now()));
+}
