@@ -77,7 +77,7 @@ public class SceneLoadBenchmarks
 
     /// <summary>The reading layer's pass over the text alone (encoding, numbers, depth): part of <see cref="Parse"/>.</summary>
     [Benchmark]
-    public int CheckText() => Tidewire.Platform.Data.JsonInput.Check(json, "bench.scene.json").Length;
+    public int CheckText() => Tidewire.Platform.Data.JsonInput.CheckThen(json, "bench.scene.json", utf8 => utf8.Length);
 
     /// <summary>Text to document model only (the part that runs off the main thread).</summary>
     [Benchmark]

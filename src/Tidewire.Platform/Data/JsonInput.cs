@@ -65,6 +65,31 @@ public static class JsonInput
         return utf8;
     }
 
+    /// <summary>A reader that goes on from checked UTF-8 text (a serializer).</summary>
+    public delegate T Utf8Reader<out T>(ReadOnlySpan<byte> utf8);
+
+    /// <summary>
+    /// Checks <paramref name="text"/> and hands its UTF-8 bytes to <paramref name="read"/>, in a
+    /// pooled buffer: a 50 MB scene is not copied into a fresh array on every load.
+    /// </summary>
+    public static T CheckThen<T>(string text, string source, Utf8Reader<T> read, JsonReaderOptions? options = null)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        ArgumentNullException.ThrowIfNull(read);
+        var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetMaxByteCount(text.Length));
+        try
+        {
+            int length = Encoding.UTF8.GetBytes(text, buffer);
+            var utf8 = buffer.AsSpan(0, length);
+            Check(utf8, source, options ?? Lenient);
+            return read(utf8);
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
     public static void Check(ReadOnlySpan<byte> utf8, string source, JsonReaderOptions options)
     {
         var body = WithoutByteOrderMark(utf8);
@@ -112,7 +137,11 @@ public static class JsonInput
                         break;
                     case JsonTokenType.Number:
                         path.Value();
-                        if (!reader.TryGetDouble(out double number) || !double.IsFinite(number))
+                        // Without an exponent a number needs over 300 digits to pass a double's range: only
+                        // those few are parsed here, so a level's hundred thousand coordinates cost a glance.
+                        var digits = reader.ValueSpan;
+                        if ((digits.Length > 300 || digits.IndexOfAny((byte)'e', (byte)'E') >= 0)
+                            && (!reader.TryGetDouble(out double number) || !double.IsFinite(number)))
                         {
                             throw new JsonInputException(source, path.Describe(body), $"expected a number a double holds (up to ±1.8e308), got {Preview(reader.ValueSpan)}");
                         }

@@ -111,20 +111,14 @@ public static class SceneJson
 
     static T? Parse<T>(string json, string source)
     {
-        byte[] utf8;
         try
         {
-            // Encoding and number troubles are found here, with their place, before the serializer meets them.
-            utf8 = JsonInput.Check(json, source);
+            // Encoding and number troubles are found first, with their place, before the serializer meets them.
+            return JsonInput.CheckThen(json, source, utf8 => JsonSerializer.Deserialize<T>(utf8, Options));
         }
         catch (JsonInputException ex)
         {
             throw new SceneLoadException(source, ex.Path, ex.Problem, ex);
-        }
-
-        try
-        {
-            return JsonSerializer.Deserialize<T>(utf8, Options);
         }
         catch (JsonException ex)
         {
