@@ -13,6 +13,8 @@ public sealed class AudioVisable : Behaviour
     static readonly Vector3 RowEnd = new(25f, 0f, 36f);
 
     /// <summary>The visualiser that woke up last.</summary>
+    // One per engine: an engine runs on one thread, and tests run several engines side by side.
+    [ThreadStatic]
     public static AudioVisable? Instance;
 
     public GameObject? prefab;

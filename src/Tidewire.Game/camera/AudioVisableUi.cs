@@ -17,6 +17,8 @@ public sealed class AudioVisableUi : Behaviour
     const int Groups = 5;
 
     /// <summary>The visualiser that woke up last.</summary>
+    // One per engine: an engine runs on one thread, and tests run several engines side by side.
+    [ThreadStatic]
     public static AudioVisableUi? Instance;
 
     public GameObject? prefab;

@@ -13,6 +13,8 @@ namespace Tidewire.Game.Camera;
 public sealed class FogController : Behaviour
 {
     /// <summary>The controller of the current scene: the one that started last.</summary>
+    // One per engine: an engine runs on one thread, and tests run several engines side by side.
+    [ThreadStatic]
     public static FogController? instance;
 
     Color defaultFogColor;

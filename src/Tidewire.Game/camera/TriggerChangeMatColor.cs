@@ -13,6 +13,8 @@ namespace Tidewire.Game.Camera;
 public sealed class TriggerChangeMatColor : Behaviour
 {
     /// <summary>The holder of the target: the one that started last.</summary>
+    // One per engine: an engine runs on one thread, and tests run several engines side by side.
+    [ThreadStatic]
     public static TriggerChangeMatColor? instance;
 
     public Color matcolor;

@@ -7,6 +7,8 @@ namespace Tidewire.Game.Level;
 public sealed class ToastManager : Behaviour
 {
     /// <summary>The toast manager created last.</summary>
+    // One per engine: an engine runs on one thread, and tests run several engines side by side.
+    [ThreadStatic]
     static ToastManager? Instance;
 
     public GameObject? ToastPrefab;
