@@ -13,7 +13,8 @@ namespace Tidewire.Runner.Simulation;
 /// </code>
 /// A "tap" is a press and, one frame's worth later (1/60 s or one frame), a release.
 /// "x" and "y" (screen pixels, origin bottom-left) move the pointer first; an event with
-/// "move": [dx, dy] only moves it, giving the frame that much "Mouse X"/"Mouse Y" motion.
+/// "move": [dx, dy] only moves it, giving the frame that much "Mouse X"/"Mouse Y" motion;
+/// "scroll": n turns the mouse wheel n notches (positive up).
 /// </summary>
 public static class InputScript
 {
@@ -38,7 +39,7 @@ public static class InputScript
 
     static void Read(JsonIn e, List<ScriptedEvent> into)
     {
-        e.OnlyKeys("frame", "time", "pointer", "key", "action", "tap", "move", "x", "y");
+        e.OnlyKeys("frame", "time", "pointer", "key", "action", "tap", "move", "scroll", "x", "y");
         int? frame = e.Optional("frame")?.Int(1, (int)(MaxSeconds * 1000));
         double? time = e.Optional("time")?.Number(0, MaxSeconds);
         if (frame is null == time is null)
@@ -57,6 +58,14 @@ public static class InputScript
             // Pointer motion only: "move": [dx, dy] in "Mouse X"/"Mouse Y" units, with an optional x, y position.
             var d = move.Floats(2, "[dx, dy]");
             into.Add(new ScriptedEvent { Frame = frame, Time = time, MoveOnly = true, Motion = new System.Numerics.Vector2(d[0], d[1]), Position = pos });
+            return;
+        }
+
+        if (e.Optional("scroll") is { } scroll)
+        {
+            // The mouse wheel: "scroll": n notches, positive up (away from the player).
+            float notches = scroll.Float(-1000, 1000);
+            into.Add(new ScriptedEvent { Frame = frame, Time = time, MoveOnly = true, Scroll = new System.Numerics.Vector2(0, notches), Position = pos });
             return;
         }
 
@@ -81,7 +90,7 @@ public static class InputScript
             return;
         }
 
-        throw e.Error("say what happens: 'pointer', 'key', 'tap' or 'move'");
+        throw e.Error("say what happens: 'pointer', 'key', 'tap', 'move' or 'scroll'");
     }
 
     static bool PressOrRelease(JsonIn value) => value.String() switch

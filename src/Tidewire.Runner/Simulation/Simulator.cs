@@ -78,6 +78,7 @@ public sealed class Simulator
         }
 
         var host = new HeadlessHost(engine, 1.0 / options.Fps);
+        engine.Scenes.SceneLoaded += scene => report.ScenesVisited.Add(scene.Name);
         GameSetup.LoadFirstScene(engine, options.Scene);
         foreach (var (path, value) in options.Sets)
         {
@@ -85,6 +86,9 @@ public sealed class Simulator
         }
 
         var hooks = LineHooks.Attach(engine, options, events);
+        // A simulation goes on through scene changes (menu to level and back): each new scene with a
+        // line gets the same hooks; the report keeps the last line's run.
+        engine.Scenes.SceneLoaded += _ => hooks = LineHooks.AttachLater(options) ?? hooks;
         host.Script = new ScriptedInput(events);
         for (int frame = 1; frame <= options.FrameCount && !engine.QuitRequested; frame++)
         {
@@ -92,6 +96,7 @@ public sealed class Simulator
             host.Step();
         }
 
+        report.ActiveScene = engine.Scenes.ActiveScene.Name;
         // Exceptions counted rather than written each frame get their totals into the report.
         Log.FlushRepeats();
         report.Frames = engine.Clock.FrameCount;
