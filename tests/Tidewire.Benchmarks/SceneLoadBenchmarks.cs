@@ -74,6 +74,10 @@ public class SceneLoadBenchmarks
     [GlobalCleanup]
     public void Cleanup() => Directory.Delete(root, true);
 
+    /// <summary>The reading layer's pass over the text alone (encoding, numbers, depth): part of <see cref="Parse"/>.</summary>
+    [Benchmark]
+    public int CheckText() => Tidewire.Platform.Data.JsonInput.CheckThen(json, "bench.scene.json", utf8 => utf8.Length);
+
     /// <summary>Text to document model only (the part that runs off the main thread).</summary>
     [Benchmark]
     public int Parse() => SceneJson.ParseScene(json, "bench.scene.json").Objects.Count;

@@ -51,7 +51,8 @@ public class WindowFlowTests(ITestOutputHelper output)
               { "time": 8.5, "tap": "Escape" }, {{Quit(11)}} ]
             """, TimeSpan.FromMinutes(1), "--frames", "3000");
 
-        Assert.True(game.ExitCode == 0, game.Output);
+        // The game goes on in the menu, and the error it logged makes the exit code 1, as for every command.
+        Assert.True(game.ExitCode == 1, game.Output);
         Assert.Single(game.Output.Split('\n'), l => l.Contains("is not in the scene list", StringComparison.Ordinal));
         Assert.Contains("starting level 2: scene number 5 is not in the scene list", game.Output, StringComparison.Ordinal);
         var prefs = game.Prefs();

@@ -14,10 +14,10 @@ public static class DesktopPlayer
     /// <summary>
     /// Opens the window, sound and renderer, lets <paramref name="loadFirstScene"/>
     /// set the engine up (preference store, first scene), and runs until the game
-    /// quits or the window closes. Returns the process exit code: 0; 1 when the
-    /// preference store could not be written or a save failed (the player was told
-    /// on screen, and the log says why); or 3 when there is no display (checked
-    /// before raylib is touched).
+    /// quits or the window closes. Returns the process exit code: 0; 1 when an error
+    /// was logged while running, or the preference store could not be written or a
+    /// save failed (the player was told on screen, and the log says why); or 3 when
+    /// there is no display (checked before raylib is touched).
     /// <paramref name="createEngine"/> makes the engine with the window's backend (a plain one when null);
     /// <paramref name="beforeFrame"/> runs before every frame with its number (scripted taps, extra screenshots).
     /// </summary>
@@ -35,6 +35,14 @@ public static class DesktopPlayer
         var backend = new DesktopBackend(window, renderer, sound);
         var engine = createEngine?.Invoke(backend) ?? new Engine(backend);
         var host = new DesktopHost(engine, window, options.TargetFps);
+        int errors = 0;
+        engine.LogReceived += e =>
+        {
+            if (e.Level is Platform.Hosting.LogLevel.Error or Platform.Hosting.LogLevel.Exception)
+            {
+                errors++;
+            }
+        };
 
         loadFirstScene(engine);
         PreferenceNotices.Attach(engine);
@@ -65,6 +73,6 @@ public static class DesktopPlayer
             }
         });
 
-        return engine.Prefs.HadWriteFailure ? LoggedErrorExitCode : 0;
+        return errors > 0 || engine.Prefs.HadWriteFailure ? LoggedErrorExitCode : 0;
     }
 }

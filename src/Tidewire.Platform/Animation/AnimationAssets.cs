@@ -38,11 +38,11 @@ public static class AnimationAssets
         JsonNode? node;
         try
         {
-            node = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            node = Data.JsonInput.ParseNode(json, source);
         }
-        catch (JsonException ex)
+        catch (Data.JsonInputException ex)
         {
-            throw new SceneLoadException(source, "", $"not valid JSON: {ex.Message}", ex);
+            throw new SceneLoadException(source, ex.Path, ex.Problem, ex);
         }
 
         try

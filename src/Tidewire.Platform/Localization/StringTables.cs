@@ -27,7 +27,7 @@ public sealed class StringTables
         return tables;
     }
 
-    public void AddFile(string path) => AddJson(File.ReadAllText(path), path);
+    public void AddFile(string path) => AddJson(Data.InputFile.ReadText(path), path);
 
     /// <summary>
     /// Adds the texts of one table. Throws <see cref="InvalidDataException"/> naming the source for
@@ -38,11 +38,11 @@ public sealed class StringTables
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            doc = Data.JsonInput.ParseDocument(json, source);
         }
-        catch (JsonException ex)
+        catch (Data.JsonInputException ex)
         {
-            throw new InvalidDataException($"string table {source}: not valid JSON: {ex.Message}", ex);
+            throw new InvalidDataException($"string table {ex.Message}", ex);
         }
 
         using (doc)

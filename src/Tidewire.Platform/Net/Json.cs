@@ -26,7 +26,8 @@ public static class Json
         ArgumentNullException.ThrowIfNull(text);
         try
         {
-            return JsonNode.Parse(text, documentOptions: DocumentOptions) ?? throw new FormatException("JSON text is null");
+            // Checked first: a server's answer is outside text like any file.
+            return JsonNode.Parse(Checked(text), documentOptions: DocumentOptions) ?? throw new FormatException("JSON text is null");
         }
         catch (JsonException ex)
         {
@@ -40,7 +41,7 @@ public static class Json
         ArgumentNullException.ThrowIfNull(text);
         try
         {
-            using var doc = JsonDocument.Parse(text, DocumentOptions);
+            using var doc = JsonDocument.Parse(Checked(text), DocumentOptions);
             return doc.RootElement.Clone();
         }
         catch (JsonException ex)
@@ -55,11 +56,25 @@ public static class Json
         ArgumentNullException.ThrowIfNull(text);
         try
         {
-            return JsonSerializer.Deserialize<T>(text, Options) ?? throw new FormatException($"JSON text is null, expected {typeof(T).Name}");
+            return JsonSerializer.Deserialize<T>(Checked(text), Options) ?? throw new FormatException($"JSON text is null, expected {typeof(T).Name}");
         }
         catch (JsonException ex)
         {
             throw Wrap(ex, text, typeof(T).Name);
+        }
+    }
+
+    /// <summary>The text's UTF-8 bytes once checked (lone surrogates, numbers no double holds), or a <see cref="FormatException"/> saying where it is wrong.</summary>
+    static byte[] Checked(string text)
+    {
+        try
+        {
+            return Data.JsonInput.Check(text, "");
+        }
+        catch (Data.JsonInputException ex)
+        {
+            var preview = text.Length > 60 ? text[..60] + "..." : text;
+            throw new FormatException($"cannot read JSON: {ex.Message} (text: \"{preview}\")", ex);
         }
     }
 

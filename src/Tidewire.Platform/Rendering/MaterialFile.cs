@@ -20,7 +20,7 @@ public static class MaterialFile
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = Data.InputFile.ReadText(path);
         }
         catch (IOException ex)
         {
@@ -43,11 +43,11 @@ public static class MaterialFile
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            doc = Data.JsonInput.ParseDocument(json, source);
         }
-        catch (JsonException ex)
+        catch (Data.JsonInputException ex)
         {
-            throw new InvalidDataException($"{source}: not valid JSON: {ex.Message}", ex);
+            throw new InvalidDataException(ex.Message, ex);
         }
 
         using (doc)

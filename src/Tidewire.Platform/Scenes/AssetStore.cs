@@ -123,7 +123,7 @@ public sealed class AssetStore
         return full.StartsWith(root, StringComparison.Ordinal) ? full : throw new ArgumentException($"content path '{path}' leaves the content folder");
     }
 
-    public string ReadText(string path) => File.ReadAllText(FullPath(path));
+    public string ReadText(string path) => Data.InputFile.ReadText(FullPath(path));
 
     Loader? FindLoader(string key)
     {

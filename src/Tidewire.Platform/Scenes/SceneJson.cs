@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
+using Tidewire.Platform.Data;
 
 namespace Tidewire.Platform.Scenes;
 
@@ -24,6 +25,9 @@ public static class SceneJson
             AllowTrailingCommas = true,
             UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
             WriteIndented = true,
+            MaxDepth = InputLimits.MaxJsonDepth,
+            // "type": null is refused like any other wrong value, instead of reaching the builder as a null name.
+            RespectNullableAnnotations = true,
         };
         o.Converters.Add(new Vector3ArrayConverter());
         o.MakeReadOnly(populateMissingResolver: true);
@@ -31,22 +35,90 @@ public static class SceneJson
     }
 
     /// <summary>Parses a scene file; <paramref name="source"/> names the file in errors.</summary>
-    public static SceneDocument ParseScene(string json, string source) =>
-        Parse<SceneDocument>(json, source) ?? throw new SceneLoadException(source, "", "the file is empty (null)");
+    public static SceneDocument ParseScene(string json, string source)
+    {
+        var doc = Parse<SceneDocument>(json, source) ?? throw new SceneLoadException(source, "", "the file is empty (null)");
+        CheckObjectCount(doc.Objects, source);
+        return doc;
+    }
 
     /// <summary>Parses a template file: a single object node.</summary>
-    public static ObjectNode ParseTemplate(string json, string source) =>
-        Parse<ObjectNode>(json, source) ?? throw new SceneLoadException(source, "", "the file is empty (null)");
+    public static ObjectNode ParseTemplate(string json, string source)
+    {
+        var root = Parse<ObjectNode>(json, source) ?? throw new SceneLoadException(source, "", "the file is empty (null)");
+        CheckObjectCount([root], source);
+        return root;
+    }
+
+    /// <summary>
+    /// Refuses a list entry that is null (<c>"children": [null]</c>) and a file with more objects than
+    /// <see cref="InputLimits.MaxSceneObjects"/>, before anything is built.
+    /// </summary>
+    static void CheckObjectCount(List<ObjectNode> roots, string source)
+    {
+        long count = 0;
+        var pending = new Stack<(ObjectNode? Node, string Path)>();
+        bool template = roots.Count == 1 && source.EndsWith(".template.json", StringComparison.Ordinal);
+        for (int i = roots.Count - 1; i >= 0; i--)
+        {
+            pending.Push((roots[i], roots.Count == 1 && template ? "" : $"objects[{i}]"));
+        }
+
+        while (pending.Count > 0)
+        {
+            var (node, path) = pending.Pop();
+            if (node is null)
+            {
+                throw new SceneLoadException(source, path, "expected an object { ... }, got null");
+            }
+
+            if (++count > InputLimits.MaxSceneObjects)
+            {
+                throw new SceneLoadException(source, "", $"more than {InputLimits.MaxSceneObjects:N0} objects; a scene holds at most that many");
+            }
+
+            string At(string list, int i) => path.Length == 0 ? $"{list}[{i}]" : $"{path}.{list}[{i}]";
+            for (int i = 0; i < (node.Components?.Count ?? 0); i++)
+            {
+                if (node.Components![i] is null)
+                {
+                    throw new SceneLoadException(source, At("components", i), "expected a component { \"type\": ... }, got null");
+                }
+            }
+
+            for (int i = 0; i < (node.Overrides?.Count ?? 0); i++)
+            {
+                if (node.Overrides![i] is null)
+                {
+                    throw new SceneLoadException(source, At("overrides", i), "expected an override { \"component\": ... }, got null");
+                }
+            }
+
+            for (int i = (node.Children?.Count ?? 0) - 1; i >= 0; i--)
+            {
+                pending.Push((node.Children![i], At("children", i)));
+            }
+        }
+    }
 
     /// <summary>Parses the numbered scene list.</summary>
-    public static List<SceneListEntry> ParseSceneList(string json, string source) =>
-        Parse<List<SceneListEntry>>(json, source) ?? [];
+    public static List<SceneListEntry> ParseSceneList(string json, string source)
+    {
+        var list = Parse<List<SceneListEntry>>(json, source) ?? [];
+        int at = list.IndexOf(null!);
+        return at < 0 ? list : throw new SceneLoadException(source, $"entry {at}", "expected { \"name\": ..., \"path\": ... }, got null");
+    }
 
     static T? Parse<T>(string json, string source)
     {
         try
         {
-            return JsonSerializer.Deserialize<T>(json, Options);
+            // Encoding and number troubles are found first, with their place, before the serializer meets them.
+            return JsonInput.CheckThen(json, source, utf8 => JsonSerializer.Deserialize<T>(utf8, Options));
+        }
+        catch (JsonInputException ex)
+        {
+            throw new SceneLoadException(source, ex.Path, ex.Problem, ex);
         }
         catch (JsonException ex)
         {
@@ -67,6 +139,11 @@ public static class SceneJson
         if (message.Contains("could not be mapped", StringComparison.Ordinal))
         {
             return "unknown key";
+        }
+
+        if (message.Contains("allow setting null", StringComparison.Ordinal) || message.Contains("allow getting null", StringComparison.Ordinal))
+        {
+            return "expected a value, not null";
         }
 
         if (message.Contains("could not be converted to", StringComparison.Ordinal))

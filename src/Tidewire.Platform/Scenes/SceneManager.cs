@@ -72,14 +72,14 @@ public sealed class SceneManager
     public SceneLoadOperation LoadSceneFromFile(string filePath)
     {
         var (op, _) = FileOperation(filePath);
-        op.Document = SceneJson.ParseScene(File.ReadAllText(filePath), op.Source);
+        op.Document = SceneJson.ParseScene(Data.InputFile.ReadText(filePath), op.Source);
         return Build(op);
     }
 
     public SceneLoadOperation LoadSceneFromFileAsync(string filePath)
     {
         var (op, full) = FileOperation(filePath);
-        return Queue(op, () => SceneJson.ParseScene(File.ReadAllText(full), op.Source));
+        return Queue(op, () => SceneJson.ParseScene(Data.InputFile.ReadText(full), op.Source));
     }
 
     /// <summary>Loads a scene described in code (a generated level, a test); switches at the end of this frame.</summary>
@@ -130,7 +130,7 @@ public sealed class SceneManager
     {
         var op = new SceneLoadOperation(e.Name, e.Number, e.Path);
         string full = Assets.FullPath(e.Path);
-        return Queue(op, () => SceneJson.ParseScene(File.ReadAllText(full), e.Path));
+        return Queue(op, () => SceneJson.ParseScene(Data.InputFile.ReadText(full), e.Path));
     }
 
     SceneLoadOperation Queue(SceneLoadOperation op, Func<SceneDocument> parse)

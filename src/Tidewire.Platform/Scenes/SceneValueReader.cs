@@ -422,7 +422,7 @@ static class SceneValueReader
 
         if (type == typeof(float))
         {
-            return (float)Number(v);
+            return Single(v);
         }
 
         if (type == typeof(double))
@@ -497,10 +497,17 @@ static class SceneValueReader
                 throw new FieldValueException("", $"expected {shape}, got {Show(node)}");
             }
 
-            f[i] = (float)Number(v);
+            f[i] = Single(v);
         }
 
         return f;
+    }
+
+    /// <summary>A number a float holds: 1e39 would turn into infinity and is refused.</summary>
+    static float Single(JsonValue v)
+    {
+        float f = (float)Number(v);
+        return float.IsFinite(f) ? f : throw new FieldValueException("", $"{Show(v)} is out of range for a float (at most ±3.4e38)");
     }
 
     internal static double Number(JsonValue v)

@@ -18,7 +18,7 @@ public static class SpriteFile
         string text;
         try
         {
-            text = File.ReadAllText(store.FullPath(path));
+            text = Data.InputFile.ReadText(store.FullPath(path));
         }
         catch (IOException ex)
         {
@@ -37,11 +37,11 @@ public static class SpriteFile
         JsonElement root;
         try
         {
-            root = JsonDocument.Parse(json).RootElement;
+            root = Data.JsonInput.ParseDocument(json, source).RootElement;
         }
-        catch (JsonException ex)
+        catch (Data.JsonInputException ex)
         {
-            throw new InvalidDataException($"sprite '{source}' is not valid JSON: {ex.Message}", ex);
+            throw new InvalidDataException($"sprite {ex.Message}", ex);
         }
 
         if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("texture", out var t) || t.ValueKind != JsonValueKind.String || t.GetString() is not { Length: > 0 } texture)

@@ -13,6 +13,12 @@ public static class FirstScene
     /// <summary>What is wrong with <paramref name="scene"/>, in one line; null when this content has it.</summary>
     public static string? Problem(SceneManager scenes, string scene)
     {
+        bool listed = int.TryParse(scene, NumberStyles.Integer, CultureInfo.InvariantCulture, out _) || scenes.List.IndexOf(scene) >= 0;
+        if (!listed && (Directory.Exists(scene) || Directory.Exists(FilePath(scenes, scene))))
+        {
+            return $"'{scene}' is a folder, not a scene file";
+        }
+
         if (IsFile(scene))
         {
             return File.Exists(FilePath(scenes, scene)) ? null : $"no scene file '{scene}' (looked on disk and under {scenes.Assets.ContentRoot})";
@@ -36,7 +42,7 @@ public static class FirstScene
         }
 
         string file = IsFile(scene) ? FilePath(scenes, scene) : scenes.Assets.FullPath(scenes.List.Entries[Number(scenes.List, scene)].Path);
-        SceneJson.ParseScene(File.ReadAllText(file), file);
+        SceneJson.ParseScene(Platform.Data.InputFile.ReadText(file), file);
     }
 
     /// <summary>Starts loading the scene; throws <see cref="ArgumentException"/> with <see cref="Problem"/> when there is none.</summary>

@@ -3,11 +3,19 @@ namespace Tidewire.Runner.Commands;
 /// <summary>
 /// How every tidewire command answers the person typing it: the usage on --help (exit 0), and a
 /// bad argument as one line on standard error with exit code 2, never a stack trace. Scripts check
-/// the code; people read the line.
+/// the code; people read the line. Every command exits with 0 when all went well, 1 when it ran
+/// but errors were logged on the way, and 2 when it could not run (its arguments, or a file it
+/// was given, are wrong).
 /// </summary>
 public static class CommandLine
 {
     public const int BadArguments = 2;
+
+    /// <summary>A file the command was given cannot be used (the same code as bad arguments: the command did not run).</summary>
+    public const int CouldNotRun = 2;
+
+    /// <summary>The command ran and logged errors.</summary>
+    public const int LoggedErrors = 1;
 
     public static bool WantsHelp(IReadOnlyList<string> args) => args.Any(a => a is "-h" or "--help");
 
@@ -48,5 +56,7 @@ public static class CommandLine
 
     /// <summary>An existing file named on the command line.</summary>
     public static string ExistingFile(string option, string path) =>
-        File.Exists(path) ? path : throw new ArgumentException($"{option}: no file '{path}'");
+        File.Exists(path) ? path
+        : Directory.Exists(path) ? throw new ArgumentException($"{option}: '{path}' is a folder, not a file")
+        : throw new ArgumentException($"{option}: no file '{path}'");
 }

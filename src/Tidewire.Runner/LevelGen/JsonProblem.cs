@@ -17,6 +17,7 @@ static class JsonProblem
             : Converting(message, "System.String") ? "expected text" + (ex.InnerException is { } inner ? $" ({inner.Message})" : "")
             : Converting(message, "[]", "List`1") ? "expected a list [ ... ]"
             : Converting(message, "Script") ? "expected an object { ... }"
+            : message.Contains("allow setting null", StringComparison.Ordinal) ? "expected a value, not null"
             : "expected JSON text: " + CommandLineSafe(message);
         return $"{(field.Length == 0 ? "(the script)" : field)}: {expected}{line}";
     }

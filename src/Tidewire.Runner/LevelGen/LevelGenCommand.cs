@@ -108,7 +108,9 @@ public static class LevelGenCommand
         catch (Exception ex) when (ex is IOException or FormatException or UnauthorizedAccessException or ArgumentException
             or Platform.Audio.AudioFormatException or Platform.Scenes.SceneLoadException)
         {
-            return CommandLine.Fail("levelgen", ex.Message, CommandLine.BadArguments);
+            // Every message names the script, so a batch of levels says which one failed.
+            string message = ex.Message.StartsWith(input, StringComparison.Ordinal) ? ex.Message : $"{input}: {ex.Message}";
+            return CommandLine.Fail("levelgen", message, CommandLine.CouldNotRun);
         }
         finally
         {
@@ -140,7 +142,7 @@ public static class LevelGenCommand
     /// <summary>Reads and checks a script and its song and builds the scene (nothing is written).</summary>
     public static Result Generate(string scriptPath, string? contentRoot = null)
     {
-        var script = LevelScript.Parse(File.ReadAllText(scriptPath), scriptPath);
+        var script = LevelScript.Parse(Platform.Data.InputFile.ReadText(scriptPath), scriptPath);
         contentRoot ??= FindContentRoot(scriptPath);
         var song = Song.LoadFile(SongFile(scriptPath, contentRoot, script.Song));
         try

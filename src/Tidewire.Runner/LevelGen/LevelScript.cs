@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Tidewire.Platform.Data;
 
 namespace Tidewire.Runner.LevelGen;
 
@@ -68,18 +69,24 @@ public sealed class LevelScript
     public static LevelScript Parse(string json, string source)
     {
         LevelScript? s;
+        byte[] utf8;
         try
         {
-            s = JsonSerializer.Deserialize<LevelScript>(json, Options);
+            // The text first: a lone surrogate, a number no double holds or a key given twice, with its place.
+            utf8 = JsonInput.Check(json, source);
+        }
+        catch (JsonInputException ex)
+        {
+            throw new LevelScriptException(source, [$"{(ex.Path.Length == 0 ? "(the script)" : ex.Path)}: {ex.Problem}"]);
+        }
+
+        try
+        {
+            s = JsonSerializer.Deserialize<LevelScript>(utf8, Options);
         }
         catch (JsonException ex)
         {
             throw new LevelScriptException(source, [JsonProblem.Describe(ex)]);
-        }
-        catch (InvalidOperationException ex)
-        {
-            // The reader refuses text it cannot hold, such as a lone surrogate escape ("\ud800").
-            throw new LevelScriptException(source, [$"(the script): expected readable JSON text: {ex.Message}"]);
         }
 
         if (s is null)
@@ -101,6 +108,9 @@ public sealed class LevelScript
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
+        MaxDepth = InputLimits.MaxJsonDepth,
+        // "song": null is refused where it is read, not met later as a null name.
+        RespectNullableAnnotations = true,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
         DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
     };

@@ -63,9 +63,10 @@ public static class SongCommand
             Console.WriteLine($"song: {clip} rendered in {started.Elapsed.TotalSeconds:0.00} s, written to {output}");
             return 0;
         }
-        catch (Exception ex) when (ex is IOException or AudioFormatException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or AudioFormatException or UnauthorizedAccessException or FormatException)
         {
-            return CommandLine.Fail("song", ex.Message, 1);
+            // A song that cannot be read or rendered, or a WAV that cannot be written: the command could not run.
+            return CommandLine.Fail("song", ex.Message, CommandLine.CouldNotRun);
         }
     }
 }

@@ -46,12 +46,20 @@ public static class MenuGenCommand
             return CommandLine.Refuse("menugen", ex.Message);
         }
 
-        foreach (var (path, text) in Files())
+        try
         {
-            string file = Path.Combine(content, path);
-            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-            File.WriteAllText(file, text);
-            Console.WriteLine($"menugen: wrote {file}");
+            foreach (var (path, text) in Files())
+            {
+                string file = Path.Combine(content, path);
+                Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+                File.WriteAllText(file, text);
+                Console.WriteLine($"menugen: wrote {file}");
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException or SceneLoadException)
+        {
+            // A content file that does not read, or a folder that cannot be written: the command could not run.
+            return CommandLine.Fail("menugen", ex.Message, CommandLine.CouldNotRun);
         }
 
         return 0;

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Tidewire.Platform;
+using Tidewire.Platform.Data;
 using Tidewire.Platform.Scenes;
 
 namespace Tidewire.Runner.Simulation;
@@ -93,15 +94,16 @@ public static class FieldPath
         bool b => JsonValue.Create(b),
         int i => JsonValue.Create(i),
         long l => JsonValue.Create(l),
-        float f => JsonValue.Create(Round(f)),
-        double d => JsonValue.Create(d),
+        // NaN and the infinities are written as "NaN", "Infinity", "-Infinity": the report stays whole and reads back.
+        float f => JsonOutput.Number(Round(f)),
+        double d => JsonOutput.Number(d),
         string s => JsonValue.Create(s),
         Enum e => JsonValue.Create(e.ToString()),
-        Vector2 v2 => new JsonArray(Round(v2.X), Round(v2.Y)),
-        Vector3 v3 => new JsonArray(Round(v3.X), Round(v3.Y), Round(v3.Z)),
-        Vector4 v4 => new JsonArray(Round(v4.X), Round(v4.Y), Round(v4.Z), Round(v4.W)),
+        Vector2 v2 => Numbers(v2.X, v2.Y),
+        Vector3 v3 => Numbers(v3.X, v3.Y, v3.Z),
+        Vector4 v4 => Numbers(v4.X, v4.Y, v4.Z, v4.W),
         Quaternion q => ToJson(Euler.FromQuaternion(q)),
-        Color c => new JsonArray(Round(c.R), Round(c.G), Round(c.B), Round(c.A)),
+        Color c => Numbers(c.R, c.G, c.B, c.A),
         SceneObject so when !so => null,
         GameObject go => JsonValue.Create(go.Name),
         Component c => JsonValue.Create(c.ToString()),
@@ -110,6 +112,8 @@ public static class FieldPath
     };
 
     static float Round(float f) => MathF.Round(f, 5);
+
+    static JsonArray Numbers(params float[] xs) => new([.. xs.Select(x => JsonOutput.Number(Round(x)))]);
 
     static object? Parse(string text, Type type, string path)
     {

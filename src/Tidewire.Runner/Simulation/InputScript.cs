@@ -1,4 +1,4 @@
-using System.Text.Json;
+using Tidewire.Platform.Data;
 using Tidewire.Platform.Input;
 
 namespace Tidewire.Runner.Simulation;
@@ -18,136 +18,98 @@ namespace Tidewire.Runner.Simulation;
 /// </summary>
 public static class InputScript
 {
+    /// <summary>Most events one script holds: an hour of taps at 60 a second is far fewer.</summary>
+    public const int MaxEvents = 1_000_000;
+
+    /// <summary>Latest frame or time an event may name (a day of play).</summary>
+    public const double MaxSeconds = 86_400;
+
+    /// <summary>Reads the events; throws <see cref="Platform.Data.JsonInputException"/> naming the event and the key that is wrong.</summary>
     public static List<ScriptedEvent> Parse(string json, string source)
     {
-        JsonDocument doc;
-        try
+        var root = JsonInput.Parse(json, source);
+        var list = new List<ScriptedEvent>();
+        foreach (var e in root.Items(MaxEvents, "events"))
         {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException ex)
-        {
-            throw new FormatException($"{source}: not valid JSON: {ex.Message}");
+            Read(e, list);
         }
 
-        using (doc)
-        {
-            if (doc.RootElement.ValueKind != JsonValueKind.Array)
-            {
-                throw new FormatException($"{source}: expected a list of events");
-            }
-
-            var list = new List<ScriptedEvent>();
-            int index = 0;
-            foreach (var e in doc.RootElement.EnumerateArray())
-            {
-                string where = $"{source}: event {index++}";
-                try
-                {
-                    Read(e, where, list);
-                }
-                catch (InvalidOperationException ex)
-                {
-                    // A value of the wrong JSON kind ("frame": "x"): the reader's own words, with where it was.
-                    throw new FormatException($"{where}: {ex.Message}");
-                }
-            }
-
-            return list;
-        }
+        return list;
     }
 
-    static void Read(JsonElement e, string where, List<ScriptedEvent> into)
+    static void Read(JsonIn e, List<ScriptedEvent> into)
     {
-        if (e.ValueKind != JsonValueKind.Object)
-        {
-            throw new FormatException($"{where}: expected an object");
-        }
-
-        int? frame = e.TryGetProperty("frame", out var f) ? (f.TryGetInt32(out int fi) && fi >= 1 ? fi : throw new FormatException($"{where}: 'frame' must be a whole number from 1")) : null;
-        double? time = e.TryGetProperty("time", out var t) ? (t.TryGetDouble(out double td) && td >= 0 ? td : throw new FormatException($"{where}: 'time' must be a number of seconds from 0")) : null;
+        e.OnlyKeys("frame", "time", "pointer", "key", "action", "tap", "move", "scroll", "x", "y");
+        int? frame = e.Optional("frame")?.Int(1, (int)(MaxSeconds * 1000));
+        double? time = e.Optional("time")?.Number(0, MaxSeconds);
         if (frame is null == time is null)
         {
-            throw new FormatException($"{where}: give exactly one of 'frame' and 'time'");
+            throw e.Error("give exactly one of 'frame' and 'time'");
         }
 
         System.Numerics.Vector2? pos = null;
-        if (e.TryGetProperty("x", out var x) && e.TryGetProperty("y", out var y))
+        if (e.Optional("x") is { } x && e.Optional("y") is { } y)
         {
-            pos = new System.Numerics.Vector2(x.GetSingle(), y.GetSingle());
+            pos = new System.Numerics.Vector2(x.Float(), y.Float());
         }
 
-        if (e.TryGetProperty("move", out var move))
+        if (e.Optional("move") is { } move)
         {
             // Pointer motion only: "move": [dx, dy] in "Mouse X"/"Mouse Y" units, with an optional x, y position.
-            if (move.ValueKind != JsonValueKind.Array || move.GetArrayLength() != 2 || !move[0].TryGetSingle(out float dx) || !move[1].TryGetSingle(out float dy))
-            {
-                throw new FormatException($"{where}: 'move' is [dx, dy]");
-            }
-
-            into.Add(new ScriptedEvent { Frame = frame, Time = time, MoveOnly = true, Motion = new System.Numerics.Vector2(dx, dy), Position = pos });
+            var d = move.Floats(2, "[dx, dy]");
+            into.Add(new ScriptedEvent { Frame = frame, Time = time, MoveOnly = true, Motion = new System.Numerics.Vector2(d[0], d[1]), Position = pos });
             return;
         }
 
-        if (e.TryGetProperty("scroll", out var scroll))
+        if (e.Optional("scroll") is { } scroll)
         {
             // The mouse wheel: "scroll": n notches, positive up (away from the player).
-            if (!scroll.TryGetSingle(out float notches))
-            {
-                throw new FormatException($"{where}: 'scroll' is a number of wheel notches");
-            }
-
+            float notches = scroll.Float(-1000, 1000);
             into.Add(new ScriptedEvent { Frame = frame, Time = time, MoveOnly = true, Scroll = new System.Numerics.Vector2(0, notches), Position = pos });
             return;
         }
 
-        if (e.TryGetProperty("tap", out var tap))
+        if (e.Optional("tap") is { } tap)
         {
-            var key = Key(tap.GetString(), where);
+            var key = Key(tap);
             into.Add(new ScriptedEvent { Frame = frame, Time = time, Key = key, Press = true, Position = pos });
             into.Add(new ScriptedEvent { Frame = frame + 1, Time = time + (1.0 / 60.0), Key = key, Press = false });
             return;
         }
 
-        bool press = Action(e, where);
-        if (e.TryGetProperty("pointer", out var p))
+        bool press = e.Optional("action") is not { } a || PressOrRelease(a);
+        if (e.Optional("pointer") is { } p)
         {
-            press = p.GetString() switch
-            {
-                "press" => true,
-                "release" => false,
-                _ => throw new FormatException($"{where}: 'pointer' is \"press\" or \"release\""),
-            };
-            into.Add(new ScriptedEvent { Frame = frame, Time = time, Key = null, Press = press, Position = pos });
+            into.Add(new ScriptedEvent { Frame = frame, Time = time, Key = null, Press = PressOrRelease(p), Position = pos });
             return;
         }
 
-        if (e.TryGetProperty("key", out var k))
+        if (e.Optional("key") is { } k)
         {
-            into.Add(new ScriptedEvent { Frame = frame, Time = time, Key = Key(k.GetString(), where), Press = press, Position = pos });
+            into.Add(new ScriptedEvent { Frame = frame, Time = time, Key = Key(k), Press = press, Position = pos });
             return;
         }
 
-        throw new FormatException($"{where}: say what happens: 'pointer', 'key', 'tap' or 'move'");
+        throw e.Error("say what happens: 'pointer', 'key', 'tap', 'move' or 'scroll'");
     }
 
-    static bool Action(JsonElement e, string where) =>
-        !e.TryGetProperty("action", out var a) || a.GetString() switch
-        {
-            "press" => true,
-            "release" => false,
-            _ => throw new FormatException($"{where}: 'action' is \"press\" or \"release\""),
-        };
-
-    static KeyCode? Key(string? name, string where)
+    static bool PressOrRelease(JsonIn value) => value.String() switch
     {
-        if (name is null or "pointer")
+        "press" => true,
+        "release" => false,
+        _ => throw value.Expected("\"press\" or \"release\""),
+    };
+
+    static KeyCode? Key(JsonIn value)
+    {
+        string name = value.String();
+        if (name == "pointer")
         {
             return null;
         }
 
-        return Enum.TryParse<KeyCode>(name, ignoreCase: false, out var k) && k != KeyCode.None
+        return Enum.TryParse<KeyCode>(name, ignoreCase: false, out var k) && k != KeyCode.None && !int.TryParse(name, out _)
             ? k
-            : throw new FormatException($"{where}: unknown key '{name}'");
+            : throw value.Error($"unknown key '{name}' (a key name such as \"UpArrow\" or \"Space\", or \"pointer\")");
     }
 }

@@ -98,8 +98,8 @@ sealed class LineHooks
         ["crowns"] = watch.Line ? watch.Line.GetPickCrownCount() : watch.Crowns,
         ["deaths"] = watch.Deaths,
         ["revives"] = watch.Revives,
-        ["drift"] = Math.Round(watch.Drift, 6),
-        ["runTime"] = Math.Round(watch.TotalRunTime, 4),
+        ["drift"] = Platform.Data.JsonOutput.Number(Math.Round(watch.Drift, 6)),
+        ["runTime"] = Platform.Data.JsonOutput.Number(Math.Round(watch.TotalRunTime, 4)),
     };
 }
 

@@ -15,6 +15,14 @@ public sealed record SimulateOptions
     public List<(string Path, string Value)> Sets { get; init; } = [];
     public bool Autoplay { get; init; }
 
+    /// <summary>Most frames one run may take (about 46 hours at 60 fps; a whole level is some thousands).</summary>
+    public const int MaxFrames = 10_000_000;
+
+    /// <summary>Longest run in game seconds, and the fastest fixed frame rate.</summary>
+    public const double MaxSeconds = 86_400;
+
+    public const double MaxFps = 1_000;
+
     public const string Usage = """
         usage: tidewire simulate SCENE [options]
           SCENE                                a scene name or number from content/scenes/scenes.json, or a scene file
@@ -56,13 +64,13 @@ public sealed record SimulateOptions
                     input = Next();
                     break;
                 case "--frames":
-                    frames = PositiveInt(a, Next());
+                    frames = PositiveInt(a, Next(), MaxFrames);
                     break;
                 case "--seconds":
-                    seconds = PositiveDouble(a, Next());
+                    seconds = PositiveDouble(a, Next(), MaxSeconds);
                     break;
                 case "--fps":
-                    fps = PositiveDouble(a, Next());
+                    fps = PositiveDouble(a, Next(), MaxFps);
                     break;
                 case "--prefs":
                     prefs = Next();
@@ -115,6 +123,11 @@ public sealed record SimulateOptions
             throw new ArgumentException("give --frames or --seconds, not both");
         }
 
+        if ((seconds ?? 10.0) * fps > MaxFrames)
+        {
+            throw new ArgumentException($"--seconds {seconds ?? 10.0} at {fps} fps makes {(seconds ?? 10.0) * fps:0} frames; a run has at most {MaxFrames:N0}");
+        }
+
         return new SimulateOptions
         {
             Scene = scene,
@@ -138,13 +151,13 @@ public sealed record SimulateOptions
     static string CheckPath(string p) =>
         p.Split('/').Length >= 3 ? p : throw new ArgumentException($"'{p}' is not OBJECT/Component/field");
 
-    static int PositiveInt(string opt, string v) =>
-        int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0
+    static int PositiveInt(string opt, string v, int max) =>
+        int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0 && n <= max
             ? n
-            : throw new ArgumentException($"{opt} wants a positive whole number, got '{v}'");
+            : throw new ArgumentException($"{opt} wants a whole number from 1 to {max:N0}, got '{v}'");
 
-    static double PositiveDouble(string opt, string v) =>
-        double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double d) && d > 0 && double.IsFinite(d)
+    static double PositiveDouble(string opt, string v, double max) =>
+        double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double d) && d > 0 && d <= max
             ? d
-            : throw new ArgumentException($"{opt} wants a positive number, got '{v}'");
+            : throw new ArgumentException($"{opt} wants a positive number of at most {max:N0}, got '{v}'");
 }

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Tidewire.Platform.Data;
 using Tidewire.Platform.Hosting;
 
 namespace Tidewire.Runner.Simulation;
@@ -34,9 +35,9 @@ public sealed class SimulationReport
         {
             ["scene"] = Scene,
             ["frames"] = Frames,
-            ["fps"] = Fps,
-            ["gameTime"] = Math.Round(GameTime, 6),
-            ["realTime"] = Math.Round(RealTime, 6),
+            ["fps"] = JsonOutput.Number(Fps),
+            ["gameTime"] = JsonOutput.Number(Math.Round(GameTime, 6)),
+            ["realTime"] = JsonOutput.Number(Math.Round(RealTime, 6)),
             ["errors"] = new JsonArray([.. Errors.Select(e => (JsonNode)new JsonObject
             {
                 ["level"] = e.Level.ToString().ToLowerInvariant(),

@@ -71,7 +71,7 @@ public sealed class Simulator
         var events = new List<ScriptedEvent>(ExtraInput);
         if (options.InputFile is not null)
         {
-            events.AddRange(InputScript.Parse(File.ReadAllText(options.InputFile), options.InputFile));
+            events.AddRange(InputScript.Parse(Platform.Data.InputFile.ReadText(options.InputFile), options.InputFile));
         }
 
         var host = new HeadlessHost(engine, 1.0 / options.Fps);

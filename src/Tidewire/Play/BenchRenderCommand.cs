@@ -31,10 +31,10 @@ public static class BenchRenderCommand
                 switch (args[i])
                 {
                     case "--boxes":
-                        boxes = Positive(args, ref i);
+                        boxes = Positive(args, ref i, MaxBoxes);
                         break;
                     case "--frames":
-                        frames = Positive(args, ref i);
+                        frames = Positive(args, ref i, MaxFrames);
                         break;
                     default:
                         throw new ArgumentException($"unknown option '{args[i]}'");
@@ -56,12 +56,16 @@ public static class BenchRenderCommand
         return 0;
     }
 
-    static int Positive(IReadOnlyList<string> args, ref int i)
+    // Far past what the renderer is measured at, short of a run that never ends or fills the memory.
+    const int MaxBoxes = 1_000_000;
+    const int MaxFrames = 1_000_000;
+
+    static int Positive(IReadOnlyList<string> args, ref int i, int max)
     {
         string option = args[i];
         string v = CommandLine.Value(args, ref i);
-        return int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0
+        return int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0 && n <= max
             ? n
-            : throw new ArgumentException($"{option} takes a positive whole number, not '{v}'");
+            : throw new ArgumentException($"{option} takes a whole number from 1 to {max:N0}, not '{v}'");
     }
 }

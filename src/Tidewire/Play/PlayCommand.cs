@@ -64,7 +64,7 @@ public static class PlayCommand
             CheckScreenshotFolder(options.ScreenshotPath);
             if (inputFile is not null)
             {
-                events.AddRange(InputScript.Parse(File.ReadAllText(inputFile), inputFile));
+                events.AddRange(InputScript.Parse(Platform.Data.InputFile.ReadText(inputFile), inputFile));
             }
 
             // A headless engine checks the scene before any window opens, so a scene the content

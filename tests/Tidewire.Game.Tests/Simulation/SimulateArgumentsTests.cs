@@ -1,3 +1,4 @@
+using Tidewire.Platform.Data;
 using Tidewire.Platform.Input;
 using Tidewire.Runner.Simulation;
 
@@ -68,10 +69,19 @@ public class SimulateArgumentsTests
     [InlineData("[ { \"frame\": 1, \"key\": \"Up\" } ]", "unknown key")]
     [InlineData("[ { \"frame\": 0, \"pointer\": \"press\" } ]", "frame")]
     [InlineData("[ { \"frame\": 1 } ]", "what happens")]
-    [InlineData("[ { \"frame\": 1, \"move\": [1] } ]", "'move' is [dx, dy]")]
+    [InlineData("[ { \"frame\": 1, \"move\": [1] } ]", "[0].move: expected [dx, dy]")]
+    [InlineData("[ { \"time\": \"0.5\", \"tap\": \"pointer\" } ]", "[0].time: expected a number from 0 to 86400, got \"0.5\"")]
+    [InlineData("[ { \"time\": 0.5, \"tap\": 5 } ]", "[0].tap: expected text (a string), got 5")]
+    [InlineData("[ { \"time\": 0.5, \"tap\": \"5\" } ]", "unknown key '5'")]
+    [InlineData("[ {}, { \"time\": 0.5, \"tap\": \"pointer\", \"x\": \"a\", \"y\": 1 } ]", "[0]: give exactly one")]
+    [InlineData("[ { \"time\": 0.5, \"tap\": \"pointer\", \"x\": \"a\", \"y\": 1 } ]", "[0].x: expected a number")]
+    [InlineData("[ { \"time\": 0.5, \"tap\": \"\\ud800\" } ]", "[0].tap: expected text, got a string that is not")]
+    [InlineData("[ { \"time\": 1e400, \"tap\": \"pointer\" } ]", "[0].time: expected a number a double holds")]
+    [InlineData("[ { \"time\": 1, \"tap\": \"pointer\", \"tapp\": 1 } ]", "[0].tapp: unknown key")]
+    [InlineData("[ { \"time\": 1e9, \"tap\": \"pointer\" } ]", "[0].time: expected a number from 0 to 86400")]
     public void Bad_input_scripts_name_the_file_and_event(string json, string expected)
     {
-        var ex = Assert.Throws<FormatException>(() => InputScript.Parse(json, "taps.json"));
+        var ex = Assert.Throws<JsonInputException>(() => InputScript.Parse(json, "taps.json"));
         Assert.Contains("taps.json", ex.Message, StringComparison.Ordinal);
         Assert.Contains(expected, ex.Message, StringComparison.Ordinal);
     }

@@ -74,6 +74,22 @@ public class SongFileTests
     [InlineData("""{ "bpm": 120, "bars": 2, "tracks": [ { "name": "kick", "patterns": { "p": "x" }, "play": { "verse": "p" } } ] }""", "no section 'verse'")]
     [InlineData("""{ "bpm": 120, "bars": 2, "tracks": [ { "name": "kick", "patterns": { "p": "x" }, "play": { "main": "q" } } ] }""", "no pattern 'q'")]
     [InlineData("""{ "bpm": 120, "bars": 2, "tracks": [], "events": { "turns": [1, 99] } }""", "events.turns: has events outside the song")]
+    // Values out of range are refused, not clamped (a master volume of -1 once rendered silence).
+    [InlineData("""{ "bpm": 120, "bars": 2, "masterVolume": -1, "tracks": [] }""", "masterVolume: must be from 0 to 1, not -1")]
+    [InlineData("""{ "bpm": 120, "bars": 2, "swing": 0.9, "tracks": [] }""", "swing: must be from 0 to 0.5, not 0.9")]
+    [InlineData("""{ "bpm": 120, "bars": 2.5, "tracks": [] }""", "bars: must be a whole number")]
+    [InlineData("""{ "bpm": 120, "bars": 2, "tracks": [ { "name": "kick", "pattern": "x", "volume": 3 } ] }""", "tracks.kick.volume: must be from 0 to 1, not 3")]
+    [InlineData("""{ "bpm": 120, "bars": 2, "tracks": [ { "name": "kick", "pattern": "x", "octave": "up" } ] }""", "tracks.kick.octave: must be a number, not \"up\"")]
+    [InlineData("""{ "bpm": 120, "bars": 2, "tracks": [ { "name": "kick", "patterns": { "p": "x" }, "play": { "main": 5 } } ] }""", "tracks.kick.play.main: must be a pattern name")]
+    [InlineData("""{ "bpm": 120, "bars": 2, "tracks": [ 7 ] }""", "tracks[0]: a track is an object")]
+    [InlineData("""{ "bpm": 120, "bars": 2, "tracks": [ { "name": "lead", "pattern": "C4+D4+E4+F4+G4+A4+B4+C5+D5+E5+F5+G5+A5+B5+C6+D6+E6 ." } ] }""", "a chord has at most 16 notes")]
+    [InlineData("""{ "bpm": 120, "bars": 2, "name": "\ud800", "tracks": [] }""", "name: expected text, got a string that is not")]
+    [InlineData("""{ "bpm": 1e400, "bars": 2, "tracks": [] }""", "bpm: expected a number a double holds")]
+    // Event tracks are counted before they are made: these once ran out of memory.
+    [InlineData("""{ "bpm": 120, "bars": 2, "tracks": [], "events": { "p": { "every": 1e-9 } } }""", "events.p.every: must be from 0.01563")]
+    [InlineData("""{ "bpm": 120, "bars": 2, "tracks": [], "events": { "p": { "every": 1, "to": 1e12 } } }""", "events.p.to: must be from 0 to")]
+    [InlineData("""{ "bpm": 400, "bars": 1900, "tracks": [], "events": { "p": { "every": 0.015625 } } }""", "events.p: makes 486400 events; an event track has at most 200,000")]
+    [InlineData("""{ "bpm": 120, "bars": 2, "tracks": [], "events": { "p": { "track": 5 } } }""", "events.p.track: must be a track's name")]
     public void Mistakes_are_reported_with_the_file_and_the_place(string json, string expected)
     {
         var ex = Assert.Throws<AudioFormatException>(() => Song.Parse(json, "broken.song.json"));

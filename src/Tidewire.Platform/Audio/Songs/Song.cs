@@ -92,11 +92,12 @@ public sealed class Song
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = Data.InputFile.ReadText(path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            throw new AudioFormatException($"{path}: cannot read the file: {ex.Message}", ex);
+            // The reader's message names the file already.
+            throw new AudioFormatException($"cannot read the song: {ex.Message}", ex);
         }
 
         return Parse(text, path);

@@ -36,11 +36,12 @@ public static class SongLoader
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            bytes = Data.InputFile.ReadBytes(path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            throw new AudioFormatException($"{path}: cannot read the file: {ex.Message}", ex);
+            // The reader's message names the file already.
+            throw new AudioFormatException($"cannot read the song: {ex.Message}", ex);
         }
 
         var song = Song.Parse(Encoding.UTF8.GetString(bytes), path);

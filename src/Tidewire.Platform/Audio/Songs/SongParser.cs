@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Tidewire.Platform.Data;
 
 namespace Tidewire.Platform.Audio.Songs;
 
@@ -7,29 +8,36 @@ namespace Tidewire.Platform.Audio.Songs;
 static class SongParser
 {
     /// <summary>Longest song rendered (it is held in memory whole).</summary>
-    const int MaxSeconds = 1200;
+    public const int MaxSeconds = 1200;
 
-    static readonly JsonDocumentOptions Options = new()
-    {
-        CommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
+    /// <summary>Most bars a song has.</summary>
+    public const int MaxBars = 2000;
+
+    /// <summary>Most instrument tracks: each is rendered over the whole song.</summary>
+    public const int MaxTracks = 64;
+
+    /// <summary>Most notes sounding at one step of a track (a chord).</summary>
+    public const int MaxChordNotes = 16;
+
+    /// <summary>Most events in one event track, and the closest two may lie in a pulse (<c>every</c>, in beats).</summary>
+    public const int MaxEventsPerTrack = 200_000;
+
+    public const double MinPulseBeats = 1.0 / 64;
 
     public static Song Parse(string json, string fileName)
     {
-        JsonDocument doc;
+        JsonElement root;
         try
         {
-            doc = JsonDocument.Parse(json, Options);
+            // Checked text: every string decodes and every number is finite from here on.
+            root = JsonInput.Parse(json, fileName).Element;
         }
-        catch (JsonException ex)
+        catch (JsonInputException ex)
         {
-            throw new AudioFormatException($"{fileName}: not valid JSON: {ex.Message}", ex);
+            throw new AudioFormatException(ex.Message, ex);
         }
 
-        using (doc)
         {
-            var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {
                 throw Bad(fileName, "", "the song must be a JSON object");
@@ -45,15 +53,21 @@ static class SongParser
             }
 
             ReadMetre(root, fileName, song);
-            song.MasterVolume = Math.Clamp(Num(root, "masterVolume", fileName, 0.8), 0, 1);
-            song.Seed = (int)Num(root, "seed", fileName, 1);
-            song.Swing = Math.Clamp(Num(root, "swing", fileName, 0), 0, 0.5);
-            song.Tail = Math.Clamp(Num(root, "tail", fileName, 1.5), 0, 10);
+            // Out-of-range values are refused, not clamped: a volume of -1 is a mistake to see, not silence.
+            song.MasterVolume = Num(root, "masterVolume", fileName, 0.8, "", 0, 1);
+            song.Seed = Whole(root, "seed", fileName, 1, "", int.MinValue, int.MaxValue);
+            song.Swing = Num(root, "swing", fileName, 0, "", 0, 0.5);
+            song.Tail = Num(root, "tail", fileName, 1.5, "", 0, 10);
             song.Sections = ReadSections(root, fileName, out int sectionBars);
-            song.Bars = (int)Num(root, "bars", fileName, sectionBars);
-            if (song.Bars < 1 || song.Bars > 2000)
+            if (sectionBars > MaxBars)
             {
-                throw Bad(fileName, "bars", "needs between 1 and 2000 bars");
+                throw Bad(fileName, "sections", $"the sections reach bar {sectionBars}; a song has at most {MaxBars} bars");
+            }
+
+            song.Bars = Whole(root, "bars", fileName, sectionBars, "", 1, MaxBars);
+            if (song.Bars < 1)
+            {
+                throw Bad(fileName, "bars", $"needs between 1 and {MaxBars} bars");
             }
 
             if (song.LengthSeconds > MaxSeconds)
@@ -128,11 +142,11 @@ static class SongParser
         {
             string where = $"sections[{i++}]";
             string name = Str(e, "name", file, where) ?? throw Bad(file, where, "needs a name");
-            int start = (int)Num(e, "start", file, next, where);
-            int bars = (int)Num(e, "bars", file, Num(e, "length", file, double.NaN, where), where);
-            if (start < 0 || bars < 1)
+            int start = Whole(e, "start", file, Math.Min(next, MaxBars), where, 0, MaxBars);
+            int bars = Whole(e, "bars", file, Whole(e, "length", file, 0, where, 1, MaxBars), where, 1, MaxBars);
+            if (bars < 1)
             {
-                throw Bad(file, where, "needs a start of 0 or more and at least one bar");
+                throw Bad(file, where, "needs at least one bar ('bars')");
             }
 
             if (list.Exists(s => s.Name == name))
@@ -156,10 +170,20 @@ static class SongParser
             throw Bad(file, "tracks", "needs a list of instrument tracks");
         }
 
+        if (arr.GetArrayLength() > MaxTracks)
+        {
+            throw Bad(file, "tracks", $"has {arr.GetArrayLength()} tracks; a song has at most {MaxTracks}");
+        }
+
         int i = 0;
         foreach (var e in arr.EnumerateArray())
         {
             string where = $"tracks[{i++}]";
+            if (e.ValueKind != JsonValueKind.Object)
+            {
+                throw Bad(file, where, "a track is an object { \"name\": ..., \"instrument\": ... }");
+            }
+
             string name = Str(e, "name", file, where) ?? throw Bad(file, where, "needs a name");
             where = $"tracks.{name}";
             string instrumentName = Str(e, "instrument", file, where) ?? name;
@@ -198,7 +222,12 @@ static class SongParser
 
                 foreach (var p in pl.EnumerateObject())
                 {
-                    string pattern = p.Value.ValueKind == JsonValueKind.Null ? "-" : p.Value.GetString() ?? "-";
+                    string pattern = p.Value.ValueKind switch
+                    {
+                        JsonValueKind.Null => "-",
+                        JsonValueKind.String => p.Value.GetString()!,
+                        _ => throw Bad(file, $"{where}.play.{p.Name}", "must be a pattern name, or \"-\" for silence"),
+                    };
                     if (p.Name != "*" && !song.Sections.Any(s => s.Name == p.Name) && !(song.Sections.Count == 0 && p.Name == "main"))
                     {
                         throw Bad(file, $"{where}.play", $"there is no section '{p.Name}'");
@@ -228,20 +257,21 @@ static class SongParser
             {
                 Name = name,
                 Instrument = instrument,
-                Volume = Math.Clamp(Num(e, "volume", file, 0.7, where), 0, 1),
-                Pan = Math.Clamp(Num(e, "pan", file, 0, where), -1, 1),
-                Octave = Math.Clamp((int)Num(e, "octave", file, 0, where), -4, 4),
+                Volume = Num(e, "volume", file, 0.7, where, 0, 1),
+                Pan = Num(e, "pan", file, 0, where, -1, 1),
+                Octave = Whole(e, "octave", file, 0, where, -4, 4),
                 Wave = wave,
-                Cutoff = Math.Clamp(Num(e, "cutoff", file, 0, where), 0, 20000),
-                Resonance = Math.Clamp(Num(e, "resonance", file, 0, where), 0, 0.95),
-                Attack = Num(e, "attack", file, -1, where),
-                Decay = Num(e, "decay", file, -1, where),
-                Sustain = Num(e, "sustain", file, -1, where),
-                Release = Num(e, "release", file, -1, where),
-                Detune = Num(e, "detune", file, -1, where),
-                Echo = Math.Min(Num(e, "echo", file, -1, where), 1),
-                Reverb = Math.Min(Num(e, "reverb", file, -1, where), 1),
-                Duck = Math.Clamp(Num(e, "duck", file, 0, where), 0, 1),
+                Cutoff = Num(e, "cutoff", file, 0, where, 0, 20000),
+                Resonance = Num(e, "resonance", file, 0, where, 0, 0.95),
+                // -1 leaves the instrument's own envelope, detune and sends.
+                Attack = Num(e, "attack", file, -1, where, 0, 10),
+                Decay = Num(e, "decay", file, -1, where, 0, 10),
+                Sustain = Num(e, "sustain", file, -1, where, 0, 1),
+                Release = Num(e, "release", file, -1, where, 0, 10),
+                Detune = Num(e, "detune", file, -1, where, 0, 100),
+                Echo = Num(e, "echo", file, -1, where, 0, 1),
+                Reverb = Num(e, "reverb", file, -1, where, 0, 1),
+                Duck = Num(e, "duck", file, 0, where, 0, 1),
                 Patterns = patterns,
                 Play = play,
             });
@@ -329,6 +359,11 @@ static class SongParser
         bool accent = token.EndsWith('!');
         string body = accent ? token[..^1] : token;
         var parts = body.Split('+');
+        if (parts.Length > MaxChordNotes)
+        {
+            throw Bad(file, where, $"a chord has at most {MaxChordNotes} notes, not {parts.Length}");
+        }
+
         var notes = new int[parts.Length];
         for (int i = 0; i < parts.Length; i++)
         {
@@ -378,18 +413,20 @@ static class SongParser
             }
             else if (v.TryGetProperty("track", out var tr))
             {
-                string trackName = tr.GetString() ?? "";
+                string trackName = tr.ValueKind == JsonValueKind.String ? tr.GetString()! : throw Bad(file, $"{where}.track", "must be a track's name");
                 var track = song.Tracks.FirstOrDefault(t => t.Name == trackName) ?? throw Bad(file, where, $"there is no track '{trackName}'");
                 times = SongTimeline.Onsets(song, track).Select(o => o.Time);
             }
             else if (v.TryGetProperty("every", out _))
             {
-                double every = Num(v, "every", file, 1, where);
-                double from = Num(v, "from", file, 0, where);
-                double to = Num(v, "to", file, song.Bars * song.BeatsPerBar, where);
-                if (every <= 0)
+                double songBeats = song.SecondsToBeat(song.LengthSeconds);
+                double every = Num(v, "every", file, 1, where, MinPulseBeats, songBeats);
+                double from = Num(v, "from", file, 0, where, 0, songBeats);
+                double to = Num(v, "to", file, song.Bars * song.BeatsPerBar, where, from, songBeats);
+                // Counted before a single event is made: a pulse of 1e-9 beats must not fill the memory.
+                if ((to - from) / every > MaxEventsPerTrack)
                 {
-                    throw Bad(file, $"{where}.every", "must be more than 0 beats");
+                    throw Bad(file, where, $"makes {(to - from) / every:0} events; an event track has at most {MaxEventsPerTrack:N0}");
                 }
 
                 var list = new List<double>();
@@ -424,6 +461,11 @@ static class SongParser
             throw Bad(file, where, "must be a list of numbers");
         }
 
+        if (arr.GetArrayLength() > MaxEventsPerTrack)
+        {
+            throw Bad(file, where, $"has {arr.GetArrayLength():N0} events; an event track has at most {MaxEventsPerTrack:N0}");
+        }
+
         var list = new List<double>();
         foreach (var x in arr.EnumerateArray())
         {
@@ -440,6 +482,11 @@ static class SongParser
 
     static string? Str(JsonElement e, string name, string file, string where)
     {
+        if (e.ValueKind != JsonValueKind.Object)
+        {
+            throw Bad(file, where, "must be an object { ... }");
+        }
+
         if (!e.TryGetProperty(name, out var v) || v.ValueKind == JsonValueKind.Null)
         {
             return null;
@@ -448,14 +495,39 @@ static class SongParser
         return v.ValueKind == JsonValueKind.String ? v.GetString() : throw Bad(file, Join(where, name), "must be text");
     }
 
-    static double Num(JsonElement e, string name, string file, double fallback, string where = "")
+    static double Num(JsonElement e, string name, string file, double fallback, string where = "", double min = double.MinValue, double max = double.MaxValue)
     {
-        if (!e.TryGetProperty(name, out var v) || v.ValueKind == JsonValueKind.Null)
+        if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty(name, out var v) || v.ValueKind == JsonValueKind.Null)
         {
             return fallback;
         }
 
-        return v.ValueKind == JsonValueKind.Number && double.IsFinite(v.GetDouble()) ? v.GetDouble() : throw Bad(file, Join(where, name), "must be a number");
+        if (v.ValueKind != JsonValueKind.Number)
+        {
+            throw Bad(file, Join(where, name), $"must be a number, not {Shown(v)}");
+        }
+
+        double d = v.GetDouble();
+        return d >= min && d <= max ? d : throw Bad(file, Join(where, name), $"must be {Range(min, max)}, not {Shown(v)}");
+    }
+
+    /// <summary>A whole number from min to max (bars, octaves, seeds).</summary>
+    static int Whole(JsonElement e, string name, string file, int fallback, string where, int min, int max)
+    {
+        double d = Num(e, name, file, fallback, where, min, max);
+        return d == Math.Floor(d) ? (int)d : throw Bad(file, Join(where, name), $"must be a whole number, not {d.ToString(CultureInfo.InvariantCulture)}");
+    }
+
+    static string Range(double min, double max)
+    {
+        string N(double x) => x.ToString("0.#####", CultureInfo.InvariantCulture);
+        return min <= int.MinValue ? $"at most {N(max)}" : max >= int.MaxValue ? $"at least {N(min)}" : $"from {N(min)} to {N(max)}";
+    }
+
+    static string Shown(JsonElement v)
+    {
+        string raw = v.GetRawText();
+        return raw.Length > 30 ? raw[..27] + "..." : raw;
     }
 
     static string Join(string where, string name) => where.Length == 0 ? name : $"{where}.{name}";

@@ -3,7 +3,9 @@ namespace Tidewire.Platform.Physics;
 /// <summary>Cells an axis-aligned box covers in the grid.</summary>
 readonly record struct CellRange(int X0, int Y0, int Z0, int X1, int Y1, int Z1)
 {
-    public long Count => (long)(X1 - X0 + 1) * (Y1 - Y0 + 1) * (Z1 - Z0 + 1);
+    // In doubles: a box spanning the whole grid on all three axes covers more than a long holds,
+    // and a count wrapped to a negative would have it walked cell by cell.
+    public double Count => (double)(X1 - X0 + 1) * (Y1 - Y0 + 1) * (Z1 - Z0 + 1);
 }
 
 /// <summary>
