@@ -520,7 +520,7 @@ static class SongParser
 
     static string Range(double min, double max)
     {
-        string N(double x) => x.ToString("0.#####", CultureInfo.InvariantCulture);
+        static string N(double x) => x.ToString("0.#####", CultureInfo.InvariantCulture);
         return min <= int.MinValue ? $"at most {N(max)}" : max >= int.MaxValue ? $"at least {N(min)}" : $"from {N(min)} to {N(max)}";
     }
 
