@@ -15,6 +15,8 @@ namespace Tidewire.Game.Camera;
 public sealed class FollowCamera : Behaviour
 {
     /// <summary>The follow camera that ran the latest frame.</summary>
+    // One per engine: an engine runs on one thread, and tests run several engines side by side.
+    [ThreadStatic]
     public static FollowCamera? instance;
 
     [Required]

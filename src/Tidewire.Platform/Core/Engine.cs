@@ -319,8 +319,10 @@ public sealed partial class Engine
 
         var all = new List<GameObject>();
         Collect(root, all);
+        bool fromLogCallback = Application.InLogCallback;
         foreach (var go in all)
         {
+            go.MadeInLogCallback |= fromLogCallback;
             go.Owner = this;
             go.Scene ??= Scenes.ActiveScene;
             objects.Add(go);

@@ -160,6 +160,24 @@ public static class Application
     [ThreadStatic]
     static bool forwarding;
 
+    /// <summary>True while a log callback runs on this thread.</summary>
+    internal static bool InLogCallback => forwarding;
+
+    /// <summary>Writes a line that the log callbacks do not see (the console and the engine's own handlers still do).</summary>
+    internal static void WithoutCallbacks(Action write)
+    {
+        bool was = forwarding;
+        forwarding = true;
+        try
+        {
+            write();
+        }
+        finally
+        {
+            forwarding = was;
+        }
+    }
+
     /// <summary>
     /// Calls one log callback. A line the callback itself logs is not sent back into the callbacks
     /// (that would never end), and a callback that fails is reported on the console, not thrown

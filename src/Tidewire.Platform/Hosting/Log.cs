@@ -47,11 +47,27 @@ public static class Log
                 : $"{ex.GetType().Name}: {ex.Message}";
             return new LogEntry(LogLevel.Exception, message, ex.StackTrace ?? "", where);
         });
-        if (line is not null)
+        if (line is null)
+        {
+            return;
+        }
+
+        if (MadeInLogCallback(context))
+        {
+            Application.WithoutCallbacks(() => Write(line));
+        }
+        else
         {
             Write(line);
         }
     }
+
+    static bool MadeInLogCallback(SceneObject? context) => context switch
+    {
+        GameObject go => go.MadeInLogCallback,
+        Component c => c.GameObject.MadeInLogCallback,
+        _ => false,
+    };
 
     /// <summary>Writes the summaries of exceptions repeated since they were last summed up; hosts call it as a run ends.</summary>
     public static void FlushRepeats()

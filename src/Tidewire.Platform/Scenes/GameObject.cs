@@ -64,6 +64,13 @@ public sealed class GameObject : SceneObject
 
     internal bool KeepAcrossLoads { get; set; }
 
+    /// <summary>
+    /// Made while a log callback ran (an on-screen log's toast, say). Its own failures are not sent back
+    /// to the callbacks: a toast that fails to draw would otherwise make a toast for its failure, which
+    /// fails in turn, without end.
+    /// </summary>
+    internal bool MadeInLogCallback { get; set; }
+
     /// <summary>The scene the object belongs to; null for templates and detached objects.</summary>
     public Scene? Scene { get; internal set; }
 

@@ -144,4 +144,52 @@ public class FrequencyAnalyzerTests
             Assert.Equal(full[k].Magnitude / sum, bins[k], 5);
         }
     }
+
+    [Theory]
+    [InlineData(512, 32)]
+    [InlineData(1024, 300)]
+    [InlineData(64, 10)]
+    public void A_sine_between_two_bins_splits_between_them_and_leaks_below_minus_90_dB_past_the_main_lobe(int n, int low)
+    {
+        // Half way between bins low and low + 1, at full scale.
+        double hz = (low + 0.5) * 48000.0 / (2 * n);
+        var (_, host) = NewEngine();
+        var source = SourceWith(Sine(hz, 3, amplitude: 1f));
+        source.Play();
+        host.RunFrames(60);
+        var bins = new float[n];
+        source.GetSpectrumData(bins, 0, FFTWindow.BlackmanHarris);
+
+        // Blackman-Harris loses about 0.83 dB half way between bins: 0.5 reads about 0.455 in each neighbour.
+        Assert.Equal(bins[low], bins[low + 1], 2);
+        Assert.InRange(bins[low], 0.44f, 0.47f);
+
+        // Its main lobe is 4 bins either side of the tone; everything beyond is a side lobe under -92 dB.
+        float floor = 0.5f * MathF.Pow(10f, -90f / 20f);
+        for (int k = 0; k < n; k++)
+        {
+            if (MathF.Abs(k - (low + 0.5f)) >= 4.5f)
+            {
+                Assert.True(bins[k] < floor, $"bin {k} reads {bins[k]}, {20 * MathF.Log10(bins[k] / 0.5f):F1} dB");
+            }
+        }
+    }
+
+    [Fact]
+    public void A_playing_silent_clip_reads_zeros_and_bins_reach_half_the_sample_rate()
+    {
+        var (_, host) = NewEngine();
+        var silent = SourceWith(new AudioClip("silence", new float[48000 * 2], 1, 48000));
+        silent.Play();
+        host.RunFrames(30);
+        Assert.True(silent.IsPlaying);
+        Assert.All(silent.GetSpectrumData(1024, 0, FFTWindow.BlackmanHarris), b => Assert.Equal(0f, b));
+
+        // A quarter of the rate lands in the middle bin; the top bin is just under half the rate.
+        var quarter = SourceWith(Sine(12000, 2));
+        quarter.Play();
+        host.RunFrames(30);
+        var bins = quarter.GetSpectrumData(256, 0, FFTWindow.BlackmanHarris);
+        Assert.Equal(128, Peak(bins));
+    }
 }

@@ -238,4 +238,41 @@ public class ApplicationTests
 
         Assert.Equal(["first", "second"], seen);
     }
+
+    [Fact]
+    public void FailuresOfObjectsMadeByACallbackReachTheConsoleButNotTheCallbacks()
+    {
+        var engine = new Engine();
+        var host = new HeadlessHost(engine);
+        var template = GameObject.CreateDetached("toast");
+        template.AddComponent<Thrower>();
+        var seen = new List<string>();
+        var console = new List<string>();
+        void Toaster(string m, string s, LogLevel l)
+        {
+            seen.Add(m);
+            if (l == LogLevel.Error)
+            {
+                SceneObject.Instantiate(template);
+            }
+        }
+
+        void Console(LogEntry e) => console.Add(e.Message);
+        Application.LogMessageReceived += Toaster;
+        engine.LogReceived += Console;
+
+        Log.Error("first");
+        host.RunFrames(5);
+        var plain = SceneObject.Instantiate(template);
+        plain.Name = "plain";
+        host.Step();
+        plain.SetActive(false);
+        Log.Error("second");
+        Application.LogMessageReceived -= Toaster;
+
+        // The copy made for "first" fails each frame unseen by the callback; one made outside a callback is seen.
+        Assert.Equal(["first", "InvalidOperationException: boom", "second"], seen);
+        // The engine's own handlers (the console) see both places' failures.
+        Assert.Equal(2, console.Count(m => m.Contains("boom", StringComparison.Ordinal)));
+    }
 }

@@ -78,7 +78,13 @@ public class CameraTests
         cam.FieldOfView = 30;
         Assert.Equal(custom, cam.ProjectionMatrix);
         Assert.True(cam.HasCustomProjection);
+
+        // Switching the mode flag keeps the set matrix too (a projection morph relies on it), until reset.
+        cam.Orthographic = true;
+        Assert.Equal(custom, cam.ProjectionMatrix);
         cam.ResetProjectionMatrix();
+        Assert.Equal(Camera.OrthographicMatrix(cam.OrthographicSize, cam.Aspect, 0.3f, 1000f), cam.ProjectionMatrix);
+        cam.Orthographic = false;
         Assert.False(cam.HasCustomProjection);
         Assert.Equal(Camera.PerspectiveMatrix(30, cam.Aspect, 0.3f, 1000f), cam.ProjectionMatrix);
     }
