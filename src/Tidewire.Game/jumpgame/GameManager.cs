@@ -130,8 +130,8 @@ public sealed class GameManager : Behaviour
         var at = isLeft
             ? new Vector3(nowFloor.X + gap, FloorRootY, nowFloor.Z)
             : new Vector3(nowFloor.X, FloorRootY, nowFloor.Z + gap);
-        var next = GamePool.Instance.InstantiatePoolObject("floor", at, Quaternion.Identity, new Vector3(size, 1f, size));
-        nextFloor = next is not null ? next.Transform.Position : at;
+        var next = GamePool.Instance.InstantiatePoolObject<Transform>("floor", at, Quaternion.Identity, new Vector3(size, 1f, size));
+        nextFloor = next is not null ? next.Position : at;
         clearFloor();
     }
 
