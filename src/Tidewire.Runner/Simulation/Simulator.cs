@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Tidewire.Game.JumpGame;
 using Tidewire.Platform;
 using Tidewire.Platform.Hosting;
 using Tidewire.Platform.Input;
@@ -78,6 +79,11 @@ public sealed class Simulator
         }
 
         var host = new HeadlessHost(engine, 1.0 / options.Fps);
+        if (options.Seed is { } seed)
+        {
+            JumpRandom.Reseed(seed);
+        }
+
         GameSetup.LoadFirstScene(engine, options.Scene);
         foreach (var (path, value) in options.Sets)
         {
@@ -85,11 +91,13 @@ public sealed class Simulator
         }
 
         var hooks = LineHooks.Attach(engine, options, events);
+        var jump = JumpHooks.Attach();
         host.Script = new ScriptedInput(events);
         for (int frame = 1; frame <= options.FrameCount && !engine.QuitRequested; frame++)
         {
             BeforeFrame?.Invoke(engine, frame);
             host.Step();
+            jump?.AfterFrame();
         }
 
         // Exceptions counted rather than written each frame get their totals into the report.
@@ -115,6 +123,7 @@ public sealed class Simulator
         }
 
         report.Line = hooks?.Report();
+        report.Jump = jump?.Report();
         LineDeaths = hooks?.DeathList ?? [];
         LineEndPosition = hooks?.LinePosition;
         return report;
