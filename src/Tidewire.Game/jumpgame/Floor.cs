@@ -32,7 +32,8 @@ public sealed class Floor : Behaviour
 
     public override void OnEnable()
     {
-        if (materials.Length > 0 && GetComponentInChildren<MeshRenderer>() is { } mesh)
+        // The children come on after this object, so the mesh is looked for among inactive ones too.
+        if (materials.Length > 0 && GetComponentInChildren<MeshRenderer>(includeInactive: true) is { } mesh)
         {
             mesh.SharedMaterial = materials[JumpRandom.Range(0, materials.Length)];
         }
