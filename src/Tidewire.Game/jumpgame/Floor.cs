@@ -65,6 +65,13 @@ public sealed class Floor : Behaviour
             return;
         }
 
+        // The character riding this floor's dip loses and regains contact as the floor moves under it;
+        // that is not a landing. A real landing comes after a jump, which takes it off the floor first.
+        if (isFristJump && body.Transform.Parent == Transform)
+        {
+            return;
+        }
+
         var p = collision.GetContact(0).Point;
         var root = Transform.Parent ?? Transform;
         var centre = root.Position;
@@ -96,7 +103,17 @@ public sealed class Floor : Behaviour
         downMove(body.Transform);
     }
 
-    public override void OnCollisionExit(Collision collision) => jumpMove();
+    /// <summary>
+    /// Only a jump leaves the floor: contact also drops for a moment when the floor stops under a
+    /// standing character, and bouncing then would set it bobbing for good.
+    /// </summary>
+    public override void OnCollisionExit(Collision collision)
+    {
+        if (GameManager.Instance is { isJumping: true })
+        {
+            jumpMove();
+        }
+    }
 
     public void downMove(Transform tran)
     {
