@@ -10,8 +10,11 @@ public static class Cli
           play [options]              open the game window (the default command)
           simulate SCENE [options]    run a scene headless and print a JSON report
           levelgen LEVEL.json         write a level scene from a level script
+          menugen                     write the boot, title and level-selection scenes
+          shots                       shoot the carousel's pictures from the levels (needs a display)
           song SONG.json -o OUT.wav   render a song file to listen to
           bench render [options]      time our renderer against a bare raylib loop
+          bench load [options]        time a level's start from the title menu
           --help                      this text; 'tidewire COMMAND --help' for a command's options
         """;
 
@@ -30,12 +33,18 @@ public static class Cli
                 return Runner.LevelGen.SongCommand.Run(args[1..]);
             case "levelgen":
                 return Runner.LevelGen.LevelGenCommand.Run(args[1..]);
+            case "shots":
+                return Play.ShotsCommand.Run(args[1..]);
+            case "menugen":
+                return Runner.MenuGen.MenuGenCommand.Run(args[1..]);
             case "bench" when args.Length > 1 && args[1] == "render":
                 return Play.BenchRenderCommand.Run(args[2..]);
+            case "bench" when args.Length > 1 && args[1] == "load":
+                return Play.BenchLoadCommand.Run(args[2..]);
             case "bench" when CommandLine.WantsHelp(args):
                 return CommandLine.ShowUsage(Play.BenchRenderCommand.Usage);
             case "bench":
-                Console.Error.WriteLine("tidewire bench: the one benchmark here is 'tidewire bench render' (see: tidewire --help)");
+                Console.Error.WriteLine("tidewire bench: the benchmarks here are 'tidewire bench render' and 'tidewire bench load' (see: tidewire --help)");
                 return CommandLine.BadArguments;
             case "play":
                 return Play.PlayCommand.Run(args[1..]);

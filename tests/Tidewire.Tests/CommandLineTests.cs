@@ -11,13 +11,13 @@ public partial class CommandLineTests : IDisposable
 
     [Theory]
     // play: the scene
-    [InlineData("there is no scene number 3", "play", "--scene", "3")]
-    [InlineData("there is no scene number 1", "play", "--scene", "1")]
+    [InlineData("there is no scene number 7", "play", "--scene", "7")]
+    [InlineData("there is no scene number 4", "play", "--scene", "4")]
     [InlineData("there is no scene number -1", "play", "--scene", "-1")]
     [InlineData("there is no scene 'Foo'", "play", "--scene", "Foo")]
     [InlineData("no scene file 'nowhere.scene.json'", "play", "--scene", "nowhere.scene.json")]
     [InlineData("--scene needs a value", "play", "--scene")]
-    [InlineData("there is no scene number 3", "--scene", "3")]
+    [InlineData("there is no scene number 7", "--scene", "7")]
     // play: numbers
     [InlineData("--quality needs a value", "play", "--quality")]
     [InlineData("--quality takes a whole number from 0 to 6, not 'x'", "play", "--quality", "x")]
@@ -38,7 +38,7 @@ public partial class CommandLineTests : IDisposable
     [InlineData("unknown option '--fast'", "play", "--fast")]
     // simulate
     [InlineData("which scene?", "simulate")]
-    [InlineData("there is no scene number 3", "simulate", "3")]
+    [InlineData("there is no scene number 7", "simulate", "7")]
     [InlineData("there is no scene 'Foo'", "simulate", "Foo")]
     [InlineData("no scene file", "simulate", "nowhere.scene.json")]
     [InlineData("--frames wants a positive whole number, got 'x'", "simulate", "0", "--frames", "x")]
@@ -61,7 +61,8 @@ public partial class CommandLineTests : IDisposable
     [InlineData("--boxes needs a value", "bench", "render", "--boxes")]
     [InlineData("--frames takes a positive whole number, not '0'", "bench", "render", "--frames", "0")]
     [InlineData("unknown option '--fast'", "bench", "render", "--fast")]
-    [InlineData("the one benchmark here is 'tidewire bench render'", "bench")]
+    [InlineData("the benchmarks here are 'tidewire bench render' and 'tidewire bench load'", "bench")]
+    [InlineData("--runs takes a positive whole number, not '0'", "bench", "load", "--runs", "0")]
     [InlineData("unknown command 'frobnicate'", "frobnicate")]
     public void A_bad_argument_is_one_line_on_standard_error_and_exit_code_2(string problem, params string[] args)
     {

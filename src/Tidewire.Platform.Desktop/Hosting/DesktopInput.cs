@@ -83,13 +83,19 @@ public sealed class DesktopInput
         }
 
         var pointer = toGame(raw.PointerPosition);
-        input.SetPointerPosition(pointer);
+        // Only a mouse that moved says where the pointer is: a scripted tap's position stands until then.
+        if (lastPointer != pointer)
+        {
+            input.SetPointerPosition(pointer);
+        }
+
         if (lastPointer is { } last)
         {
             input.AddMotion((pointer - last) / PixelsPerAxisUnit);
         }
 
         lastPointer = pointer;
+        input.AddScroll(raw.Wheel);
     }
 
     static Dictionary<KeyboardKey, KeyCode> BuildKeys()

@@ -29,6 +29,9 @@ internal interface IRawInput
 
     /// <summary>The pointer in window pixels, origin top-left.</summary>
     Vector2 PointerPosition { get; }
+
+    /// <summary>Mouse wheel movement since the last frame, in notches; positive y is away from the player.</summary>
+    Vector2 Wheel => Vector2.Zero;
 }
 
 /// <summary>raylib's keyboard queue, key states and left mouse button (a touch arrives as that button).</summary>
@@ -49,4 +52,6 @@ internal sealed class RaylibRawInput : IRawInput
     public bool PointerReleased => Raylib.IsMouseButtonReleased(MouseButton.Left);
 
     public Vector2 PointerPosition => Raylib.GetMousePosition();
+
+    public Vector2 Wheel => Raylib.GetMouseWheelMoveV();
 }

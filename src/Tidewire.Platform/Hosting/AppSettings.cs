@@ -28,6 +28,9 @@ public sealed class AppSettings
     /// <summary>Access key sent with the open report. Secret: never log or show it.</summary>
     public string AccessKey { get; init; } = "";
 
+    /// <summary>Web addresses the game's link buttons open, by name (the section "Tidewire:Links").</summary>
+    public IReadOnlyDictionary<string, string> Links { get; init; } = new Dictionary<string, string>();
+
     /// <summary>Loads the file in <paramref name="directory"/> (default: beside the executable) and the process environment.</summary>
     public static AppSettings Load(string? directory = null) => Load(directory, ProcessEnvironment());
 
@@ -50,6 +53,9 @@ public sealed class AppSettings
             ApiServer = s[nameof(ApiServer)] ?? "",
             IpEchoService = s[nameof(IpEchoService)] ?? "",
             AccessKey = s[nameof(AccessKey)] ?? "",
+            Links = s.GetSection(nameof(Links)).GetChildren()
+                .Where(c => c.Value is not null)
+                .ToDictionary(c => c.Key, c => c.Value!, StringComparer.Ordinal),
         };
     }
 

@@ -33,6 +33,9 @@ public static class Input
 
     public static bool AnyKeyDown => S.AnyKeyDown;
 
+    /// <summary>This frame's mouse wheel movement in notches; y is positive when scrolled up.</summary>
+    public static Vector2 MouseScrollDelta => S.ScrollDelta;
+
     /// <summary>"Mouse X" and "Mouse Y" give this frame's pointer motion; other names read 0.</summary>
     public static float GetAxis(string name) => name switch
     {

@@ -19,6 +19,7 @@ public sealed class InputState
     bool carriedPointerRelease;
     Vector2 pendingPointer;
     Vector2 pendingMotion;
+    Vector2 pendingScroll;
 
     public bool PointerHeld { get; private set; }
     public bool PointerDown { get; private set; }
@@ -36,6 +37,9 @@ public sealed class InputState
 
     /// <summary>Pointer motion this frame, in the "Mouse X"/"Mouse Y" axis units.</summary>
     public Vector2 Motion { get; private set; }
+
+    /// <summary>Mouse wheel movement this frame, in notches; positive y scrolls up (away from the player).</summary>
+    public Vector2 ScrollDelta { get; private set; }
 
     /// <summary>Typed characters this frame (for text fields).</summary>
     public string TypedText { get; private set; } = "";
@@ -56,6 +60,8 @@ public sealed class InputState
     public void SetPointerPosition(Vector2 position) => pendingPointer = position;
 
     public void AddMotion(Vector2 delta) => pendingMotion += delta;
+
+    public void AddScroll(Vector2 notches) => pendingScroll += notches;
 
     public void QueueText(string text) => pendingText += text;
 
@@ -129,6 +135,8 @@ public sealed class InputState
         PointerPosition = pendingPointer;
         Motion = pendingMotion;
         pendingMotion = Vector2.Zero;
+        ScrollDelta = pendingScroll;
+        pendingScroll = Vector2.Zero;
         TypedText = pendingText;
         pendingText = "";
     }

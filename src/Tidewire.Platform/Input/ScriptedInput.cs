@@ -22,6 +22,9 @@ public sealed record ScriptedEvent
     /// <summary>Pointer motion in "Mouse X"/"Mouse Y" axis units, added to the frame the event lands in.</summary>
     public Vector2? Motion { get; init; }
 
+    /// <summary>Mouse wheel notches added to the frame the event lands in.</summary>
+    public Vector2? Scroll { get; init; }
+
     /// <summary>True for an event that only moves the pointer (position, motion) and presses or releases nothing.</summary>
     public bool MoveOnly { get; init; }
 }
@@ -69,6 +72,11 @@ public sealed class ScriptedInput
         if (e.Motion is Vector2 m)
         {
             input.AddMotion(m);
+        }
+
+        if (e.Scroll is Vector2 w)
+        {
+            input.AddScroll(w);
         }
 
         if (e.MoveOnly)

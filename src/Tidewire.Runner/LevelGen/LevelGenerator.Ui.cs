@@ -10,6 +10,19 @@ public sealed partial class LevelGenerator
     static readonly Color Panel = new(0.06f, 0.08f, 0.14f, 0.82f);
     static readonly Color Gold = new(1f, 0.8f, 0.25f, 1f);
 
+    /// <summary>The scene a level leaves to.</summary>
+    const string MenuScene = "Title";
+
+    static JsonObject LeaveCall => SceneValue.Call(Nodes.Ref("loader", "LO_LoadScene"), "ChangeToScene", MenuScene);
+
+    /// <summary>Buttons inside a see-through panel: their own group takes the clicks the panel lets through.</summary>
+    static ObjectNode ClickableGroup(string name)
+    {
+        var group = FullScreen(name);
+        group.Add("CanvasGroup").Set("IgnoreParentGroups", true);
+        return group;
+    }
+
     /// <summary>A UI object laid out on the 1920×1080 reference canvas.</summary>
     static ObjectNode Ui(string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size, string? id = null, Vector2? pivot = null) =>
         new()
@@ -75,15 +88,25 @@ public sealed partial class LevelGenerator
         var pill = canvas.AddChild(Picture(Ui("PercentageBack", top, top, new Vector2(0, -70), new Vector2(230, 96)), new Color(0.05f, 0.07f, 0.14f, 0.55f)));
         pill.AddChild(WithText(FullScreen("Percentage", "percentage"), "0%", 64));
 
+        // The exit button leaves only before the first tap, while paused or after a death; the loader refuses otherwise.
         var exit = Ui("Exit", new Vector2(0, 1), new Vector2(0, 1), new Vector2(90, -60), new Vector2(140, 70));
         exit.Add("Image").Set("Color", new Color(1f, 1f, 1f, 0.16f));
-        exit.Add("Button");
+        exit.Add("Button").Set("OnClick", Nodes.Calls(LeaveCall));
         exit.AddChild(Label("Caption", "Exit", 34, Vector2.Zero, new Vector2(140, 70)));
         canvas.AddChild(exit);
 
         AddPausePanel(canvas);
         AddContinuePanel(canvas);
         AddResultPanel(canvas);
+
+        var manager = Add(Nodes.Object("Looader Manager", id: "loader"));
+        manager.Add("LO_LoadScene").Set("num", script.SceneNumber - script.LevelNumber + 1);
+        manager.Add("Pause").Set("MainLine", Nodes.Ref("mainline"));
+        manager.Add("exitlevel")
+            .Set("sceneName", MenuScene)
+            .Set("OverTab", Nodes.Ref("over"))
+            .Set("PauseTab", Nodes.Ref("pause"))
+            .Set("MainLine", Nodes.Ref("mainline"));
 
         var events = Add(Nodes.Object("EventSystem"));
         events.Add("EventSystem").Set("FirstSelectedGameObject", Nodes.Ref("taparea"));
@@ -95,7 +118,18 @@ public sealed partial class LevelGenerator
         // Shown from the start and after a revive, until the run goes on; the line fades it away.
         var pause = canvas.AddChild(Picture(FullScreen("PauseTab", "pause"), new Color(0.02f, 0.03f, 0.08f, 0.35f)));
         pause.Add("CanvasGroup").Set("BlocksRaycasts", false);
-        pause.AddChild(Label("Hint", "Tap to play", 56, new Vector2(0, -160), new Vector2(900, 100)));
+        var hint = pause.AddChild(Label("Hint", "Tap to play", 56, new Vector2(0, -160), new Vector2(900, 100)));
+        hint.Id = "pausehint";
+        // Darker while paused than while waiting for the first tap, so the buttons read over the track.
+        var paused = pause.AddChild(Picture(ClickableGroup("Paused"), new Color(0.02f, 0.03f, 0.08f, 0.45f)));
+        paused.Id = "pausedbuttons";
+        paused.Active = false;
+        paused.AddChild(Label("Title", "Paused", 84, new Vector2(0, 170), new Vector2(900, 120)));
+        paused.AddChild(ButtonNode("Resume", "Resume", new Vector2(-230, -20), new Vector2(380, 110),
+            SceneValue.Call(Nodes.Ref("loader", "Pause"), "Click")));
+        paused.AddChild(ButtonNode("Leave", "Menu", new Vector2(230, -20), new Vector2(380, 110), LeaveCall));
+        paused.AddChild(Label("Keys", "Esc or Up to resume", 34, new Vector2(0, -130), new Vector2(900, 60), color: new Color(1f, 1f, 1f, 0.7f)));
+        pause.Add("PauseButtons").Set("MainLine", Nodes.Ref("mainline")).Set("Paused", Nodes.Ref("pausedbuttons")).Set("Ready", Nodes.Ref("pausehint"));
     }
 
     void AddContinuePanel(ObjectNode canvas)
@@ -116,7 +150,8 @@ public sealed partial class LevelGenerator
     {
         var over = canvas.AddChild(Picture(FullScreen("OverTab", "over"), Panel));
         over.Active = false;
-        over.Add("CanvasGroup").Set("BlocksRaycasts", false);
+        // The panel takes clicks for its replay and leave buttons; nothing under it needs them after a run.
+        over.Add("CanvasGroup");
         over.Add("LevelInfo", "levelinfo")
             .Set("LevelID", script.LevelNumber)
             .Set("SceneID", script.SceneNumber)
@@ -153,6 +188,9 @@ public sealed partial class LevelGenerator
             over.AddChild(Picture(Centered($"CrownMark{i}", new Vector2(x, -200), new Vector2(100, 100), $"resultcrown{i}"), Gold with { A = 0f }));
         }
 
-        over.AddChild(Label("Hint", "Press R to play again", 36, new Vector2(0, -360), new Vector2(900, 60), color: new Color(1f, 1f, 1f, 0.7f)));
+        over.AddChild(ButtonNode("PlayAgain", "Play again", new Vector2(-230, -330), new Vector2(380, 100),
+            SceneValue.Call(Nodes.Ref("replaybutton", "LoadScene"), "Click"), "replaybutton", "LoadScene", c => c.Set("Self", true)));
+        over.AddChild(ButtonNode("Leave", "Menu", new Vector2(230, -330), new Vector2(380, 100), LeaveCall));
+        over.AddChild(Label("Hint", "R to play again, Esc for the menu", 32, new Vector2(0, -440), new Vector2(1000, 50), color: new Color(1f, 1f, 1f, 0.7f)));
     }
 }

@@ -13,7 +13,8 @@ namespace Tidewire.Runner.Simulation;
 /// </code>
 /// A "tap" is a press and, one frame's worth later (1/60 s or one frame), a release.
 /// "x" and "y" (screen pixels, origin bottom-left) move the pointer first; an event with
-/// "move": [dx, dy] only moves it, giving the frame that much "Mouse X"/"Mouse Y" motion.
+/// "move": [dx, dy] only moves it, giving the frame that much "Mouse X"/"Mouse Y" motion;
+/// "scroll": n turns the mouse wheel n notches (positive up).
 /// </summary>
 public static class InputScript
 {
@@ -85,6 +86,18 @@ public static class InputScript
             }
 
             into.Add(new ScriptedEvent { Frame = frame, Time = time, MoveOnly = true, Motion = new System.Numerics.Vector2(dx, dy), Position = pos });
+            return;
+        }
+
+        if (e.TryGetProperty("scroll", out var scroll))
+        {
+            // The mouse wheel: "scroll": n notches, positive up (away from the player).
+            if (!scroll.TryGetSingle(out float notches))
+            {
+                throw new FormatException($"{where}: 'scroll' is a number of wheel notches");
+            }
+
+            into.Add(new ScriptedEvent { Frame = frame, Time = time, MoveOnly = true, Scroll = new System.Numerics.Vector2(0, notches), Position = pos });
             return;
         }
 

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Tidewire.Game.JumpGame;
+using Tidewire.Platform.Scenes;
 
 namespace Tidewire.Runner.Simulation;
 
@@ -20,8 +21,8 @@ internal sealed class JumpHooks
         lastScore = manager.Score;
     }
 
-    /// <summary>Null when the loaded scene has no jump game.</summary>
-    public static JumpHooks? Attach() => GameManager.Instance is { } manager ? new JumpHooks(manager) : null;
+    /// <summary>Null when the loaded scene has no jump game (looked for in this engine, not through the static of an earlier one).</summary>
+    public static JumpHooks? Attach() => SceneObject.FindObjectOfType<GameManager>() is { } manager ? new JumpHooks(manager) : null;
 
     public void AfterFrame()
     {

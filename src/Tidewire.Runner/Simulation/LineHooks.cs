@@ -42,6 +42,31 @@ internal sealed class LineHooks
         return new LineHooks(watch);
     }
 
+    /// <summary>
+    /// For a scene loaded while the simulation runs: its line plays itself when asked (its start taps
+    /// are pressed from inside the scene, counted from the switch), and it is watched for the report.
+    /// </summary>
+    public static LineHooks? AttachLater(SimulateOptions options)
+    {
+        var lineObject = GameObject.Find("MainLine");
+        if (lineObject?.GetComponent<MainLine>() is not { } line)
+        {
+            return null;
+        }
+
+        var watch = new GameObject("(simulation)").AddComponent<LineWatch>();
+        watch.Line = line;
+        watch.Contacts = lineObject.AddComponent<LineContacts>();
+        watch.Contacts.Line = line;
+        if (options.Autoplay)
+        {
+            line.AUTO = true;
+            watch.GameObject.AddComponent<StartTaps>();
+        }
+
+        return new LineHooks(watch);
+    }
+
     /// <summary>Sets the scene's line to autoplay and adds its two up-arrow start taps.</summary>
     public static void StartAutoplay(List<ScriptedEvent> events)
     {
@@ -69,7 +94,8 @@ internal sealed class LineHooks
         ["won"] = watch.Line!.Win,
         ["percentage"] = watch.Line.NowPercentage,
         ["diamonds"] = watch.Line.PickDiamondCount,
-        ["crowns"] = watch.Line.GetPickCrownCount(),
+        // Crowns are read from the crown objects, gone once the level is left: the last count seen.
+        ["crowns"] = watch.Line ? watch.Line.GetPickCrownCount() : watch.Crowns,
         ["deaths"] = watch.Deaths,
         ["revives"] = watch.Revives,
         ["drift"] = Math.Round(watch.Drift, 6),
@@ -91,6 +117,7 @@ internal sealed class LineWatch : Behaviour
     public int Revives;
     public double Drift;
     public double TotalRunTime;
+    public int Crowns;
 
     bool wasAlive = true;
     bool wasMoving;
@@ -106,6 +133,7 @@ internal sealed class LineWatch : Behaviour
             return;
         }
 
+        Crowns = Line.GetPickCrownCount();
         bool alive = Line.isAlive;
         if (wasAlive && !alive && Line.start)
         {
@@ -139,6 +167,26 @@ internal sealed class LineWatch : Behaviour
 
         wasMoving = moving;
         lastSongTime = song;
+    }
+}
+
+/// <summary>Autoplay's two start taps for a level reached by a scene change, on the real-time clock from the switch.</summary>
+internal sealed class StartTaps : Behaviour
+{
+    double since;
+    int next;
+
+    public override void Update()
+    {
+        double[] taps = [LineHooks.FirstTap, LineHooks.SecondTap];
+        since += Time.UnscaledDeltaTime;
+        var input = Engine.Require().Input;
+        if (next < taps.Length && since >= taps[next])
+        {
+            input.QueueKey(KeyCode.UpArrow, true);
+            input.QueueKey(KeyCode.UpArrow, false);
+            next++;
+        }
     }
 }
 

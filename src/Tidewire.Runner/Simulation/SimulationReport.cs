@@ -11,6 +11,12 @@ namespace Tidewire.Runner.Simulation;
 public sealed class SimulationReport
 {
     public string Scene { get; set; } = "";
+    /// <summary>The scene active when the simulation ended.</summary>
+    public string ActiveScene { get; set; } = "";
+
+    /// <summary>Every scene that became active, in order, the first one included.</summary>
+    public List<string> ScenesVisited { get; } = [];
+
     public int Frames { get; set; }
     public double Fps { get; set; }
     public double GameTime { get; set; }
@@ -41,6 +47,8 @@ public sealed class SimulationReport
                 ["context"] = e.Context,
             })]),
             ["dumps"] = WithFiniteNumbers(Dumps.DeepClone()),
+            ["activeScene"] = ActiveScene,
+            ["scenesVisited"] = new JsonArray([.. ScenesVisited.Select(s => (JsonNode)s)]),
             ["prefs"] = WithFiniteNumbers(Prefs.DeepClone()),
         };
         if (Line is not null)

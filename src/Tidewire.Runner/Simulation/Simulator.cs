@@ -84,6 +84,7 @@ public sealed class Simulator
             JumpRandom.Reseed(seed);
         }
 
+        engine.Scenes.SceneLoaded += scene => report.ScenesVisited.Add(scene.Name);
         GameSetup.LoadFirstScene(engine, options.Scene);
         foreach (var (path, value) in options.Sets)
         {
@@ -91,7 +92,11 @@ public sealed class Simulator
         }
 
         var hooks = LineHooks.Attach(engine, options, events);
+        // A simulation goes on through scene changes (menu to level and back): each new scene with a
+        // line gets the same hooks; the report keeps the last line's run. The jump game alike.
+        engine.Scenes.SceneLoaded += _ => hooks = LineHooks.AttachLater(options) ?? hooks;
         var jump = JumpHooks.Attach();
+        engine.Scenes.SceneLoaded += _ => jump = JumpHooks.Attach() ?? jump;
         host.Script = new ScriptedInput(events);
         for (int frame = 1; frame <= options.FrameCount && !engine.QuitRequested; frame++)
         {
@@ -100,6 +105,7 @@ public sealed class Simulator
             jump?.AfterFrame();
         }
 
+        report.ActiveScene = engine.Scenes.ActiveScene.Name;
         // Exceptions counted rather than written each frame get their totals into the report.
         Log.FlushRepeats();
         report.Frames = engine.Clock.FrameCount;

@@ -20,7 +20,7 @@ public static class PlayCommand
 
     public const string ExtraUsage = """
           --input FILE                scripted input (the simulate format), for tests and bug reports
-          --autoplay                  the level plays itself (the line's autoplay and its two start taps)
+          --autoplay                  levels play themselves (the line's autoplay and its two start taps), also those started from the menu
           --screenshot-every N        also a screenshot every N frames (PATH-FRAME.png beside --screenshot)
           --help                      this text
         """;
@@ -94,6 +94,7 @@ public static class PlayCommand
                     if (autoplay)
                     {
                         Autoplay.Start(events);
+                        Autoplay.FollowSceneChanges(engine);
                     }
 
                     script = new ScriptedInput(events);

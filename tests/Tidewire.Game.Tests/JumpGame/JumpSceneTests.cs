@@ -12,7 +12,7 @@ public sealed class JumpSceneTests
 {
     static (SimulationReport Report, Simulator Run) Play(double fps, double seconds, int seed, JumpAutoplay? autoplay, string? inputFile = null)
     {
-        var args = new List<string> { "JumpGame", "--fps", fps.ToString(System.Globalization.CultureInfo.InvariantCulture), "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture) };
+        var args = new List<string> { "scenes/jump/jump.scene.json", "--fps", fps.ToString(System.Globalization.CultureInfo.InvariantCulture), "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture) };
         if (inputFile is not null)
         {
             args.AddRange(["--input", inputFile]);

@@ -1,0 +1,63 @@
+using System.Text.Json.Nodes;
+using Tidewire.Game.Level.Prefs;
+using Tidewire.Platform.Net;
+using Tidewire.Platform.Scenes;
+using Store = Tidewire.Platform.Storage.Prefs;
+
+namespace Tidewire.Game.Menu;
+
+/// <summary>
+/// Loads the carousel's level titles (in the chosen language) and song names from the level-name
+/// file into two tables that live for the whole run, so the main menu can show them in any scene.
+/// </summary>
+[ExecutionOrder(-100)]
+public sealed class LevelName : Behaviour
+{
+    public TextAsset? file;
+
+    /// <summary>Index of the last level in the file; the tables hold num + 1 entries.</summary>
+    public int num;
+
+    public JsonNode? jd;
+
+    public static string[] text = [];
+    public static string[] song = [];
+
+    // Awake rather than Start: the main menu reads the tables as it starts, in the same frame.
+    public override void Awake()
+    {
+        text = new string[num + 1];
+        song = new string[num + 1];
+        jd = Json.Parse(file!.Text);
+        var songs = jd["Song"]!;
+        for (int i = 0; i <= num; i++)
+        {
+            song[i] = Value(songs[i]!["Name"]);
+        }
+
+        ReadName();
+    }
+
+    public void ReadName()
+    {
+        string code = LanguageCode(Store.GetString(PrefKeys.LanguageKey));
+        var names = jd!["Name"]![code]!;
+        for (int i = 0; i <= num; i++)
+        {
+            text[i] = Value(names[i]!["name"]);
+        }
+    }
+
+    public void Read() => Invoke(nameof(ReadName), 0.01f);
+
+    /// <summary>The file's column for a stored language; anything unknown reads the English one.</summary>
+    public static string LanguageCode(string language) => language switch
+    {
+        "Chinese (Simplified)" => "CHS",
+        "Chinese (Traditional)" => "CHT",
+        _ => "ENG",
+    };
+
+    // Values are read as their text, whatever JSON type the file gives them.
+    static string Value(JsonNode? node) => node is JsonValue v && v.TryGetValue(out string? s) ? s : node?.ToJsonString() ?? "";
+}

@@ -1,0 +1,59 @@
+using Tidewire.Platform.Scenes;
+using Tidewire.Runner.Commands;
+
+namespace Tidewire.Runner.MenuGen;
+
+/// <summary>`tidewire menugen [--content DIR]`: writes the boot, title and level-selection scenes and the boot picture.</summary>
+public static class MenuGenCommand
+{
+    public const string Usage = """
+        usage: tidewire menugen [options]
+          --content DIR    the content folder to write into (default: content/ beside the program)
+          --help           this text
+        """;
+
+    /// <summary>Each generated file, by its path under the content folder.</summary>
+    public static IReadOnlyDictionary<string, string> Files() => new Dictionary<string, string>(StringComparer.Ordinal)
+    {
+        ["scenes/menu/new-begin.scene.json"] = SceneWriter.Write(BootScene.Build()),
+        ["scenes/menu/title.scene.json"] = SceneWriter.Write(TitleScene.Build()),
+        ["scenes/menu/select-level.scene.json"] = SceneWriter.Write(SelectLevelScene.Build()),
+        ["templates/Loading.template.json"] = SceneWriter.WriteTemplate(BootScene.LoadingPicture()),
+    };
+
+    public static int Run(IReadOnlyList<string> args)
+    {
+        if (CommandLine.WantsHelp(args))
+        {
+            return CommandLine.ShowUsage(Usage);
+        }
+
+        string content = Path.Combine(AppContext.BaseDirectory, "content");
+        try
+        {
+            for (int i = 0; i < args.Count; i++)
+            {
+                content = args[i] == "--content" ? CommandLine.Value(args, ref i) : throw new ArgumentException($"unknown option '{args[i]}'");
+            }
+
+            if (!Directory.Exists(content))
+            {
+                throw new ArgumentException($"--content: no folder '{content}'");
+            }
+        }
+        catch (ArgumentException ex)
+        {
+            return CommandLine.Refuse("menugen", ex.Message);
+        }
+
+        foreach (var (path, text) in Files())
+        {
+            string file = Path.Combine(content, path);
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.WriteAllText(file, text);
+            Console.WriteLine($"menugen: wrote {file}");
+        }
+
+        return 0;
+    }
+}

@@ -1,0 +1,208 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Tidewire.Platform;
+using Tidewire.Platform.Scenes;
+using static Tidewire.Runner.MenuGen.UiNodes;
+
+namespace Tidewire.Runner.MenuGen;
+
+/// <summary>
+/// The title scene: the main menu's carousel, its settings, announcement and extra panels, the
+/// quit question, and the area the audio-delay screen will take inside the settings.
+/// </summary>
+internal static class TitleScene
+{
+    const string Menu = "menu";
+    static readonly MenuLevel[] Levels = MenuLevel.Carousel;
+
+    static readonly (string Method, string Caption)[] Links =
+    [
+        ("KorvaneBilibili", "Studio · Bilibili"), ("KorvaneYoutube", "Studio · YouTube"), ("KorvaneAcfun", "Studio · AcFun"),
+        ("PersonalWeb", "Our web site"), ("ZelkorBilibili", "Collab · Bilibili"), ("ZelkorYoutube", "Collab · YouTube"),
+        ("CityZelkorBilibili", "City · Bilibili"), ("CityZelkorYoutube", "City · YouTube"), ("Lanzou", "Download · Lanzou"),
+        ("Baidu", "Download · Baidu"), ("Mega", "Download · MEGA"), ("Google", "Download · Drive"),
+    ];
+
+    public static SceneDocument Build()
+    {
+        var doc = new SceneDocument { Name = "Title" };
+        doc.Objects.Add(Camera(new Color(0.03f, 0.04f, 0.08f, 1f)));
+        doc.Objects.Add(MenuObject());
+        var music = new ObjectNode { Name = "PreviewMusic" };
+        music.Add("AudioSource", "music").Set("Loop", true);
+        doc.Objects.Add(music);
+
+        var canvas = Canvas();
+        doc.Objects.Add(canvas);
+        for (int i = 0; i < Levels.Length; i++)
+        {
+            var bg = canvas.AddChild(Picture(FullScreen($"Background{i}", $"bg{i}"), Levels[i].Sky));
+            bg.Active = false;
+        }
+
+        canvas.AddChild(MainPage());
+        canvas.AddChild(SettingsPanel());
+        canvas.AddChild(NoticePanel());
+        canvas.AddChild(OtherPanel());
+        canvas.AddChild(LevelChangeCover());
+        canvas.AddChild(QuitQuestion());
+        doc.Objects.Add(EventSystem());
+        return doc;
+    }
+
+    static ObjectNode MenuObject()
+    {
+        var menu = new ObjectNode { Name = "Menu", Id = Menu };
+        menu.Add("LevelName").Set("file", SceneValue.Asset("text/level-names.json")).Set("num", Levels.Length - 1);
+        menu.Add("LO_LoadScene", "loader").Set("num", MenuLevel.FirstLevelScene);
+        menu.Add("LoadScene", "toselect").Set("LoadSceneID", MenuLevel.SelectLevelScene);
+        var gui = menu.Add("mainGui", "gui")
+            .Set("main", SceneValue.Ref("main"))
+            .Set("settings", SceneValue.Ref("settings"))
+            .Set("notifications", SceneValue.Ref("notifications"))
+            .Set("other", SceneValue.Ref("other"))
+            .Set("_music", SceneValue.Ref("music"))
+            .Set("gem", SceneValue.Ref("gem", "Text"))
+            .Set("percent", SceneValue.Ref("percent", "Text"))
+            .Set("title", SceneValue.Ref("title", "Text"))
+            .Set("song", SceneValue.Ref("song", "Text"))
+            .Set("left", SceneValue.Ref("left", "CanvasGroup"))
+            .Set("right", SceneValue.Ref("right", "CanvasGroup"))
+            .Set("MainUi", SceneValue.Ref("picture", "Image"))
+            .Set("c", SceneValue.Asset("menu/crown-empty.png"))
+            .Set("cfull", SceneValue.Asset("menu/crown-full.png"))
+            .Set("MaxNum", Levels.Length - 1);
+        gui.Fields!["levelUi"] = new JsonArray([.. Levels.Select((l, i) => (JsonNode)SceneValue.Asset(MenuLevel.Picture(i)))]);
+        gui.Fields!["bg"] = new JsonArray([.. Levels.Select((_, i) => (JsonNode)SceneValue.Ref($"bg{i}"))]);
+        gui.Fields!["Music"] = new JsonArray([.. Levels.Select(l => l.Song is null ? null : (JsonNode)SceneValue.Asset(l.Song))]);
+        gui.Fields!["MusicTime"] = new JsonArray([.. Levels.Select(l => (JsonNode)JsonValue.Create(l.PreviewOffset))]);
+        gui.Fields!["Crown"] = new JsonArray([.. Enumerable.Range(1, 3).Select(i => (JsonNode)SceneValue.Ref($"crown{i}", "RawImage"))]);
+        gui.Fields!["levelId"] = new JsonArray([.. Levels.Select(l => (JsonNode)JsonValue.Create(l.Id))]);
+        gui.Fields!["level"] = SceneValue.Ref("changecover", "Animator");
+
+        menu.Add("ExitUI", "exitui").Set("ExitTab", SceneValue.Ref("quit")).Set("OverTab", SceneValue.Ref("main"));
+        menu.Add("ApplicationManager", "app");
+        menu.Add("OpenURL", "links");
+        menu.Add("MenuKeys")
+            .Set("OnStart", new JsonArray(Call("loader", "LO_LoadScene", "ChangeToSceneInt")))
+            .Set("OnPrevious", new JsonArray(Call("gui", "mainGui", "ChangeButton", true)))
+            .Set("OnNext", new JsonArray(Call("gui", "mainGui", "ChangeButton", false)));
+        return menu;
+    }
+
+    static ObjectNode MainPage()
+    {
+        var main = FullScreen("Main", "main");
+        main.Add("CanvasGroup");
+        main.AddChild(WithText(Pinned("Logo", new Vector2(0, 1), new Vector2(210, -64), new Vector2(360, 80)), "TIDEWIRE", 46, Gold));
+        main.AddChild(WithText(Pinned("Keys", new Vector2(1, 1), new Vector2(-360, -64), new Vector2(680, 60)), "← → choose   Enter play   Esc quit", 28, Dim));
+
+        // The level picture is the start button: releasing a press on it starts the level.
+        var picture = main.AddChild(At("LevelPicture", new Vector2(0, 110), new Vector2(896, 504), "picture"));
+        picture.Add("Image").Set("Color", Color.White).Set("PreserveAspect", false);
+        picture.Add("TouchIcon").Set("Load", SceneValue.Ref("loader", "LO_LoadScene"));
+        picture.AddChild(WithText(Ui("PlayHint", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(420, 56)), "Tap to play", 30, Dim));
+
+        main.AddChild(Arrow("Previous", "‹", -620, "left", true));
+        main.AddChild(Arrow("Next", "›", 620, "right", false));
+
+        main.AddChild(Label("Title", "", 64, new Vector2(0, -222), new Vector2(1300, 90), "title"));
+        main.AddChild(Label("Song", "", 32, new Vector2(0, -288), new Vector2(1300, 50), "song", Dim));
+
+        main.AddChild(Label("Percent", "0%", 44, new Vector2(-300, -362), new Vector2(220, 64), "percent"));
+        for (int i = 1; i <= 3; i++)
+        {
+            var crown = main.AddChild(At($"Crown{i}", new Vector2((i - 2) * 84, -362), new Vector2(64, 64), $"crown{i}"));
+            crown.Add("RawImage").Set("Texture", SceneValue.Asset("menu/crown-empty.png")).Set("RaycastTarget", false);
+        }
+
+        main.AddChild(Label("Gems", "0/10", 44, new Vector2(300, -362), new Vector2(220, 64), "gem", new Color(0.55f, 0.95f, 1f, 1f)));
+
+        var bar = main.AddChild(Ui("Buttons", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(1600, 90)));
+        (string Caption, JsonObject Call)[] buttons =
+        [
+            ("Levels", Call("toselect", "LoadScene", "Click")),
+            ("Settings", Call("gui", "mainGui", "EnterSettings")),
+            ("News", Call("gui", "mainGui", "OpenNotice")),
+            ("More", Call("gui", "mainGui", "theOther", true)),
+            ("Quit", Call("exitui", "ExitUI", "GetExitTab")),
+        ];
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            bar.AddChild(Button(At(buttons[i].Caption + "Button", new Vector2((i - 2) * 310, 0), new Vector2(280, 84)), buttons[i].Caption, 36, buttons[i].Call));
+        }
+
+        return main;
+    }
+
+    static ObjectNode Arrow(string name, string glyph, float x, string id, bool previous)
+    {
+        var arrow = Button(At(name, new Vector2(x, 110), new Vector2(130, 190), id), glyph, 110, Call("gui", "mainGui", "ChangeButton", previous));
+        arrow.Add("CanvasGroup");
+        return arrow;
+    }
+
+    static ObjectNode Panel(string name, string id, string heading)
+    {
+        var panel = Picture(FullScreen(name, id), UiNodes.Panel, raycast: true);
+        panel.Active = false;
+        panel.AddChild(Label("Heading", heading, 64, new Vector2(0, 400), new Vector2(1200, 100)));
+        return panel;
+    }
+
+    static ObjectNode Back(JsonObject call) => Button(At("Back", new Vector2(0, -420), new Vector2(320, 90)), "Back", 38, call);
+
+    static ObjectNode SettingsPanel()
+    {
+        var panel = Panel("Settings", "settings", "Settings");
+        panel.AddChild(Label("Language", "Language and lyrics", 38, new Vector2(0, 250), new Vector2(1200, 60), color: Dim));
+        // Reserved for the audio-delay screen, which lives inside the settings.
+        var delay = panel.AddChild(Picture(At("DelayArea", new Vector2(0, -40), new Vector2(1200, 380), "delayarea"), new Color(1f, 1f, 1f, 0.05f)));
+        delay.AddChild(Label("Caption", "Audio delay", 38, new Vector2(0, 140), new Vector2(1000, 60), color: Dim));
+        panel.AddChild(Back(Call("gui", "mainGui", "CloseSettings")));
+        return panel;
+    }
+
+    static ObjectNode NoticePanel()
+    {
+        var panel = Panel("Notifications", "notifications", "News");
+        panel.AddChild(Label("Empty", "No announcements yet", 40, new Vector2(0, 60), new Vector2(1200, 70), color: Dim));
+        panel.AddChild(Back(Call("gui", "mainGui", "LeftNotice")));
+        return panel;
+    }
+
+    static ObjectNode OtherPanel()
+    {
+        var panel = Panel("Other", "other", "More");
+        for (int i = 0; i < Links.Length; i++)
+        {
+            int col = i % 3, row = i / 3;
+            panel.AddChild(Button(At(Links[i].Method, new Vector2((col - 1) * 440, 230 - (row * 120)), new Vector2(400, 90)), Links[i].Caption, 32, Call("links", "OpenURL", Links[i].Method)));
+        }
+
+        panel.AddChild(Back(Call("gui", "mainGui", "theOther", false)));
+        return panel;
+    }
+
+    /// <summary>Covers the picture while the carousel changes level (switched on and off by the menu).</summary>
+    static ObjectNode LevelChangeCover()
+    {
+        var cover = Picture(At("LevelChange", new Vector2(0, 110), new Vector2(896, 504), "changecover"), new Color(0.03f, 0.04f, 0.08f, 0.55f));
+        cover.Active = false;
+        // "levelani" is the state the menu plays on a change; the cover itself is what shows.
+        cover.Add("Animator").Set("States", new JsonArray(new JsonObject { ["Name"] = "levelani" }));
+        return cover;
+    }
+
+    static ObjectNode QuitQuestion()
+    {
+        var quit = Picture(FullScreen("QuitQuestion", "quit"), UiNodes.Panel, raycast: true);
+        quit.Active = false;
+        quit.Add("CanvasGroup");
+        quit.AddChild(Label("Question", "Quit Tidewire?", 72, new Vector2(0, 120), new Vector2(1200, 110)));
+        quit.AddChild(Button(At("Yes", new Vector2(-220, -60), new Vector2(340, 100)), "Quit", 40, Call("exitui", "ExitUI", "ExitClick")));
+        quit.AddChild(Button(At("No", new Vector2(220, -60), new Vector2(340, 100)), "Stay", 40, Call("exitui", "ExitUI", "NoExitTab")));
+        quit.AddChild(Label("Keys", "Esc to stay", 30, new Vector2(0, -180), new Vector2(800, 50), color: Dim));
+        return quit;
+    }
+}
