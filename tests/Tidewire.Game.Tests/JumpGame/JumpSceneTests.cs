@@ -82,6 +82,16 @@ public sealed class JumpSceneTests
     }
 
     [Fact]
+    public void The_drop_onto_the_first_floor_is_a_centre_landing_with_its_sparks()
+    {
+        var (report, _) = Play(60, 1.2, seed: 9, new JumpAutoplay(60) { JumpsLeft = 0 });
+        Assert.Equal(0, Score(report));
+        var sparks = GamePool.Instance.GetActiveObjectAll("floorEffect");
+        var effect = Assert.Single(sparks).GetComponent<Tidewire.Platform.Animation.ParticleEffect>()!;
+        Assert.True(effect.ParticleCount > 0);
+    }
+
+    [Fact]
     public void The_first_landing_changes_the_sky_to_one_of_the_four_colours()
     {
         var (_, _) = Play(60, 5, seed: 9, new JumpAutoplay(60) { JumpsLeft = 0 });
