@@ -117,13 +117,14 @@ public class MoodSceneTests(WindowFixture window, ITestOutputHelper output)
 
             // The song plays: bars grow where the chord is, the floor lights up.
             source.Play();
-            Until(run, () => row.musicCube[12]!.Transform.LocalScale.Y > 30f);
+            // Both read the song as it plays on a real clock: the wait fails unless the chord reaches the bars
+            // and the music texture's texel (full red) together; the texel is not read again after the shot's frame.
+            Until(run, () => row.musicCube[12]!.Transform.LocalScale.Y > 30f && texture.dataTexture!.GetPixel(12, 0).R == 1f);
             var playing = run.Shoot("mood-music.png");
             var loud = camera.WorldToScreenPoint(row.musicCube[12]!.Transform.Position + new Vector3(0f, 12f, 0f));
             var quiet = camera.WorldToScreenPoint(row.musicCube[450]!.Transform.Position + new Vector3(0f, 12f, 0f));
             Assert.True(row.musicCube[12]!.Transform.LocalScale.Y > 30f);
             Assert.True(Brightest(playing, loud) > Brightest(playing, quiet) + 0.2f, $"bar {Brightest(playing, loud)}, sky {Brightest(playing, quiet)}");
-            Assert.Equal(1f, texture.dataTexture!.GetPixel(12, 0).R);
 
             // The sky and the pillars glide to dawn; the camera shakes.
             glide.OnTriggerEnter(MakeLineCollider(glide));

@@ -20,8 +20,14 @@ public sealed class LevelName : Behaviour
 
     public JsonNode? jd;
 
-    public static string[] text = [];
-    public static string[] song = [];
+    // One per engine thread, like the game's other statics: tests run several engines side by side.
+    [ThreadStatic]
+    static string[]? texts;
+    [ThreadStatic]
+    static string[]? songs;
+
+    public static string[] text { get => texts ??= []; set => texts = value; }
+    public static string[] song { get => songs ??= []; set => songs = value; }
 
     // Awake rather than Start: the main menu reads the tables as it starts, in the same frame.
     public override void Awake()

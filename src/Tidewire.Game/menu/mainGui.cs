@@ -47,6 +47,8 @@ public sealed class mainGui : Behaviour
     public List<RawImage?> Crown = [];
     public Texture2D? c;
     public Texture2D? cfull;
+    // One per engine thread, like the game's other statics: tests run several engines side by side.
+    [ThreadStatic]
     public static int levelNum;
     public int MaxNum;
     public List<string> levelId = [];
