@@ -39,6 +39,30 @@ public sealed class FloorAndCharacterTests
         Assert.False(floor.isAnimationing);
     }
 
+    /// <summary>A contact made up at an exact spot, so the edges of the centre and the rim can be hit exactly.</summary>
+    void TouchAt(Floor floor, Rigidbody body, float x)
+    {
+        var mine = floor.GetComponent<Collider>()!;
+        var theirs = body.GetComponent<Collider>()!;
+        floor.OnCollisionEnter(new Collision(theirs, [new ContactPoint(new Vector3(x, 0f, 0f), Vector3.UnitY, mine, theirs)], Vector3.Zero));
+    }
+
+    [Theory]
+    [InlineData(0.1f, 2, true)]
+    [InlineData(0.89f, 1, true)]
+    [InlineData(0.9f, 0, false)]
+    public void The_centre_ends_at_0_1_from_the_middle_and_the_rim_starts_at_0_9_of_the_half_width(float x, int points, bool stillPlaying)
+    {
+        var floor = JumpRig.FloorAt(0f, 0f, 2f);
+        var body = JumpRig.Character(new Vector3(x, 5f, 0f));
+        body.UseGravity = false;
+        rig.Host.Step();
+        TouchAt(floor, body, x);
+        Assert.Equal(points, rig.Manager.Score);
+        Assert.Equal(stillPlaying, rig.Manager.isGameing);
+        Assert.Equal(stillPlaying, floor.isFristJump);
+    }
+
     [Fact]
     public void A_rim_landing_scores_nothing_places_no_floor_and_tips_the_character_off()
     {
@@ -128,12 +152,13 @@ public sealed class FloorAndCharacterTests
         return (peak - startY, player.Transform.Position);
     }
 
-    [Fact]
-    public void The_arc_peaks_3_above_the_start_and_its_length_is_the_hold_times_the_distance_factor()
+    [Theory]
+    [InlineData(90, (0.001f + 1.5f) * 2f)]
+    [InlineData(400, 5f * 2f)]
+    public void The_arc_peaks_3_above_the_start_and_its_length_is_the_hold_up_to_5_s_times_the_distance_factor(int frames, float expected)
     {
-        var player = Jumper(new Vector3(10f, -9f, 0f));
-        var (peak, end) = HoldAndJump(player, 90);
-        float expected = (0.001f + (90f / 60f)) * 2f;
+        var player = Jumper(new Vector3(20f, -9f, 0f));
+        var (peak, end) = HoldAndJump(player, frames);
         // The steps fall at 0.48 and 0.52 of the way, just either side of the parabola's top at half the length.
         Assert.Equal(3f * (1f - (0.04f * 0.04f)), peak, 3);
         Assert.Equal(3f, PlayerContorller.quadraticMath(1.5f, 1.5f, 3f));
