@@ -77,6 +77,10 @@ public sealed class FloorAndCharacterTests
         Assert.Equal(RigidbodyConstraints.None, body.Constraints);
         Assert.False(body.Transform.Find("Capsule")!.GetComponent<Animator>()!.Enabled);
         Assert.False(floor.isAnimationing);
+
+        // Pushed outward, it does not stay on the rim: it falls past the floors, which ends the run.
+        rig.Host.RunFrames(240);
+        Assert.True(body.Transform.Position.Y < -5f, $"still at {body.Transform.Position}");
     }
 
     [Fact]
