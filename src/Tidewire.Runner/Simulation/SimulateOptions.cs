@@ -15,6 +15,9 @@ public sealed record SimulateOptions
     public List<(string Path, string Value)> Sets { get; init; } = [];
     public bool Autoplay { get; init; }
 
+    /// <summary>Fixes the jump game's chance (floor gaps, sizes, directions, sky colours) so a run can be replayed.</summary>
+    public int? Seed { get; init; }
+
     /// <summary>Most frames one run may take (about 46 hours at 60 fps; a whole level is some thousands).</summary>
     public const int MaxFrames = 10_000_000;
 
@@ -34,6 +37,7 @@ public sealed record SimulateOptions
           --dump OBJECT/Component/field        reports a value at the end (repeatable)
           --set OBJECT/Component/field=VALUE   sets a value before the first frame (repeatable)
           --autoplay                           level scenes: the line plays itself
+          --seed N                             the jump game's floors and sky colours from seed N, so a run replays
           --help                               this text
         prints a JSON report; exit code 0 when no error was logged, 1 when one was, 2 when it could not run
         """;
@@ -48,6 +52,7 @@ public sealed record SimulateOptions
         double? seconds = null;
         double fps = 60;
         bool autoplay = false;
+        int? seed = null;
         var dumps = new List<string>();
         var sets = new List<(string, string)>();
         for (int i = 0; i < args.Count; i++)
@@ -97,6 +102,12 @@ public sealed record SimulateOptions
                 case "--autoplay":
                     autoplay = true;
                     break;
+                case "--seed":
+                    var n = Next();
+                    seed = int.TryParse(n, NumberStyles.Integer, CultureInfo.InvariantCulture, out int parsed)
+                        ? parsed
+                        : throw new ArgumentException($"--seed wants a whole number, got '{n}'");
+                    break;
                 default:
                     if (a.StartsWith("--", StringComparison.Ordinal))
                     {
@@ -139,6 +150,7 @@ public sealed record SimulateOptions
             Dumps = dumps,
             Sets = sets,
             Autoplay = autoplay,
+            Seed = seed,
         };
     }
 

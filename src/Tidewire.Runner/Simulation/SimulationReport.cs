@@ -29,6 +29,9 @@ public sealed class SimulationReport
     /// <summary>Present when the scene has a line (MainLine).</summary>
     public JsonObject? Line { get; set; }
 
+    /// <summary>Present when the scene has the jump game (GameManager).</summary>
+    public JsonObject? Jump { get; set; }
+
     public string ToJson()
     {
         var root = new JsonObject
@@ -52,6 +55,11 @@ public sealed class SimulationReport
         if (Line is not null)
         {
             root["line"] = WithFiniteNumbers(Line.DeepClone());
+        }
+
+        if (Jump is not null)
+        {
+            root["jump"] = Jump.DeepClone();
         }
 
         return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true });

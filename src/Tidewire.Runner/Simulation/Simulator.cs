@@ -1,3 +1,4 @@
+using Tidewire.Game.JumpGame;
 using Tidewire.Platform;
 using Tidewire.Platform.Hosting;
 using Tidewire.Platform.Input;
@@ -75,6 +76,11 @@ public sealed class Simulator
         }
 
         var host = new HeadlessHost(engine, 1.0 / options.Fps);
+        if (options.Seed is { } seed)
+        {
+            JumpRandom.Reseed(seed);
+        }
+
         engine.Scenes.SceneLoaded += scene => report.ScenesVisited.Add(scene.Name);
         GameSetup.LoadFirstScene(engine, options.Scene);
         foreach (var (path, value) in options.Sets)
@@ -84,13 +90,16 @@ public sealed class Simulator
 
         var hooks = LineHooks.Attach(engine, options, events);
         // A simulation goes on through scene changes (menu to level and back): each new scene with a
-        // line gets the same hooks; the report keeps the last line's run.
+        // line gets the same hooks; the report keeps the last line's run. The jump game alike.
         engine.Scenes.SceneLoaded += _ => hooks = LineHooks.AttachLater(options) ?? hooks;
+        var jump = JumpHooks.Attach();
+        engine.Scenes.SceneLoaded += _ => jump = JumpHooks.Attach() ?? jump;
         host.Script = new ScriptedInput(events);
         for (int frame = 1; frame <= options.FrameCount && !engine.QuitRequested; frame++)
         {
             BeforeFrame?.Invoke(engine, frame);
             host.Step();
+            jump?.AfterFrame();
         }
 
         report.ActiveScene = engine.Scenes.ActiveScene.Name;
@@ -117,6 +126,7 @@ public sealed class Simulator
         }
 
         report.Line = hooks?.Report();
+        report.Jump = jump?.Report();
         LineDeaths = hooks?.DeathList ?? [];
         LineEndPosition = hooks?.LinePosition;
         return report;
