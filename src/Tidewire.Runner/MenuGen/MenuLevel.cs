@@ -24,8 +24,8 @@ sealed record MenuLevel(
         new("handong", "handong", "The Winter (Hard)", Hex("#0F2236"), Hex("#BFE6FF"), 10, null, 0f),
     ];
 
-    /// <summary>Scene number of carousel position 0: after the boot, title and level-selection scenes.</summary>
-    public const int FirstLevelScene = 3;
+    /// <summary>Scene number of carousel position 0: after the boot, title, level-selection and jump-game scenes.</summary>
+    public const int FirstLevelScene = 4;
 
     public const int TitleScene = 1;
     public const int SelectLevelScene = 2;

@@ -180,6 +180,8 @@ static class TitleScene
             panel.AddChild(Button(At(Links[i].Method, new Vector2((col - 1) * 440, 230 - (row * 120)), new Vector2(400, 90)), Links[i].Caption, 32, Call("links", "OpenURL", Links[i].Method)));
         }
 
+        // The extra panel is the way into the jump mini-game.
+        panel.AddChild(Button(At("JumpGame", new Vector2(0, -280), new Vector2(640, 100)), "Jump game", 40, Call("loader", "LO_LoadScene", "ChangeToScene", "JumpGame")));
         panel.AddChild(Back(Call("gui", "mainGui", "theOther", false)));
         return panel;
     }
