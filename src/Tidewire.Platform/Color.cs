@@ -5,10 +5,10 @@ namespace Tidewire.Platform;
 /// <summary>A linear RGBA colour with components in 0..1.</summary>
 public struct Color : IEquatable<Color>
 {
-    public float R;
-    public float G;
-    public float B;
-    public float A;
+    public float R { get; set; }
+    public float G { get; set; }
+    public float B { get; set; }
+    public float A { get; set; }
 
     public Color(float r, float g, float b, float a = 1f)
     {

@@ -6,10 +6,10 @@ namespace Tidewire.Platform;
 /// <summary>An axis-aligned rectangle: a corner (X, Y) and a size. Which corner depends on the space it lives in.</summary>
 public struct Rect : IEquatable<Rect>
 {
-    public float X;
-    public float Y;
-    public float Width;
-    public float Height;
+    public float X { get; set; }
+    public float Y { get; set; }
+    public float Width { get; set; }
+    public float Height { get; set; }
 
     public Rect(float x, float y, float width, float height)
     {

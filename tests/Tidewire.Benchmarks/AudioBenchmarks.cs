@@ -3,7 +3,6 @@ using Tidewire.Platform;
 using Tidewire.Platform.Audio;
 using Tidewire.Platform.Audio.Songs;
 using Tidewire.Platform.Scenes;
-using Tidewire.Platform.Timing;
 
 namespace Tidewire.Benchmarks;
 
@@ -33,7 +32,7 @@ public class AudioBenchmarks
         {
         }
 
-        public void Stop()
+        public void Close()
         {
         }
     }

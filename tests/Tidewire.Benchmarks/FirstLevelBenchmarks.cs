@@ -5,7 +5,6 @@ using Tidewire.Platform.Hosting;
 using Tidewire.Platform.Input;
 using Tidewire.Platform.Scenes;
 using Tidewire.Platform.Storage;
-using Tidewire.Platform.Timing;
 using Tidewire.Runner.Boot;
 
 namespace Tidewire.Benchmarks;
@@ -31,13 +30,15 @@ public class FirstLevelBenchmarks
         engine.Scenes.LoadScene("FirstLight");
         engine.Scenes.SwitchNow();
         GameObject.Find("MainLine")!.GetComponent<MainLine>()!.AUTO = true;
-        host = new HeadlessHost(engine, 1.0 / 60);
-        host.Script = new ScriptedInput([
-            new ScriptedEvent { Time = 0.1, Key = KeyCode.UpArrow },
-            new ScriptedEvent { Time = 0.15, Key = KeyCode.UpArrow, Press = false },
-            new ScriptedEvent { Time = 1.2, Key = KeyCode.UpArrow },
-            new ScriptedEvent { Time = 1.25, Key = KeyCode.UpArrow, Press = false },
-        ]);
+        host = new HeadlessHost(engine, 1.0 / 60)
+        {
+            Script = new ScriptedInput([
+                new ScriptedEvent { Time = 0.1, Key = KeyCode.UpArrow },
+                new ScriptedEvent { Time = 0.15, Key = KeyCode.UpArrow, Press = false },
+                new ScriptedEvent { Time = 1.2, Key = KeyCode.UpArrow },
+                new ScriptedEvent { Time = 1.25, Key = KeyCode.UpArrow, Press = false },
+            ])
+        };
         // 62 s into the song: the second drop at its fastest, eight seconds before the gate.
         host.RunSeconds(62);
     }

@@ -1,11 +1,10 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Tidewire.Platform;
 using Tidewire.Game.Camera;
 using Tidewire.Game.Level;
+using Tidewire.Platform;
 using Tidewire.Platform.Physics;
 using Tidewire.Platform.Scenes;
-using Tidewire.Platform.Timing;
 using RenderCamera = Tidewire.Platform.Rendering.Camera;
 
 namespace Tidewire.Benchmarks;

@@ -3,7 +3,6 @@ using BenchmarkDotNet.Attributes;
 using Tidewire.Platform;
 using Tidewire.Platform.Hosting;
 using Tidewire.Platform.Scenes;
-using Tidewire.Platform.Timing;
 using Tidewire.Platform.UI;
 
 namespace Tidewire.Benchmarks;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tidewire.Platform;
 using Tidewire.Platform.Demo;
 using Tidewire.Platform.Rendering;
 using Xunit.Abstractions;

@@ -9,7 +9,7 @@ namespace Tidewire.Desktop.Tests;
 /// changes are taken in only when events are gathered, a button change is news until the next
 /// gathering, and the key press queue starts empty at each gathering.
 /// </summary>
-internal sealed class GatheringRawInput(Func<double> now) : IRawInput
+sealed class GatheringRawInput(Func<double> now) : IRawInput
 {
     readonly List<(double At, KeyboardKey Key, bool Down)> pending = [];
     readonly Queue<KeyboardKey> presses = new();

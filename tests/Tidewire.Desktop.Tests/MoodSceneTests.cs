@@ -17,7 +17,6 @@ namespace Tidewire.Desktop.Tests;
 public class MoodSceneTests(WindowFixture window, ITestOutputHelper output)
 {
     const float Cx = WindowFixture.Width / 2f;
-    const float Cy = WindowFixture.Height / 2f;
 
     static readonly Color Dusk = new(0.10f, 0.12f, 0.25f);
     static readonly Color Dawn = new(0.95f, 0.55f, 0.35f);
@@ -67,7 +66,7 @@ public class MoodSceneTests(WindowFixture window, ITestOutputHelper output)
             camObject.Transform.Position = new Vector3(0f, 9f, -22f);
             camObject.Transform.LookAt(new Vector3(0f, 2f, 20f));
             var camera = camObject.AddComponent<Camera>();
-            camera.ClearFlags = CameraClearFlags.SolidColor;
+            camera.ClearFlags = CameraClearMode.SolidColor;
             camera.BackgroundColor = Dusk;
             camera.OrthographicSize = 14f;
             var shake = camObject.AddComponent<CameraShake>();
@@ -192,7 +191,7 @@ public class MoodSceneTests(WindowFixture window, ITestOutputHelper output)
     }
 
     /// <summary>The colour glide starts only for the line's own object.</summary>
-    static Tidewire.Platform.Physics.Collider MakeLineCollider(Behaviour trigger)
+    static Tidewire.Platform.Physics.BoxCollider MakeLineCollider(Behaviour trigger)
     {
         if (trigger is CameraColor color)
         {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tidewire.Platform;
 using Tidewire.Platform.Audio;
 using Tidewire.Platform.Demo;
 using Tidewire.Platform.Rendering;
@@ -159,7 +158,7 @@ public class QualityAndUiTests(WindowFixture window, ITestOutputHelper output)
             }
         }
 
-        public void Stop() => system = null;
+        public void Close() => system = null;
     }
 
     [Fact]

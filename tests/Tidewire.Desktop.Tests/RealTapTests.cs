@@ -2,8 +2,10 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Tidewire.Platform;
 using Tidewire.Platform.Desktop.Hosting;
-using Tidewire.Platform.Timing;
 using Xunit.Abstractions;
+
+// The X libraries come from the system's library path only, never from beside the tests.
+[assembly: DefaultDllImportSearchPaths(DllImportSearchPath.System32)]
 
 namespace Tidewire.Desktop.Tests;
 
@@ -105,7 +107,7 @@ public class RealTapTests(WindowFixture window, ITestOutputHelper output)
 
                 if (!XTestQueryExtension(d, out _, out _, out _, out _))
                 {
-                    XCloseDisplay(d);
+                    _ = XCloseDisplay(d);
                     return null;
                 }
 
@@ -119,20 +121,28 @@ public class RealTapTests(WindowFixture window, ITestOutputHelper output)
 
         public void MoveTo(int x, int y)
         {
-            XTestFakeMotionEvent(display, -1, x, y, 0);
-            XFlush(display);
+            Sent(XTestFakeMotionEvent(display, -1, x, y, 0), "a pointer move");
         }
 
         public void Click(TimeSpan hold)
         {
-            XTestFakeButtonEvent(display, 1, true, 0);
-            XFlush(display);
+            Sent(XTestFakeButtonEvent(display, 1, true, 0), "a button press");
             Thread.Sleep(hold);
-            XTestFakeButtonEvent(display, 1, false, 0);
-            XFlush(display);
+            Sent(XTestFakeButtonEvent(display, 1, false, 0), "a button release");
         }
 
-        public void Dispose() => XCloseDisplay(display);
+        // XCloseDisplay and XFlush tell nothing worth checking; a faked event answers 0 when the server refused it.
+        public void Dispose() => _ = XCloseDisplay(display);
+
+        void Sent(int status, string what)
+        {
+            if (status == 0)
+            {
+                throw new InvalidOperationException($"the X server did not take {what}");
+            }
+
+            _ = XFlush(display);
+        }
 
         [DllImport("libX11.so.6")]
         static extern IntPtr XOpenDisplay(IntPtr name);

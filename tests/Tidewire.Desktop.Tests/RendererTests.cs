@@ -20,7 +20,7 @@ public class RendererTests(WindowFixture window, ITestOutputHelper output)
 
     bool NoWindow() => window.Missing(output);
 
-    static Camera MakeCamera(string name, Color background, CameraClearFlags flags = CameraClearFlags.SolidColor, float depth = 0)
+    static Camera MakeCamera(string name, Color background, CameraClearMode flags = CameraClearMode.SolidColor, float depth = 0)
     {
         var cam = new GameObject(name).AddComponent<Camera>();
         cam.ClearFlags = flags;
@@ -158,9 +158,9 @@ public class RendererTests(WindowFixture window, ITestOutputHelper output)
     }
 
     [Theory]
-    [InlineData(CameraClearFlags.Depth)]
-    [InlineData(CameraClearFlags.Nothing)]
-    public void A_later_camera_that_keeps_the_picture_draws_over_the_first(CameraClearFlags flags)
+    [InlineData(CameraClearMode.Depth)]
+    [InlineData(CameraClearMode.Nothing)]
+    public void A_later_camera_that_keeps_the_picture_draws_over_the_first(CameraClearMode flags)
     {
         window.RunScene(output, run =>
         {
@@ -407,7 +407,7 @@ public class RendererTests(WindowFixture window, ITestOutputHelper output)
                 }
             };
             MakeCamera("first", new Color(0, 1, 0)).CullingMask = ~(1 << 4);
-            var second = MakeCamera("second", Black, CameraClearFlags.Nothing, depth: 1);
+            var second = MakeCamera("second", Black, CameraClearMode.Nothing, depth: 1);
             second.CullingMask = 1 << 4;
             var picture = Quad(new Vector3(0, 0, 10), 4, Color.White, texture: Texture2D.FromFile("broken.png"));
             picture.GameObject.Layer = 4;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Tidewire.Platform;
 using Tidewire.Platform.Desktop.Hosting;
 using Tidewire.Platform.Rendering;
-using Tidewire.Platform.Timing;
 
 namespace Tidewire.Desktop.Tests;
 
@@ -11,6 +10,8 @@ public sealed class SceneRun
 {
     readonly WindowFixture fixture;
 
+    /// <param name="fixture">The shared test window.</param>
+    /// <param name="quality">The quality level the engine draws at.</param>
     /// <param name="backend">Null draws into the window with the window's backend and no sound.</param>
     public SceneRun(WindowFixture fixture, int quality = 3, IEngineBackend? backend = null)
     {

@@ -3,7 +3,6 @@ using Tidewire.Platform.Audio;
 using Tidewire.Platform.Desktop.Audio;
 using Tidewire.Platform.Desktop.Hosting;
 using Tidewire.Platform.Scenes;
-using Tidewire.Platform.Timing;
 using Xunit.Abstractions;
 
 namespace Tidewire.Desktop.Tests;

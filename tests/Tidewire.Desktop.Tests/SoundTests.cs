@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Tidewire.Platform;
 using Tidewire.Platform.Audio;
 using Tidewire.Platform.Desktop.Audio;
 using Tidewire.Platform.Scenes;

@@ -86,7 +86,7 @@ public class TextLayoutTests(WindowFixture window, ITestOutputHelper output)
         {
             var run = new SceneRun(window);
             var cam = new GameObject("cam").AddComponent<Platform.Rendering.Camera>();
-            cam.ClearFlags = Platform.Rendering.CameraClearFlags.SolidColor;
+            cam.ClearFlags = Platform.Rendering.CameraClearMode.SolidColor;
             cam.BackgroundColor = new Color(0, 0, 0);
             var canvas = RectTransform.Create("Canvas").GameObject.AddComponent<Canvas>();
 

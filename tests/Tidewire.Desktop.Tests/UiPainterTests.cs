@@ -17,7 +17,7 @@ public class UiPainterTests(WindowFixture window, ITestOutputHelper output)
     static Canvas BlackCanvas()
     {
         var cam = new GameObject("cam").AddComponent<Platform.Rendering.Camera>();
-        cam.ClearFlags = Platform.Rendering.CameraClearFlags.SolidColor;
+        cam.ClearFlags = Platform.Rendering.CameraClearMode.SolidColor;
         cam.BackgroundColor = Black;
         var canvas = RectTransform.Create("Canvas").GameObject.AddComponent<Canvas>();
         return canvas;

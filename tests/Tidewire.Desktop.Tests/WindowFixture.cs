@@ -1,8 +1,8 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using Tidewire.Platform.Desktop.Audio;
 using Tidewire.Platform.Desktop.Hosting;
 using Tidewire.Platform.Desktop.Rendering;
-using Tidewire.Platform.Rendering;
 using Xunit.Abstractions;
 
 namespace Tidewire.Desktop.Tests;
@@ -130,6 +130,7 @@ public sealed class WindowFixture : IDisposable
 }
 
 [CollectionDefinition(Name)]
+[SuppressMessage("Naming", "CA1711:Identifiers should not have incorrect suffix", Justification = "An xunit test collection definition: the tests that share the one window.")]
 public sealed class WindowCollection : ICollectionFixture<WindowFixture>
 {
     public const string Name = "window";

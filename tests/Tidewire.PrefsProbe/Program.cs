@@ -1,7 +1,7 @@
-using Tidewire.Platform;
+using System.Globalization;
 using Tidewire.Game.Level.Prefs;
+using Tidewire.Platform;
 using Tidewire.Platform.Storage;
-using Tidewire.Platform.Timing;
 
 namespace Tidewire.PrefsProbe;
 
@@ -28,8 +28,8 @@ public static class Program
             return args switch
             {
                 ["run-end", var prefs, var level, var percent, var diamonds, var crowns, var won, .. var rest] =>
-                    RunEnd(engine, prefs, level, int.Parse(percent), int.Parse(diamonds), int.Parse(crowns), bool.Parse(won), WaitFor(rest)),
-                ["save-loop", var prefs, var level, var padding] => SaveLoop(engine, prefs, level, int.Parse(padding)),
+                    RunEnd(engine, prefs, level, Whole(percent), Whole(diamonds), Whole(crowns), bool.Parse(won), WaitFor(rest)),
+                ["save-loop", var prefs, var level, var padding] => SaveLoop(engine, prefs, level, Whole(padding)),
                 _ => Usage(),
             };
         }
@@ -40,6 +40,8 @@ public static class Program
     }
 
     static string? WaitFor(string[] rest) => rest is ["--wait-for", var file] ? file : null;
+
+    static int Whole(string s) => int.Parse(s, CultureInfo.InvariantCulture);
 
     static int Usage()
     {

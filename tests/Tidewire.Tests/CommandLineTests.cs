@@ -3,7 +3,7 @@ using System.Text.RegularExpressions;
 namespace Tidewire.Tests;
 
 /// <summary>What a person typing a wrong command sees: one line naming the problem, exit code 2, never a stack trace.</summary>
-public partial class CommandLineTests : IDisposable
+public sealed partial class CommandLineTests : IDisposable
 {
     readonly string temp = Directory.CreateTempSubdirectory("tidewire-cli-").FullName;
 

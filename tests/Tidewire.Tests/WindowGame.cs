@@ -7,7 +7,7 @@ namespace Tidewire.Tests;
 /// The game in a real window, as its own process: on the display there is, or on a virtual one
 /// through xvfb-run. Its progress goes to a data folder of its own, never the player's.
 /// </summary>
-internal sealed class WindowGame : IDisposable
+sealed class WindowGame : IDisposable
 {
     readonly string folder = Directory.CreateTempSubdirectory("tidewire-window-").FullName;
 
@@ -17,7 +17,9 @@ internal sealed class WindowGame : IDisposable
             ? null
             : "no display and no xvfb-run";
 
-    static string? XvfbRun => new[] { "/usr/bin/xvfb-run", "/usr/local/bin/xvfb-run" }.FirstOrDefault(File.Exists);
+    static readonly string[] XvfbRunPlaces = ["/usr/bin/xvfb-run", "/usr/local/bin/xvfb-run"];
+
+    static string? XvfbRun => XvfbRunPlaces.FirstOrDefault(File.Exists);
 
     public int ExitCode { get; private set; }
 

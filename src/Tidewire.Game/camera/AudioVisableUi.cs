@@ -28,7 +28,7 @@ public sealed class AudioVisableUi : Behaviour
     public float delay = 0.2f;
     public float multiplyer = 5f;
     public float multiple = 500f;
-    public float m = 0f;
+    public float m;
     public float n = 200f;
     public int t = 5;
     float[] _spectrum = [];

@@ -5,7 +5,7 @@ using Tidewire.Platform.Tweening;
 namespace Tidewire.Game.Camera;
 
 /// <summary>A camera glide to a fixed pose with the tween's default easing; position and rotation run side by side.</summary>
-internal static class CameraGlide
+static class CameraGlide
 {
     public static void To(Transform camera, MoveMode mode, bool move, Vector3 endPos, bool rotate, Vector3 endRot, float seconds)
     {

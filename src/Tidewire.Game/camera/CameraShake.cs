@@ -16,9 +16,9 @@ public sealed class CameraShake : Behaviour
     /// <summary>Late in the late pass: after the follow camera and anything else that places the camera.</summary>
     internal const int ShakeOrder = 10_000;
 
-    public bool startShake = false;
-    public float seconds = 0f;
-    public bool started = false;
+    public bool startShake;
+    public float seconds;
+    public bool started;
     public float quake = 0.2f;
     Vector3 deltaPos = Vector3.Zero;
 

@@ -7,7 +7,7 @@ namespace Tidewire.Game.Camera;
 public sealed class CameraShakeT : Behaviour
 {
     public CameraShake? CameraShake;
-    public float seconds = 0f;
+    public float seconds;
     public float quake = 0.2f;
 
     public override void OnTriggerEnter(Collider other)

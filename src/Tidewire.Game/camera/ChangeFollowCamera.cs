@@ -13,14 +13,14 @@ public sealed class ChangeFollowCamera : Behaviour
     public FollowCamera? FollowCamera;
     public Vector3 pivotOffset = Vector3.Zero;
     public float OffsetTime = 1f;
-    public bool ActiveOffset = false;
+    public bool ActiveOffset;
     public float targetX = 45f;
     public float targetY = 60f;
     public float needtime = 1f;
-    public bool ActiveRot = false;
+    public bool ActiveRot;
     public float TargetDistance = 20f;
     public float HeightTime = 1f;
-    public bool ActiveHeight = false;
+    public bool ActiveHeight;
 
     public override void OnTriggerEnter(Collider other)
     {

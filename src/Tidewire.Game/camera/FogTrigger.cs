@@ -17,7 +17,7 @@ public sealed class FogTrigger : Behaviour
     public bool Fog = true;
     public Color LightColor;
     public float LightTime = 1f;
-    public bool Light = false;
+    public bool Light;
     public MainLine? line;
 
     public override void OnTriggerEnter(Collider other)

@@ -14,7 +14,7 @@ public sealed class MainCarmera : Behaviour
     Vector3 cameraVelocity;
     public Vector3 Vector = System.Numerics.Vector3.Zero;
     public Vector3 Rotation = System.Numerics.Vector3.Zero;
-    public bool LookAt = false;
+    public bool LookAt;
 
     public override void Start()
     {

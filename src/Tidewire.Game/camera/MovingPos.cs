@@ -13,12 +13,12 @@ public sealed class MovingPos : Behaviour
 {
     public MainLine? MainLine;
     public Vector3 NewPos = Vector3.Zero;
-    public float waittime = 0f;
-    public float needtime = 0f;
+    public float waittime;
+    public float needtime;
     public bool SpaceWorld = true;
-    bool Done = false;
+    bool Done;
     Vector3 StartPos;
-    bool CheckedPos = false;
+    bool CheckedPos;
 
     // The running glide, stopped when a rewind puts the object home so it does not drag it away again.
     Tween? glide;

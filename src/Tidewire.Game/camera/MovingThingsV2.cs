@@ -15,8 +15,7 @@ public sealed class MovingThingsV2 : Behaviour
     public float Goto = 3f;
     public float distance = 10f;
     public float Duration = 0.03f;
-    float yy;
-    bool Done = false;
+    bool Done;
     Vector3 possss;
 
     /// <summary>True once the object has been released into place.</summary>
@@ -25,7 +24,6 @@ public sealed class MovingThingsV2 : Behaviour
     public override void Start()
     {
         var t = Transform;
-        yy = t.Position.Y;
         possss = t.Position;
         t.Position += ForwardXYZ switch
         {

@@ -13,10 +13,10 @@ namespace Tidewire.Game.Camera;
 [ExecutionOrder(CameraShake.ShakeOrder)]
 public abstract class ProjectionMorph : Behaviour
 {
-    public bool ChangeProjection = false;
-    bool _changing = false;
+    public bool ChangeProjection;
+    bool _changing;
     public float ProjectionChangeTime = 2f;
-    float _currentT = 0f;
+    float _currentT;
 
     /// <summary>True while a morph is running.</summary>
     internal bool Changing => _changing;

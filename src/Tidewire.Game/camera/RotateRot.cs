@@ -11,12 +11,12 @@ public sealed class RotateRot : Behaviour
 {
     public MainLine? MainLine;
     public Vector3 NewRot = Vector3.Zero;
-    public float waittime = 0f;
-    public float needtime = 0f;
+    public float waittime;
+    public float needtime;
     public bool SpaceWorld = true;
-    bool Done = false;
+    bool Done;
     Vector3 StartRot;
-    bool CheckedRot = false;
+    bool CheckedRot;
 
     Tween? turn;
 

@@ -10,7 +10,7 @@ namespace Tidewire.Game.Camera;
 public sealed class SetCamera : Behaviour
 {
     public RenderCamera? Camera;
-    public CameraClearFlags ClearFlags = CameraClearFlags.Skybox;
+    public CameraClearMode ClearFlags = CameraClearMode.Skybox;
     public Color Color;
 
     public override void OnTriggerEnter(Collider other)

@@ -3,7 +3,7 @@ using Tidewire.Game.Level;
 namespace Tidewire.Game.Camera;
 
 /// <summary>Where the song stands relative to a mover's window, as the song-timed movers see it each frame.</summary>
-internal enum SongTimedPhase
+enum SongTimedPhase
 {
     /// <summary>The line has not started, or the run is frozen (a death or the end).</summary>
     Idle,
@@ -13,7 +13,7 @@ internal enum SongTimedPhase
 }
 
 /// <summary>The phase rules shared by the song-timed move and turn.</summary>
-internal static class SongTimedWindow
+static class SongTimedWindow
 {
     /// <summary>Phase of the window [waittime, waittime + needtime] at the line's song time; ends count as inside.</summary>
     public static SongTimedPhase Of(MainLine line, float waittime, float needtime, out bool notStarted)

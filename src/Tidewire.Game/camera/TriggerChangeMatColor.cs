@@ -20,7 +20,7 @@ public sealed class TriggerChangeMatColor : Behaviour
     public Color matcolor;
     public Color targetMatColor;
     public Material? mat;
-    public float lerpSpeed = 0f;
+    public float lerpSpeed;
 
     public override void Start()
     {

@@ -7,8 +7,8 @@ namespace Tidewire.Game.Camera;
 public sealed class rotate : Behaviour
 {
     public float RotateSpeedAlongY = -10f;
-    public float RotateSpeedAlongZ = 0f;
-    public float RotateSpeedAlongX = 0f;
+    public float RotateSpeedAlongZ;
+    public float RotateSpeedAlongX;
 
     public override void Update()
     {

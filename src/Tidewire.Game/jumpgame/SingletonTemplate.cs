@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Tidewire.Platform;
 using Tidewire.Platform.Scenes;
 
@@ -18,8 +19,9 @@ public class SingletonTemplate<T> : Behaviour
     [ThreadStatic]
     static Engine? instanceEngine;
 
-    static readonly object syncRoot = new();
+    static readonly Lock syncRoot = new();
 
+    [SuppressMessage("Design", "CA1000:Do not declare static members on generic types", Justification = "The game reaches each of its singletons as T.Instance; that is the pattern itself.")]
     public static T Instance
     {
         get

@@ -13,9 +13,9 @@ public sealed class CameraStopWin : Behaviour
     public GameObject? Camera;
     public float WinWaitTime = 1f;
     public Vector3 EndPos = Vector3.Zero;
-    public bool ActiveMove = false;
+    public bool ActiveMove;
     public Vector3 EndRot = Vector3.Zero;
-    public bool ActiveRot = false;
+    public bool ActiveRot;
     public float needtime;
     public MoveMode Mode = MoveMode.World;
 

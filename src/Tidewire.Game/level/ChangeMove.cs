@@ -13,7 +13,7 @@ public sealed class ChangeMove : Behaviour
     public Vector3 New_Block_Foward2;
     public bool Is_Offset;
     public bool AutoTurn;
-    bool done = false;
+    bool done;
     public bool no_use;
     public bool Left;
 

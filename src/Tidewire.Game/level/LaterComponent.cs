@@ -12,7 +12,7 @@ namespace Tidewire.Game.Level;
 /// naming the holder, the reference, the member and the component it must be, once per holder and
 /// member (some callers run every frame), and the call does nothing.
 /// </summary>
-internal static class LaterComponent
+static class LaterComponent
 {
     static readonly ConditionalWeakTable<Component, HashSet<string>> Reported = [];
 

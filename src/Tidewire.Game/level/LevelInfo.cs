@@ -7,10 +7,10 @@ namespace Tidewire.Game.Level;
 public sealed class LevelInfo : Behaviour
 {
     /// <summary>Position in the selection row, 1 from the left; the level button is named with it.</summary>
-    public int LevelID = 0;
+    public int LevelID;
 
     /// <summary>Number of the level's scene in the scene list.</summary>
-    public int SceneID = 0;
+    public int SceneID;
 
     /// <summary>Level identifier: the prefix of its progress keys.</summary>
     public string? LevelName;
@@ -21,20 +21,20 @@ public sealed class LevelInfo : Behaviour
     /// <summary>Key into the title table; one space matches nothing.</summary>
     public string key = " ";
 
-    public bool keyON = false;
+    public bool keyON;
 
     /// <summary>Preview music on the level-selection screen.</summary>
     public AudioClip? Audio;
 
-    public int Progress = 0;
+    public int Progress;
 
-    public int Diamond = 0;
+    public int Diamond;
 
     /// <summary>Diamonds in the level.</summary>
-    public int MaxDiamond = 0;
+    public int MaxDiamond;
 
-    public int Crown = 0;
+    public int Crown;
 
     /// <summary>The level has no crowns.</summary>
-    public bool crownoff = false;
+    public bool crownoff;
 }

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Tidewire.Platform;
 using Tidewire.Platform.Physics;
-using Tidewire.Platform.Scenes;
-using Tidewire.Platform.Timing;
 
 namespace Tidewire.Game.Level;
 
@@ -12,7 +10,7 @@ namespace Tidewire.Game.Level;
 /// (which would put every later corner off by how far the frame ran on at the old speed).
 /// The trigger still fires as usual and sets the speed the line already has.
 /// </summary>
-internal sealed class LineSpeedGates
+sealed class LineSpeedGates
 {
     const float Touch = 1e-3f;
 

@@ -5,7 +5,7 @@ using Tidewire.Platform.UI;
 namespace Tidewire.Game.Level;
 
 /// <summary>The end-of-run panels appear the same way: shown at alpha 0, then faded in.</summary>
-internal static class PanelFade
+static class PanelFade
 {
     public static void In(GameObject panel, float seconds)
     {

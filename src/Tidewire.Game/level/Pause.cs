@@ -17,7 +17,7 @@ public sealed class Pause : Behaviour
 
     public GameObject? VideoObject;
     public VideoPlayer? vp;
-    public bool VideoON = false;
+    public bool VideoON;
 
     public override void Update()
     {

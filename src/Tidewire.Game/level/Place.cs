@@ -5,7 +5,7 @@ using Tidewire.Platform.Scenes;
 namespace Tidewire.Game.Level;
 
 /// <summary>Puts an object somewhere at once; a body is placed without sweeping through what lies between.</summary>
-internal static class Place
+static class Place
 {
     public static void At(GameObject target, Vector3 position)
     {

@@ -9,7 +9,7 @@ namespace Tidewire.Game.Level;
 /// way, and the line would end up where a slower frame rate does not put it. Whatever else moves
 /// the transform (physics, a teleport) is taken over axis by axis.
 /// </summary>
-internal struct PreciseTravel
+struct PreciseTravel
 {
     double x, y, z;
     Vector3 written;

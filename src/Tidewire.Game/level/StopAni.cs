@@ -9,7 +9,7 @@ public sealed class StopAni : Behaviour
 {
     public GameObject? Animation;
     ClipAnimation? AnimationCom;
-    bool Done = false;
+    bool Done;
 
     public override void Start() => AnimationCom = Animation!.GetComponent<ClipAnimation>();
 

@@ -2,7 +2,6 @@ using Tidewire.Platform;
 using Tidewire.Platform.Hosting;
 using Tidewire.Platform.Physics;
 using Tidewire.Platform.Scenes;
-using Tidewire.Platform.Timing;
 
 namespace Tidewire.Game.Level;
 
@@ -11,7 +10,7 @@ namespace Tidewire.Game.Level;
 /// there by mistake would let the line fall through, run through a wall or never fire. Such a
 /// scene is an error, named object by object when the line starts.
 /// </summary>
-internal static class TrailLayerCheck
+static class TrailLayerCheck
 {
     public static int Report(MainLine line)
     {

@@ -8,7 +8,7 @@ public sealed class TurnBlock : Behaviour
 {
     [Required]
     public MainLine? MainLine;
-    bool ok = false;
+    bool ok;
 
     public override void OnTriggerEnter(Collider other)
     {

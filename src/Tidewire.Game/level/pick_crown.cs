@@ -24,13 +24,13 @@ public sealed class pick_crown : Behaviour
     public FollowCamera? FollowCamera;
     public Vector3 pivotOffset = Vector3.Zero;
     public float OffsetTime;
-    public bool ActiveOffset = false;
+    public bool ActiveOffset;
     public Vector3 CamPos = Vector3.Zero;
     public float Distance;
     public float HeightTime;
-    public bool ActivePos = false;
+    public bool ActivePos;
     public Vector3 CamRot = Vector3.Zero;
-    public bool ActiveRot = false;
+    public bool ActiveRot;
     public Vector3 Resurrection_position = Vector3.Zero;
     public Vector3 Resurrection_FoWard;
     public float Resurrection_Audio_Time;
@@ -38,18 +38,18 @@ public sealed class pick_crown : Behaviour
     public GameObject? crown_icon;
     public GameObject? CrownEffect;
     public pick_diamond[] Diamonds = [];
-    bool picked = false;
+    bool picked;
     GameObject? TempEffect;
 
     /// <summary>The level's guide-marks manager; told to put its marks back at a revive.</summary>
     public Behaviour? _GuideManager;
-    public bool TimeLineOn = false;
-    public bool OnXY = false;
-    public bool used = false;
+    public bool TimeLineOn;
+    public bool OnXY;
+    public bool used;
 
     /// <summary>The level's lyrics component; its lyrics timeline is rewound at a revive.</summary>
     public Behaviour? lrc;
-    public bool lrcNO = false;
+    public bool lrcNO;
 
     public override void Start() => MainLineCom = MainLine!.GetComponent<MainLine>();
 

@@ -9,13 +9,13 @@ namespace Tidewire.Game.Level;
 /// <summary>A diamond on the track: counted once per attempt, with effects on the higher quality levels.</summary>
 public sealed class pick_diamond : Behaviour
 {
-    int QualityLevel = 0;
+    int QualityLevel;
     [Required]
     public MainLine? MainLine;
     public GameObject? remains;
     public GameObject? PickDiamondEffect;
-    bool Effect = false;
-    bool done = false;
+    bool Effect;
+    bool done;
 
     public override void Start()
     {

@@ -10,7 +10,7 @@ public sealed class startAniExit : Behaviour
     public GameObject? Animation;
     public string AniClipName = "";
     ClipAnimation? AnimationCom;
-    bool Done = false;
+    bool Done;
 
     public override void Start() => AnimationCom = Animation!.GetComponent<ClipAnimation>();
 

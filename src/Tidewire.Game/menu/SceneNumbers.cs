@@ -8,7 +8,7 @@ namespace Tidewire.Game.Menu;
 /// may not be shipped yet; starting one logs one clear error and the menu stays as it is, instead
 /// of the load failing inside the frame loop.
 /// </summary>
-internal static class SceneNumbers
+static class SceneNumbers
 {
     public static bool Exists(int number, string what)
     {

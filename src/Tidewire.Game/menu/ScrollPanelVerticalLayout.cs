@@ -13,7 +13,7 @@ public sealed class ScrollPanelVerticalLayout : Behaviour
     public List<GameObject> items = [];
     public RectTransform? contentRectTra;
     public VerticalLayoutGroup? group;
-    public float itemHeight = 0f;
+    public float itemHeight;
 
     public override void Start()
     {

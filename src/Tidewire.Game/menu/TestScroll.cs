@@ -7,7 +7,7 @@ namespace Tidewire.Game.Menu;
 public sealed class TestScroll : Behaviour
 {
     public ScrollPanelVerticalLayout? scrollPanel;
-    public int index = 0;
+    public int index;
 
     public void Add()
     {

@@ -9,7 +9,7 @@ namespace Tidewire.Platform.Desktop.Audio;
 /// free again the block before it has been played, which is reported so song
 /// time follows what is heard.
 /// </summary>
-internal sealed class RaylibAudioOutput : IAudioOutput
+sealed class RaylibAudioOutput : IAudioOutput
 {
     /// <summary>Frames per block: two blocks (about 85 ms at 48 kHz) are queued at a time.</summary>
     public const int BlockFrames = 2048;
@@ -56,7 +56,7 @@ internal sealed class RaylibAudioOutput : IAudioOutput
     /// <summary>Takes this output away from the mixer feeding it (the sound card is closing).</summary>
     public void Detach() => system?.UseOutput(null);
 
-    public void Stop()
+    public void Close()
     {
         if (Raylib.IsAudioStreamValid(stream))
         {

@@ -5,8 +5,6 @@ using Tidewire.Platform.Desktop.Hosting;
 using Tidewire.Platform.Desktop.Rendering;
 using Tidewire.Platform.Rendering;
 using Tidewire.Platform.Scenes;
-using Tidewire.Platform.Timing;
-using Color = Tidewire.Platform.Color;
 using Material = Tidewire.Platform.Rendering.Material;
 
 namespace Tidewire.Platform.Desktop.Bench;
@@ -102,7 +100,7 @@ public static class RenderBenchmark
             var cam = new GameObject(Camera.MainCameraName).AddComponent<Camera>();
             cam.Transform.Position = new Vector3(0, 7, -14);
             cam.Transform.EulerAngles = new Vector3(20, 0, 0);
-            cam.ClearFlags = CameraClearFlags.SolidColor;
+            cam.ClearFlags = CameraClearMode.SolidColor;
             cam.BackgroundColor = RenderSettings.FogColor;
             var sun = new GameObject("Sun").AddComponent<Light>();
             sun.Transform.EulerAngles = new Vector3(50, 30, 0);

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Raylib_cs;
-using Tidewire.Platform.Timing;
 
 namespace Tidewire.Platform.Desktop.Hosting;
 
@@ -65,7 +64,7 @@ public sealed class DesktopHost
 
         loop.Run(() =>
         {
-            Window.Update(Engine);
+            DesktopWindow.Update(Engine);
             AfterInput?.Invoke(Engine);
         });
         Frames++;

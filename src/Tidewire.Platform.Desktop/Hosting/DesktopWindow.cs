@@ -1,7 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
 using Tidewire.Platform.Hosting;
-using Tidewire.Platform.Timing;
 
 namespace Tidewire.Platform.Desktop.Hosting;
 
@@ -75,16 +74,16 @@ public sealed class DesktopWindow : IDisplay, IDisposable
     public bool Multisampled { get; }
 
     /// <summary>The window's own size in pixels.</summary>
-    public int WindowWidth => Raylib.GetRenderWidth();
+    public static int WindowWidth => Raylib.GetRenderWidth();
 
-    public int WindowHeight => Raylib.GetRenderHeight();
+    public static int WindowHeight => Raylib.GetRenderHeight();
 
     /// <summary>The size the game sees and draws at.</summary>
     public int Width => fullScreenSize?.W ?? WindowWidth;
 
     public int Height => fullScreenSize?.H ?? WindowHeight;
 
-    public bool IsFullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+    public static bool IsFullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
     /// <summary>Full screen as the game sees it: drawing at the size it asked for, over the whole monitor.</summary>
     public bool FullScreen => fullScreenSize is not null;
@@ -161,7 +160,7 @@ public sealed class DesktopWindow : IDisplay, IDisposable
     }
 
     /// <summary>Once a frame: the focus to the engine (the engine reads the size itself).</summary>
-    public void Update(Engine engine)
+    public static void Update(Engine engine)
     {
         // The engine passes on changes only, so an engine that started while the window was in the background hears it too.
         engine.SetFocus(Raylib.IsWindowFocused());

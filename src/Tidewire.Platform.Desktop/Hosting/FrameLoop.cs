@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tidewire.Platform.Timing;
 
 namespace Tidewire.Platform.Desktop.Hosting;
 
@@ -10,7 +9,7 @@ namespace Tidewire.Platform.Desktop.Hosting;
 /// it is measured, and anything read after that moment is stamped past the window's end, so an
 /// event always lands inside the window of the step that first sees it.
 /// </summary>
-internal sealed class FrameLoop
+sealed class FrameLoop
 {
     /// <summary>The first frame has no frame before it to measure from.</summary>
     const double FirstFrame = 1.0 / 60.0;
@@ -24,6 +23,9 @@ internal sealed class FrameLoop
     readonly Action pollBetweenFrames;
     double stepAt = double.NaN;
 
+    /// <param name="engine">the engine the loop steps</param>
+    /// <param name="input">where the window's input is queued for the engine</param>
+    /// <param name="raw">what the window library reports</param>
     /// <param name="toGame">window pixels to game pixels</param>
     /// <param name="now">seconds on the host's clock</param>
     /// <param name="sleep">sleeps the given seconds (a millisecond at most) while waiting for the next frame</param>

@@ -8,7 +8,7 @@ namespace Tidewire.Platform.Desktop.Hosting;
 /// period starts a fresh grid instead of rushing to catch up.
 /// <paramref name="sleep"/> sleeps the given seconds (never more than <see cref="PollInterval"/>).
 /// </summary>
-internal sealed class FramePacer(Func<double> now, Action<double> sleep)
+sealed class FramePacer(Func<double> now, Action<double> sleep)
 {
     /// <summary>Seconds between two reads of input while waiting: far shorter than the quickest tap.</summary>
     public const double PollInterval = 0.001;

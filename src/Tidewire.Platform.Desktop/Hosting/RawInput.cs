@@ -7,7 +7,7 @@ namespace Tidewire.Platform.Desktop.Hosting;
 /// What the poll reads from the window library. The library also gathers events once a frame on
 /// its own (when the frame is shown); <see cref="PollEvents"/> gathers them in between.
 /// </summary>
-internal interface IRawInput
+interface IRawInput
 {
     /// <summary>
     /// Takes in what the window system reported since the last gathering. The presses, characters and
@@ -35,7 +35,7 @@ internal interface IRawInput
 }
 
 /// <summary>raylib's keyboard queue, key states and left mouse button (a touch arrives as that button).</summary>
-internal sealed class RaylibRawInput : IRawInput
+sealed class RaylibRawInput : IRawInput
 {
     public static readonly RaylibRawInput Instance = new();
 

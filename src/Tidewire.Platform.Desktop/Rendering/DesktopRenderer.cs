@@ -1,10 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
-using Tidewire.Platform.Animation;
 using Tidewire.Platform.Desktop.Hosting;
 using Tidewire.Platform.Desktop.UI;
 using Tidewire.Platform.Rendering;
-using Tidewire.Platform.Timing;
 using OurColor = Tidewire.Platform.Color;
 using OurMaterial = Tidewire.Platform.Rendering.Material;
 
@@ -95,7 +93,7 @@ public sealed class DesktopRenderer : IFrameRenderer, IScreenCapture, IDisposabl
         int gameHeight = Math.Max(1, window.Height);
         world.CamerasInDrawOrder(cameras);
         var effects = PostEffectsOfCameras();
-        bool sameSize = gameWidth == window.WindowWidth && gameHeight == window.WindowHeight;
+        bool sameSize = gameWidth == DesktopWindow.WindowWidth && gameHeight == DesktopWindow.WindowHeight;
         drawnToWindow = effects is null && level.RenderScale >= 1f && level.AntiAliasing > 0 && window.Multisampled && sameSize;
         drawCalls = 0;
         instances = 0;
@@ -107,8 +105,8 @@ public sealed class DesktopRenderer : IFrameRenderer, IScreenCapture, IDisposabl
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         if (drawnToWindow)
         {
-            pictureWidth = window.WindowWidth;
-            pictureHeight = window.WindowHeight;
+            pictureWidth = DesktopWindow.WindowWidth;
+            pictureHeight = DesktopWindow.WindowHeight;
         }
         else
         {
@@ -123,7 +121,7 @@ public sealed class DesktopRenderer : IFrameRenderer, IScreenCapture, IDisposabl
         if (!drawnToWindow)
         {
             EndPicture();
-            CopyPicture(effects, window.WindowWidth, window.WindowHeight);
+            CopyPicture(effects, DesktopWindow.WindowWidth, DesktopWindow.WindowHeight);
         }
 
         TakeScreenshots(world, includeUi: false);
@@ -139,17 +137,17 @@ public sealed class DesktopRenderer : IFrameRenderer, IScreenCapture, IDisposabl
     }
 
     /// <summary>The interface painter works in window pixels and scales the game's layout itself.</summary>
-    void DrawUi(bool canvases, Engine engine)
+    static void DrawUi(bool canvases, Engine engine)
     {
         try
         {
             if (canvases)
             {
-                UiPainter.DrawCanvases(engine, window.WindowWidth, window.WindowHeight);
+                UiPainter.DrawCanvases(engine, DesktopWindow.WindowWidth, DesktopWindow.WindowHeight);
             }
             else
             {
-                UiPainter.DrawImmediate(engine, window.WindowWidth, window.WindowHeight);
+                UiPainter.DrawImmediate(engine, DesktopWindow.WindowWidth, DesktopWindow.WindowHeight);
             }
         }
         catch (Exception ex)
@@ -205,8 +203,8 @@ public sealed class DesktopRenderer : IFrameRenderer, IScreenCapture, IDisposabl
         Rlgl.DrawRenderBatchActive();
         var world = engine.RenderWorld;
         var level = QualityTable.Levels[world.QualityLevel];
-        int width = Math.Max(1, window.WindowWidth);
-        int height = Math.Max(1, window.WindowHeight);
+        int width = Math.Max(1, DesktopWindow.WindowWidth);
+        int height = Math.Max(1, DesktopWindow.WindowHeight);
         world.CamerasInDrawOrder(cameras);
         var effects = PostEffectsOfCameras();
         bool savedDirect = drawnToWindow;
@@ -329,17 +327,17 @@ public sealed class DesktopRenderer : IFrameRenderer, IScreenCapture, IDisposabl
         Rlgl.DrawRenderBatchActive();
         switch (camera.ClearFlags)
         {
-            case CameraClearFlags.Skybox:
+            case CameraClearMode.Skybox:
                 Raylib.ClearBackground(ToRaylib(settings.SkyHorizonColor.WithAlpha(1f)));
                 sky.Draw(camera, settings, pictureWidth, pictureHeight);
                 break;
-            case CameraClearFlags.SolidColor:
+            case CameraClearMode.SolidColor:
                 Raylib.ClearBackground(ToRaylib(camera.BackgroundColor.WithAlpha(1f)));
                 break;
-            case CameraClearFlags.Depth:
+            case CameraClearMode.Depth:
                 GlNative.ClearDepth();
                 break;
-            case CameraClearFlags.Nothing:
+            case CameraClearMode.Nothing:
                 break;
         }
 

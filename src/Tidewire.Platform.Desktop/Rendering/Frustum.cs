@@ -6,7 +6,7 @@ namespace Tidewire.Platform.Desktop.Rendering;
 /// The six planes of what a world-to-clip matrix keeps (-w ≤ x, y, z ≤ w), for
 /// skipping objects that cannot show. Works for any projection, blended ones included.
 /// </summary>
-internal readonly struct Frustum
+readonly struct Frustum
 {
     readonly Vector4 left;
     readonly Vector4 right;

@@ -1,9 +1,13 @@
 using System.Runtime.InteropServices;
 
+// Native libraries of this assembly come from where the system keeps its libraries only, never
+// from beside the game first: a file of the same name dropped next to the program is not loaded.
+[assembly: DefaultDllImportSearchPaths(DllImportSearchPath.System32)]
+
 namespace Tidewire.Platform.Desktop.Rendering;
 
 /// <summary>The few OpenGL calls raylib does not wrap; the context raylib made is current on this thread.</summary>
-internal static partial class GlNative
+static partial class GlNative
 {
     const string Gl = "libGL.so.1";
     const uint DepthBufferBit = 0x00000100;

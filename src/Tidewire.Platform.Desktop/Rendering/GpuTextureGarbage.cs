@@ -8,7 +8,7 @@ namespace Tidewire.Platform.Desktop.Rendering;
 /// texture in a weak table; once the texture is collected the copy's holder is finalised and
 /// its id waits here until the drawing thread, which owns the GL context, frees it.
 /// </summary>
-internal static class GpuTextureGarbage
+static class GpuTextureGarbage
 {
     static readonly ConcurrentQueue<Raylib_cs.Texture2D> Dead = new();
     static long freed;

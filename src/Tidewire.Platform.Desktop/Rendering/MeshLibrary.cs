@@ -5,10 +5,10 @@ using Tidewire.Platform.Rendering;
 namespace Tidewire.Platform.Desktop.Rendering;
 
 /// <summary>A GPU mesh and the placement that turns raylib's generated shape into ours.</summary>
-internal readonly record struct MeshPart(Mesh Mesh, Matrix4x4 Offset, bool HasOffset);
+readonly record struct MeshPart(Mesh Mesh, Matrix4x4 Offset, bool HasOffset);
 
 /// <summary>The built-in shapes, generated once with raylib and sized like ours.</summary>
-internal sealed class MeshLibrary : IDisposable
+sealed class MeshLibrary : IDisposable
 {
     readonly MeshPart[][] parts;
     readonly List<Mesh> owned = [];

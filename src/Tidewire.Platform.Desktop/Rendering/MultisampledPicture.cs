@@ -7,7 +7,7 @@ namespace Tidewire.Platform.Desktop.Rendering;
 /// go straight to the window (post effects on): raylib's render textures have one sample, so
 /// the scene is drawn here and resolved into the plain picture the post pass reads.
 /// </summary>
-internal sealed class MultisampledPicture : IDisposable
+sealed class MultisampledPicture : IDisposable
 {
     uint framebuffer;
     uint color;

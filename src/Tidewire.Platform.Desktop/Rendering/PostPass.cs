@@ -5,7 +5,7 @@ using Tidewire.Platform.Rendering;
 namespace Tidewire.Platform.Desktop.Rendering;
 
 /// <summary>Bloom and vignette, applied while the scene picture is copied to the window.</summary>
-internal sealed class PostPass : IDisposable
+sealed class PostPass : IDisposable
 {
     readonly Shader shader;
     readonly int texel;

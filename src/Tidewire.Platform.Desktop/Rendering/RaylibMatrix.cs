@@ -9,7 +9,7 @@ namespace Tidewire.Platform.Desktop.Rendering;
 /// is therefore the transpose, and composition order is the same on both sides
 /// (raylib's MatrixMultiply(a, b) applies a first, like our a * b).
 /// </summary>
-internal static class RaylibMatrix
+static class RaylibMatrix
 {
     public static Matrix4x4 From(in Matrix4x4 ours) => Matrix4x4.Transpose(ours);
 }

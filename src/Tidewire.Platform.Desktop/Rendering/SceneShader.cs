@@ -5,7 +5,7 @@ using Tidewire.Platform.Rendering;
 namespace Tidewire.Platform.Desktop.Rendering;
 
 /// <summary>The scene shader and its uniform locations.</summary>
-internal sealed class SceneShader : IDisposable
+sealed class SceneShader : IDisposable
 {
     /// <summary>Texture unit of the spectrum texture: above the units raylib's material maps use.</summary>
     const int MusicDataUnit = 12;

@@ -4,7 +4,7 @@ using Tidewire.Platform.Hosting;
 namespace Tidewire.Platform.Desktop.Rendering;
 
 /// <summary>Writes what has been drawn so far in this frame to a PNG file at an exact path.</summary>
-internal static class ScreenshotWriter
+static class ScreenshotWriter
 {
     /// <summary>Writes what the window shows so far in this frame.</summary>
     public static void Write(string path)

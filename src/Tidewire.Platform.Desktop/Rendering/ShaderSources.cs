@@ -1,7 +1,7 @@
 namespace Tidewire.Platform.Desktop.Rendering;
 
 /// <summary>GLSL 330 sources of the scene, sky and post shaders.</summary>
-internal static class ShaderSources
+static class ShaderSources
 {
     /// <summary>Every mesh is drawn instanced: one transform per instance.</summary>
     public const string SceneVertex = """

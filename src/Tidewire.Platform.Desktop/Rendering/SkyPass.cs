@@ -5,7 +5,7 @@ using Tidewire.Platform.Rendering;
 namespace Tidewire.Platform.Desktop.Rendering;
 
 /// <summary>Paints the procedural sky over the whole view, behind everything.</summary>
-internal sealed class SkyPass : IDisposable
+sealed class SkyPass : IDisposable
 {
     readonly Shader shader;
     readonly int inverseViewProjection;

@@ -7,7 +7,7 @@ namespace Tidewire.Platform.Desktop.Rendering;
 /// is full at the middle and falls smoothly to nothing at the quad's edge, so a spark reads
 /// as a small glow in its own colour instead of a flat square. Made once, in code, at start-up.
 /// </summary>
-internal sealed class SparkSprite : IDisposable
+sealed class SparkSprite : IDisposable
 {
     const int Size = 64;
 

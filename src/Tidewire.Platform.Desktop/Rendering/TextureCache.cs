@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Tidewire.Platform.Desktop.Rendering;
 
 /// <summary>Our textures on the GPU: uploaded on first use and again after every Apply.</summary>
-internal sealed class TextureCache : IDisposable
+sealed class TextureCache : IDisposable
 {
     /// <summary>The GPU copy of one texture; it lives as long as the texture does (see <see cref="GpuTextureGarbage"/>).</summary>
     sealed class Entry
@@ -23,7 +23,7 @@ internal sealed class TextureCache : IDisposable
         }
     }
 
-    readonly ConditionalWeakTable<Tidewire.Platform.Rendering.Texture2D, Entry> entries = new();
+    readonly ConditionalWeakTable<Tidewire.Platform.Rendering.Texture2D, Entry> entries = [];
 
     /// <summary>raylib's 1×1 white texture, for materials without one.</summary>
     public static Raylib_cs.Texture2D White => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
 using Tidewire.Platform.Hosting;
-using Tidewire.Platform.Timing;
 using Tidewire.Platform.UI;
 using PColor = Tidewire.Platform.Color;
 using PRect = Tidewire.Platform.Rect;
@@ -13,7 +12,7 @@ namespace Tidewire.Platform.Desktop.UI;
 /// <summary>
 /// Draws the UI with raylib, inside BeginDrawing/EndDrawing and after the scene: the canvases
 /// (<see cref="DrawCanvases"/>) and then the immediate-mode controls of OnGUI
-/// (<see cref="DrawImmediate"/>). <paramref name="width"/> and <paramref name="height"/> are the
+/// (<see cref="DrawImmediate"/>). The width and height they take are the
 /// framebuffer's size; layout is in <see cref="Screen"/> pixels and is scaled to it.
 /// </summary>
 public static class UiPainter

@@ -23,7 +23,7 @@ public static class UiTextures
     }
 
     static readonly Dictionary<string, Texture2D?> ByPath = new(StringComparer.Ordinal);
-    static readonly ConditionalWeakTable<GameTexture, Entry> ByTexture = new();
+    static readonly ConditionalWeakTable<GameTexture, Entry> ByTexture = [];
     static byte[] flipped = [];
 
     /// <summary>The content folder sprite paths are relative to.</summary>

@@ -10,14 +10,14 @@ namespace Tidewire.Platform.Animation;
 /// </summary>
 public sealed class Animator : AnimatedBehaviour
 {
-    public List<AnimatorParameter> Parameters = [];
-    public List<AnimatorState> States = [];
-    public List<AnimatorTransition> Transitions = [];
+    public List<AnimatorParameter> Parameters { get; set; } = [];
+    public List<AnimatorState> States { get; set; } = [];
+    public List<AnimatorTransition> Transitions { get; set; } = [];
 
     /// <summary>The state entered first; empty means the first state.</summary>
-    public string DefaultState = "";
+    public string DefaultState { get; set; } = "";
 
-    public float Speed = 1f;
+    public float Speed { get; set; } = 1f;
 
     readonly Dictionary<string, (AnimatorParameterType Type, float Value)> values = [];
     readonly Dictionary<AnimationClip, TrackBinding> bindings = [];

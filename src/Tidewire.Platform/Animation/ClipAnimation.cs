@@ -8,16 +8,16 @@ namespace Tidewire.Platform.Animation;
 /// </summary>
 public sealed class ClipAnimation : AnimatedBehaviour
 {
-    public List<AnimationClip> Clips = [];
+    public List<AnimationClip> Clips { get; set; } = [];
 
     /// <summary>The clip <see cref="Play()"/> plays; empty means the first clip.</summary>
-    public string DefaultClip = "";
+    public string DefaultClip { get; set; } = "";
 
     /// <summary>Plays the default clip when the object becomes active.</summary>
-    public bool PlayAutomatically;
+    public bool PlayAutomatically { get; set; }
 
     /// <summary>Speed factor on scaled game time.</summary>
-    public float Speed = 1f;
+    public float Speed { get; set; } = 1f;
 
     readonly Dictionary<AnimationClip, TrackBinding> bindings = [];
     ClipPlayback? current;

@@ -1,7 +1,7 @@
 namespace Tidewire.Platform.Animation;
 
 /// <summary>One clip playing on one object: its time, its wrap at the end, its markers.</summary>
-internal sealed class ClipPlayback
+sealed class ClipPlayback
 {
     readonly TrackBinding binding;
     readonly AnimationClip clip;

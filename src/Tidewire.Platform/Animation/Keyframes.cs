@@ -19,10 +19,10 @@ public enum KeyInterpolation
 public abstract class Keyframe<T>
     where T : struct
 {
-    public float Time;
-    public T Value;
-    public KeyInterpolation Interpolation;
-    public Ease Ease = Ease.Linear;
+    public float Time { get; set; }
+    public T Value { get; set; }
+    public KeyInterpolation Interpolation { get; set; }
+    public Ease Ease { get; set; } = Ease.Linear;
 
     protected Keyframe()
     {

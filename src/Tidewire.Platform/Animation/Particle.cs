@@ -5,19 +5,19 @@ namespace Tidewire.Platform.Animation;
 /// <summary>One live particle, in world space.</summary>
 public struct Particle
 {
-    public Vector3 Position;
-    public Vector3 Velocity;
+    public Vector3 Position { get; set; }
+    public Vector3 Velocity { get; set; }
 
     /// <summary>Current size (start size times the size over life).</summary>
-    public float Size;
+    public float Size { get; set; }
 
     /// <summary>Current colour (the colour over life).</summary>
-    public Color Color;
+    public Color Color { get; set; }
 
     /// <summary>Seconds lived.</summary>
-    public float Age;
+    public float Age { get; set; }
 
-    public float Lifetime;
+    public float Lifetime { get; set; }
 
     /// <summary>Age over lifetime, 0..1.</summary>
     public readonly float Life01 => Lifetime <= 0f ? 1f : Age / Lifetime;
@@ -26,8 +26,8 @@ public struct Particle
 /// <summary>A number of particles emitted at once at a time of the effect's cycle.</summary>
 public sealed class ParticleBurst
 {
-    public float Time;
-    public int Count = 30;
+    public float Time { get; set; }
+    public int Count { get; set; } = 30;
 
     public ParticleBurst()
     {
@@ -57,7 +57,7 @@ public enum EmitShape
 }
 
 /// <summary>A small, fast random source with a fixed sequence for a seed (xorshift).</summary>
-internal struct ParticleRandom
+struct ParticleRandom
 {
     uint state;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tidewire.Platform.Timing;
 
 namespace Tidewire.Platform.Animation;
 
@@ -11,37 +10,37 @@ namespace Tidewire.Platform.Animation;
 public sealed class ParticleEffect : AnimatedBehaviour
 {
     /// <summary>Length of one emission cycle in seconds.</summary>
-    public float Duration = 5f;
-    public bool Looping = true;
-    public bool PlayOnAwake = true;
+    public float Duration { get; set; } = 5f;
+    public bool Looping { get; set; } = true;
+    public bool PlayOnAwake { get; set; } = true;
 
-    public float StartLifetime = 5f;
-    public float StartSpeed = 5f;
-    public float StartSize = 1f;
-    public Color StartColor = Color.White;
+    public float StartLifetime { get; set; } = 5f;
+    public float StartSpeed { get; set; } = 5f;
+    public float StartSize { get; set; } = 1f;
+    public Color StartColor { get; set; } = Color.White;
 
     /// <summary>Colour at the end of a particle's life; colour glides from <see cref="StartColor"/> to it.</summary>
-    public Color EndColor = Color.White;
+    public Color EndColor { get; set; } = Color.White;
 
     /// <summary>Size factor at the end of life (1 keeps the size; 0 shrinks to nothing).</summary>
-    public float EndSizeScale = 1f;
+    public float EndSizeScale { get; set; } = 1f;
 
     /// <summary>Share of world gravity (9.81 down) the particles feel.</summary>
-    public float GravityModifier;
+    public float GravityModifier { get; set; }
 
     /// <summary>Particles emitted per second while the effect plays.</summary>
-    public float RateOverTime = 10f;
-    public List<ParticleBurst> Bursts = [];
+    public float RateOverTime { get; set; } = 10f;
+    public List<ParticleBurst> Bursts { get; set; } = [];
 
-    public EmitShape Shape = EmitShape.Cone;
-    public float Radius = 1f;
-    public float ConeAngle = 25f;
-    public Vector3 BoxSize = Vector3.One;
+    public EmitShape Shape { get; set; } = EmitShape.Cone;
+    public float Radius { get; set; } = 1f;
+    public float ConeAngle { get; set; } = 25f;
+    public Vector3 BoxSize { get; set; } = Vector3.One;
 
-    public int MaxParticles = 1000;
+    public int MaxParticles { get; set; } = 1000;
 
     /// <summary>Seed of the random sequence; every play restarts it.</summary>
-    public int Seed;
+    public int Seed { get; set; }
 
     const float Gravity = 9.81f;
 

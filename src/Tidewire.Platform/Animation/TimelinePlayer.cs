@@ -27,9 +27,9 @@ public enum PlayState
 /// </summary>
 public sealed class TimelinePlayer : AnimatedBehaviour
 {
-    public Timeline? Timeline;
-    public bool PlayOnAwake;
-    public TimelineWrapMode WrapMode = TimelineWrapMode.None;
+    public Timeline? Timeline { get; set; }
+    public bool PlayOnAwake { get; set; }
+    public TimelineWrapMode WrapMode { get; set; } = TimelineWrapMode.None;
 
     TrackBinding? binding;
     double time;

@@ -8,7 +8,7 @@ namespace Tidewire.Platform.Animation;
 /// A track set tied to the objects it animates under one root: targets are found
 /// once, then the set can be sampled at any time and its markers fired over a span.
 /// </summary>
-internal sealed class TrackBinding
+sealed class TrackBinding
 {
     readonly TrackSet set;
     readonly GameObject root;

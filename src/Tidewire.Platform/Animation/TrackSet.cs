@@ -4,14 +4,14 @@ namespace Tidewire.Platform.Animation;
 public abstract class TrackSet
 {
     /// <summary>Length in seconds; 0 means "up to the last key or marker".</summary>
-    public float Duration;
+    public float Duration { get; set; }
 
-    public List<TransformTrack> TransformTracks = [];
-    public List<ActivationTrack> ActivationTracks = [];
-    public List<FloatTrack> FloatTracks = [];
-    public List<ColorTrack> ColorTracks = [];
-    public List<VectorTrack> VectorTracks = [];
-    public List<EventMarker> Markers = [];
+    public List<TransformTrack> TransformTracks { get; set; } = [];
+    public List<ActivationTrack> ActivationTracks { get; set; } = [];
+    public List<FloatTrack> FloatTracks { get; set; } = [];
+    public List<ColorTrack> ColorTracks { get; set; } = [];
+    public List<VectorTrack> VectorTracks { get; set; } = [];
+    public List<EventMarker> Markers { get; set; } = [];
 
     /// <summary><see cref="Duration"/> when set, else the time of the last key, range end or marker.</summary>
     public float Length
@@ -57,7 +57,7 @@ public abstract class TrackSet
 /// <summary>The content a <see cref="TimelinePlayer"/> plays: camera moves, scenery, activations, events.</summary>
 public sealed class Timeline : TrackSet
 {
-    public string Name = "";
+    public string Name { get; set; } = "";
 }
 
 /// <summary>How a clip behaves at its end.</summary>
@@ -75,6 +75,6 @@ public enum ClipWrapMode
 /// <summary>A named animation of an object and its children (tracks address children by path).</summary>
 public sealed class AnimationClip : TrackSet
 {
-    public string Name = "";
-    public ClipWrapMode Wrap = ClipWrapMode.Once;
+    public string Name { get; set; } = "";
+    public ClipWrapMode Wrap { get; set; } = ClipWrapMode.Once;
 }

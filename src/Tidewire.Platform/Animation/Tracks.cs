@@ -20,22 +20,22 @@ public enum TransformProperty
 /// </summary>
 public abstract class TrackTarget
 {
-    public SceneObject? Target;
-    public string Path = "";
+    public SceneObject? Target { get; set; }
+    public string Path { get; set; } = "";
 }
 
 /// <summary>Moves, turns or scales an object through keys.</summary>
 public sealed class TransformTrack : TrackTarget
 {
-    public TransformProperty Property;
-    public List<Vector3Key> Keys = [];
+    public TransformProperty Property { get; set; }
+    public List<Vector3Key> Keys { get; set; } = [];
 }
 
 /// <summary>A span of time, ends included.</summary>
 public sealed class TimeRange
 {
-    public float Start;
-    public float End;
+    public float Start { get; set; }
+    public float End { get; set; }
 
     public TimeRange()
     {
@@ -51,7 +51,7 @@ public sealed class TimeRange
 /// <summary>Keeps an object active inside its ranges and inactive outside them.</summary>
 public sealed class ActivationTrack : TrackTarget
 {
-    public List<TimeRange> Active = [];
+    public List<TimeRange> Active { get; set; } = [];
 }
 
 /// <summary>
@@ -62,24 +62,24 @@ public sealed class ActivationTrack : TrackTarget
 /// </summary>
 public abstract class MemberTrack : TrackTarget
 {
-    public string Component = "";
-    public string Member = "";
+    public string Component { get; set; } = "";
+    public string Member { get; set; } = "";
 }
 
 public sealed class FloatTrack : MemberTrack
 {
-    public List<FloatKey> Keys = [];
+    public List<FloatKey> Keys { get; set; } = [];
 }
 
 public sealed class ColorTrack : MemberTrack
 {
-    public List<ColorKey> Keys = [];
+    public List<ColorKey> Keys { get; set; } = [];
 }
 
 /// <summary>Drives a vector field or property of a component.</summary>
 public sealed class VectorTrack : MemberTrack
 {
-    public List<Vector3Key> Keys = [];
+    public List<Vector3Key> Keys { get; set; } = [];
 }
 
 /// <summary>
@@ -89,7 +89,7 @@ public sealed class VectorTrack : MemberTrack
 /// </summary>
 public sealed class EventMarker : TrackTarget
 {
-    public float Time;
-    public string Method = "";
-    public string Name = "";
+    public float Time { get; set; }
+    public string Method { get; set; } = "";
+    public string Name { get; set; } = "";
 }

@@ -9,14 +9,14 @@ namespace Tidewire.Platform.Animation;
 public sealed class VideoPlayer : AnimatedBehaviour
 {
     /// <summary>Content path or address of the video.</summary>
-    public string Url = "";
+    public string Url { get; set; } = "";
 
     /// <summary>Length in seconds; 0 when unknown (the video then plays on without end).</summary>
-    public float Length;
+    public float Length { get; set; }
 
-    public bool PlayOnAwake = true;
-    public bool IsLooping;
-    public float PlaybackSpeed = 1f;
+    public bool PlayOnAwake { get; set; } = true;
+    public bool IsLooping { get; set; }
+    public float PlaybackSpeed { get; set; } = 1f;
 
     double time;
     bool playing;

@@ -1,7 +1,7 @@
 namespace Tidewire.Platform.Audio;
 
 /// <summary>What a source clock is kept to this frame.</summary>
-internal enum AudioClockMode
+enum AudioClockMode
 {
     /// <summary>No output: the mixer plays to nowhere in step with the frame clock.</summary>
     NoOutput,

@@ -31,7 +31,7 @@ public sealed class AudioSource : Component, ICopyable
     readonly DeviceLead lead = new();
 
     /// <summary>Starts the clip when the object becomes active.</summary>
-    public bool PlayOnAwake;
+    public bool PlayOnAwake { get; set; }
 
     /// <summary>The clip to play; assigning another clip stops the source, assigning the same one changes nothing.</summary>
     public AudioClip? Clip

@@ -124,7 +124,7 @@ public sealed class AudioSystem
             deviceEpoch++;
         }
 
-        old?.Stop();
+        old?.Close();
         device?.Start(this);
     }
 

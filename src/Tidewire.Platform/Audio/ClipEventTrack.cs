@@ -9,12 +9,12 @@ namespace Tidewire.Platform.Audio;
 [ExecutionOrder(-2000)]
 public sealed class ClipEventTrack : Behaviour
 {
-    public AudioClip? Clip;
+    public AudioClip? Clip { get; set; }
 
-    public string TrackName = "";
+    public string TrackName { get; set; } = "";
 
     /// <summary>Event times in seconds of the clip.</summary>
-    public double[] Times = [];
+    public double[] Times { get; set; } = [];
 
     public override void Awake()
     {

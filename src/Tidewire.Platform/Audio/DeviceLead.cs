@@ -34,7 +34,7 @@ namespace Tidewire.Platform.Audio;
 /// <see cref="AudioSystem.LeadSeconds"/>, the sound skips ahead by the step instead
 /// (<see cref="TakeSkip"/>) and the lead is back where it was measured.</para>
 /// </remarks>
-internal sealed class DeviceLead
+sealed class DeviceLead
 {
     /// <summary>A change of lead per second of play above this is the device's own rate (0.3 %).</summary>
     public const double FollowRate = 0.003;

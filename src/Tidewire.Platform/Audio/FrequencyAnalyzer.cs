@@ -7,7 +7,7 @@ namespace Tidewire.Platform.Audio;
 /// a play position, windowed, through an FFT; N magnitudes out. Buffers are
 /// kept between calls because visualisers ask every frame.
 /// </summary>
-internal sealed class FrequencyAnalyzer
+sealed class FrequencyAnalyzer
 {
     public const int MinSize = 64;
     public const int MaxSize = 8192;

@@ -23,5 +23,5 @@ public interface IAudioOutput
     void Pump();
 
     /// <summary>The system no longer feeds this output; no <see cref="AudioSystem.Read"/> may follow.</summary>
-    void Stop();
+    void Close();
 }

@@ -5,7 +5,7 @@ namespace Tidewire.Platform.Audio;
 /// converting clip rates linearly, and advances their positions. Every call
 /// happens under the audio system's lock.
 /// </summary>
-internal sealed class Mixer
+sealed class Mixer
 {
     public const int Rate = AudioSystem.SampleRate;
 

@@ -16,7 +16,7 @@ public sealed class MusicEventPlayer : Behaviour
     readonly HashSet<string> warnedMissing = new(StringComparer.Ordinal);
 
     /// <summary>The source whose clip and time drive the events; by default the one on this object.</summary>
-    public AudioSource? Source;
+    public AudioSource? Source { get; set; }
 
     /// <summary>The player for <paramref name="source"/>: the one on its object, made there if missing.</summary>
     public static MusicEventPlayer For(AudioSource source)

@@ -5,7 +5,7 @@ namespace Tidewire.Platform.Audio;
 /// owns the position; the main thread changes the rest under the system's lock,
 /// except the gain, which it may write at any time.
 /// </summary>
-internal sealed class Voice(AudioSource owner, AudioClip clip, bool oneShot)
+sealed class Voice(AudioSource owner, AudioClip clip, bool oneShot)
 {
     public readonly AudioSource Owner = owner;
     public readonly AudioClip Clip = clip;

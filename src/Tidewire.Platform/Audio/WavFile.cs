@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Diagnostics.CodeAnalysis;
 using System.Text;
 
 namespace Tidewire.Platform.Audio;
@@ -10,6 +11,7 @@ public enum WavSampleFormat
     Pcm16,
     Pcm24,
     Pcm32,
+    [SuppressMessage("Naming", "CA1720:Identifier contains type name", Justification = "The WAV format's own name for 32-bit IEEE float samples, beside Pcm8..Pcm32.")]
     Float32,
 }
 

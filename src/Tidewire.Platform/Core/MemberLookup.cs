@@ -37,7 +37,10 @@ public static class MemberLookup
     /// </summary>
     public static IReadOnlyDictionary<string, ValueMember> SceneMembers(Type type) => Of(type).Scene.Value.ByName;
 
-    /// <summary>The fields of <see cref="SceneMembers"/> in declaration order, base class first: what a copy keeps.</summary>
+    /// <summary>
+    /// The fields of <see cref="SceneMembers"/> in declaration order, base class first, then the
+    /// backing fields of its public auto-properties: what a copy keeps.
+    /// </summary>
     public static IReadOnlyList<ValueMember> KeptFields(Type type) => Of(type).Scene.Value.Fields;
 
     /// <summary>A scene member with the same name in another case, to suggest for a typo.</summary>
@@ -141,6 +144,20 @@ public static class MemberLookup
             byName[f.Name] = f;
         }
 
+        // A copy keeps what a scene can set: for a public auto-property that is its hidden
+        // backing field, copied raw like any other field (no setter logic runs on a copy).
+        var kept = new List<ValueMember>(fields);
+        foreach (var t in Chain(type).TakeWhile(t => !IsPlatformBase(t)).Reverse())
+        {
+            foreach (var f in t.GetFields(Declared))
+            {
+                if (!f.IsInitOnly && AutoPropertyOf(t, f) is { SetMethod.IsPublic: true, GetMethod.IsPublic: true })
+                {
+                    kept.Add(new ValueMember(f));
+                }
+            }
+        }
+
         foreach (var p in type.GetProperties(BindingFlags.Instance | BindingFlags.Public))
         {
             if (p.GetIndexParameters().Length > 0 || p.SetMethod is not { IsPublic: true } || byName.ContainsKey(p.Name))
@@ -157,7 +174,21 @@ public static class MemberLookup
             byName[p.Name] = new ValueMember(p);
         }
 
-        return new SceneSet([.. fields], byName);
+        return new SceneSet([.. kept], byName);
+    }
+
+    /// <summary>The auto-property whose compiler-made backing field this is, or null.</summary>
+    static PropertyInfo? AutoPropertyOf(Type owner, FieldInfo f)
+    {
+        const string Suffix = ">k__BackingField";
+        if (!f.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute)) || f.Name.Length <= Suffix.Length + 1
+            || f.Name[0] != '<' || !f.Name.EndsWith(Suffix, StringComparison.Ordinal))
+        {
+            return null;
+        }
+
+        var name = f.Name[1..^Suffix.Length];
+        return owner.GetProperty(name, Declared) is { } p && p.GetIndexParameters().Length == 0 ? p : null;
     }
 
     /// <summary>Classes whose fields are the platform's bookkeeping, never a scene value.</summary>

@@ -92,7 +92,7 @@ public readonly struct JsonIn
 
     // Plain values.
 
-    public string String()
+    public string Text()
     {
         return value.ValueKind == JsonValueKind.String ? value.GetString()! : throw Expected("text (a string)");
     }
@@ -116,10 +116,10 @@ public readonly struct JsonIn
     }
 
     /// <summary>A number a float holds (a double that would turn infinite as a float is refused).</summary>
-    public float Float(float min = float.MinValue, float max = float.MaxValue) => (float)Number(min, max);
+    public float FloatNumber(float min = float.MinValue, float max = float.MaxValue) => (float)Number(min, max);
 
     /// <summary>A whole number from <paramref name="min"/> to <paramref name="max"/>; 2.5 and 1e20 are refused.</summary>
-    public int Int(int min = int.MinValue, int max = int.MaxValue)
+    public int WholeNumber(int min = int.MinValue, int max = int.MaxValue)
     {
         if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int i) && i >= min && i <= max)
         {
@@ -147,7 +147,7 @@ public readonly struct JsonIn
         int k = 0;
         foreach (var item in Items())
         {
-            result[k++] = item.value.ValueKind == JsonValueKind.Number ? item.Float() : throw Expected(shape);
+            result[k++] = item.value.ValueKind == JsonValueKind.Number ? item.FloatNumber() : throw Expected(shape);
         }
 
         return result;
@@ -167,16 +167,16 @@ public readonly struct JsonIn
 
     // Convenience for optional members with a default.
 
-    public string? OptionalString(string name) => Optional(name)?.String();
+    public string? OptionalString(string name) => Optional(name)?.Text();
 
     public double OptionalNumber(string name, double fallback, double min = double.MinValue, double max = double.MaxValue) =>
         Optional(name)?.Number(min, max) ?? fallback;
 
     public float OptionalFloat(string name, float fallback, float min = float.MinValue, float max = float.MaxValue) =>
-        Optional(name)?.Float(min, max) ?? fallback;
+        Optional(name)?.FloatNumber(min, max) ?? fallback;
 
     public int OptionalInt(string name, int fallback, int min = int.MinValue, int max = int.MaxValue) =>
-        Optional(name)?.Int(min, max) ?? fallback;
+        Optional(name)?.WholeNumber(min, max) ?? fallback;
 
     public bool OptionalBool(string name, bool fallback) => Optional(name)?.Bool() ?? fallback;
 
@@ -209,7 +209,7 @@ public readonly struct JsonIn
     {
         bool low = min > double.MinValue && min > int.MinValue;
         bool high = max < double.MaxValue && max < int.MaxValue && max < float.MaxValue;
-        string Num(double x) => x.ToString("0.##########", CultureInfo.InvariantCulture);
+        static string Num(double x) => x.ToString("0.##########", CultureInfo.InvariantCulture);
         return (low, high) switch
         {
             (true, true) => $"{what} from {Num(min)} to {Num(max)}",

@@ -6,7 +6,7 @@ namespace Tidewire.Platform.Data;
 /// Where a streaming reader is inside a JSON text, kept cheaply (offsets, not strings) and spelt
 /// out only when something is wrong there: <c>objects[3].components[1].fields.Speed</c>.
 /// </summary>
-internal sealed class JsonPathTracker
+sealed class JsonPathTracker
 {
     struct Level
     {

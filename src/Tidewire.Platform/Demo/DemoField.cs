@@ -7,12 +7,12 @@ namespace Tidewire.Platform.Demo;
 /// <summary>Lays out the demo's field of boxes under its object when it wakes: rows of varied heights in three materials.</summary>
 public sealed class DemoField : Behaviour
 {
-    public int Count = 2000;
-    public int Columns = 40;
-    public float Spacing = 2.2f;
-    public Material? First;
-    public Material? Second;
-    public Material? Third;
+    public int Count { get; set; } = 2000;
+    public int Columns { get; set; } = 40;
+    public float Spacing { get; set; } = 2.2f;
+    public Material? First { get; set; }
+    public Material? Second { get; set; }
+    public Material? Third { get; set; }
 
     public List<MeshRenderer> Boxes { get; } = [];
 

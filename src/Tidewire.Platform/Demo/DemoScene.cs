@@ -1,8 +1,6 @@
-using System.Numerics;
 using Tidewire.Platform.Animation;
 using Tidewire.Platform.Rendering;
 using Tidewire.Platform.Scenes;
-using Tidewire.Platform.Timing;
 
 namespace Tidewire.Platform.Demo;
 
@@ -54,7 +52,7 @@ public sealed class DemoScene
             throw op.Error;
         }
 
-        T Find<T>(string name)
+        static T Find<T>(string name)
             where T : class => GameObject.Find(name)?.GetComponent<T>() ?? throw new InvalidDataException($"the demo scene has no '{name}' with a {typeof(T).Name}");
 
         var demo = new DemoScene

@@ -7,7 +7,7 @@ namespace Tidewire.Platform.Hosting;
 /// callbacks). Each engine has its own, so tests running side by side do not see each other's
 /// choices. Values left unset come from the engine's backend or the process's defaults.
 /// </summary>
-internal sealed class ApplicationContext
+sealed class ApplicationContext
 {
     readonly Engine engine;
     LocalizationService? localization;

@@ -1,5 +1,4 @@
 using Tidewire.Platform.Input;
-using Tidewire.Platform.Timing;
 
 namespace Tidewire.Platform.Hosting;
 

@@ -1,5 +1,4 @@
 using Tidewire.Platform.Scenes;
-using Tidewire.Platform.Timing;
 
 namespace Tidewire.Platform.Hosting;
 

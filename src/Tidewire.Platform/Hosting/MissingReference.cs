@@ -11,7 +11,7 @@ namespace Tidewire.Platform.Hosting;
 /// now (on the component, or on an object it refers to) are the ones to name. A scene that lost a
 /// field then says which one, instead of the same bare message every frame.
 /// </summary>
-internal static class MissingReference
+static class MissingReference
 {
     // Opcodes by their byte (one-byte codes, and the second byte of the 0xFE codes), from the framework's own list.
     static readonly (OpCode[] One, OpCode[] Two) Codes = OpcodeTables();

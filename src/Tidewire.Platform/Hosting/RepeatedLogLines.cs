@@ -5,7 +5,7 @@ namespace Tidewire.Platform.Hosting;
 /// written in full, the repeats are counted, and a summary with the count is written every
 /// <see cref="SummaryEvery"/> repeats and when the run ends (<see cref="Flush"/>).
 /// </summary>
-internal sealed class RepeatedLogLines
+sealed class RepeatedLogLines
 {
     public const int SummaryEvery = 1000;
 

@@ -1,7 +1,7 @@
 namespace Tidewire.Platform.Hosting;
 
 /// <summary>The size one engine's game sees (<see cref="Engine.ScreenSize"/>).</summary>
-internal sealed class ScreenState
+sealed class ScreenState
 {
     internal const int DefaultWidth = 1280;
     internal const int DefaultHeight = 720;

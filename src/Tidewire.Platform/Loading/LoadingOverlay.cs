@@ -13,19 +13,19 @@ namespace Tidewire.Platform.Loading;
 public class LoadingOverlay : Behaviour
 {
     /// <summary>Real seconds the overlay stays up before the switch, so it never just flickers.</summary>
-    public float MinimumSeconds = 0.5f;
+    public float MinimumSeconds { get; set; } = 0.5f;
 
     /// <summary>How fast the shown progress may rise, in fractions per real second.</summary>
-    public float ProgressSpeed = 3f;
+    public float ProgressSpeed { get; set; } = 3f;
 
     /// <summary>Seconds the overlay stays up after the switch (for a fade in the template).</summary>
-    public float HideDelay;
+    public float HideDelay { get; set; }
 
     /// <summary>The shown progress, 0 to 1, every frame: bind a slider or a fill to it in the template.</summary>
-    public UiEvent<float> OnProgress = new();
+    public UiEvent<float> OnProgress { get; set; } = new();
 
     /// <summary>Called right after the new scene became active.</summary>
-    public UiEvent OnSwitched = new();
+    public UiEvent OnSwitched { get; set; } = new();
 
     float shownFor;
 

@@ -7,7 +7,7 @@ namespace Tidewire.Platform.Loading;
 /// <summary>Opens <see cref="Url"/> in the browser when the button on the same object is clicked.</summary>
 public class OpenUrlButton : Behaviour
 {
-    public string Url = "";
+    public string Url { get; set; } = "";
 
     Button? button;
 

@@ -6,8 +6,8 @@ namespace Tidewire.Platform.Loading;
 /// <summary>Shows a slider's value as the fill of a (circular) picture, every frame.</summary>
 public class ProgressRing : Behaviour
 {
-    public Slider? Slider;
-    public Image? Ring;
+    public Slider? Slider { get; set; }
+    public Image? Ring { get; set; }
 
     public override void Update()
     {

@@ -3,7 +3,7 @@ using System.Net;
 namespace Tidewire.Platform.Net;
 
 /// <summary>The one HttpClient every web request shares (connections are pooled and reused).</summary>
-internal static class WebClient
+static class WebClient
 {
     /// <summary>Bodies larger than this are refused rather than held in memory.</summary>
     internal const int MaxResponseBytes = 16 * 1024 * 1024;

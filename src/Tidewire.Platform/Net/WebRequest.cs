@@ -93,10 +93,7 @@ public sealed class WebRequest : IWait, IDisposable
     /// <summary>Starts the request (once; later calls do nothing) and returns it, ready to be yielded.</summary>
     public WebRequest Send()
     {
-        if (running is null)
-        {
-            running = Task.Run(RunAsync);
-        }
+        running ??= Task.Run(RunAsync);
 
         return this;
     }

@@ -5,8 +5,8 @@ namespace Tidewire.Platform.Physics;
 /// <summary>A box, centred at <see cref="Center"/> in the object's local space, of <see cref="Size"/> before scaling.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 Center;
-    public Vector3 Size = Vector3.One;
+    public Vector3 Center { get; set; }
+    public Vector3 Size { get; set; } = Vector3.One;
 
     Vector3 builtCenter;
     Vector3 builtSize;

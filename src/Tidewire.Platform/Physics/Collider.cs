@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tidewire.Platform.Scenes;
-using Tidewire.Platform.Timing;
 
 namespace Tidewire.Platform.Physics;
 
@@ -11,10 +10,10 @@ namespace Tidewire.Platform.Physics;
 public abstract class Collider : Component
 {
     /// <summary>A trigger reports enter/stay/exit and never blocks.</summary>
-    public bool IsTrigger;
+    public bool IsTrigger { get; set; }
 
     /// <summary>A disabled collider is skipped by contacts, triggers and ray casts.</summary>
-    public bool Enabled = true;
+    public bool Enabled { get; set; } = true;
 
     internal PhysicsWorld? world;
     internal Rigidbody? body;

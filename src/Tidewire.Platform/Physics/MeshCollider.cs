@@ -9,9 +9,9 @@ namespace Tidewire.Platform.Physics;
 /// </summary>
 public sealed class MeshCollider : Collider
 {
-    public bool Convex;
-    public Vector3 Center;
-    public Vector3 Size = Vector3.One;
+    public bool Convex { get; set; }
+    public Vector3 Center { get; set; }
+    public Vector3 Size { get; set; } = Vector3.One;
 
     Vector3 builtCenter;
     Vector3 builtSize;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tidewire.Platform.Timing;
 
 namespace Tidewire.Platform.Physics;
 

@@ -75,16 +75,16 @@ public sealed partial class PhysicsWorld
             b.sweepPath.Clear();
         }
 
-        if (b.movePosition is { } mp)
+        if (b.pendingPosition is { } mp)
         {
             t.Position = mp;
-            b.movePosition = null;
+            b.pendingPosition = null;
         }
 
-        if (b.moveRotation is { } mr)
+        if (b.pendingRotation is { } mr)
         {
             t.Rotation = mr;
-            b.moveRotation = null;
+            b.pendingRotation = null;
         }
 
         var now = t.Position;
@@ -261,7 +261,7 @@ public sealed partial class PhysicsWorld
         b.Velocity = FreezePosition(v, b.Constraints);
     }
 
-    void IntegrateRotation(Rigidbody b, float dt)
+    static void IntegrateRotation(Rigidbody b, float dt)
     {
         var c = b.Constraints;
         if ((c & RigidbodyConstraints.FreezeRotation) == RigidbodyConstraints.FreezeRotation)

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tidewire.Platform.Scenes;
-using Tidewire.Platform.Timing;
 
 namespace Tidewire.Platform.Physics;
 
@@ -17,19 +16,19 @@ namespace Tidewire.Platform.Physics;
 /// </remarks>
 public sealed class Rigidbody : Component
 {
-    public float Mass = 1f;
-    public float Drag;
-    public float AngularDrag = 0.05f;
-    public bool UseGravity = true;
+    public float Mass { get; set; } = 1f;
+    public float Drag { get; set; }
+    public float AngularDrag { get; set; } = 0.05f;
+    public bool UseGravity { get; set; } = true;
 
     /// <summary>A kinematic body is moved only by scripts; it still fires triggers and pushes dynamic bodies.</summary>
-    public bool IsKinematic;
+    public bool IsKinematic { get; set; }
 
-    public RigidbodyConstraints Constraints;
-    public Vector3 Velocity;
+    public RigidbodyConstraints Constraints { get; set; }
+    public Vector3 Velocity { get; set; }
 
     /// <summary>Radians per second about world axes.</summary>
-    public Vector3 AngularVelocity;
+    public Vector3 AngularVelocity { get; set; }
 
     internal PhysicsWorld? world;
     internal readonly List<Collider> colliders = [];
@@ -39,8 +38,8 @@ public sealed class Rigidbody : Component
     internal Vector3 pendingForce;
     internal Vector3 pendingAcceleration;
     internal Vector3 pendingTorque;
-    internal Vector3? movePosition;
-    internal Quaternion? moveRotation;
+    internal Vector3? pendingPosition;
+    internal Quaternion? pendingRotation;
     bool sleeping;
     Vector3 sleptAt;
 
@@ -127,10 +126,10 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>Moves the body to a position at the next step, sweeping on the way (contacts and triggers on the path count).</summary>
-    public void MovePosition(Vector3 position) => movePosition = position;
+    public void MovePosition(Vector3 position) => pendingPosition = position;
 
     /// <summary>Turns the body to a rotation at the next step.</summary>
-    public void MoveRotation(Quaternion rotation) => moveRotation = rotation;
+    public void MoveRotation(Quaternion rotation) => pendingRotation = rotation;
 
     /// <summary>
     /// Tells the next step that the script's move of the body since the last step went through
@@ -144,7 +143,7 @@ public sealed class Rigidbody : Component
     public void Teleport(Vector3 position)
     {
         Transform.Position = position;
-        movePosition = null;
+        pendingPosition = null;
         sweepPath.Clear();
         sweepOrigin = Transform.Position;
         hasOrigin = true;
@@ -163,8 +162,8 @@ public sealed class Rigidbody : Component
     public void Sleep()
     {
         ResetMotion();
-        movePosition = null;
-        moveRotation = null;
+        pendingPosition = null;
+        pendingRotation = null;
         sleeping = true;
         sleptAt = Transform.Position;
         world?.DropPairsOf(this);
@@ -175,7 +174,7 @@ public sealed class Rigidbody : Component
     /// <summary>Whether the step leaves this body out: asleep, and nothing moved or pushed it since.</summary>
     internal bool StaysAsleep()
     {
-        if (sleeping && (Transform.Position != sleptAt || movePosition is not null || moveRotation is not null
+        if (sleeping && (Transform.Position != sleptAt || pendingPosition is not null || pendingRotation is not null
             || Velocity != Vector3.Zero || AngularVelocity != Vector3.Zero
             || pendingForce != Vector3.Zero || pendingAcceleration != Vector3.Zero || pendingTorque != Vector3.Zero))
         {

@@ -5,8 +5,8 @@ namespace Tidewire.Platform.Physics;
 /// <summary>A sphere; its radius scales with the largest axis of the object's scale.</summary>
 public sealed class SphereCollider : Collider
 {
-    public Vector3 Center;
-    public float Radius = 0.5f;
+    public Vector3 Center { get; set; }
+    public float Radius { get; set; } = 0.5f;
 
     Vector3 builtCenter;
     float builtRadius;

@@ -1,11 +1,10 @@
 using System.Numerics;
 using Tidewire.Platform.Hosting;
-using Tidewire.Platform.Timing;
 
 namespace Tidewire.Platform.Rendering;
 
 /// <summary>What a camera does to the picture before it draws its objects.</summary>
-public enum CameraClearFlags
+public enum CameraClearMode
 {
     /// <summary>Clears to the procedural sky (see <see cref="RenderSettings"/>).</summary>
     Skybox,
@@ -63,7 +62,7 @@ public sealed class Camera : RenderComponent
 
     public float FarClipPlane { get; set; } = 1000f;
 
-    public CameraClearFlags ClearFlags { get; set; } = CameraClearFlags.Skybox;
+    public CameraClearMode ClearFlags { get; set; } = CameraClearMode.Skybox;
 
     public Color BackgroundColor { get; set; } = new(0.19f, 0.30f, 0.47f, 1f);
 

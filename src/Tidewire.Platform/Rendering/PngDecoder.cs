@@ -162,7 +162,7 @@ public static class PngDecoder
             int row = y * (stride + 1);
             byte filter = raw[row];
             var cur = raw.AsSpan(row + 1, stride);
-            var prev = y == 0 ? Span<byte>.Empty : raw.AsSpan(row - stride, stride);
+            var prev = y == 0 ? [] : raw.AsSpan(row - stride, stride);
             for (int i = 0; i < stride; i++)
             {
                 int a = i >= bpp ? cur[i - bpp] : 0;

@@ -1,5 +1,3 @@
-using Tidewire.Platform.Timing;
-
 namespace Tidewire.Platform.Rendering;
 
 /// <summary>The scene's fog, ambient light and procedural sky colours (per engine).</summary>

@@ -1,6 +1,5 @@
 using Tidewire.Platform.Hosting;
 using Tidewire.Platform.Storage;
-using Tidewire.Platform.Timing;
 
 namespace Tidewire.Platform.Rendering;
 

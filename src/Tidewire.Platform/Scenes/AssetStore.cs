@@ -10,7 +10,7 @@ public sealed class AssetStore
     /// <summary>Loads an asset from its normalized content path; the store gives access to the file and to other assets.</summary>
     public delegate object Loader(AssetStore store, string path);
 
-    static readonly object GlobalGate = new();
+    static readonly Lock GlobalGate = new();
     static readonly Dictionary<string, Loader> GlobalLoaders = PlatformAssetKinds.Loaders();
 
     readonly Dictionary<string, Loader> loaders = new(StringComparer.OrdinalIgnoreCase);

@@ -1,5 +1,3 @@
-using Tidewire.Platform.Timing;
-
 namespace Tidewire.Platform.Scenes;
 
 /// <summary>Game code's way to the running game's assets; modules register loaders for their file kinds here.</summary>

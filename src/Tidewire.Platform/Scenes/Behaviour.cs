@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using Tidewire.Platform.Physics;
 using Tidewire.Platform.Timing;
 
@@ -122,11 +123,12 @@ public abstract class Behaviour : Component
         return routine is null ? null : Runtime.Coroutines.Start(this, routine, methodName);
     }
 
+    [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "Called on a component like its by-name overload (other.StopCoroutine(co)); static would break that call.")]
     public void StopCoroutine(Coroutine? coroutine)
     {
         if (coroutine is not null)
         {
-            Runtime.Coroutines.Stop(coroutine);
+            CoroutineScheduler.Stop(coroutine);
         }
     }
 

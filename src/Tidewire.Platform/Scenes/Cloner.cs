@@ -6,7 +6,7 @@ namespace Tidewire.Platform.Scenes;
 /// Deep-copies an object hierarchy: every component's kept fields are copied,
 /// and references that point inside the copied hierarchy are moved to the copies.
 /// </summary>
-internal static class Cloner
+static class Cloner
 {
     public static GameObject Clone(GameObject source)
     {

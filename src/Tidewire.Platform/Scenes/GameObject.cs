@@ -1,5 +1,3 @@
-using Tidewire.Platform.Timing;
-
 namespace Tidewire.Platform.Scenes;
 
 /// <summary>A named thing in a scene: a transform and a list of components.</summary>

@@ -10,7 +10,7 @@ namespace Tidewire.Platform.Scenes;
 /// each host would otherwise have to repeat them, and a host that forgot one would fail
 /// only when a scene first referenced such a file.
 /// </summary>
-internal static class PlatformAssetKinds
+static class PlatformAssetKinds
 {
     public static Dictionary<string, AssetStore.Loader> Loaders() => new(StringComparer.OrdinalIgnoreCase)
     {

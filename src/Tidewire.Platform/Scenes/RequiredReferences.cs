@@ -4,7 +4,7 @@ using Tidewire.Platform.Hosting;
 namespace Tidewire.Platform.Scenes;
 
 /// <summary>Finds the [Required] references a scene left unset, as it is switched to.</summary>
-internal static class RequiredReferences
+static class RequiredReferences
 {
     static readonly ConcurrentDictionary<Type, ValueMember[]> Required = new();
 

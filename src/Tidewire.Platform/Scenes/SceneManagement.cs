@@ -1,5 +1,3 @@
-using Tidewire.Platform.Timing;
-
 namespace Tidewire.Platform.Scenes;
 
 /// <summary>Scene loading for game code: the running engine's <see cref="SceneManager"/>.</summary>

@@ -1,7 +1,6 @@
 using System.Text.Json.Nodes;
 using Tidewire.Platform.Hosting;
 using Tidewire.Platform.Rendering;
-using Tidewire.Platform.Timing;
 
 namespace Tidewire.Platform.Scenes;
 
@@ -111,8 +110,10 @@ public sealed class SceneManager
 
     SceneLoadOperation LoadNow((string Name, int Number, string Path) e)
     {
-        var op = new SceneLoadOperation(e.Name, e.Number, e.Path);
-        op.Document = SceneJson.ParseScene(Assets.ReadText(e.Path), e.Path);
+        var op = new SceneLoadOperation(e.Name, e.Number, e.Path)
+        {
+            Document = SceneJson.ParseScene(Assets.ReadText(e.Path), e.Path)
+        };
         return Build(op);
     }
 

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using System.Reflection;
 using System.Text.Json.Nodes;
 
 namespace Tidewire.Platform.Scenes;
@@ -32,7 +31,7 @@ public static class SceneValue
 
     /// <summary>
     /// Converts numbers, bools, strings, vectors, quaternions ([x,y,z,w]), colours ([r,g,b,a]),
-    /// enums (by name), sequences and plain objects (public fields) to scene JSON.
+    /// enums (by name), sequences and plain objects (their scene members) to scene JSON.
     /// JSON nodes pass through unchanged.
     /// </summary>
     public static JsonNode? From(object? value)
@@ -104,9 +103,13 @@ public static class SceneValue
         }
 
         var o = new JsonObject();
-        foreach (var f in value.GetType().GetFields(BindingFlags.Instance | BindingFlags.Public))
+        // What a scene file can set on it, so the object reads back the same.
+        foreach (var m in MemberLookup.SceneMembers(value.GetType()).Values)
         {
-            o[f.Name] = From(f.GetValue(value));
+            if (m.CanRead)
+            {
+                o[m.Name] = From(m.Get(value));
+            }
         }
 
         return o;

@@ -7,7 +7,7 @@ using System.Text.Json.Nodes;
 namespace Tidewire.Platform.Scenes;
 
 /// <summary>A value that does not fit its field; <see cref="Where"/> is the part inside the field ("[2]", ".Speed").</summary>
-internal sealed class FieldValueException(string where, string message) : Exception(message)
+sealed class FieldValueException(string where, string message) : Exception(message)
 {
     public string Where { get; } = where;
 
@@ -15,7 +15,7 @@ internal sealed class FieldValueException(string where, string message) : Except
 }
 
 /// <summary>What a value reader needs from the loader: references by id and assets by path.</summary>
-internal interface ISceneResolver
+interface ISceneResolver
 {
     object? ResolveRef(JsonObject reference, Type want);
 
@@ -23,7 +23,7 @@ internal interface ISceneResolver
 }
 
 /// <summary>Turns scene JSON values into values of a field's type.</summary>
-internal static class SceneValueReader
+static class SceneValueReader
 {
     public static object? Read(JsonNode? node, Type type, object? current, ISceneResolver resolver)
     {

@@ -9,7 +9,7 @@ namespace Tidewire.Platform.Scenes;
 /// </summary>
 public static class TypeRegistry
 {
-    static readonly object Gate = new();
+    static readonly Lock Gate = new();
     static readonly HashSet<Assembly> Assemblies = [];
     static readonly Dictionary<string, List<Type>> BySimpleName = new(StringComparer.Ordinal);
     static readonly Dictionary<string, Type> ByFullName = new(StringComparer.Ordinal);

@@ -76,7 +76,7 @@ public class UiEvent<T> : UiEvent
 }
 
 /// <summary>Resolves and calls a bound method; failures are logged and end only that call.</summary>
-internal static class BindingCaller
+static class BindingCaller
 {
     public static void Call(EventBinding b, object? eventValue)
     {

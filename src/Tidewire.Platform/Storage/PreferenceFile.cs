@@ -155,7 +155,7 @@ public static class PreferenceFile
                     continue;
                 }
 
-                var value = section switch
+                object? value = section switch
                 {
                     Ints => ReadInt(ref reader),
                     Floats => ReadFloat(ref reader),
@@ -175,7 +175,7 @@ public static class PreferenceFile
         }
     }
 
-    static object? ReadInt(ref Utf8JsonReader reader) =>
+    static int? ReadInt(ref Utf8JsonReader reader) =>
         reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out int i) ? i : null;
 
     static object? ReadFloat(ref Utf8JsonReader reader)

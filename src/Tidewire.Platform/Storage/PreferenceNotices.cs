@@ -1,5 +1,4 @@
 using Tidewire.Platform.Localization;
-using Tidewire.Platform.Timing;
 using Tidewire.Platform.UI;
 
 namespace Tidewire.Platform.Storage;

@@ -9,7 +9,7 @@ namespace Tidewire.Platform.Storage;
 /// (GetInt on a float key gives the default, not a converted number). Keys are
 /// case-sensitive. Writes are seen at once by later reads; a store with a file
 /// writes it at the end of every frame that changed something, at quit, and on
-/// <see cref="Save"/>.
+/// <see cref="Save()"/>.
 /// <para>
 /// Two games may run at once on one file. A save therefore reads the file again under a lock
 /// (<see cref="LockPath"/>) and merges: keys this store changed since it last read or wrote the

@@ -1,5 +1,3 @@
-using Tidewire.Platform.Timing;
-
 namespace Tidewire.Platform.Storage;
 
 /// <summary>The running engine's preference store, for game code.</summary>

@@ -30,7 +30,7 @@ public sealed class CoroutineScheduler
         return co;
     }
 
-    internal void Stop(Coroutine co) => co.IsFinished = true;
+    internal static void Stop(Coroutine co) => co.IsFinished = true;
 
     internal void StopByName(Behaviour owner, string name)
     {

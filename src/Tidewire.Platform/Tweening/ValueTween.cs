@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Tidewire.Platform.Tweening;
 
 /// <summary>A tween of one value through a getter and a setter.</summary>
-internal sealed class ValueTween<T> : Tween
+sealed class ValueTween<T> : Tween
     where T : struct
 {
     readonly Func<T> getter;
@@ -27,7 +27,7 @@ internal sealed class ValueTween<T> : Tween
 }
 
 /// <summary>Euler angles, each component gliding the shorter way to its target.</summary>
-internal sealed class EulerTween : Tween
+sealed class EulerTween : Tween
 {
     readonly Func<Vector3> getter;
     readonly Action<Vector3> setter;
@@ -53,7 +53,7 @@ internal sealed class EulerTween : Tween
 }
 
 /// <summary>Unclamped interpolations, so overshooting eases (back, elastic) overshoot.</summary>
-internal static class Lerps
+static class Lerps
 {
     public static readonly Func<float, float, float, float> Float = static (a, b, t) => a + ((b - a) * t);
     public static readonly Func<Vector2, Vector2, float, Vector2> Vector2 = static (a, b, t) => a + ((b - a) * t);

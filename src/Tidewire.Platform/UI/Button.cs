@@ -5,7 +5,7 @@ namespace Tidewire.Platform.UI;
 /// <summary>A control that runs <see cref="OnClick"/> when clicked (pressed and released over it) or submitted (Return or Space while selected).</summary>
 public class Button : Selectable, IPointerClickHandler, ISubmitHandler
 {
-    public UiEvent OnClick = new();
+    public UiEvent OnClick { get; set; } = new();
 
     public virtual void OnPointerClick(PointerEventData eventData)
     {

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tidewire.Platform.Hosting;
 using Tidewire.Platform.Scenes;
-using Tidewire.Platform.Timing;
 
 namespace Tidewire.Platform.UI;
 
@@ -28,15 +27,15 @@ public enum CanvasScaleMode
 /// </summary>
 public sealed class Canvas : Behaviour
 {
-    public int SortingOrder;
-    public CanvasScaleMode ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
-    public Vector2 ReferenceResolution = new(1920f, 1080f);
+    public int SortingOrder { get; set; }
+    public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.ScaleWithScreenSize;
+    public Vector2 ReferenceResolution { get; set; } = new(1920f, 1080f);
 
     /// <summary>0 follows the width, 1 the height.</summary>
-    public float MatchWidthOrHeight = 0.5f;
+    public float MatchWidthOrHeight { get; set; } = 0.5f;
 
     /// <summary>Pixels per canvas unit with <see cref="CanvasScaleMode.ConstantPixelSize"/>; the scale in use otherwise.</summary>
-    public float ScaleFactor = 1f;
+    public float ScaleFactor { get; set; } = 1f;
 
     long enableSerial;
     static long serialCounter;

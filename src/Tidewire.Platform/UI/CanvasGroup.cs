@@ -10,10 +10,10 @@ namespace Tidewire.Platform.UI;
 /// </summary>
 public sealed class CanvasGroup : Behaviour
 {
-    public float Alpha = 1f;
-    public bool Interactable = true;
-    public bool BlocksRaycasts = true;
-    public bool IgnoreParentGroups;
+    public float Alpha { get; set; } = 1f;
+    public bool Interactable { get; set; } = true;
+    public bool BlocksRaycasts { get; set; } = true;
+    public bool IgnoreParentGroups { get; set; }
 
     /// <summary>The product of the enabled groups' alphas from <paramref name="t"/> up.</summary>
     public static float AlphaAt(Transform t)

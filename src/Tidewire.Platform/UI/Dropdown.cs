@@ -10,16 +10,16 @@ namespace Tidewire.Platform.UI;
 /// </summary>
 public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler
 {
-    public List<string> Options = [];
-    public Text? CaptionText;
-    public UiEvent<int> OnValueChanged = new();
+    public List<string> Options { get; set; } = [];
+    public Text? CaptionText { get; set; }
+    public UiEvent<int> OnValueChanged { get; set; } = new();
 
     /// <summary>Height of one entry in the open list, in canvas units (0 uses the dropdown's own height).</summary>
-    public float ItemHeight;
+    public float ItemHeight { get; set; }
 
-    public Color ListColor = Color.White;
-    public Color ItemTextColor = new(0.196f, 0.196f, 0.196f, 1f);
-    public Color ChosenItemColor = new(0.85f, 0.85f, 0.85f, 1f);
+    public Color ListColor { get; set; } = Color.White;
+    public Color ItemTextColor { get; set; } = new(0.196f, 0.196f, 0.196f, 1f);
+    public Color ChosenItemColor { get; set; } = new(0.85f, 0.85f, 0.85f, 1f);
 
     [SerializeField]
     int value;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tidewire.Platform.Input;
 using Tidewire.Platform.Scenes;
-using Tidewire.Platform.Timing;
 
 namespace Tidewire.Platform.UI;
 
@@ -20,10 +19,10 @@ namespace Tidewire.Platform.UI;
 public sealed class EventSystem : Behaviour
 {
     /// <summary>Selected when the event system starts.</summary>
-    public GameObject? FirstSelectedGameObject;
+    public GameObject? FirstSelectedGameObject { get; set; }
 
     /// <summary>Pixels the pointer must travel before a press becomes a drag.</summary>
-    public float DragThreshold = 10f;
+    public float DragThreshold { get; set; } = 10f;
 
     readonly PointerEventData pointer = new();
     readonly List<GameObject> hovered = [];
@@ -59,7 +58,7 @@ public sealed class EventSystem : Behaviour
     public GameObject? CurrentSelectedGameObject => selected is not null && selected ? selected : null;
 
     /// <summary>The pointer's state as handlers see it.</summary>
-    public PointerEventData Pointer => pointer;
+    public PointerEventData CurrentPointer => pointer;
 
     public override void OnEnable()
     {

@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace Tidewire.Platform.UI;
 
 /// <summary>Finds the UI font: a system font that has Chinese glyphs (Simplified and Traditional) as well as Latin ones.</summary>
-internal static class FontLocator
+static class FontLocator
 {
     static readonly string[] KnownPaths =
     [

@@ -5,10 +5,10 @@ namespace Tidewire.Platform.UI;
 /// <summary>Something a canvas draws in its rect: a colour, and whether the pointer can hit it.</summary>
 public abstract class Graphic : Behaviour
 {
-    public Color Color = Color.White;
+    public Color Color { get; set; } = Color.White;
 
     /// <summary>Hit by the pointer (even when fully transparent).</summary>
-    public bool RaycastTarget = true;
+    public bool RaycastTarget { get; set; } = true;
 
     /// <summary>The colour a control's state adds (a button's pressed tint); white when none.</summary>
     internal Color StateTint = Color.White;

@@ -1,7 +1,7 @@
 namespace Tidewire.Platform.UI;
 
 /// <summary>One engine's immediate-mode controls (<see cref="Engine.Gui"/>): this frame's commands and the button held down.</summary>
-internal sealed class GuiState
+sealed class GuiState
 {
     public long Frame = -1;
     public readonly List<GuiCommand> Commands = [];

@@ -35,12 +35,12 @@ public static class FillOrigins
 /// </summary>
 public class Image : Graphic
 {
-    public Sprite? Sprite;
-    public ImageType Type = ImageType.Simple;
-    public FillMethod FillMethod = FillMethod.Radial360;
-    public int FillOrigin;
-    public bool FillClockwise = true;
-    public bool PreserveAspect;
+    public Sprite? Sprite { get; set; }
+    public ImageType Type { get; set; } = ImageType.Simple;
+    public FillMethod FillMethod { get; set; } = FillMethod.Radial360;
+    public int FillOrigin { get; set; }
+    public bool FillClockwise { get; set; } = true;
+    public bool PreserveAspect { get; set; }
 
     [SerializeField]
     float fillAmount = 1f;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Tidewire.Platform.Scenes;
 
 namespace Tidewire.Platform.UI;
@@ -11,13 +10,13 @@ namespace Tidewire.Platform.UI;
 /// </summary>
 public abstract class HorizontalOrVerticalLayoutGroup : Behaviour
 {
-    public RectOffset Padding;
-    public float Spacing;
-    public TextAnchor ChildAlignment = TextAnchor.UpperLeft;
-    public bool ChildControlWidth = true;
-    public bool ChildControlHeight = true;
-    public bool ChildForceExpandWidth = true;
-    public bool ChildForceExpandHeight = true;
+    public RectOffset Padding { get; set; }
+    public float Spacing { get; set; }
+    public TextAnchor ChildAlignment { get; set; } = TextAnchor.UpperLeft;
+    public bool ChildControlWidth { get; set; } = true;
+    public bool ChildControlHeight { get; set; } = true;
+    public bool ChildForceExpandWidth { get; set; } = true;
+    public bool ChildForceExpandHeight { get; set; } = true;
 
     /// <summary>Which axis the children follow each other along: 0 horizontal, 1 vertical.</summary>
     protected abstract int MainAxis { get; }
@@ -198,8 +197,8 @@ public enum FitMode
 /// <summary>Sizes its element to what the element's content prefers (a list that grows with its rows).</summary>
 public sealed class ContentSizeFitter : Behaviour
 {
-    public FitMode HorizontalFit = FitMode.Unconstrained;
-    public FitMode VerticalFit = FitMode.Unconstrained;
+    public FitMode HorizontalFit { get; set; } = FitMode.Unconstrained;
+    public FitMode VerticalFit { get; set; } = FitMode.Unconstrained;
 
     internal void Fit(int axis)
     {
@@ -219,7 +218,7 @@ public sealed class ContentSizeFitter : Behaviour
 }
 
 /// <summary>The layout pass: fitters bottom-up, then per element its fitter and group, width before height, top-down.</summary>
-internal static class UiLayout
+static class UiLayout
 {
     public static void Run(Engine engine)
     {

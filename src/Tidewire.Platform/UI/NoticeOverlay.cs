@@ -1,6 +1,5 @@
 using Tidewire.Platform.Hosting;
 using Tidewire.Platform.Scenes;
-using Tidewire.Platform.Timing;
 
 namespace Tidewire.Platform.UI;
 

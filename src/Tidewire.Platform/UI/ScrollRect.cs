@@ -11,15 +11,15 @@ namespace Tidewire.Platform.UI;
 /// </summary>
 public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
-    public RectTransform? Content;
-    public RectTransform? Viewport;
-    public bool Horizontal = true;
-    public bool Vertical = true;
+    public RectTransform? Content { get; set; }
+    public RectTransform? Viewport { get; set; }
+    public bool Horizontal { get; set; } = true;
+    public bool Vertical { get; set; } = true;
 
     /// <summary>Off lets the content move anywhere.</summary>
-    public bool Clamped = true;
+    public bool Clamped { get; set; } = true;
 
-    public UiEvent<Vector2> OnValueChanged = new();
+    public UiEvent<Vector2> OnValueChanged { get; set; } = new();
 
     public bool IsDragging { get; private set; }
 

@@ -5,12 +5,12 @@ namespace Tidewire.Platform.UI;
 /// <summary>Tints for a control's states, multiplied into its target graphic's colour.</summary>
 public struct ColorBlock
 {
-    public Color NormalColor;
-    public Color HighlightedColor;
-    public Color PressedColor;
-    public Color SelectedColor;
-    public Color DisabledColor;
-    public float ColorMultiplier;
+    public Color NormalColor { get; set; }
+    public Color HighlightedColor { get; set; }
+    public Color PressedColor { get; set; }
+    public Color SelectedColor { get; set; }
+    public Color DisabledColor { get; set; }
+    public float ColorMultiplier { get; set; }
 
     public static ColorBlock Default => new()
     {
@@ -40,10 +40,10 @@ public enum SelectionState
 /// </summary>
 public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler, ISelectHandler, IDeselectHandler
 {
-    public bool Interactable = true;
-    public Graphic? TargetGraphic;
-    public bool UseColorTint = true;
-    public ColorBlock Colors = ColorBlock.Default;
+    public bool Interactable { get; set; } = true;
+    public Graphic? TargetGraphic { get; set; }
+    public bool UseColorTint { get; set; } = true;
+    public ColorBlock Colors { get; set; } = ColorBlock.Default;
 
     /// <summary>The pointer went down on the control and has not been released.</summary>
     public bool IsPressed { get; private set; }

@@ -19,13 +19,13 @@ public enum SliderDirection
 /// </summary>
 public class Slider : Selectable, IInitializePotentialDragHandler, IDragHandler
 {
-    public float MinValue;
-    public float MaxValue = 1f;
-    public bool WholeNumbers;
-    public SliderDirection Direction = SliderDirection.LeftToRight;
-    public RectTransform? FillRect;
-    public RectTransform? HandleRect;
-    public UiEvent<float> OnValueChanged = new();
+    public float MinValue { get; set; }
+    public float MaxValue { get; set; } = 1f;
+    public bool WholeNumbers { get; set; }
+    public SliderDirection Direction { get; set; } = SliderDirection.LeftToRight;
+    public RectTransform? FillRect { get; set; }
+    public RectTransform? HandleRect { get; set; }
+    public UiEvent<float> OnValueChanged { get; set; } = new();
 
     [SerializeField]
     float value;

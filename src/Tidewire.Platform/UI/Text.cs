@@ -7,15 +7,15 @@ namespace Tidewire.Platform.UI;
 /// </summary>
 public class Text : Graphic
 {
-    public string text = "";
-    public int FontSize = 14;
-    public TextAnchor Alignment = TextAnchor.UpperLeft;
-    public bool Wrap = true;
-    public bool ClipVertically;
-    public float LineSpacing = 1f;
+    public string text { get; set; } = "";
+    public int FontSize { get; set; } = 14;
+    public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
+    public bool Wrap { get; set; } = true;
+    public bool ClipVertically { get; set; }
+    public float LineSpacing { get; set; } = 1f;
 
     /// <summary>Optional font family hint for the painter ("" for the default).</summary>
-    public string Font = "";
+    public string Font { get; set; } = "";
 
     // Measured lines and width, kept until what they depend on changes (layout asks every frame).
     (string Text, int Size, float Width, float Spacing, bool Wrap, ITextMeasurer Measurer, List<string> Lines)? cache;

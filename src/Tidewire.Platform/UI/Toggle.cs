@@ -12,8 +12,8 @@ public class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
     [SerializeField]
     bool isOn;
 
-    public Graphic? Graphic;
-    public UiEvent<bool> OnValueChanged = new();
+    public Graphic? Graphic { get; set; }
+    public UiEvent<bool> OnValueChanged { get; set; } = new();
 
     ToggleGroup? registeredGroup;
 

@@ -5,7 +5,7 @@ namespace Tidewire.Platform.UI;
 /// <summary>Keeps at most one of its toggles on; unless <see cref="AllowSwitchOff"/>, exactly one once any is on.</summary>
 public sealed class ToggleGroup : Behaviour
 {
-    public bool AllowSwitchOff;
+    public bool AllowSwitchOff { get; set; }
 
     readonly List<Toggle> toggles = [];
 

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Tidewire.Platform.UI;
 
@@ -7,6 +8,7 @@ namespace Tidewire.Platform.UI;
 /// loaders that read only single fonts: the face's table directory goes to the front and its
 /// tables are copied after it with new offsets. A plain font file is returned unchanged.
 /// </summary>
+[SuppressMessage("Naming", "CA1711:Identifiers should not have incorrect suffix", Justification = "Named for the font file format it reads, the TrueType Collection (.ttc); it is not a collection type.")]
 public static class TrueTypeCollection
 {
     const uint CollectionTag = 0x74746366; // "ttcf"

@@ -1,7 +1,7 @@
 namespace Tidewire.Platform.UI;
 
 /// <summary>The UI pieces one engine knows of (<see cref="Engine.Ui"/>): its enabled canvases and event systems, in the order they came.</summary>
-internal sealed class UiRegistry
+sealed class UiRegistry
 {
     public readonly List<Canvas> Canvases = [];
     public readonly List<EventSystem> EventSystems = [];

@@ -1,7 +1,6 @@
 using Tidewire.Platform;
 using Tidewire.Platform.Scenes;
 using Tidewire.Platform.Storage;
-using Tidewire.Platform.Timing;
 
 namespace Tidewire.Runner.Boot;
 

@@ -3,7 +3,7 @@ using System.Text.Json;
 namespace Tidewire.Runner.LevelGen;
 
 /// <summary>A reader's complaint as a designer reads it: the field, what belongs there, the line.</summary>
-internal static class JsonProblem
+static class JsonProblem
 {
     public static string Describe(JsonException ex)
     {

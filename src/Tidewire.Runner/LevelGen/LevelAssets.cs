@@ -1,7 +1,7 @@
 namespace Tidewire.Runner.LevelGen;
 
 /// <summary>Content paths of the materials every generated level uses.</summary>
-internal static class Materials
+static class Materials
 {
     public const string Track = "materials/track.material.json";
     public const string Line = "materials/line.material.json";
@@ -16,7 +16,7 @@ internal static class Materials
 }
 
 /// <summary>Content paths of the templates the line and collectibles copy.</summary>
-internal static class Templates
+static class Templates
 {
     public const string Trail = "templates/trail.template.json";
     public const string DieEffect = "templates/die-effect.template.json";
@@ -28,7 +28,7 @@ internal static class Templates
 }
 
 /// <summary>Content paths of the level's sounds.</summary>
-internal static class Sounds
+static class Sounds
 {
     public const string Die = "sounds/die.song.json";
 }

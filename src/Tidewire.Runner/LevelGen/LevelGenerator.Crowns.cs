@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tidewire.Platform.Scenes;
 using static Tidewire.Runner.LevelGen.LevelGeometry;
 
 namespace Tidewire.Runner.LevelGen;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tidewire.Platform;
 using Tidewire.Platform.Scenes;
 using static Tidewire.Runner.LevelGen.LevelGeometry;
 
@@ -52,7 +51,7 @@ public sealed partial class LevelGenerator
     void AddTrack()
     {
         var root = Add(Nodes.Object("Track"));
-        var holes = script.Gaps.Select(g => HoleOf(g)).ToList();
+        var holes = script.Gaps.Select(HoleOf).ToList();
         foreach (var run in Path.Runs)
         {
             var dir = LevelPath.Direction(run.Heading);

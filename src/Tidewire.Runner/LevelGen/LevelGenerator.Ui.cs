@@ -113,7 +113,7 @@ public sealed partial class LevelGenerator
         Add(Nodes.Object("Replay")).Add("PlayAgain").Set("PlayAgainKey", "R");
     }
 
-    void AddPausePanel(ObjectNode canvas)
+    static void AddPausePanel(ObjectNode canvas)
     {
         // Shown from the start and after a revive, until the run goes on; the line fades it away.
         var pause = canvas.AddChild(Picture(FullScreen("PauseTab", "pause"), new Color(0.02f, 0.03f, 0.08f, 0.35f)));
@@ -132,7 +132,7 @@ public sealed partial class LevelGenerator
         pause.Add("PauseButtons").Set("MainLine", Nodes.Ref("mainline")).Set("Paused", Nodes.Ref("pausedbuttons")).Set("Ready", Nodes.Ref("pausehint"));
     }
 
-    void AddContinuePanel(ObjectNode canvas)
+    static void AddContinuePanel(ObjectNode canvas)
     {
         var panel = canvas.AddChild(Picture(FullScreen("ContinueTab", "continue"), Panel));
         panel.Active = false;

@@ -82,8 +82,6 @@ public sealed partial class LevelGenerator
         return doc;
     }
 
-    string NextId(string prefix) => $"{prefix}{++serial}";
-
     ObjectNode Add(ObjectNode node)
     {
         doc.Objects.Add(node);

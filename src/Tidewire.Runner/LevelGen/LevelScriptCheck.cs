@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 
 namespace Tidewire.Runner.LevelGen;
@@ -18,6 +19,8 @@ public static class LevelScriptCheck
     public const float MaxCoordinate = 100_000f;
     public const float MaxSeconds = 60f;
     public const int MaxTextLength = 200;
+
+    static readonly SearchValues<char> HexDigits = SearchValues.Create("0123456789abcdefABCDEF");
 
     /// <summary>
     /// The smallest turn between the two headings: below it the runs lie on top of each other (and a
@@ -178,7 +181,7 @@ public static class LevelScriptCheck
     /// Beats in strictly increasing order inside the level: from 0 (above 0 when <paramref name="open"/>)
     /// to before endBeat, at most <paramref name="max"/> of them.
     /// </summary>
-    static void Beats(List<string> p, string list, IReadOnlyList<double> beats, double end, int max, string? field = null, bool open = false)
+    static void Beats(List<string> p, string list, List<double> beats, double end, int max, string? field = null, bool open = false)
     {
         if (beats.Count > max)
         {
@@ -214,7 +217,7 @@ public static class LevelScriptCheck
     }
 
     static bool IsColour(string? s) =>
-        s is { Length: 7 or 9 } && s[0] == '#' && s.AsSpan(1).ContainsAnyExcept("0123456789abcdefABCDEF") is false;
+        s is { Length: 7 or 9 } && s[0] == '#' && !s.AsSpan(1).ContainsAnyExcept(HexDigits);
 
     static bool Finite(float v) => float.IsFinite(v);
 

@@ -5,7 +5,7 @@ using Tidewire.Platform.Scenes;
 namespace Tidewire.Runner.LevelGen;
 
 /// <summary>Small builders for the scene nodes a level is made of.</summary>
-internal static class Nodes
+static class Nodes
 {
     public static ObjectNode Object(string name, Vector3? position = null, Vector3? rotation = null, Vector3? scale = null, string? id = null) =>
         new() { Name = name, Id = id, Position = position, Rotation = rotation, Scale = scale };

@@ -5,7 +5,7 @@ using static Tidewire.Runner.MenuGen.UiNodes;
 namespace Tidewire.Runner.MenuGen;
 
 /// <summary>The boot scene "newBegin": the loading picture while the title scene loads.</summary>
-internal static class BootScene
+static class BootScene
 {
     public static SceneDocument Build()
     {

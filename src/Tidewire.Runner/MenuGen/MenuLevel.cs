@@ -3,7 +3,7 @@ using Tidewire.Platform;
 namespace Tidewire.Runner.MenuGen;
 
 /// <summary>One level as the menus show it, at its carousel position.</summary>
-internal sealed record MenuLevel(
+sealed record MenuLevel(
     string Id,
     string TitleKey,
     string Title,

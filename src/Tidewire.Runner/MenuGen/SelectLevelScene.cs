@@ -11,7 +11,7 @@ namespace Tidewire.Runner.MenuGen;
 /// The level-selection scene: a row of level buttons with arrows, the chosen level's title and
 /// progress, and a small line-cube under the chosen button as the level icon.
 /// </summary>
-internal static class SelectLevelScene
+static class SelectLevelScene
 {
     static readonly MenuLevel[] Levels = MenuLevel.Carousel;
 

@@ -10,7 +10,7 @@ namespace Tidewire.Runner.MenuGen;
 /// The title scene: the main menu's carousel, its settings, announcement and extra panels, the
 /// quit question, and the area the audio-delay screen will take inside the settings.
 /// </summary>
-internal static class TitleScene
+static class TitleScene
 {
     const string Menu = "menu";
     static readonly MenuLevel[] Levels = MenuLevel.Carousel;

@@ -6,7 +6,7 @@ using Tidewire.Platform.Scenes;
 namespace Tidewire.Runner.MenuGen;
 
 /// <summary>Builders for the menus' UI objects, laid out on the 1920×1080 reference canvas.</summary>
-internal static class UiNodes
+static class UiNodes
 {
     public static readonly Color ButtonTint = new(1f, 1f, 1f, 0.14f);
     public static readonly Color Panel = new(0.05f, 0.07f, 0.13f, 0.94f);

@@ -5,7 +5,6 @@ using System.Text.Json.Nodes;
 using Tidewire.Platform;
 using Tidewire.Platform.Data;
 using Tidewire.Platform.Scenes;
-using Tidewire.Platform.Timing;
 
 namespace Tidewire.Runner.Simulation;
 

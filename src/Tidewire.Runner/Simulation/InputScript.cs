@@ -40,7 +40,7 @@ public static class InputScript
     static void Read(JsonIn e, List<ScriptedEvent> into)
     {
         e.OnlyKeys("frame", "time", "pointer", "key", "action", "tap", "move", "scroll", "x", "y");
-        int? frame = e.Optional("frame")?.Int(1, (int)(MaxSeconds * 1000));
+        int? frame = e.Optional("frame")?.WholeNumber(1, (int)(MaxSeconds * 1000));
         double? time = e.Optional("time")?.Number(0, MaxSeconds);
         if (frame is null == time is null)
         {
@@ -50,7 +50,7 @@ public static class InputScript
         System.Numerics.Vector2? pos = null;
         if (e.Optional("x") is { } x && e.Optional("y") is { } y)
         {
-            pos = new System.Numerics.Vector2(x.Float(), y.Float());
+            pos = new System.Numerics.Vector2(x.FloatNumber(), y.FloatNumber());
         }
 
         if (e.Optional("move") is { } move)
@@ -64,7 +64,7 @@ public static class InputScript
         if (e.Optional("scroll") is { } scroll)
         {
             // The mouse wheel: "scroll": n notches, positive up (away from the player).
-            float notches = scroll.Float(-1000, 1000);
+            float notches = scroll.FloatNumber(-1000, 1000);
             into.Add(new ScriptedEvent { Frame = frame, Time = time, MoveOnly = true, Scroll = new System.Numerics.Vector2(0, notches), Position = pos });
             return;
         }
@@ -93,7 +93,7 @@ public static class InputScript
         throw e.Error("say what happens: 'pointer', 'key', 'tap', 'move' or 'scroll'");
     }
 
-    static bool PressOrRelease(JsonIn value) => value.String() switch
+    static bool PressOrRelease(JsonIn value) => value.Text() switch
     {
         "press" => true,
         "release" => false,
@@ -102,7 +102,7 @@ public static class InputScript
 
     static KeyCode? Key(JsonIn value)
     {
-        string name = value.String();
+        string name = value.Text();
         if (name == "pointer")
         {
             return null;

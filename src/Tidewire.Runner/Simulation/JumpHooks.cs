@@ -9,7 +9,7 @@ namespace Tidewire.Runner.Simulation;
 /// latest run landed on (each landing raises the score; a new run starts the count again) and
 /// whether that run is over.
 /// </summary>
-internal sealed class JumpHooks
+sealed class JumpHooks
 {
     readonly GameManager manager;
     int lastScore;

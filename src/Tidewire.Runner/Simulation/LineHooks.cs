@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
-using Tidewire.Platform;
 using Tidewire.Game.Level;
+using Tidewire.Platform;
 using Tidewire.Platform.Input;
 using Tidewire.Platform.Physics;
 using Tidewire.Platform.Scenes;
@@ -10,7 +10,7 @@ using Tidewire.Platform.Timing;
 namespace Tidewire.Runner.Simulation;
 
 /// <summary>What a simulation does for a scene with a line: autoplay's start taps, and the line's part of the report.</summary>
-internal sealed class LineHooks
+sealed class LineHooks
 {
     /// <summary>Autoplay's two up-arrow taps: the first sinks the platform, the second starts the song.</summary>
     public const double FirstTap = 0.1;
@@ -108,7 +108,7 @@ internal sealed class LineHooks
 /// frame: deaths, revives, and how far the song and the line drift apart while it runs.
 /// </summary>
 [ExecutionOrder(-100000)]
-internal sealed class LineWatch : Behaviour
+sealed class LineWatch : Behaviour
 {
     public MainLine? Line;
     public LineContacts? Contacts;
@@ -171,7 +171,7 @@ internal sealed class LineWatch : Behaviour
 }
 
 /// <summary>Autoplay's two start taps for a level reached by a scene change, on the real-time clock from the switch.</summary>
-internal sealed class StartTaps : Behaviour
+sealed class StartTaps : Behaviour
 {
     double since;
     int next;
@@ -197,7 +197,7 @@ public sealed record LineDeath(double SongTime, Vector3 Position, string Cause);
 /// Rides on the line's own object, where its contacts are heard: the last wall it touched and the last
 /// fall zone it entered, with where the line was at that moment, so a lost run can say what ended it.
 /// </summary>
-internal sealed class LineContacts : Behaviour
+sealed class LineContacts : Behaviour
 {
     public MainLine? Line;
     string? wall;

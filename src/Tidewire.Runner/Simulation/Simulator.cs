@@ -1,11 +1,8 @@
-using System.Text.Json.Nodes;
 using Tidewire.Game.JumpGame;
 using Tidewire.Platform;
 using Tidewire.Platform.Hosting;
 using Tidewire.Platform.Input;
-using Tidewire.Platform.Scenes;
 using Tidewire.Platform.Storage;
-using Tidewire.Platform.Timing;
 using Tidewire.Runner.Boot;
 
 namespace Tidewire.Runner.Simulation;

@@ -78,7 +78,7 @@ public static class BenchLoadCommand
             {
                 var engine = GameSetup.CreateEngine();
                 var host = new HeadlessHost(engine);
-                times.Add(Time(engine, () => host.Step(), noMinimum));
+                times.Add(Time(engine, host.Step, noMinimum));
             }
         }
         else

@@ -5,7 +5,6 @@ using Tidewire.Platform.Input;
 using Tidewire.Platform.Rendering;
 using Tidewire.Platform.Scenes;
 using Tidewire.Platform.Storage;
-using Tidewire.Platform.Timing;
 using Tidewire.Runner.Boot;
 using Tidewire.Runner.Commands;
 using Tidewire.Runner.Simulation;

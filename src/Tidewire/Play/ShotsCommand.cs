@@ -1,5 +1,4 @@
 using Tidewire.Game.Level;
-using Tidewire.Platform;
 using Tidewire.Platform.Desktop.Hosting;
 using Tidewire.Platform.Desktop.Rendering;
 using Tidewire.Platform.Hosting;

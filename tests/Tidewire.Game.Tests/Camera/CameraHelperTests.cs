@@ -6,7 +6,6 @@ using Tidewire.Platform.Hosting;
 using Tidewire.Platform.Physics;
 using Tidewire.Platform.Rendering;
 using Tidewire.Platform.Scenes;
-using Tidewire.Platform.Timing;
 using RenderCamera = Tidewire.Platform.Rendering.Camera;
 
 namespace Tidewire.Game.Tests.Camera;
@@ -15,7 +14,7 @@ public class CameraHelperTests
 {
     static HeadlessHost NewHost() => new(new Engine(), 1.0 / 60.0);
 
-    static Collider Tagged(string tag)
+    static BoxCollider Tagged(string tag)
     {
         var go = new GameObject("enterer") { Tag = tag };
         return go.AddComponent<BoxCollider>();
@@ -61,12 +60,12 @@ public class CameraHelperTests
         NewHost();
         var camera = new GameObject("cam").AddComponent<RenderCamera>();
         var set = new GameObject("set").AddComponent<SetCamera>();
-        Assert.Equal(CameraClearFlags.Skybox, set.ClearFlags);
+        Assert.Equal(CameraClearMode.Skybox, set.ClearFlags);
         set.Camera = camera;
-        set.ClearFlags = CameraClearFlags.SolidColor;
+        set.ClearFlags = CameraClearMode.SolidColor;
         set.Color = new Color(0.2f, 0.3f, 0.4f, 1f);
         set.OnTriggerEnter(Tagged("Untagged"));
-        Assert.Equal(CameraClearFlags.SolidColor, camera.ClearFlags);
+        Assert.Equal(CameraClearMode.SolidColor, camera.ClearFlags);
         Assert.Equal(new Color(0.2f, 0.3f, 0.4f, 1f), camera.BackgroundColor);
     }
 

@@ -5,7 +5,6 @@ using Tidewire.Platform;
 using Tidewire.Platform.Hosting;
 using Tidewire.Platform.Physics;
 using Tidewire.Platform.Scenes;
-using Tidewire.Platform.Timing;
 using RenderCamera = Tidewire.Platform.Rendering.Camera;
 
 namespace Tidewire.Game.Tests.Camera;

@@ -40,7 +40,7 @@ public sealed class FloorAndCharacterTests
     }
 
     /// <summary>A contact made up at an exact spot, so the edges of the centre and the rim can be hit exactly.</summary>
-    void TouchAt(Floor floor, Rigidbody body, float x)
+    static void TouchAt(Floor floor, Rigidbody body, float x)
     {
         var mine = floor.GetComponent<Collider>()!;
         var theirs = body.GetComponent<Collider>()!;

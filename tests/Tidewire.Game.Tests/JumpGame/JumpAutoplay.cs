@@ -11,7 +11,7 @@ namespace Tidewire.Game.Tests.JumpGame;
 /// is counted in whole frames as the character counts it (its first frame included), so each
 /// landing is off by at most half a frame's worth of jump length.
 /// </summary>
-internal sealed class JumpAutoplay
+sealed class JumpAutoplay
 {
     readonly double frameTime;
     int releaseAt = -1;

@@ -10,7 +10,7 @@ using Tidewire.Platform.Scenes;
 namespace Tidewire.Game.Tests.JumpGame;
 
 /// <summary>A jump game built in code at 60 fps: a manager without templates, floors and a character as the scene makes them.</summary>
-internal sealed class JumpRig
+sealed class JumpRig
 {
     public JumpRig()
     {

@@ -1,8 +1,6 @@
-using System.Text.Json.Nodes;
 using Tidewire.Game.JumpGame;
 using Tidewire.Platform;
 using Tidewire.Platform.Scenes;
-using Tidewire.Platform.UI;
 using Tidewire.Runner.Simulation;
 
 namespace Tidewire.Game.Tests.JumpGame;

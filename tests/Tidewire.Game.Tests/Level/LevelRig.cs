@@ -1,14 +1,13 @@
 using System.Numerics;
-using Tidewire.Platform;
 using Tidewire.Game.Camera;
 using Tidewire.Game.Level;
+using Tidewire.Platform;
 using Tidewire.Platform.Animation;
 using Tidewire.Platform.Audio;
 using Tidewire.Platform.Hosting;
 using Tidewire.Platform.Input;
 using Tidewire.Platform.Physics;
 using Tidewire.Platform.Scenes;
-using Tidewire.Platform.Timing;
 using Tidewire.Platform.UI;
 using RenderCamera = Tidewire.Platform.Rendering.Camera;
 using Store = Tidewire.Platform.Storage.Prefs;
@@ -20,7 +19,7 @@ namespace Tidewire.Game.Tests.Level;
 /// start platform), its song, timeline, camera, a full-screen tap area and the
 /// pause, revive and result panels, run by a headless host at 60 frames a second.
 /// </summary>
-internal sealed class LevelRig
+sealed class LevelRig
 {
     public const float Dt = 1f / 60f;
     public const string LevelName = "T1";

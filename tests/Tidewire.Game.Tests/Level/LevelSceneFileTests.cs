@@ -1,11 +1,10 @@
 using System.Numerics;
-using Tidewire.Platform;
 using Tidewire.Game.Level;
+using Tidewire.Platform;
 using Tidewire.Platform.Hosting;
 using Tidewire.Platform.Input;
 using Tidewire.Platform.Physics;
 using Tidewire.Platform.Scenes;
-using Tidewire.Platform.Timing;
 using Tidewire.Runner.Simulation;
 using Store = Tidewire.Platform.Storage.Prefs;
 
@@ -27,7 +26,7 @@ public sealed class LevelSceneFileTests : IDisposable
     {
         TypeRegistry.Register(typeof(Engine).Assembly);
         TypeRegistry.Register(GameAssembly.Assembly);
-        Assets.RegisterLoader(".song.json", path => Platform.Audio.Songs.SongLoader.Load(path));
+        Assets.RegisterLoader(".song.json", Platform.Audio.Songs.SongLoader.Load);
         host = new HeadlessHost(engine, 1.0 / 60.0);
         Screen.Report(1280, 720, false);
         engine.Scenes.Assets.ContentRoot = root;
@@ -257,7 +256,7 @@ public sealed class LevelSceneFileTests : IDisposable
     /// The level with its wall and finish moved out of the way, so the line falls off the end of the
     /// track; its crown revives it at the turn, and a button accepts the revive.
     /// </summary>
-    string FallingLevel()
+    static string FallingLevel()
     {
         string scene = LevelScene
             .Replace("\"tag\": \"Wall\", \"position\": [0, 0.5, 13]", "\"tag\": \"Wall\", \"position\": [0, 0.5, 90]", StringComparison.Ordinal)

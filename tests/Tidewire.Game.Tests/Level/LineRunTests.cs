@@ -1,6 +1,4 @@
 using System.Numerics;
-using Tidewire.Platform;
-using Tidewire.Game.Level;
 using Tidewire.Platform.Input;
 using Tidewire.Platform.Physics;
 using Tidewire.Platform.Scenes;

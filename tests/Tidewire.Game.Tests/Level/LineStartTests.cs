@@ -1,4 +1,3 @@
-using Tidewire.Platform;
 using Tidewire.Platform.Input;
 using Store = Tidewire.Platform.Storage.Prefs;
 

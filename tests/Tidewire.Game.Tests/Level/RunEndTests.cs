@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tidewire.Game.Camera;
 using Tidewire.Game.Level;
 using Tidewire.Platform.Hosting;
 using Tidewire.Platform.Scenes;

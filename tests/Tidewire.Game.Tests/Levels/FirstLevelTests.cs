@@ -1,8 +1,7 @@
 using System.Text.Json.Nodes;
-using Tidewire.Platform;
 using Tidewire.Game.Level;
+using Tidewire.Platform;
 using Tidewire.Platform.Scenes;
-using Tidewire.Platform.Timing;
 using Tidewire.Runner.LevelGen;
 using Tidewire.Runner.Simulation;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Tidewire.Game.Level;
 using Tidewire.Platform;
 using Tidewire.Platform.Scenes;
-using Tidewire.Platform.Timing;
 using Tidewire.Platform.UI;
 using Tidewire.Runner.LevelGen;
 
@@ -14,7 +13,7 @@ namespace Tidewire.Game.Tests.Levels;
 /// the test gives it for that turn. Errors therefore do not pile up from turn to
 /// turn, as they would not for a player watching the track.
 /// </summary>
-internal sealed class LevelPlayer
+sealed class LevelPlayer
 {
     readonly LevelGenerator level;
     readonly Func<int, double> errorOf;

@@ -1,11 +1,10 @@
 using System.Numerics;
-using Tidewire.Runner.Boot;
 using Tidewire.Game.Level;
 using Tidewire.Platform.Hosting;
 using Tidewire.Platform.Input;
 using Tidewire.Platform.Scenes;
 using Tidewire.Platform.Storage;
-using Tidewire.Platform.Timing;
+using Tidewire.Runner.Boot;
 
 namespace Tidewire.Game.Tests.Levels;
 
@@ -14,7 +13,7 @@ namespace Tidewire.Game.Tests.Levels;
 /// happen, and records where every corner of the trail landed. The player taps to the music: each
 /// turn at the song start plus the turn's song time, wherever the frames fall.
 /// </summary>
-internal sealed class TimedRun
+sealed class TimedRun
 {
     public const double FirstTap = 0.1;
     public const double SecondTap = 1.2;

@@ -3,7 +3,6 @@ using Tidewire.Game.Menu;
 using Tidewire.Platform.Input;
 using Tidewire.Platform.Loading;
 using Tidewire.Platform.Scenes;
-using Tidewire.Platform.UI;
 using Tidewire.Runner.Simulation;
 
 namespace Tidewire.Game.Tests.Menu;

@@ -11,7 +11,7 @@ namespace Tidewire.Game.Tests.Menu;
 /// The shipped game headless, one scene list and a fresh preference store: load a scene by name,
 /// press keys and run frames at 60 a second, read what the screens show and what was logged.
 /// </summary>
-internal sealed class GameRig
+sealed class GameRig
 {
     public const double Dt = 1.0 / 60.0;
 
@@ -89,7 +89,7 @@ internal sealed class GameRig
 }
 
 /// <summary>Taps on screen controls, the way a player's pointer does.</summary>
-internal static class GameRigPointer
+static class GameRigPointer
 {
     /// <summary>Presses and releases the pointer over the middle of <paramref name="control"/>'s rectangle on screen.</summary>
     public static void Click(this GameRig rig, string control)

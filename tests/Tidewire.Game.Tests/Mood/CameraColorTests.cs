@@ -19,7 +19,7 @@ public class CameraColorTests
             Camera.BackgroundColor = background;
             Line = StillLine(Song());
             Material = new Material();
-            Scenery = new Material[] { Material, Material };
+            Scenery = [Material, Material];
             Color = new GameObject("colour").AddComponent<CameraColor>();
             Color.CameraMaterial = Material;
             Color.cameraa = camObject;

@@ -8,7 +8,7 @@ using Tidewire.Platform.Scenes;
 namespace Tidewire.Game.Tests.Mood;
 
 /// <summary>Small pieces the mood tests share: a 60 fps host, colliders that enter triggers, a line that only holds state, tones.</summary>
-internal static class MoodKit
+static class MoodKit
 {
     public const float Dt = 1f / 60f;
 

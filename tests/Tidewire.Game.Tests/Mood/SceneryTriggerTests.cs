@@ -108,7 +108,7 @@ public class SceneryTriggerTests
         var go = new GameObject("festival");
         go.AddComponent<AudioSource>();
         var player = go.AddComponent<MatsuriSoundController>();
-        player.MatsuriSounds = Enumerable.Range(0, 5).Select(i => new AudioClip($"bell{i}", new float[100], 1, 1000)).ToArray();
+        player.MatsuriSounds = [.. Enumerable.Range(0, 5).Select(i => new AudioClip($"bell{i}", new float[100], 1, 1000))];
         player.random = new Random(3);
         host.Step();
         Assert.Equal(Time.TimeSinceStart, player.NextRing);

@@ -1,7 +1,6 @@
-using Tidewire.Platform;
 using Tidewire.Game.Level.Prefs;
+using Tidewire.Platform;
 using Tidewire.Platform.Storage;
-using Tidewire.Platform.Timing;
 
 namespace Tidewire.Game.Tests.Progress;
 

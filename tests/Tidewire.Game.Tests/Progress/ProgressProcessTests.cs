@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Tidewire.Game.Level.Prefs;
 using Tidewire.Platform.Storage;
 
@@ -82,7 +83,7 @@ public sealed class ProgressProcessTests : IDisposable
             saver.Kill();
             var rest = await saver.StandardOutput.ReadToEndAsync();
             await saver.WaitForExitAsync();
-            int confirmed = int.Parse(rest.Split('\n', StringSplitOptions.RemoveEmptyEntries).Prepend(first!).Last()["saved ".Length..]);
+            int confirmed = int.Parse(rest.Split('\n', StringSplitOptions.RemoveEmptyEntries).Prepend(first!).Last()["saved ".Length..], CultureInfo.InvariantCulture);
             takenOver += Directory.GetFiles(folder, ".prefs.json.*.tmp").Length > 0 ? 1 : 0;
 
             var store = PreferenceStore.Open(PrefsPath, rules);

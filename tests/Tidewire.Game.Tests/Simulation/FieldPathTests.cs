@@ -1,7 +1,7 @@
+using System.Diagnostics.CodeAnalysis;
+using Tidewire.Platform;
 using Tidewire.Platform.Hosting;
 using Tidewire.Platform.Scenes;
-using Tidewire.Platform.Timing;
-using Tidewire.Platform;
 using Tidewire.Runner.Simulation;
 
 namespace Tidewire.Game.Tests.Simulation;
@@ -10,6 +10,7 @@ public sealed class FieldPathTests
 {
     class GaugeBase : Behaviour
     {
+        [SuppressMessage("Style", "IDE0044:Add readonly modifier", Justification = "Written by name through reflection, like a scene value; a read-only field is never set from a scene.")]
         float calibration = 0.5f;
 
         public float Calibration => calibration;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Tidewire.Platform.Animation;
 using Tidewire.Platform.Hosting;
 using Tidewire.Platform.Scenes;
-using Tidewire.Platform.Timing;
 using Tidewire.Platform.Tweening;
 
 namespace Tidewire.Platform.Tests.Animations;

@@ -1,8 +1,8 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Tidewire.Platform.Animation;
 using Tidewire.Platform.Hosting;
 using Tidewire.Platform.Scenes;
-using Tidewire.Platform.Timing;
 
 namespace Tidewire.Platform.Tests.Animations;
 
@@ -10,6 +10,7 @@ public class AnimationSystemTests
 {
     sealed class Fragile : Behaviour
     {
+        [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "Found by name as an instance member, as a game component's would be.")]
         public float Level
         {
             get => 0f;

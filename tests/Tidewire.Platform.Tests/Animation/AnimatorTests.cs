@@ -2,7 +2,6 @@ using System.Numerics;
 using Tidewire.Platform.Animation;
 using Tidewire.Platform.Hosting;
 using Tidewire.Platform.Scenes;
-using Tidewire.Platform.Timing;
 
 namespace Tidewire.Platform.Tests.Animations;
 

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Tidewire.Platform.Animation;
 using Tidewire.Platform.Hosting;
@@ -27,7 +28,9 @@ public class TimelineTests
     /// <summary>Members of other numeric kinds that a float track can drive.</summary>
     sealed class Dial : Behaviour
     {
-        public readonly float Fixed = 0f;
+#pragma warning disable CS0649 // written only by the track under test, through reflection
+        public readonly float Fixed;
+#pragma warning restore CS0649
         public int Notch = -1;
         public bool Lit = true;
 
@@ -37,6 +40,7 @@ public class TimelineTests
 
         public int Steps => steps;
 
+        [SuppressMessage("CodeQuality", "IDE0051:Remove unused private members", Justification = "Reached by name, which is what the test is about.")]
         int Hidden
         {
             set => steps = value;

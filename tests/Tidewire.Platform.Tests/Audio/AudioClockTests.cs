@@ -1,5 +1,4 @@
 using Tidewire.Platform.Audio;
-using Tidewire.Platform.Timing;
 using static Tidewire.Platform.Tests.Audio.AudioTestKit;
 
 namespace Tidewire.Platform.Tests.Audio;
@@ -141,7 +140,7 @@ public class AudioClockTests
 
         public void Start(AudioSystem s) => system = s;
 
-        public void Stop() => system = null;
+        public void Close() => system = null;
 
         public void Pump()
         {
@@ -195,7 +194,7 @@ public class AudioClockTests
 
         public void Start(AudioSystem s) => system = s;
 
-        public void Stop() => system = null;
+        public void Close() => system = null;
 
         public void Pump()
         {
@@ -250,7 +249,7 @@ public class AudioClockTests
 
         public void Start(AudioSystem s) => system = s;
 
-        public void Stop() => system = null;
+        public void Close() => system = null;
 
         public void Pump()
         {
@@ -330,7 +329,7 @@ public class AudioClockTests
 
         public void Start(AudioSystem s) => system = s;
 
-        public void Stop() => system = null;
+        public void Close() => system = null;
 
         public void Pump()
         {
@@ -412,7 +411,7 @@ public class AudioClockTests
 
         public void Start(AudioSystem s) => system = s;
 
-        public void Stop() => system = null;
+        public void Close() => system = null;
 
         public void Pump()
         {

@@ -1,12 +1,11 @@
 using Tidewire.Platform.Audio;
 using Tidewire.Platform.Hosting;
 using Tidewire.Platform.Scenes;
-using Tidewire.Platform.Timing;
 
 namespace Tidewire.Platform.Tests.Audio;
 
 /// <summary>Small clips and a running engine for audio tests.</summary>
-internal static class AudioTestKit
+static class AudioTestKit
 {
     public const double Dt = 1.0 / 60.0;
 

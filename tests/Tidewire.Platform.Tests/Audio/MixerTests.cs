@@ -18,7 +18,7 @@ public class MixerTests
         {
         }
 
-        public void Stop() => System = null;
+        public void Close() => System = null;
 
         public float[] Pull(int frames)
         {
@@ -87,7 +87,7 @@ public class MixerTests
         var (engine, _) = NewEngine();
         var output = new ManualOutput();
         engine.Audio.UseOutput(output);
-        var sources = Enumerable.Range(0, 4).Select(i => SourceWith(new AudioClip("dc", Enumerable.Repeat(0.9f, 48000).ToArray(), 1, 48000))).ToList();
+        var sources = Enumerable.Range(0, 4).Select(i => SourceWith(new AudioClip("dc", [.. Enumerable.Repeat(0.9f, 48000)], 1, 48000))).ToList();
         sources.ForEach(s => s.Play());
         var mixed = output.Pull(1000);
         Assert.All(mixed.AsSpan(600).ToArray(), x => Assert.InRange(x, 0.95f, 1.0f));
@@ -105,7 +105,7 @@ public class MixerTests
         var output = new ManualOutput();
         engine.Audio.UseOutput(output);
         var source = SourceWith(Sine(440, 1));
-        var blip = new AudioClip("blip", Enumerable.Repeat(0.25f, 1000).ToArray(), 1, 48000);
+        var blip = new AudioClip("blip", [.. Enumerable.Repeat(0.25f, 1000)], 1, 48000);
         source.PlayOneShot(blip, 0.5f);
         source.PlayOneShot(blip, 1f);
         var mixed = output.Pull(500);

@@ -1,4 +1,3 @@
-using Tidewire.Platform.Audio;
 using Tidewire.Platform.Audio.Songs;
 
 namespace Tidewire.Platform.Tests.Audio;

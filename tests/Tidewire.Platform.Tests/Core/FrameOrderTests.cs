@@ -168,7 +168,7 @@ public class FrameOrderTests
     [Fact]
     public void An_object_made_inactive_wakes_only_when_activated()
     {
-        var engine = new Engine();
+        _ = new Engine();
         var parent = new GameObject("p");
         parent.SetActive(false);
         var child = new GameObject("c");

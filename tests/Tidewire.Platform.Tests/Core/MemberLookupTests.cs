@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Tidewire.Platform.Scenes;
 
 namespace Tidewire.Platform.Tests.Core;
@@ -7,8 +8,9 @@ public class MemberLookupTests
     class Base : Behaviour
     {
         public float BaseSpeed = 1;
+        [SuppressMessage("Style", "IDE0044:Add readonly modifier", Justification = "Written by name through reflection, like a scene value; a read-only field is never set from a scene.")]
         [SerializeField] float hiddenBase = 1;
-        float secret = 0;
+        float secret;
 
         public int Count { get; set; }
 
@@ -18,22 +20,27 @@ public class MemberLookupTests
         {
         }
 
+        [SuppressMessage("CodeQuality", "IDE0051:Remove unused private members", Justification = "Reached by name, which is what the test is about.")]
         void Private() => secret++;
     }
 
     sealed class Probe : Base
     {
         public int Lives = 3;
+        [SuppressMessage("Style", "IDE0044:Add readonly modifier", Justification = "Written by name through reflection, like a scene value; a read-only field is never set from a scene.")]
         [SerializeField] string label = "";
         public readonly int Fixed = 7;
         [NonSerializedField] public float Scratch = 1;
         public double Weight = 1;
-        public bool Lit = false;
+#pragma warning disable CS0649 // written only through the member lookup under test
+        public bool Lit;
+#pragma warning restore CS0649
 
         public float Speed { get; set; }
 
         public Color Tint { get; private set; }
 
+        [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "Found by name as an instance member, as a game component's would be.")]
         public float Constant => 1;
 
         public string Label => label;
@@ -48,17 +55,21 @@ public class MemberLookupTests
 
         public void Set(int a, int b) => Got = $"two {a} {b}";
 
+        [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "Found by name as an instance member, as a game component's would be.")]
         public void Fail() => throw new InvalidOperationException("boom");
     }
 
     class PresetBase
     {
-        public float Min = 0;
+#pragma warning disable CS0649 // written only through the member lookup under test
+        public float Min;
+#pragma warning restore CS0649
     }
 
     sealed class Preset : PresetBase
     {
         public float Max = 1;
+        [SuppressMessage("Style", "IDE0044:Add readonly modifier", Justification = "Written by name through reflection, like a scene value; a read-only field is never set from a scene.")]
         float unseen = 2;
 
         public float Unseen => unseen;
@@ -119,7 +130,10 @@ public class MemberLookupTests
     [Fact]
     public void Kept_fields_are_the_scene_fields_base_class_first()
     {
-        Assert.Equal(["BaseSpeed", "hiddenBase", "Lives", "label", "Weight", "Lit"], MemberLookup.KeptFields(typeof(Probe)).Select(f => f.Name));
+        // Then the hidden fields behind public auto-properties, base first; a private setter (Tint) is not kept.
+        Assert.Equal(
+            ["BaseSpeed", "hiddenBase", "Lives", "label", "Weight", "Lit", "<Count>k__BackingField", "<Speed>k__BackingField"],
+            MemberLookup.KeptFields(typeof(Probe)).Select(f => f.Name));
     }
 
     [Fact]
@@ -207,6 +221,7 @@ public class MemberLookupTests
     {
         public float Value = 1;
 
+        [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "Found by name as an instance member, as a game component's would be.")]
         public void Go()
         {
         }

@@ -1,6 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
 using Tidewire.Platform.Hosting;
 using Tidewire.Platform.Scenes;
-using Tidewire.Platform.Timing;
 
 namespace Tidewire.Platform.Tests.Core;
 
@@ -17,6 +17,7 @@ public class NamedCallTests
 
         public void Move(int step) => Steps += step;
 
+        [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "Found by name as an instance member, as a game component's would be.")]
         public void Fail() => throw new InvalidOperationException("boom");
 
         public void Pick(int n) => Got = "number " + n;

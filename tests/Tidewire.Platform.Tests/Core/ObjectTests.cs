@@ -2,7 +2,6 @@ using System.Numerics;
 using Tidewire.Platform.Hosting;
 using Tidewire.Platform.Input;
 using Tidewire.Platform.Scenes;
-using Tidewire.Platform.Timing;
 using Pointer = Tidewire.Platform.Input.Input;
 
 namespace Tidewire.Platform.Tests.Core;

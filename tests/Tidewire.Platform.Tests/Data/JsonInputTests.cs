@@ -53,7 +53,7 @@ public sealed class JsonInputTests
         // The same key in two objects, and at two depths, is no duplicate.
         JsonInput.Check("""{ "a": { "a": 1 }, "b": [ { "a": 1 }, { "a": 2 } ] }""", "ok.json");
         var root = JsonInput.Parse("\uFEFF{ // the level\n \"name\": \"\\ud83d\\ude00 wave\", \"list\": [1, 2,], /* end */ }", "ok.json");
-        Assert.Equal("\U0001F600 wave", root.Required("name").String());
+        Assert.Equal("\U0001F600 wave", root.Required("name").Text());
         Assert.Equal(2, root.Required("list").Count);
     }
 
@@ -72,10 +72,10 @@ public sealed class JsonInputTests
     {
         var root = JsonInput.Parse("""{ "n": 2.5, "big": 1e39, "xy": [1, 2, 3], "s": 4, "o": { "k": 1 } }""", "t.json");
 
-        Assert.Equal("t.json: n: expected a whole number, got 2.5", Assert.Throws<JsonInputException>(() => root.Required("n").Int()).Message);
-        Assert.Contains("big: expected a number", Assert.Throws<JsonInputException>(() => root.Required("big").Float()).Message, StringComparison.Ordinal);
+        Assert.Equal("t.json: n: expected a whole number, got 2.5", Assert.Throws<JsonInputException>(() => root.Required("n").WholeNumber()).Message);
+        Assert.Contains("big: expected a number", Assert.Throws<JsonInputException>(() => root.Required("big").FloatNumber()).Message, StringComparison.Ordinal);
         Assert.Equal("t.json: xy: expected [x, y], got a list of 3", Assert.Throws<JsonInputException>(() => root.Required("xy").Floats(2, "[x, y]")).Message);
-        Assert.Equal("t.json: s: expected text (a string), got 4", Assert.Throws<JsonInputException>(() => root.Required("s").String()).Message);
+        Assert.Equal("t.json: s: expected text (a string), got 4", Assert.Throws<JsonInputException>(() => root.Required("s").Text()).Message);
         Assert.Equal("t.json: missing: is missing: this value is needed", Assert.Throws<JsonInputException>(() => root.Required("missing")).Message);
         Assert.StartsWith("t.json: o.k: unknown key", Assert.Throws<JsonInputException>(() => root.Required("o").OnlyKeys("j")).Message, StringComparison.Ordinal);
         Assert.Equal("t.json: xy[0]: expected an object { ... }, got 1", Assert.Throws<JsonInputException>(() => root.Required("xy").Items().First().Required("x")).Message);

@@ -1,7 +1,6 @@
 using Tidewire.Platform.Hosting;
 using Tidewire.Platform.Scenes;
 using Tidewire.Platform.Tests.Storage;
-using Tidewire.Platform.Timing;
 
 namespace Tidewire.Platform.Tests.Hosting;
 

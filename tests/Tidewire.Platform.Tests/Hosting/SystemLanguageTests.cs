@@ -1,6 +1,5 @@
 using System.Globalization;
 using Tidewire.Platform.Hosting;
-using Tidewire.Platform.Timing;
 
 namespace Tidewire.Platform.Tests.Hosting;
 

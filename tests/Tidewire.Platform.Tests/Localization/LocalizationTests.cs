@@ -1,7 +1,6 @@
 using Tidewire.Platform.Localization;
 using Tidewire.Platform.Storage;
 using Tidewire.Platform.Tests.Storage;
-using Tidewire.Platform.Timing;
 using L10n = Tidewire.Platform.Localization.Localization;
 
 namespace Tidewire.Platform.Tests.Localization;

@@ -2,7 +2,6 @@ using System.Collections;
 using Tidewire.Platform.Hosting;
 using Tidewire.Platform.Net;
 using Tidewire.Platform.Scenes;
-using Tidewire.Platform.Timing;
 
 namespace Tidewire.Platform.Tests.Net;
 

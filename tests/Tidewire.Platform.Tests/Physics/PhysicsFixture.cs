@@ -2,12 +2,11 @@ using System.Numerics;
 using Tidewire.Platform.Hosting;
 using Tidewire.Platform.Physics;
 using Tidewire.Platform.Scenes;
-using Tidewire.Platform.Timing;
 
 namespace Tidewire.Platform.Tests.Physics;
 
 /// <summary>Records every physics message an object hears.</summary>
-internal sealed class PhysicsRecorder : Behaviour
+sealed class PhysicsRecorder : Behaviour
 {
     public List<string> Calls = [];
     public List<Collision> Collisions = [];
@@ -28,7 +27,7 @@ internal sealed class PhysicsRecorder : Behaviour
 }
 
 /// <summary>Moves its object forward by a fixed distance every frame, the way the line runs.</summary>
-internal sealed class FrameMover : Behaviour
+sealed class FrameMover : Behaviour
 {
     public Vector3 Step;
 
@@ -36,7 +35,7 @@ internal sealed class FrameMover : Behaviour
 }
 
 /// <summary>A headless engine at a chosen frame rate with helpers to build boxes.</summary>
-internal sealed class PhysicsScene
+sealed class PhysicsScene
 {
     public PhysicsScene(double frameTime = 1.0 / 60.0)
     {

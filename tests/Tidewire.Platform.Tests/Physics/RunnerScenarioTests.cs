@@ -60,8 +60,10 @@ public class RunnerScenarioTests
 
         public void NewSegment()
         {
-            var piece = new GameObject("trail");
-            piece.Layer = TrailLayer;
+            var piece = new GameObject("trail")
+            {
+                Layer = TrailLayer
+            };
             piece.Transform.Position = Transform.Position;
             piece.Transform.Rotation = Transform.Rotation;
             piece.AddComponent<BoxCollider>();
@@ -80,7 +82,7 @@ public class RunnerScenarioTests
         }
     }
 
-    static Runner Build(PhysicsScene s)
+    static Runner Build()
     {
         PhysicsApi.IgnoreLayerCollision(LineLayer, TrailLayer);
 
@@ -113,7 +115,7 @@ public class RunnerScenarioTests
     public void RunsTheTrackTurnsAndStopsAtTheWall(double frameTime)
     {
         var s = new PhysicsScene(frameTime);
-        var runner = Build(s);
+        var runner = Build();
         var line = runner.GameObject;
 
         s.Host.RunSeconds(9);

@@ -2,7 +2,6 @@ using System.Numerics;
 using Tidewire.Platform.Hosting;
 using Tidewire.Platform.Rendering;
 using Tidewire.Platform.Scenes;
-using Tidewire.Platform.Timing;
 
 namespace Tidewire.Platform.Tests.Rendering;
 
@@ -127,12 +126,12 @@ public class CameraTests
         var b = MakeCamera("b");
         a.Depth = 5;
         b.Depth = -1;
-        b.ClearFlags = CameraClearFlags.Depth;
+        b.ClearFlags = CameraClearMode.Depth;
         b.BackgroundColor = Color.Red;
         Assert.Equal(["b", "a"], Camera.AllCameras.Select(c => c.Name));
 
         var copy = SceneObject.Instantiate(b.GameObject).GetComponent<Camera>()!;
-        Assert.Equal(CameraClearFlags.Depth, copy.ClearFlags);
+        Assert.Equal(CameraClearMode.Depth, copy.ClearFlags);
         Assert.Equal(Color.Red, copy.BackgroundColor);
         Assert.Equal(3, Camera.AllCameras.Count);
     }

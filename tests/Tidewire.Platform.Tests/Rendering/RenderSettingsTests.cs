@@ -1,7 +1,6 @@
 using Tidewire.Platform.Hosting;
 using Tidewire.Platform.Rendering;
 using Tidewire.Platform.Scenes;
-using Tidewire.Platform.Timing;
 
 namespace Tidewire.Platform.Tests.Rendering;
 

@@ -1,7 +1,6 @@
 using Tidewire.Platform.Hosting;
 using Tidewire.Platform.Loading;
 using Tidewire.Platform.Scenes;
-using Tidewire.Platform.Timing;
 using Tidewire.Platform.UI;
 
 namespace Tidewire.Platform.Tests.Scenes;

@@ -3,7 +3,6 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using Tidewire.Platform.Hosting;
 using Tidewire.Platform.Scenes;
-using Tidewire.Platform.Timing;
 
 namespace Tidewire.Platform.Tests.Scenes;
 
@@ -156,7 +155,9 @@ public sealed class SceneManagerTests : IDisposable
         SceneObject.DontDestroyOnLoad(child); // keeps its whole root
         var plain = new GameObject("Plain");
 
+#pragma warning disable IDE0059 // the step sequence below writes it later; the compiler still needs a first value
         string? sceneAfterWait = null;
+#pragma warning restore IDE0059
         IEnumerator Sequence()
         {
             yield return SceneManagement.LoadSceneAsync("Menu");

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Tidewire.Platform.Scenes;
 
@@ -54,6 +55,7 @@ public sealed class SceneProbe : Behaviour
     public ProbeTuning Tuning = new();
     public float? Maybe;
     public Queue<int> Waiting = new();
+    [SuppressMessage("Style", "IDE0044:Add readonly modifier", Justification = "Written by name through reflection, like a scene value; a read-only field is never set from a scene.")]
     [SerializeField]
     float hidden = 0;
 
@@ -116,10 +118,13 @@ public sealed class PanelTransform : Transform
 /// <summary>Remembers its destruction, to see which objects a switch removed.</summary>
 public sealed class DestroyProbe : Behaviour
 {
+    // One count per test thread: tests on other threads destroy their own probes.
     [ThreadStatic]
-    public static int Destroyed;
+    static int destroyedCount;
 
-    public override void OnDestroy() => Destroyed++;
+    public static int Destroyed { get => destroyedCount; set => destroyedCount = value; }
+
+    public override void OnDestroy() => destroyedCount++;
 }
 
 /// <summary>A folder of content files for one test, used as the engine's content root.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tidewire.Platform.Scenes;
+using Tidewire.Platform.UI;
 
 namespace Tidewire.Platform.Tests.Scenes;
 
@@ -51,6 +52,15 @@ public class SceneWriterTests
         Assert.Equal(new Vector3(1, 1, 4), box.Transform.LocalScale);
         p.OnClick.Invoke();
         Assert.Equal(2, p.Hits);
+    }
+
+    [Fact]
+    public void A_plain_value_is_written_with_what_a_scene_sets_on_it_properties_too()
+    {
+        // The platform's value types keep their settings in properties; read-only ones are not written.
+        var written = SceneValue.From(new RectOffset(1, 2, 3, 4))!.AsObject();
+        Assert.Equal(["Left=1", "Right=2", "Top=3", "Bottom=4"], written.Select(kv => $"{kv.Key}={kv.Value!.ToJsonString()}"));
+        Assert.Equal("{\"Min\":2,\"Max\":3}", SceneValue.From(new ProbeRange { Min = 2, Max = 3 })!.ToJsonString());
     }
 
     [Fact]

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tidewire.Platform.Scenes;
-using Tidewire.Platform.Timing;
 
 namespace Tidewire.Platform.Tests.Scenes;
 

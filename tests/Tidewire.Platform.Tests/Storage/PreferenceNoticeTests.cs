@@ -1,7 +1,6 @@
 using Tidewire.Platform.Hosting;
 using Tidewire.Platform.Localization;
 using Tidewire.Platform.Storage;
-using Tidewire.Platform.Timing;
 using Tidewire.Platform.UI;
 
 namespace Tidewire.Platform.Tests.Storage;

@@ -1,5 +1,4 @@
 using Tidewire.Platform.Storage;
-using Tidewire.Platform.Timing;
 
 namespace Tidewire.Platform.Tests.Storage;
 

@@ -1,7 +1,6 @@
 using Tidewire.Platform.Hosting;
 using Tidewire.Platform.Scenes;
 using Tidewire.Platform.Storage;
-using Tidewire.Platform.Timing;
 
 namespace Tidewire.Platform.Tests.Storage;
 

@@ -1,5 +1,4 @@
 using Tidewire.Platform.Storage;
-using Tidewire.Platform.Timing;
 
 namespace Tidewire.Platform.Tests.Storage;
 
@@ -51,7 +50,7 @@ public class PreferenceStoreTests
         store.GetInt("a");
         store.DeleteKey("b");
 
-        Assert.Equal([("b", (object)"x"), ("a", 1), ("a", 2f)], writes);
+        Assert.Equal([("b", "x"), ("a", 1), ("a", 2f)], writes);
     }
 
     [Fact]

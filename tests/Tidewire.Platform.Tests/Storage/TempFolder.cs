@@ -1,5 +1,4 @@
 using Tidewire.Platform.Hosting;
-using Tidewire.Platform.Timing;
 
 namespace Tidewire.Platform.Tests.Storage;
 

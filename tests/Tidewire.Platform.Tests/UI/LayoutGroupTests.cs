@@ -20,7 +20,7 @@ public class LayoutGroupTests
     [Fact]
     public void VerticalGroupStacksChildrenWithPaddingAndSpacing()
     {
-        var (f, panel, rows) = Rows<VerticalLayoutGroup>(new Vector2(300, 600), new Vector2(100, 50), new Vector2(200, 80), new Vector2(50, 30));
+        var (_, panel, rows) = Rows<VerticalLayoutGroup>(new Vector2(300, 600), new Vector2(100, 50), new Vector2(200, 80), new Vector2(50, 30));
         var g = panel.GameObject.GetComponent<VerticalLayoutGroup>()!;
         g.Padding = new RectOffset(10, 20, 15, 5);
         g.Spacing = 7;
@@ -47,7 +47,7 @@ public class LayoutGroupTests
     [Fact]
     public void HorizontalGroupControlsSizesAndSharesRoomWhenExpanding()
     {
-        var (f, panel, rows) = Rows<HorizontalLayoutGroup>(new Vector2(430, 100), new Vector2(1, 1), new Vector2(1, 1));
+        var (_, panel, rows) = Rows<HorizontalLayoutGroup>(new Vector2(430, 100), new Vector2(1, 1), new Vector2(1, 1));
         var g = panel.GameObject.GetComponent<HorizontalLayoutGroup>()!;
         g.Padding = new RectOffset(10, 10, 10, 10);
         g.Spacing = 10;
@@ -69,7 +69,7 @@ public class LayoutGroupTests
     [Fact]
     public void InactiveAndIgnoredChildrenTakeNoPlace()
     {
-        var (f, panel, rows) = Rows<VerticalLayoutGroup>(new Vector2(300, 600), new Vector2(100, 50), new Vector2(100, 50), new Vector2(100, 50));
+        var (_, panel, rows) = Rows<VerticalLayoutGroup>(new Vector2(300, 600), new Vector2(100, 50), new Vector2(100, 50), new Vector2(100, 50));
         var g = panel.GameObject.GetComponent<VerticalLayoutGroup>()!;
         g.ChildControlHeight = g.ChildForceExpandHeight = false;
         rows[0].GameObject.SetActive(false);

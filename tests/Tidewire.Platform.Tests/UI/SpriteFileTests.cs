@@ -13,7 +13,7 @@ public sealed class SpriteFileTests : IDisposable
     AssetStore Store()
     {
         var store = new AssetStore(root);
-        store.RegisterLoader(".png", p => Texture2D.FromFile(p));
+        store.RegisterLoader(".png", Texture2D.FromFile);
         store.RegisterLoader(".sprite.json", SpriteFile.Load);
         return store;
     }

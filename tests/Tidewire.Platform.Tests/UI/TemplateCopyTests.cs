@@ -40,6 +40,10 @@ public class TemplateCopyTests
         Assert.Equal(new Vector2(960, 540 - 300 + 400), rt.ScreenRect.Center);
         Assert.Equal(new Vector2(1150, 200), ((RectTransform)copy.Transform.GetChild(0)).Size);
 
+        // Values set on the template's components (properties of the platform's UI) come along.
+        Assert.Equal("template", copy.Transform.GetChild(0).GameObject.GetComponent<Text>()!.text);
+        Assert.Equal(new Color(0, 0, 0, 0.6f), copy.GetComponent<Image>()!.Color);
+
         // The copy's click reaches the copy's label, not the template's.
         var binding = copy.GetComponent<Button>()!.OnClick.Bindings.Single();
         Assert.Same(copy.Transform.GetChild(0).GameObject.GetComponent<Text>(), binding.Target);
@@ -47,7 +51,7 @@ public class TemplateCopyTests
     }
 }
 
-internal static class GameObjectExtensions
+static class GameObjectExtensions
 {
     public static bool IsChildOf(this GameObject go, GameObject root) => go.Transform.IsChildOf(root.Transform);
 }

@@ -1,4 +1,3 @@
-using Tidewire.Platform.Timing;
 using Tidewire.Platform.UI;
 
 namespace Tidewire.Platform.Tests.UI;

@@ -7,7 +7,7 @@ namespace Tidewire.Platform.Tests.UI;
 /// box, 1 'A', 2 'B' and 3 '寒' through a full-range map), ascender 800, descender -200, so a
 /// font size of 10 px is 100 font units per pixel.
 /// </summary>
-internal static class TinyFont
+static class TinyFont
 {
     public static readonly ushort[] Advances = [500, 600, 700, 1000];
 
@@ -114,7 +114,7 @@ internal static class TinyFont
             }
         }
 
-        var subtables = fullRange ? new[] { (3, 1, f4), (3, 10, f12) } : new[] { (3, 1, f4) };
+        var subtables = fullRange ? new[] { (3, 1, f4), (3, 10, f12) } : [(3, 1, f4)];
         int headerLength = 4 + (8 * subtables.Length);
         var cmap = new List<byte>(new byte[headerLength]);
         var span = new byte[headerLength];

@@ -6,6 +6,8 @@ namespace Tidewire.Platform.Tests.UI;
 
 public class TrueTypeCollectionTests
 {
+    static readonly string[] RequiredTables = ["cmap", "glyf", "head", "hhea", "hmtx", "loca", "maxp"];
+
     static readonly (string Tag, byte[] Data)[] FaceA = [("cmap", Bytes(5, 1)), ("glyf", Bytes(9, 2)), ("head", Bytes(54, 3))];
     static readonly (string Tag, byte[] Data)[] FaceB = [("cmap", Bytes(7, 4)), ("head", Bytes(54, 5))];
 
@@ -148,7 +150,7 @@ public class TrueTypeCollectionTests
             found[Encoding.ASCII.GetString(rec[..4])] = (offset, length);
         }
 
-        Assert.All(new[] { "cmap", "glyf", "head", "hhea", "hmtx", "loca", "maxp" }, t => Assert.True(found.ContainsKey(t), $"no '{t}' table"));
+        Assert.All(RequiredTables, t => Assert.True(found.ContainsKey(t), $"no '{t}' table"));
 
         // The head table's magic number sits 12 bytes in.
         Assert.Equal(0x5F0F3CF5u, BinaryPrimitives.ReadUInt32BigEndian(ttf.AsSpan(found["head"].Offset + 12)));

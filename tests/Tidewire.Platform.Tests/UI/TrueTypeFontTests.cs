@@ -1,4 +1,3 @@
-using Tidewire.Platform.Hosting;
 using Tidewire.Platform.Tests.Storage;
 using Tidewire.Platform.UI;
 

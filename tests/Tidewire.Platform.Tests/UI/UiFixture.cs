@@ -1,13 +1,12 @@
 using System.Numerics;
 using Tidewire.Platform.Hosting;
 using Tidewire.Platform.Scenes;
-using Tidewire.Platform.Timing;
 using Tidewire.Platform.UI;
 
 namespace Tidewire.Platform.Tests.UI;
 
 /// <summary>An engine with a headless host, a screen size, an event system and a canvas to build UI on.</summary>
-internal sealed class UiFixture
+sealed class UiFixture
 {
     public UiFixture(int width = 1280, int height = 720)
     {

@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 namespace Tidewire.Platform.Audio.Songs;
 
 /// <summary>The song's shared effects: a tempo echo, a small reverb, and the master limiter.</summary>
-internal static class Effects
+static class Effects
 {
     /// <summary>Ping-pong echo of a mono send into the stereo bus, darker with every repeat.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

@@ -7,7 +7,7 @@ namespace Tidewire.Platform.Audio.Songs;
 /// that starts at the note's onset; drums are fixed-length hits, tones follow
 /// the note's length and then release.
 /// </summary>
-internal static class Instruments
+static class Instruments
 {
     const int Rate = SongSynth.Rate;
     const double TwoPi = 2 * Math.PI;

@@ -10,7 +10,7 @@ namespace Tidewire.Platform.Audio.Songs;
 /// damaged or from another layout is ignored (and replaced by a new render);
 /// failures to read or write never stop a song from loading.
 /// </summary>
-internal static class SongDiskCache
+static class SongDiskCache
 {
     static readonly byte[] Magic = "TWSONG01"u8.ToArray();
     const int HeaderSize = 8 + 8 + 32;

@@ -5,7 +5,7 @@ using Tidewire.Platform.Data;
 namespace Tidewire.Platform.Audio.Songs;
 
 /// <summary>Reads song JSON into a <see cref="Song"/>, naming the file and the place of any mistake.</summary>
-internal static class SongParser
+static class SongParser
 {
     /// <summary>Longest song rendered (it is held in memory whole).</summary>
     public const int MaxSeconds = 1200;
@@ -43,8 +43,10 @@ internal static class SongParser
                 throw Bad(fileName, "", "the song must be a JSON object");
             }
 
-            var song = new Song(Str(root, "name", fileName, "") is { Length: > 0 } n ? n : WavFile.ClipName(fileName));
-            song.Bpm = Num(root, "bpm", fileName, double.NaN);
+            var song = new Song(Str(root, "name", fileName, "") is { Length: > 0 } n ? n : WavFile.ClipName(fileName))
+            {
+                Bpm = Num(root, "bpm", fileName, double.NaN)
+            };
             if (!(song.Bpm is >= 20 and <= 400))
             {
                 throw Bad(fileName, "bpm", "needs a tempo between 20 and 400 beats per minute");
@@ -99,9 +101,8 @@ internal static class SongParser
             return;
         }
 
-        int upper, lower;
         if (ts.ValueKind == JsonValueKind.String && ts.GetString()!.Split('/') is [var a, var b]
-            && int.TryParse(a, CultureInfo.InvariantCulture, out upper) && int.TryParse(b, CultureInfo.InvariantCulture, out lower))
+            && int.TryParse(a, CultureInfo.InvariantCulture, out int upper) && int.TryParse(b, CultureInfo.InvariantCulture, out int lower))
         {
         }
         else if (ts.ValueKind == JsonValueKind.Array && ts.GetArrayLength() == 2 && ts[0].TryGetInt32(out upper) && ts[1].TryGetInt32(out lower))
@@ -453,7 +454,7 @@ internal static class SongParser
         return events;
     }
 
-    static IEnumerable<double> Numbers(JsonElement arr, string file, string where)
+    static List<double> Numbers(JsonElement arr, string file, string where)
     {
         if (arr.ValueKind != JsonValueKind.Array)
         {
@@ -519,7 +520,7 @@ internal static class SongParser
 
     static string Range(double min, double max)
     {
-        string N(double x) => x.ToString("0.#####", CultureInfo.InvariantCulture);
+        static string N(double x) => x.ToString("0.#####", CultureInfo.InvariantCulture);
         return min <= int.MinValue ? $"at most {N(max)}" : max >= int.MaxValue ? $"at least {N(min)}" : $"from {N(min)} to {N(max)}";
     }
 

@@ -1,7 +1,7 @@
 namespace Tidewire.Platform.Audio.Songs;
 
 /// <summary>Seeded white noise (xorshift), so a song renders the same every time.</summary>
-internal struct NoiseSource(uint seed)
+struct NoiseSource(uint seed)
 {
     uint state = seed == 0 ? 0x9E3779B9u : seed;
 
@@ -18,7 +18,7 @@ internal struct NoiseSource(uint seed)
 }
 
 /// <summary>An oscillator with band-limited steps (polyBLEP) so saws and squares do not alias harshly.</summary>
-internal struct Oscillator
+struct Oscillator
 {
     double phase;
 
@@ -74,7 +74,7 @@ internal struct Oscillator
 }
 
 /// <summary>A state-variable low-pass filter (trapezoidal form, stable under fast cutoff moves).</summary>
-internal struct LowPass
+struct LowPass
 {
     double ic1, ic2, a1, a2, a3;
     int countdown;
@@ -114,14 +114,14 @@ internal struct LowPass
 }
 
 /// <summary>Helpers shared by the synthesiser's parts.</summary>
-internal static class Dsp
+static class Dsp
 {
     /// <summary>Values this small become 0: decaying filter state would otherwise turn into very slow denormal floats.</summary>
     public static float Flush(float x) => Math.Abs(x) < 1e-18f ? 0f : x;
 }
 
 /// <summary>One-pole high-pass, for noise and to keep the mix free of offset.</summary>
-internal struct HighPass(double cutoff, int rate)
+struct HighPass(double cutoff, int rate)
 {
     readonly float a = (float)Math.Exp(-2 * Math.PI * cutoff / rate);
     float lastIn, lastOut;
@@ -136,14 +136,14 @@ internal struct HighPass(double cutoff, int rate)
 }
 
 /// <summary>Attack, decay, sustain, release; the release starts at the note's end.</summary>
-internal readonly record struct Envelope(double Attack, double Decay, double Sustain, double Release)
+readonly record struct Envelope(double Attack, double Decay, double Sustain, double Release)
 {
     /// <summary>Steps through the envelope of a note of <paramref name="noteLength"/> seconds, one sample at a time.</summary>
     public EnvelopeRunner Start(double noteLength, int rate) => new(this, noteLength, rate);
 }
 
 /// <summary>An envelope walked sample by sample with running products instead of an exponential per sample.</summary>
-internal struct EnvelopeRunner
+struct EnvelopeRunner
 {
     readonly double sustain;
     readonly double decayMul;
@@ -188,7 +188,7 @@ internal struct EnvelopeRunner
 }
 
 /// <summary>exp(-t / tau) stepped one sample at a time.</summary>
-internal struct Decay(double tau, int rate)
+struct Decay(double tau, int rate)
 {
     readonly double mul = Math.Exp(-1.0 / (tau * rate));
     double level = 1;

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Tidewire.Platform.Physics;
 
 /// <summary>An axis-aligned box in world space.</summary>
-internal readonly record struct Aabb(Vector3 Min, Vector3 Max)
+readonly record struct Aabb(Vector3 Min, Vector3 Max)
 {
     public bool Overlaps(in Aabb o) =>
         Min.X <= o.Max.X && Max.X >= o.Min.X &&

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Tidewire.Platform.Physics;
 
 /// <summary>Overlap and penetration between two placed shapes.</summary>
-internal static class Narrowphase
+static class Narrowphase
 {
     const float Epsilon = 1e-6f;
 

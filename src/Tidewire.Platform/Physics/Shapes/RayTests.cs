@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Tidewire.Platform.Physics;
 
 /// <summary>Ray against placed shapes. A ray that starts inside a shape does not hit it.</summary>
-internal static class RayTests
+static class RayTests
 {
     /// <summary>A ray this close to square with a box axis runs along that axis's faces.</summary>
     const float ParallelLimit = 1e-6f;

@@ -1,9 +1,7 @@
-using System.Numerics;
-
 namespace Tidewire.Platform.Physics;
 
 /// <summary>Cells an axis-aligned box covers in the grid.</summary>
-internal readonly record struct CellRange(int X0, int Y0, int Z0, int X1, int Y1, int Z1)
+readonly record struct CellRange(int X0, int Y0, int Z0, int X1, int Y1, int Z1)
 {
     // In doubles: a box spanning the whole grid on all three axes covers more than a long holds,
     // and a count wrapped to a negative would have it walked cell by cell.
@@ -14,7 +12,7 @@ internal readonly record struct CellRange(int X0, int Y0, int Z0, int X1, int Y1
 /// A hashed uniform grid of static colliders. A collider sits in every cell its bounds cover;
 /// one that would cover too many cells is kept in a short list that every query checks.
 /// </summary>
-internal sealed class UniformGrid
+sealed class UniformGrid
 {
     const long MaxCellsPerCollider = 512;
     const int Limit = 1 << 20;

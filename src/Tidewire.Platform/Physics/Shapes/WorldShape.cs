@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Tidewire.Platform.Physics;
 
-internal enum ShapeKind
+enum ShapeKind
 {
     Box,
 
@@ -11,7 +11,7 @@ internal enum ShapeKind
 }
 
 /// <summary>A collider's shape placed in the world: an oriented box, or a capsule (a sphere when its ends meet).</summary>
-internal readonly struct WorldShape
+readonly struct WorldShape
 {
     public readonly ShapeKind Kind;
     public readonly Vector3 Center;

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Tidewire.Platform.Physics;
 
 /// <summary>Two colliders that touch or overlap: their state between steps.</summary>
-internal sealed class Pair
+sealed class Pair
 {
     public Pair(Collider a, Collider b, bool trigger)
     {
