@@ -34,9 +34,9 @@ public sealed class SongCacheTests : IDisposable
         Assert.Single(Directory.GetFiles(cache, "*.pcm"));
 
         SongLoader.ClearMemoryCache();
-        int renders = SongLoader.RenderCount;
+        int renders = SongLoader.RenderCountOf(path);
         var second = SongLoader.Load(path, cache);
-        Assert.Equal(renders, SongLoader.RenderCount);
+        Assert.Equal(renders, SongLoader.RenderCountOf(path));
         var a = new float[first.Samples * 2];
         var b = new float[second.Samples * 2];
         first.GetData(a, 0);
@@ -57,9 +57,9 @@ public sealed class SongCacheTests : IDisposable
         File.WriteAllBytes(file, bytes);
 
         SongLoader.ClearMemoryCache();
-        int renders = SongLoader.RenderCount;
+        int renders = SongLoader.RenderCountOf(path);
         var again = SongLoader.Load(path, cache);
-        Assert.Equal(renders + 1, SongLoader.RenderCount);
+        Assert.Equal(renders + 1, SongLoader.RenderCountOf(path));
         var a = new float[good.Samples * 2];
         var b = new float[again.Samples * 2];
         good.GetData(a, 0);

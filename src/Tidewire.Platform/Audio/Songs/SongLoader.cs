@@ -19,12 +19,16 @@ public static class SongLoader
     static readonly Lock Gate = new();
     static readonly LinkedList<(string Key, float[] Samples)> Memory = new();
     static int renders;
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, int> RendersByContent = new(StringComparer.Ordinal);
 
     /// <summary>Where rendered songs are kept between runs, now; null when there is no disk cache.</summary>
     public static string? DefaultCacheFolder => CacheFolderNow();
 
     /// <summary>Renders done so far (not served from a cache).</summary>
     public static int RenderCount => Volatile.Read(ref renders);
+
+    /// <summary>Renders done so far of the song a file holds now: unlike the total, other songs loading at the same time do not change it.</summary>
+    public static int RenderCountOf(string path) => RendersByContent.GetValueOrDefault(Key(File.ReadAllBytes(path)));
 
     /// <summary>Reads, renders (or takes from a cache) and returns the song as a 48 kHz stereo clip with its event tracks.</summary>
     public static AudioClip Load(string path) => Load(path, DefaultCacheFolder);
@@ -73,6 +77,10 @@ public static class SongLoader
         {
             samples = SongSynth.Render(song);
             Interlocked.Increment(ref renders);
+            if (key is not null)
+            {
+                RendersByContent.AddOrUpdate(key, 1, static (_, n) => n + 1);
+            }
             if (key is not null)
             {
                 ToMemory(key, (float[])samples.Clone());
