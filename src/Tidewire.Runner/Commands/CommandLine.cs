@@ -59,4 +59,19 @@ public static class CommandLine
         File.Exists(path) ? path
         : Directory.Exists(path) ? throw new ArgumentException($"{option}: '{path}' is a folder, not a file")
         : throw new ArgumentException($"{option}: no file '{path}'");
+
+    /// <summary>
+    /// The content folder of a tool whose only option is <c>--content FOLDER</c> (the program's own
+    /// content when it is not given); anything else on the line is refused.
+    /// </summary>
+    public static string ContentFolderOption(IReadOnlyList<string> args)
+    {
+        string content = Path.Combine(AppContext.BaseDirectory, "content");
+        for (int i = 0; i < args.Count; i++)
+        {
+            content = args[i] == "--content" ? Value(args, ref i) : throw new ArgumentException($"unknown option '{args[i]}'");
+        }
+
+        return Directory.Exists(content) ? content : throw new ArgumentException($"--content: no folder '{content}'");
+    }
 }

@@ -23,22 +23,9 @@ public sealed partial class LevelGenerator
         return group;
     }
 
-    /// <summary>A UI object laid out on the 1920×1080 reference canvas.</summary>
+    /// <summary>A UI object laid out on the 1920×1080 reference canvas, the way the menus lay theirs out.</summary>
     static ObjectNode Ui(string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size, string? id = null, Vector2? pivot = null) =>
-        new()
-        {
-            Name = name,
-            Id = id,
-            Transform = "rect",
-            Rect = new JsonObject
-            {
-                ["AnchorMin"] = SceneValue.From(anchorMin),
-                ["AnchorMax"] = SceneValue.From(anchorMax),
-                ["Pivot"] = SceneValue.From(pivot ?? new Vector2(0.5f, 0.5f)),
-                ["AnchoredPosition"] = SceneValue.From(position),
-                ["SizeDelta"] = SceneValue.From(size),
-            },
-        };
+        MenuGen.UiNodes.Ui(name, anchorMin, anchorMax, position, size, id, pivot);
 
     static ObjectNode Centered(string name, Vector2 position, Vector2 size, string? id = null) =>
         Ui(name, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), position, size, id);

@@ -28,18 +28,10 @@ public static class MenuGenCommand
             return CommandLine.ShowUsage(Usage);
         }
 
-        string content = Path.Combine(AppContext.BaseDirectory, "content");
+        string content;
         try
         {
-            for (int i = 0; i < args.Count; i++)
-            {
-                content = args[i] == "--content" ? CommandLine.Value(args, ref i) : throw new ArgumentException($"unknown option '{args[i]}'");
-            }
-
-            if (!Directory.Exists(content))
-            {
-                throw new ArgumentException($"--content: no folder '{content}'");
-            }
+            content = CommandLine.ContentFolderOption(args);
         }
         catch (ArgumentException ex)
         {
