@@ -10,6 +10,8 @@ public class WindowFlowTests(ITestOutputHelper output)
 {
     const string QuitByButton = """{ "time": TIME, "tap": "Escape" }, { "time": TIME2, "x": 493, "y": 320, "tap": "pointer" }""";
 
+    static string Seconds(double at) => at.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     static string Quit(double at) =>
         QuitByButton.Replace("TIME2", (at + 2).ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal)
             .Replace("TIME", at.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
@@ -60,5 +62,57 @@ public class WindowFlowTests(ITestOutputHelper output)
         Assert.Equal("2", (string?)prefs["strings"]!["ButtonName"]);
         Assert.Equal("false", (string?)prefs["strings"]!["crisis_Wined"]);
         Assert.Equal("false", (string?)prefs["strings"]!["shelter_Wined"]);
+    }
+
+    [Fact]
+    public void Ten_pauses_and_resumes_in_the_window_and_the_level_is_still_won_and_stored()
+    {
+        if (WindowGame.Unavailable is { } why)
+        {
+            output.WriteLine($"skipped: {why}");
+            return;
+        }
+
+        // Paused for half a second each time, resumed by Escape and the up arrow in turn, so the
+        // whole run stays near the plain one's length.
+        var taps = new List<string> { """{ "time": 2.5, "tap": "Return" }""" };
+        for (int i = 0; i < 10; i++)
+        {
+            double at = 12 + (i * 5);
+            taps.Add($$"""{ "time": {{Seconds(at)}}, "tap": "Escape" }""");
+            taps.Add($$"""{ "time": {{Seconds(at + 0.5)}}, "tap": "{{(i % 2 == 0 ? "Escape" : "UpArrow")}}" }""");
+        }
+
+        using var game = new WindowGame();
+        game.Play($"[ {string.Join(", ", taps)}, {{ \"time\": 94, \"tap\": \"Escape\" }}, {Quit(97)} ]", TimeSpan.FromMinutes(3), "--autoplay", "--frames", "30000");
+
+        Assert.True(game.ExitCode == 0, game.Output);
+        var prefs = game.Prefs();
+        Assert.Equal("true", (string?)prefs["strings"]!["FirstLight_Wined"]);
+        Assert.Equal(100, (int)prefs["ints"]!["FirstLight_Percentage"]!);
+        Assert.Equal(3, (int)prefs["ints"]!["FirstLight_Crown"]!);
+    }
+
+    [Fact]
+    public void Escape_after_the_first_tap_withdraws_it_and_a_second_escape_leaves_to_the_title()
+    {
+        if (WindowGame.Unavailable is { } why)
+        {
+            output.WriteLine($"skipped: {why}");
+            return;
+        }
+
+        // Only the title's quit question ends the run before the frame cap outlasts the time limit, so an
+        // Escape that left at once, or one that did nothing, leaves the game running and the test fails.
+        using var game = new WindowGame();
+        game.Play($$"""
+            [ { "time": 2.5, "tap": "Return" }, { "time": 5.0, "tap": "UpArrow" },
+              { "time": 5.6, "tap": "Escape" }, { "time": 9.0, "tap": "Escape" }, {{Quit(12)}} ]
+            """, TimeSpan.FromMinutes(1), "--frames", "6000");
+
+        Assert.True(game.ExitCode == 0, game.Output);
+        var prefs = game.Prefs();
+        Assert.Equal("false", (string?)prefs["strings"]!["FirstLight_Wined"]);
+        Assert.Equal(0, (int)prefs["ints"]!["FirstLight_Percentage"]!);
     }
 }

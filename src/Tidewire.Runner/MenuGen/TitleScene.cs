@@ -61,6 +61,10 @@ static class TitleScene
             .Set("settings", SceneValue.Ref("settings"))
             .Set("notifications", SceneValue.Ref("notifications"))
             .Set("other", SceneValue.Ref("other"))
+            .Set("Main", SceneValue.Ref("main", "Animator"))
+            .Set("Settings", SceneValue.Ref("settings", "Animator"))
+            .Set("Notifications", SceneValue.Ref("notifications", "Animator"))
+            .Set("otherani", SceneValue.Ref("other", "Animator"))
             .Set("_music", SceneValue.Ref("music"))
             .Set("gem", SceneValue.Ref("gem", "Text"))
             .Set("percent", SceneValue.Ref("percent", "Text"))
@@ -93,7 +97,8 @@ static class TitleScene
     static ObjectNode MainPage()
     {
         var main = FullScreen("Main", "main");
-        main.Add("CanvasGroup");
+        // Shown as the title opens; fades out under the settings and back in after them.
+        PanelMotion.Reopening(main, "shown", "mainclose", "shown", 0.7f);
         main.AddChild(WithText(Pinned("Logo", new Vector2(0, 1), new Vector2(210, -64), new Vector2(360, 80)), "TIDEWIRE", 46, Gold));
         main.AddChild(WithText(Pinned("Keys", new Vector2(1, 1), new Vector2(-360, -64), new Vector2(680, 60)), "← → choose   Enter play   Esc quit", 28, Dim));
 
@@ -155,6 +160,8 @@ static class TitleScene
     static ObjectNode SettingsPanel()
     {
         var panel = Panel("Settings", "settings", "Settings");
+        // The menu only switches the settings on, so they fade in by themselves each time.
+        PanelMotion.Reopening(panel, "enter", "close", "enter", 0.7f);
         panel.AddChild(Label("Language", "Language and lyrics", 38, new Vector2(0, 250), new Vector2(1200, 60), color: Dim));
         // Reserved for the audio-delay screen, which lives inside the settings.
         var delay = panel.AddChild(Picture(At("DelayArea", new Vector2(0, -40), new Vector2(1200, 380), "delayarea"), new Color(1f, 1f, 1f, 0.05f)));
@@ -166,6 +173,7 @@ static class TitleScene
     static ObjectNode NoticePanel()
     {
         var panel = Panel("Notifications", "notifications", "News");
+        PanelMotion.BothWays(panel, "enter", "left");
         panel.AddChild(Label("Empty", "No announcements yet", 40, new Vector2(0, 60), new Vector2(1200, 70), color: Dim));
         panel.AddChild(Back(Call("gui", "mainGui", "LeftNotice")));
         return panel;
@@ -174,6 +182,7 @@ static class TitleScene
     static ObjectNode OtherPanel()
     {
         var panel = Panel("Other", "other", "More");
+        PanelMotion.BothWays(panel, "enter", "left");
         for (int i = 0; i < Links.Length; i++)
         {
             int col = i % 3, row = i / 3;
