@@ -51,7 +51,7 @@ public sealed class AudioVisable : Behaviour
         }
 
         audioSource!.GetSpectrumData(raw, 0, FFTWindow.BlackmanHarris);
-        SpectrumSmoothing.Step(spactrumDataDelay, raw, numSamples, multiplyer, delay, Time.DeltaTime);
+        BandSmoothing.Step(spactrumDataDelay, raw, numSamples, multiplyer, delay, Time.DeltaTime);
         for (int j = 0; j < numSamples; j++)
         {
             if (musicCube[j] is { } bar)

@@ -57,7 +57,7 @@ public sealed class AudioVisableUi : Behaviour
 
         audioSource!.GetSpectrumData(raw, 0, FFTWindow.BlackmanHarris);
         raw.AsSpan(0, Bins).CopyTo(_spectrum);
-        SpectrumSmoothing.Step(spactrumDataDelay, _spectrum, Bins, multiplyer, delay, dt);
+        BandSmoothing.Step(spactrumDataDelay, _spectrum, Bins, multiplyer, delay, dt);
 
         for (int i = 0; i < Bars; i++)
         {

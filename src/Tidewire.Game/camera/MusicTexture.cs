@@ -38,7 +38,7 @@ public sealed class MusicTexture : Behaviour
     public override void Update()
     {
         audioSource!.GetSpectrumData(raw, 0, FFTWindow.BlackmanHarris);
-        SpectrumSmoothing.Step(spactrumDataDelay, raw, numSamples, multiplyer, delay, Time.DeltaTime);
+        BandSmoothing.Step(spactrumDataDelay, raw, numSamples, multiplyer, delay, Time.DeltaTime);
         for (int i = 0; i < numSamples; i++)
         {
             // Channels hold 0..1 in 8 bits: a smoothed value of 1/255 already reads as full red.

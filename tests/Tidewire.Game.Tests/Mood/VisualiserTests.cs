@@ -65,14 +65,14 @@ public class VisualiserTests
         // Rising stops at the target, falling at zero; a value at its target falls (only "below" rises).
         float[] smoothed = [0f, 0.5f, 0.04f, 0.25f];
         float[] raw = [0.01f, 0f, 0.01f, 0.05f];
-        SpectrumSmoothing.Step(smoothed, raw, 4, multiplyer: 5f, delay: 0.2f, dt: 1f);
+        BandSmoothing.Step(smoothed, raw, 4, multiplyer: 5f, delay: 0.2f, dt: 1f);
         float[] expected = [0.05f, 0.3f, 0.05f, 0.05f];
         for (int k = 0; k < 4; k++)
         {
             Assert.Equal(expected[k], smoothed[k], 5);
         }
 
-        SpectrumSmoothing.Step(smoothed, raw, 4, multiplyer: 5f, delay: 10f, dt: 1f);
+        BandSmoothing.Step(smoothed, raw, 4, multiplyer: 5f, delay: 10f, dt: 1f);
         Assert.Equal(0f, smoothed[1]);
     }
 

@@ -5,7 +5,7 @@ namespace Tidewire.Game.Camera;
 /// decay of <c>delay</c> units per second, so bars rise and fall evenly instead of flickering
 /// with every frame's spectrum.
 /// </summary>
-static class SpectrumSmoothing
+static class BandSmoothing
 {
     public static void Step(float[] smoothed, ReadOnlySpan<float> raw, int count, float multiplyer, float delay, float dt)
     {
