@@ -9,7 +9,7 @@ using OurMaterial = Tidewire.Platform.Rendering.Material;
 namespace Tidewire.Platform.Desktop.Rendering;
 
 /// <summary>What the last frame drew, for tests and the benchmark.</summary>
-public readonly record struct FrameStats(int Cameras, int DrawCalls, int Instances, int Culled, int Particles, bool DrawnToWindow, int PictureWidth, int PictureHeight, bool MultisampledPicture = false);
+public readonly record struct FrameStats(int Cameras, int DrawCalls, int Instances, int Culled, int Particles, bool DrawnToWindow, int PictureWidth, int PictureHeight, bool MultisampledPicture = false, int ShadowCasters = 0);
 
 /// <summary>
 /// Draws the engine's scene in the window through its cameras, in depth order,
@@ -47,6 +47,7 @@ public sealed class DesktopRenderer : IFrameRenderer, IScreenCapture, IDisposabl
     readonly SkyPass sky;
     readonly PostPass post;
     readonly SparkSprite spark = new();
+    readonly ShadowPass shadows = new();
     readonly MultisampledPicture multisampled = new();
     readonly OurMaterial fallback = new() { Name = "Default" };
     readonly Dictionary<(PrimitiveMesh Mesh, OurMaterial Material, bool Mirrored), InstanceGroup> opaque = [];
@@ -102,6 +103,7 @@ public sealed class DesktopRenderer : IFrameRenderer, IScreenCapture, IDisposabl
         cameraCount = cameras.Count;
 
         Raylib.BeginDrawing();
+        shadows.Render(world, level, MainCameraOf(cameras), meshes);
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         if (drawnToWindow)
         {
@@ -126,7 +128,7 @@ public sealed class DesktopRenderer : IFrameRenderer, IScreenCapture, IDisposabl
 
         TakeScreenshots(world, includeUi: false);
         DrawUi(canvases: true, engine);
-        LastFrame = new FrameStats(cameraCount, drawCalls, instances, culled, particles, drawnToWindow, pictureWidth, pictureHeight, !drawnToWindow && multisampling);
+        LastFrame = new FrameStats(cameraCount, drawCalls, instances, culled, particles, drawnToWindow, pictureWidth, pictureHeight, !drawnToWindow && multisampling, shadows.Active ? shadows.Casters : 0);
     }
 
     public void Present(Engine engine)
@@ -212,6 +214,7 @@ public sealed class DesktopRenderer : IFrameRenderer, IScreenCapture, IDisposabl
         int savedHeight = pictureHeight;
         (pictureWidth, pictureHeight) = ScaledPicture(level);
         EnsureTarget(pictureWidth, pictureHeight);
+        shadows.Render(world, level, MainCameraOf(cameras), meshes);
         if (capture.Id == 0 || capture.Texture.Width != width || capture.Texture.Height != height)
         {
             if (capture.Id != 0)
@@ -244,6 +247,9 @@ public sealed class DesktopRenderer : IFrameRenderer, IScreenCapture, IDisposabl
         pictureWidth = savedWidth;
         pictureHeight = savedHeight;
     }
+
+    /// <summary>The camera whose view the shadow map covers: the main camera, else the first one drawn.</summary>
+    static Camera? MainCameraOf(List<Camera> drawn) => Camera.Main is { } main && drawn.Contains(main) ? main : drawn.Count > 0 ? drawn[0] : null;
 
     /// <summary>The post stack of the last camera drawn that has one switched on.</summary>
     PostProcessing? PostEffectsOfCameras()
@@ -356,6 +362,7 @@ public sealed class DesktopRenderer : IFrameRenderer, IScreenCapture, IDisposabl
 
         var eye = camera.Transform.Position;
         scene.SetFrame(settings, Light.Main, eye);
+        shadows.Bind(scene.Shader, scene.Shadows);
         Collect(world, camera, eye);
         foreach (var key in opaqueOrder)
         {
@@ -592,6 +599,7 @@ public sealed class DesktopRenderer : IFrameRenderer, IScreenCapture, IDisposabl
         }
 
         multisampled.Dispose();
+        shadows.Dispose();
         post.Dispose();
         spark.Dispose();
         sky.Dispose();

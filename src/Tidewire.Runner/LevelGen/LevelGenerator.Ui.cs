@@ -47,12 +47,12 @@ public sealed partial class LevelGenerator
         return o;
     }
 
-    const string CrownFullSprite = "menu/crown-full.sprite.json";
-    const string CrownEmptySprite = "menu/crown-empty.sprite.json";
+    /// <summary>A white crown: dim for a crown not won, tinted gold for one won.</summary>
+    const string CrownSprite = "menu/crown-mark.sprite.json";
 
-    static ObjectNode CrownPicture(ObjectNode o, string sprite, Color color)
+    static ObjectNode CrownPicture(ObjectNode o, Color color)
     {
-        o.Add("Image").Set("Sprite", Nodes.Asset(sprite)).Set("Color", color).Set("PreserveAspect", true).Set("RaycastTarget", false);
+        o.Add("Image").Set("Sprite", Nodes.Asset(CrownSprite)).Set("Color", color).Set("PreserveAspect", true).Set("RaycastTarget", false);
         return o;
     }
 
@@ -181,9 +181,9 @@ public sealed partial class LevelGenerator
         for (int i = 1; i <= 3; i++)
         {
             var x = (i - 2) * 150f;
-            // An outlined crown for each crown of the level; the won ones fade in over it in gold.
-            over.AddChild(CrownPicture(Centered($"CrownSlot{i}", new Vector2(x, -200), new Vector2(110, 110)), CrownEmptySprite, new Color(1f, 1f, 1f, 0.35f)));
-            over.AddChild(CrownPicture(Centered($"CrownMark{i}", new Vector2(x, -200), new Vector2(110, 110), $"resultcrown{i}"), CrownFullSprite, Gold with { A = 0f }));
+            // A dim crown for each crown of the level; the won ones fade in over it in gold.
+            over.AddChild(CrownPicture(Centered($"CrownSlot{i}", new Vector2(x, -200), new Vector2(120, 120)), new Color(1f, 1f, 1f, 0.18f)));
+            over.AddChild(CrownPicture(Centered($"CrownMark{i}", new Vector2(x, -200), new Vector2(120, 120), $"resultcrown{i}"), Gold with { A = 0f }));
         }
 
         over.AddChild(ButtonNode("PlayAgain", "Play again", new Vector2(-230, -330), new Vector2(380, 100),
