@@ -43,9 +43,9 @@ public class ViewportAnchorTests
 
         float aspect = (float)width / height;
         var centre = cam.WorldToViewportPoint(marker.Transform.Position);
-        Assert.Equal(1f - (0.06f / aspect), centre.X, 4);
-        Assert.Equal(1f - 0.065f, centre.Y, 4);
-        Assert.Equal(2f, centre.Z, 4);
+        Assert.Equal(1f - (0.06f / aspect), centre.X, 1e-4f);
+        Assert.Equal(1f - 0.065f, centre.Y, 1e-4f);
+        Assert.Equal(2f, centre.Z, 1e-4f);
 
         // Its four corners: on screen, square in pixels, and 7.5 % of the view tall.
         var t = marker.Transform;
@@ -76,8 +76,8 @@ public class ViewportAnchorTests
 
         Assert.NotEqual(before, marker.Transform.LocalPosition);
         var centre = cam.WorldToViewportPoint(marker.Transform.Position);
-        Assert.Equal(1f - (0.06f / cam.Aspect), centre.X, 4);
-        Assert.Equal(1f - 0.065f, centre.Y, 4);
+        Assert.Equal(1f - (0.06f / cam.Aspect), centre.X, 1e-4f);
+        Assert.Equal(1f - 0.065f, centre.Y, 1e-4f);
     }
 
     [Fact]
