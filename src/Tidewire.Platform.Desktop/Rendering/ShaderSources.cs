@@ -3,13 +3,17 @@ namespace Tidewire.Platform.Desktop.Rendering;
 /// <summary>GLSL 330 sources of the scene, sky and post shaders.</summary>
 static class ShaderSources
 {
-    /// <summary>Every mesh is drawn instanced: one transform per instance.</summary>
+    /// <summary>
+    /// Every mesh is drawn instanced: one transform per instance. The inputs have fixed places, the
+    /// same in the shadow map's shader: a mesh keeps which of its inputs step per instance from one
+    /// draw to the next, so the two shaders must agree on where the instance transform goes.
+    /// </summary>
     public const string SceneVertex = """
         #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in mat4 instanceTransform;
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 1) in vec2 vertexTexCoord;
+        layout(location = 2) in vec3 vertexNormal;
+        layout(location = 10) in mat4 instanceTransform;
         uniform mat4 mvp;
         out vec3 fragWorld;
         out vec3 fragNormal;
@@ -110,8 +114,8 @@ static class ShaderSources
     /// <summary>The shadow map pass: depth only, every mesh instanced as in the scene pass.</summary>
     public const string DepthVertex = """
         #version 330
-        in vec3 vertexPosition;
-        in mat4 instanceTransform;
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 10) in mat4 instanceTransform;
         uniform mat4 mvp;
         void main()
         {

@@ -90,8 +90,11 @@ sealed class ShadowPass : IDisposable
         Rlgl.EnableDepthMask();
         GlNative.ClearDepth();
 
-        // Both faces: the meshes are closed, and drawing the backs too keeps thin walls in the map.
-        Rlgl.DisableBackfaceCulling();
+        // Only the faces turned away from the light go into the map (our meshes show their outsides
+        // clockwise, so culling GL's back faces keeps their insides): a lit face then always lies in
+        // front of what the map holds and cannot shadow itself, at any slant.
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(1);
         Rlgl.SetMatrixProjection(Matrix4x4.Identity);
         Rlgl.SetMatrixModelView(RaylibMatrix.From(LightViewProjection));
         for (int m = 0; m < casters.Length; m++)
@@ -100,10 +103,18 @@ sealed class ShadowPass : IDisposable
         }
 
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
         Rlgl.DisableFramebuffer();
-        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+
+        // Back to the window's viewport and 2D projection, as the frame began.
+        int width = Raylib.GetRenderWidth();
+        int height = Raylib.GetRenderHeight();
+        Rlgl.Viewport(0, 0, width, height);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, width, height, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
         Active = true;
     }
 
