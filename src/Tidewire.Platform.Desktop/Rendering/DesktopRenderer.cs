@@ -83,11 +83,22 @@ public sealed class DesktopRenderer : IFrameRenderer, IScreenCapture, IDisposabl
 
     public FrameStats LastFrame { get; private set; }
 
+    /// <summary>For benchmarks: false skips the shadow map on every level, so its cost can be told apart.</summary>
+    public bool CastShadows { get; set; } = true;
+
+    /// <summary>For benchmarks: true skips drawing altogether, so a scene can be played forward quickly.</summary>
+    public bool Idle { get; set; }
+
     /// <summary>The faces to cull while drawing raylib's meshes in our left-handed world.</summary>
     static void CullOutsideOfMirroredMeshes() => Rlgl.SetCullFace(CullFront);
 
     public void RenderScene(Engine engine)
     {
+        if (Idle)
+        {
+            return;
+        }
+
         var world = engine.RenderWorld;
         var level = QualityTable.Levels[world.QualityLevel];
         int gameWidth = Math.Max(1, window.Width);
@@ -103,7 +114,7 @@ public sealed class DesktopRenderer : IFrameRenderer, IScreenCapture, IDisposabl
         cameraCount = cameras.Count;
 
         Raylib.BeginDrawing();
-        shadows.Render(world, level, MainCameraOf(cameras), meshes);
+        shadows.Render(world, level, MainCameraOf(cameras), meshes, CastShadows);
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         if (drawnToWindow)
         {
@@ -133,6 +144,11 @@ public sealed class DesktopRenderer : IFrameRenderer, IScreenCapture, IDisposabl
 
     public void Present(Engine engine)
     {
+        if (Idle)
+        {
+            return;
+        }
+
         DrawUi(canvases: false, engine);
         TakeScreenshots(engine.RenderWorld, includeUi: true);
         Raylib.EndDrawing();
@@ -214,7 +230,7 @@ public sealed class DesktopRenderer : IFrameRenderer, IScreenCapture, IDisposabl
         int savedHeight = pictureHeight;
         (pictureWidth, pictureHeight) = ScaledPicture(level);
         EnsureTarget(pictureWidth, pictureHeight);
-        shadows.Render(world, level, MainCameraOf(cameras), meshes);
+        shadows.Render(world, level, MainCameraOf(cameras), meshes, CastShadows);
         if (capture.Id == 0 || capture.Texture.Width != width || capture.Texture.Height != height)
         {
             if (capture.Id != 0)

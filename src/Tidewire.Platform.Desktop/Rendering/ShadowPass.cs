@@ -68,13 +68,13 @@ sealed class ShadowPass : IDisposable
     /// level has none, there is no sun or camera, or the driver cannot make a depth target. Call it while
     /// no picture is being drawn: it leaves the window's framebuffer bound.
     /// </summary>
-    public void Render(RenderWorld world, QualityLevel level, Camera? camera, MeshLibrary meshes)
+    public void Render(RenderWorld world, QualityLevel level, Camera? camera, MeshLibrary meshes, bool allowed = true)
     {
         Active = false;
         Casters = 0;
         DrawCalls = 0;
         var sun = Light.Main;
-        if (!level.Shadows || camera is null || sun is null || !Ensure(level.ShadowMapSize))
+        if (!allowed || !level.Shadows || camera is null || sun is null || !Ensure(level.ShadowMapSize))
         {
             return;
         }

@@ -5,13 +5,19 @@ using Tidewire.Runner.Commands;
 
 namespace Tidewire.Play;
 
-/// <summary><c>tidewire bench render [--boxes N] [--frames N]</c>: our renderer against a bare raylib loop.</summary>
+/// <summary>
+/// <c>tidewire bench render</c>: our renderer against a bare raylib loop, on a field of boxes and on a
+/// level's busiest moment (at full size and in a tiny window), and the shadow map's cost per quality level.
+/// </summary>
 public static class BenchRenderCommand
 {
     public const string Usage = """
         usage: tidewire bench render [options]
           --boxes N    boxes in the scene (default 2000)
           --frames N   frames to time (default 300)
+          --scene NAME the level whose busiest moment is timed too (default FirstLight)
+          --at S       time the level at song second S instead of its busiest moment
+          --boxes-only only the field of boxes
           --help       this text
         """;
 
@@ -24,6 +30,9 @@ public static class BenchRenderCommand
 
         int boxes = 2000;
         int frames = 300;
+        string scene = "FirstLight";
+        double? at = null;
+        bool boxesOnly = false;
         try
         {
             for (int i = 0; i < args.Count; i++)
@@ -35,6 +44,15 @@ public static class BenchRenderCommand
                         break;
                     case "--frames":
                         frames = Positive(args, ref i, MaxFrames);
+                        break;
+                    case "--scene":
+                        scene = CommandLine.Value(args, ref i);
+                        break;
+                    case "--at":
+                        at = Positive(args, ref i, MaxSeconds);
+                        break;
+                    case "--boxes-only":
+                        boxesOnly = true;
                         break;
                     default:
                         throw new ArgumentException($"unknown option '{args[i]}'");
@@ -53,12 +71,33 @@ public static class BenchRenderCommand
         }
 
         Console.WriteLine(RenderBenchmark.Run(boxes, frames));
+        if (!boxesOnly)
+        {
+            RunLevel(scene, at, frames);
+        }
+
         return 0;
     }
 
     // Far past what the renderer is measured at, short of a run that never ends or fills the memory.
     const int MaxBoxes = 1_000_000;
     const int MaxFrames = 1_000_000;
+    const int MaxSeconds = 3600;
+
+    static void RunLevel(string scene, double? at, int frames)
+    {
+        string content = Path.Combine(AppContext.BaseDirectory, "content");
+        double moment = at ?? LevelBenchScene.BusiestMoment(content, scene);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{scene} at song second {moment:0.0}, frozen; shadows off for the comparison:"));
+        SceneRenderBenchmark.SceneLoader load = (window, renderer) => LevelBenchScene.PlayTo(content, scene, moment, window, renderer);
+        Console.WriteLine("  " + SceneRenderBenchmark.Compare(load, 1280, 720, frames));
+        Console.WriteLine("  " + SceneRenderBenchmark.Compare(load, 64, 64, frames));
+        Console.WriteLine("shadow map at 1280x720:");
+        foreach (var cost in SceneRenderBenchmark.ShadowCosts(load, 1280, 720, Math.Max(20, frames / 3)))
+        {
+            Console.WriteLine("  " + cost);
+        }
+    }
 
     static int Positive(IReadOnlyList<string> args, ref int i, int max)
     {
