@@ -9,16 +9,20 @@ using Tidewire.Platform.Rendering;
 namespace Tidewire.Platform.Desktop.Bench;
 
 /// <summary>One window size: our whole frame of a loaded scene against a bare raylib loop drawing the same meshes.</summary>
-public sealed record SceneBenchmarkResult(int Width, int Height, int Frames, int DrawCalls, int Instances, double OursMedianMs, double BareMedianMs)
+public sealed record SceneBenchmarkResult(int Width, int Height, int Frames, int DrawCalls, int Instances, double OursMedianMs, double BareMedianMs, bool StraightToWindow)
 {
     public double Ratio => BareMedianMs > 0 ? OursMedianMs / BareMedianMs : double.NaN;
 
     public override string ToString() => string.Create(
         CultureInfo.InvariantCulture,
-        $"{Width}x{Height}, {Frames} frames, {DrawCalls} draw calls, {Instances} instances: ours median {OursMedianMs:0.000} ms, bare raylib {BareMedianMs:0.000} ms, ratio {Ratio:0.00}; " +
+        $"{Width}x{Height}, {Frames} frames, {DrawCalls} draw calls, {Instances} instances, {(StraightToWindow ? "drawn straight to the window" : "through an off-screen picture")}: ours median {OursMedianMs:0.000} ms, bare raylib {BareMedianMs:0.000} ms, ratio {Ratio:0.00}; " +
         $"per draw call ours {OursMedianMs * 1000 / Math.Max(1, DrawCalls):0.0} µs, bare {BareMedianMs * 1000 / Math.Max(1, DrawCalls):0.0} µs; " +
-        $"per instance ours {OursMedianMs * 1000 / Math.Max(1, Instances):0.00} µs, bare {BareMedianMs * 1000 / Math.Max(1, Instances):0.00} µs");
+        $"per instance ours {OursMedianMs * 1000 / Math.Max(1, Instances):0.00} µs, bare {BareMedianMs * 1000 / Math.Max(1, Instances):0.00} µs; " +
+        $"our own extra {(OursMedianMs - BareMedianMs) * 1000:0} µs a frame ({(OursMedianMs - BareMedianMs) * 1000 / Math.Max(1, DrawCalls):0.0} µs per draw call)");
 }
+
+/// <summary>The level's figures: full size, tiny window, shadow map per quality level.</summary>
+public sealed record SceneBenchmarkReport(SceneBenchmarkResult Full, SceneBenchmarkResult Tiny, IReadOnlyList<ShadowCostResult> Shadows);
 
 /// <summary>What the shadow map adds to our frame at one quality level: the same frame with and without it.</summary>
 public sealed record ShadowCostResult(int Quality, int MapSize, int Softness, int Casters, double WithMedianMs, double WithoutMedianMs)
@@ -31,7 +35,7 @@ public sealed record ShadowCostResult(int Quality, int MapSize, int Softness, in
 /// <summary>
 /// Times a scene the caller loads (a level, played to its busiest moment and then frozen) in a window:
 /// our whole frame (engine step, shadows off, UI) against a bare raylib loop that draws the same meshes
-/// with the same shader and colours, grouped the same way, and nothing else. At a tiny window the fill
+/// with the same shader and colours, grouped the same way, over the same sky, and nothing else. At a tiny window the fill
 /// costs next to nothing, so the difference is our own CPU work per draw call and per instance.
 /// Then, at full size, the frame with and without the shadow map at each quality level that has one.
 /// </summary>
@@ -40,16 +44,37 @@ public static class SceneRenderBenchmark
     /// <summary>Loads the scene into an engine drawing through this renderer and plays it to the moment to time.</summary>
     public delegate Engine SceneLoader(DesktopWindow window, DesktopRenderer renderer);
 
-    public static SceneBenchmarkResult Compare(SceneLoader load, int width, int height, int frames, int warmup = 20)
+    /// <summary>The full-size comparison, the shadow costs, then the same in a 64 × 64 window (one window, resized).</summary>
+    public static SceneBenchmarkReport Run(SceneLoader load, int width, int height, int frames)
     {
         using var window = new DesktopWindow(width, height, fullScreen: false, resizable: false);
         using var renderer = new DesktopRenderer(window);
         var engine = Prepare(load, window, renderer, quality: QualityTable.DefaultLevel);
-        renderer.CastShadows = false;
         var host = new DesktopHost(engine, window, targetFps: 0);
+        var full = Compare(engine, renderer, host, frames);
+        var shadows = ShadowCosts(engine, renderer, host, Math.Max(20, frames / 3));
+        engine.RenderWorld.QualityLevel = QualityTable.DefaultLevel;
+        Raylib.SetWindowSize(Tiny, Tiny);
+        for (int i = 0; i < 5; i++)
+        {
+            host.Step();
+        }
+
+        var tiny = Compare(engine, renderer, host, frames);
+        return new SceneBenchmarkReport(full, tiny, shadows);
+    }
+
+    /// <summary>The side of the window where fill costs next to nothing.</summary>
+    const int Tiny = 64;
+
+    static SceneBenchmarkResult Compare(Engine engine, DesktopRenderer renderer, DesktopHost host, int frames, int warmup = 20)
+    {
+        renderer.CastShadows = false;
         host.Step();
         var stats = renderer.LastFrame;
-        var bare = new BareScene(engine);
+        int width = DesktopWindow.WindowWidth;
+        int height = DesktopWindow.WindowHeight;
+        using var bare = new BareScene(engine);
         var ours = new List<double>(frames);
         var plain = new List<double>(frames);
         var clock = Stopwatch.StartNew();
@@ -68,16 +93,11 @@ public static class SceneRenderBenchmark
             Time(plain, n, clock, () => bare.Frame(width, height));
         }
 
-        bare.Dispose();
-        return new SceneBenchmarkResult(width, height, frames, stats.DrawCalls, stats.Instances, Median(ours), Median(plain));
+        return new SceneBenchmarkResult(width, height, frames, stats.DrawCalls, stats.Instances, Median(ours), Median(plain), stats.DrawnToWindow);
     }
 
-    public static IReadOnlyList<ShadowCostResult> ShadowCosts(SceneLoader load, int width, int height, int frames)
+    static List<ShadowCostResult> ShadowCosts(Engine engine, DesktopRenderer renderer, DesktopHost host, int frames)
     {
-        using var window = new DesktopWindow(width, height, fullScreen: false, resizable: false);
-        using var renderer = new DesktopRenderer(window);
-        var engine = Prepare(load, window, renderer, quality: QualityTable.DefaultLevel);
-        var host = new DesktopHost(engine, window, targetFps: 0);
         var results = new List<ShadowCostResult>();
         for (int q = 0; q < QualityTable.Levels.Count; q++)
         {
@@ -142,6 +162,8 @@ public static class SceneRenderBenchmark
     sealed class BareScene : IDisposable
     {
         readonly SceneShader shader = new();
+        readonly SkyPass sky = new();
+        readonly Camera camera;
         readonly MeshLibrary meshes = new();
         readonly TextureCache textures = new();
         readonly List<(PrimitiveMesh Mesh, Tidewire.Platform.Rendering.Material Material, Matrix4x4[] Worlds)> groups = [];
@@ -155,7 +177,7 @@ public static class SceneRenderBenchmark
         public BareScene(Engine engine)
         {
             var world = engine.RenderWorld;
-            var camera = Camera.Main ?? world.Cameras[0];
+            camera = Camera.Main ?? world.Cameras[0];
             projection = RaylibMatrix.From(camera.ProjectionMatrix);
             view = RaylibMatrix.From(camera.WorldToCameraMatrix);
             settings = world.Settings;
@@ -190,6 +212,13 @@ public static class SceneRenderBenchmark
         {
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
+
+            // The same sky behind the meshes, when the camera clears to it: the picture must match ours.
+            if (camera.ClearFlags == CameraClearMode.Skybox)
+            {
+                sky.Draw(camera, settings, width, height);
+            }
+
             Rlgl.DrawRenderBatchActive();
             Rlgl.Viewport(0, 0, width, height);
             Rlgl.SetMatrixProjection(projection);
@@ -229,6 +258,7 @@ public static class SceneRenderBenchmark
         public void Dispose()
         {
             textures.Dispose();
+            sky.Dispose();
             meshes.Dispose();
             shader.Dispose();
         }

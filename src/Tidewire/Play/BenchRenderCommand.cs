@@ -49,7 +49,7 @@ public static class BenchRenderCommand
                         scene = CommandLine.Value(args, ref i);
                         break;
                     case "--at":
-                        at = Positive(args, ref i, MaxSeconds);
+                        at = Seconds(args, ref i);
                         break;
                     case "--boxes-only":
                         boxesOnly = true;
@@ -90,13 +90,22 @@ public static class BenchRenderCommand
         double moment = at ?? LevelBenchScene.BusiestMoment(content, scene);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{scene} at song second {moment:0.0}, frozen; shadows off for the comparison:"));
         SceneRenderBenchmark.SceneLoader load = (window, renderer) => LevelBenchScene.PlayTo(content, scene, moment, window, renderer);
-        Console.WriteLine("  " + SceneRenderBenchmark.Compare(load, 1280, 720, frames));
-        Console.WriteLine("  " + SceneRenderBenchmark.Compare(load, 64, 64, frames));
+        var report = SceneRenderBenchmark.Run(load, 1280, 720, frames);
+        Console.WriteLine("  " + report.Full);
+        Console.WriteLine("  " + report.Tiny);
         Console.WriteLine("shadow map at 1280x720:");
-        foreach (var cost in SceneRenderBenchmark.ShadowCosts(load, 1280, 720, Math.Max(20, frames / 3)))
+        foreach (var cost in report.Shadows)
         {
             Console.WriteLine("  " + cost);
         }
+    }
+
+    static double Seconds(IReadOnlyList<string> args, ref int i)
+    {
+        string v = CommandLine.Value(args, ref i);
+        return double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) && s >= 0 && s <= MaxSeconds
+            ? s
+            : throw new ArgumentException($"--at takes song seconds from 0 to {MaxSeconds}, not '{v}'");
     }
 
     static int Positive(IReadOnlyList<string> args, ref int i, int max)

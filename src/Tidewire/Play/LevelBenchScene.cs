@@ -28,7 +28,7 @@ public static class LevelBenchScene
         var line = GameObject.Find("MainLine")?.GetComponent<MainLine>();
         double best = 1;
         int most = -1;
-        for (int frame = 0; frame < 60 * 600 && line is not null && !line.Over && !line.Win; frame++)
+        for (int frame = 0; frame < 60 * 600 && line is not null && !line.Win; frame++)
         {
             host.Step();
             if (frame % 30 == 0 && Camera.Main is { } camera && line.start_audio is { } song)
