@@ -1,6 +1,7 @@
 using System.Globalization;
 using Tidewire.Platform.Desktop.Bench;
 using Tidewire.Platform.Desktop.Hosting;
+using Tidewire.Runner.Boot;
 using Tidewire.Runner.Commands;
 
 namespace Tidewire.Play;
@@ -64,6 +65,12 @@ public static class BenchRenderCommand
             return CommandLine.Refuse("bench render", ex.Message);
         }
 
+        string content = Path.Combine(AppContext.BaseDirectory, "content");
+        if (!boxesOnly && FirstScene.Problem(GameSetup.CreateEngine(content).Scenes, scene) is { } problem)
+        {
+            return CommandLine.Refuse("bench render", "--scene: " + problem);
+        }
+
         if (!DisplayCheck.HasDisplay)
         {
             Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
@@ -73,7 +80,7 @@ public static class BenchRenderCommand
         Console.WriteLine(RenderBenchmark.Run(boxes, frames));
         if (!boxesOnly)
         {
-            RunLevel(scene, at, frames);
+            RunLevel(content, scene, at, frames);
         }
 
         return 0;
@@ -84,9 +91,8 @@ public static class BenchRenderCommand
     const int MaxFrames = 1_000_000;
     const int MaxSeconds = 3600;
 
-    static void RunLevel(string scene, double? at, int frames)
+    static void RunLevel(string content, string scene, double? at, int frames)
     {
-        string content = Path.Combine(AppContext.BaseDirectory, "content");
         double moment = at ?? LevelBenchScene.BusiestMoment(content, scene);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{scene} at song second {moment:0.0}, frozen; shadows off for the comparison:"));
         SceneRenderBenchmark.SceneLoader load = (window, renderer) => LevelBenchScene.PlayTo(content, scene, moment, window, renderer);
