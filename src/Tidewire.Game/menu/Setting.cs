@@ -13,7 +13,7 @@ public sealed class Setting : Behaviour
     public Toggle? Lrc;
     public Text? Ver;
 
-    public override void Awake()
+    public override void Start()
     {
         if (!Store.HasKey(PrefKeys.Lrc))
         {

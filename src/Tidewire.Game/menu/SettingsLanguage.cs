@@ -12,6 +12,8 @@ namespace Tidewire.Game.Menu;
 /// The three language toggles: the first start takes the device's language, later starts the
 /// stored one; each choice switches every text on screen and is kept under the language key.
 /// </summary>
+// Before the menu starts, so its first frame already shows the level names in the chosen language.
+[ExecutionOrder(-50)]
 public sealed class SettingsLanguage : Behaviour
 {
     public string Language = "";
@@ -20,7 +22,7 @@ public sealed class SettingsLanguage : Behaviour
 
     static readonly string[] Values = [Languages.English, Languages.ChineseSimplified, Languages.ChineseTraditional];
 
-    public override void Awake()
+    public override void Start()
     {
         if (Store.HasKey(PrefKeys.LanguageKey))
         {

@@ -49,7 +49,7 @@ static class SettingsControls
         for (int i = 0; i < LanguageToggles.Length; i++)
         {
             var (method, caption) = LanguageToggles[i];
-            languages.AddChild(ToggleNode(At("Lang" + method, new Vector2((i - 1.5f) * 300, 0), new Vector2(280, 64), "lang" + method), caption, "languages", onTurnedOn: Call("language", "SettingsLanguage", method)));
+            languages.AddChild(ToggleNode(At("Lang" + method, new Vector2((i - 1.5f) * 300, 0), new Vector2(280, 64), "lang" + method), caption, "languages", onTurnedOn: LanguageCalls(method)));
         }
 
         // The lyrics switch stands apart from the languages: it is on or off by itself.
@@ -61,7 +61,7 @@ static class SettingsControls
         for (int i = 0; i < QualityToggles.Length; i++)
         {
             var (method, caption) = QualityToggles[i];
-            quality.AddChild(ToggleNode(At(method, new Vector2(0, 185 - (i * RowHeight)), new Vector2(300, 54), "quality" + method), caption, "qualitylevels", onTurnedOn: Call("quality", "GameQualitySetting", method)));
+            quality.AddChild(ToggleNode(At(method, new Vector2(0, 185 - (i * RowHeight)), new Vector2(300, 54), "quality" + method), caption, "qualitylevels", onTurnedOn: [Call("quality", "GameQualitySetting", method)]));
         }
 
         var display = panel.AddChild(At("Display", new Vector2(SideX, 0), new Vector2(330, 600)));
@@ -74,8 +74,15 @@ static class SettingsControls
         version.Add("Text").Set("text", "").Set("FontSize", 26).Set("Alignment", "MiddleRight").Set("Color", Dim).Set("RaycastTarget", false);
     }
 
+    /// <summary>
+    /// A language choice, then the texts the menu writes itself: the level names are read again at
+    /// once and the menu rewrites its title and song from them.
+    /// </summary>
+    static JsonObject[] LanguageCalls(string method) =>
+        [Call("language", "SettingsLanguage", method), Call("menu", "LevelName", "ReadName"), Call("gui", "mainGui", "Read")];
+
     /// <summary>A toggle: a tinted box with a caption and a gold bar that shows while it is on.</summary>
-    static ObjectNode ToggleNode(ObjectNode t, string caption, string? group = null, JsonObject? onTurnedOn = null, JsonObject? onValueChanged = null)
+    static ObjectNode ToggleNode(ObjectNode t, string caption, string? group = null, JsonObject[]? onTurnedOn = null, JsonObject? onValueChanged = null)
     {
         var size = t.Rect!["SizeDelta"]!.AsArray();
         float w = (float)size[0]!, h = (float)size[1]!;
@@ -93,7 +100,7 @@ static class SettingsControls
 
         if (onTurnedOn is not null)
         {
-            toggle.Set("OnTurnedOn", new JsonArray(onTurnedOn));
+            toggle.Set("OnTurnedOn", new JsonArray([.. onTurnedOn]));
         }
 
         var mark = t.AddChild(Ui("On", new Vector2(0, 0), new Vector2(0, 1), new Vector2(6, 0), new Vector2(12, -12), t.Id + "on"));
