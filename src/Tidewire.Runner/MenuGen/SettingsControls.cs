@@ -45,7 +45,8 @@ static class SettingsControls
     public static void AddTo(ObjectNode panel)
     {
         var languages = panel.AddChild(At("Languages", new Vector2(0, 270), new Vector2(1200, 70), "languages"));
-        languages.Add("ToggleGroup");
+        // Switching off allowed: on a device in another language no toggle is on, and the group must not choose one.
+        languages.Add("ToggleGroup").Set("AllowSwitchOff", true);
         for (int i = 0; i < LanguageToggles.Length; i++)
         {
             var (method, caption) = LanguageToggles[i];
