@@ -1,0 +1,54 @@
+using Tidewire.Game.Menu;
+using Tidewire.Game.Tests.Menu;
+using Tidewire.Platform.Hosting;
+using Tidewire.Platform.Storage;
+using Tidewire.Platform.UI;
+using L10n = Tidewire.Platform.Localization.Localization;
+
+namespace Tidewire.Game.Tests.Settings;
+
+/// <summary>Settings chosen on the title come back after the game is closed and started again on the same data folder.</summary>
+[Collection(MenuStatics.Name)]
+public class SettingsRestartTests
+{
+    [Fact]
+    public void Language_quality_lyrics_and_half_resolution_survive_a_restart()
+    {
+        string file = Path.Combine(Directory.CreateTempSubdirectory("tidewire-settings-").FullName, "prefs.json");
+
+        var first = new GameRig("Title", PreferenceStore.Open(file));
+        Application.SystemLanguage = "English";
+        first.Frames(2);
+        first.Find<mainGui>().EnterSettings();
+        first.Frames(2);
+        first.Click("LangChineseTraditional");
+        first.Click("Low");
+        first.Click("Lyrics");
+        first.Click("HalfResolution");
+        Assert.Equal(1, first.Engine.RenderWorld.QualityLevel);
+        Assert.Equal((960, 540), (Screen.Width, Screen.Height));
+        Assert.Empty(first.Errors);
+        first.Engine.Quit();
+        first.Frames(1);
+
+        var second = new GameRig("Title", PreferenceStore.Open(file));
+        Application.SystemLanguage = "English";
+        second.Frames(2);
+        Assert.Equal("Chinese (Traditional)", L10n.Language);
+        Assert.Equal(1, second.Engine.RenderWorld.QualityLevel);
+        Assert.Equal((960, 540, true), (Screen.Width, Screen.Height, Screen.FullScreen));
+        Assert.Equal("初光", second.Find<mainGui>().title!.text);
+
+        second.Find<mainGui>().EnterSettings();
+        second.Frames(2);
+        Assert.True(Toggle(second, "LangChineseTraditional").IsOn);
+        Assert.True(Toggle(second, "Low").IsOn);
+        Assert.False(Toggle(second, "High").IsOn);
+        Assert.False(Toggle(second, "Lyrics").IsOn);
+        Assert.True(Toggle(second, "HalfResolution").IsOn);
+        Assert.Equal(0, second.Prefs.GetInt("Lrc", -1));
+        Assert.Empty(second.Errors);
+    }
+
+    static Toggle Toggle(GameRig rig, string name) => rig.Object(name).GetComponent<Toggle>()!;
+}
