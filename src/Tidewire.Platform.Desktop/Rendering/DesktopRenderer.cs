@@ -82,6 +82,8 @@ public sealed class DesktopRenderer : IFrameRenderer, IScreenCapture, IDisposabl
 
     public FrameStats LastFrame { get; private set; }
 
+    TextureFilter? targetFilter;
+
     /// <summary>The faces to cull while drawing raylib's meshes in our left-handed world.</summary>
     static void CullOutsideOfMirroredMeshes() => Rlgl.SetCullFace(CullFront);
 
@@ -112,6 +114,7 @@ public sealed class DesktopRenderer : IFrameRenderer, IScreenCapture, IDisposabl
         {
             (pictureWidth, pictureHeight) = ScaledPicture(level);
             EnsureTarget(pictureWidth, pictureHeight);
+            FilterPicture(level);
             BeginPicture(level);
             Raylib.ClearBackground(Raylib_cs.Color.Black);
         }
@@ -318,7 +321,21 @@ public sealed class DesktopRenderer : IFrameRenderer, IScreenCapture, IDisposabl
         }
 
         target = Raylib.LoadRenderTexture(width, height);
-        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        targetFilter = null;
+    }
+
+    /// <summary>
+    /// A picture at half size or less is stretched by repeating its pixels: on a software renderer
+    /// filtering it costs a quarter of the lowest level's frame, and at an exact double it only blurs.
+    /// </summary>
+    void FilterPicture(QualityLevel level)
+    {
+        var filter = level.RenderScale <= 0.5f ? TextureFilter.Point : TextureFilter.Bilinear;
+        if (filter != targetFilter)
+        {
+            Raylib.SetTextureFilter(target.Texture, filter);
+            targetFilter = filter;
+        }
     }
 
     void DrawCamera(Engine engine, RenderWorld world, Camera camera)
