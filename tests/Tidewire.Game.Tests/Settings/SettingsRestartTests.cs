@@ -52,3 +52,25 @@ public class SettingsRestartTests
 
     static Toggle Toggle(GameRig rig, string name) => rig.Object(name).GetComponent<Toggle>()!;
 }
+
+/// <summary>The first level's camera carries the post effects its quality switch turns on.</summary>
+[Collection(MenuStatics.Name)]
+public class LevelQualityTests
+{
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(4, true)]
+    [InlineData(5, false)]
+    [InlineData(6, true)]
+    public void The_first_levels_glow_is_on_only_at_the_levels_with_post_effects(int level, bool on)
+    {
+        var prefs = PreferenceStore.InMemory();
+        prefs.SetInt("QualityLevelKey", level);
+        var rig = new GameRig("FirstLight", prefs);
+        rig.Frames(2);
+
+        var camera = rig.Object("Main Camera");
+        Assert.Equal(on, camera.GetComponent<Platform.Rendering.PostProcessing>()!.Enabled);
+        Assert.Empty(rig.Errors);
+    }
+}
