@@ -31,6 +31,11 @@ public sealed class ScreenResolution : Behaviour
         int current = Array.FindIndex(reso, r => r.Width == Screen.Width && r.Height == Screen.Height);
         list.SetValueWithoutNotify(Math.Max(0, current));
         list.RefreshShownValue();
+        if (current < 0 && list.CaptionText is { } caption)
+        {
+            // A window dragged to a size of its own: the caption says what it is rather than the first entry.
+            caption.text = ShowResolving(new Resolution(Screen.Width, Screen.Height));
+        }
         list.OnValueChanged.AddListener(Choose);
     }
 

@@ -23,6 +23,8 @@ static class SettingsControls
         ("VeryHigh", "Very high"), ("Ultra", "Ultra"), ("UltraPlus", "Ultra plus"),
     ];
 
+    const string RestartNote = "Menu edge smoothing: next start";
+
     const float SideX = 780;
     const float RowHeight = 62;
 
@@ -64,6 +66,9 @@ static class SettingsControls
             var (method, caption) = QualityToggles[i];
             quality.AddChild(ToggleNode(At(method, new Vector2(0, 185 - (i * RowHeight)), new Vector2(300, 54), "quality" + method), caption, "qualitylevels", onTurnedOn: [Call("quality", "GameQualitySetting", method)]));
         }
+
+        // The 3D picture takes a level's anti-aliasing at once; the window's own, which smooths the menus, is chosen as it opens.
+        quality.AddChild(Label("RestartNote", RestartNote, 22, new Vector2(0, -258), new Vector2(330, 60), color: Dim));
 
         var display = panel.AddChild(At("Display", new Vector2(SideX, 0), new Vector2(330, 600)));
         display.AddChild(Label("Caption", "Display", 34, new Vector2(0, 250), new Vector2(330, 56), color: Dim));

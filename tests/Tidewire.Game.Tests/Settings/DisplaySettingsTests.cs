@@ -117,6 +117,21 @@ public class DisplaySettingsTests
         Assert.Equal($"{last.Width}X{last.Height}", dropdown.CaptionText.text);
     }
 
+    [Fact]
+    public void A_window_of_a_size_the_list_lacks_is_named_as_it_is()
+    {
+        var engine = new Engine();
+        var host = new HeadlessHost(engine);
+        Screen.Report(1000, 700, false);
+        var dropdown = new GameObject("Resolution").AddComponent<Dropdown>();
+        dropdown.CaptionText = new GameObject("Caption").AddComponent<Text>();
+        new GameObject("Settings").AddComponent<ScreenResolution>().mDropdown = dropdown;
+        host.RunFrames(1);
+
+        Assert.Equal("1000X700", dropdown.CaptionText.text);
+        Assert.Equal((1000, 700, false), (Screen.Width, Screen.Height, Screen.FullScreen));
+    }
+
     [Theory]
     [InlineData(1280, 720, "1280X720")]
     [InlineData(3840, 2160, "3840X2160")]
