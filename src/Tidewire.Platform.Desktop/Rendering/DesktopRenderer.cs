@@ -89,6 +89,8 @@ public sealed class DesktopRenderer : IFrameRenderer, IScreenCapture, IDisposabl
     /// <summary>For benchmarks: true skips drawing altogether, so a scene can be played forward quickly.</summary>
     public bool Idle { get; set; }
 
+    TextureFilter? targetFilter;
+
     /// <summary>The faces to cull while drawing raylib's meshes in our left-handed world.</summary>
     static void CullOutsideOfMirroredMeshes() => Rlgl.SetCullFace(CullFront);
 
@@ -125,6 +127,7 @@ public sealed class DesktopRenderer : IFrameRenderer, IScreenCapture, IDisposabl
         {
             (pictureWidth, pictureHeight) = ScaledPicture(level);
             EnsureTarget(pictureWidth, pictureHeight);
+            FilterPicture(level);
             BeginPicture(level);
             Raylib.ClearBackground(Raylib_cs.Color.Black);
         }
@@ -340,7 +343,21 @@ public sealed class DesktopRenderer : IFrameRenderer, IScreenCapture, IDisposabl
         }
 
         target = Raylib.LoadRenderTexture(width, height);
-        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        targetFilter = null;
+    }
+
+    /// <summary>
+    /// A picture at half size or less is stretched by repeating its pixels: on a software renderer
+    /// filtering it costs a quarter of the lowest level's frame, and at an exact double it only blurs.
+    /// </summary>
+    void FilterPicture(QualityLevel level)
+    {
+        var filter = level.RenderScale <= 0.5f ? TextureFilter.Point : TextureFilter.Bilinear;
+        if (filter != targetFilter)
+        {
+            Raylib.SetTextureFilter(target.Texture, filter);
+            targetFilter = filter;
+        }
     }
 
     void DrawCamera(Engine engine, RenderWorld world, Camera camera)

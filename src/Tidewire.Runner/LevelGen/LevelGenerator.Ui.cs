@@ -38,6 +38,7 @@ public sealed partial class LevelGenerator
     static ObjectNode WithText(ObjectNode o, string text, int size, Color? color = null)
     {
         o.Add("Text").Set("text", text).Set("FontSize", size).Set("Alignment", "MiddleCenter").Set("Color", color ?? Color.White).Set("RaycastTarget", false);
+        MenuGen.TextKeys.Localize(o, text);
         return o;
     }
 
