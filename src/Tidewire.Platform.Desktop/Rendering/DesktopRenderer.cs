@@ -31,7 +31,7 @@ public readonly record struct FrameStats(int Cameras, int DrawCalls, int Instanc
 /// effects and full scale, the scene is drawn straight into the multisampled window.
 /// </para>
 /// </summary>
-public sealed class DesktopRenderer : IFrameRenderer, IScreenCapture, IDisposable
+public sealed partial class DesktopRenderer : IFrameRenderer, IScreenCapture, IDisposable
 {
     const int CullFront = 0;
     const int CullBack = 1;
@@ -228,6 +228,11 @@ public sealed class DesktopRenderer : IFrameRenderer, IScreenCapture, IDisposabl
         int height = Math.Max(1, DesktopWindow.WindowHeight);
         world.CamerasInDrawOrder(cameras);
         var effects = PostEffectsOfCameras();
+        if (TryCaptureInWindow(engine, request, level, effects))
+        {
+            return;
+        }
+
         bool savedDirect = drawnToWindow;
         int savedWidth = pictureWidth;
         int savedHeight = pictureHeight;
