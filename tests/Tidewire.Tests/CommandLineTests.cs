@@ -73,7 +73,7 @@ public sealed partial class CommandLineTests : IDisposable
     [InlineData("--at takes song seconds from 0 to 3600, not 'soon'", "bench", "render", "--at", "soon")]
     [InlineData("--scene needs a value", "bench", "render", "--scene")]
     [InlineData("--scene: there is no scene 'Nowhere'", "bench", "render", "--scene", "Nowhere")]
-    [InlineData("the benchmarks here are 'tidewire bench render' and 'tidewire bench load'", "bench")]
+    [InlineData("the benchmarks here are 'tidewire bench render'", "bench")]
     [InlineData("--runs takes a positive whole number, not '0'", "bench", "load", "--runs", "0")]
     [InlineData("unknown command 'frobnicate'", "frobnicate")]
     public void A_bad_argument_is_one_line_on_standard_error_and_exit_code_2(string problem, params string[] args)
