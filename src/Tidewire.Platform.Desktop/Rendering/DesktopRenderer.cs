@@ -228,6 +228,9 @@ public sealed partial class DesktopRenderer : IFrameRenderer, IScreenCapture, ID
         int height = Math.Max(1, DesktopWindow.WindowHeight);
         world.CamerasInDrawOrder(cameras);
         var effects = PostEffectsOfCameras();
+
+        // Both ways of capturing draw the scene anew, so both need this moment's shadow map.
+        shadows.Render(world, level, MainCameraOf(cameras), meshes, CastShadows);
         if (TryCaptureInWindow(engine, request, level, effects))
         {
             return;
@@ -238,7 +241,6 @@ public sealed partial class DesktopRenderer : IFrameRenderer, IScreenCapture, ID
         int savedHeight = pictureHeight;
         (pictureWidth, pictureHeight) = ScaledPicture(level);
         EnsureTarget(pictureWidth, pictureHeight);
-        shadows.Render(world, level, MainCameraOf(cameras), meshes, CastShadows);
         if (capture.Id == 0 || capture.Texture.Width != width || capture.Texture.Height != height)
         {
             if (capture.Id != 0)
