@@ -10,13 +10,12 @@ static class MoodAssets
     /// <summary>Pillars and blocks: the sections glide its colour.</summary>
     public const string Scenery = "materials/scenery.material.json";
 
-    /// <summary>Carries the background's glide (never drawn).</summary>
+    /// <summary>Carries the background's glide; unlit, so the forest floor drawn with it is the background's colour until the fog takes it.</summary>
     public const string Sky = "materials/mood-sky.material.json";
 
     public const string Crystal = "materials/crystal.material.json";
     public const string Leaves = "materials/leaves.material.json";
     public const string Trunk = "materials/trunk.material.json";
-    public const string Ground = "materials/ground.material.json";
     public const string Bar = "materials/visualiser.material.json";
 }
 
@@ -149,7 +148,10 @@ public sealed partial class LevelGenerator
         leaves.Add("MeshRenderer").Set("Mesh", "Cone").Set("SharedMaterial", Nodes.Asset(MoodAssets.Leaves));
     }
 
-    /// <summary>The forest plants itself around the world's origin; its floor is a wide plane under the whole level.</summary>
+    /// <summary>
+    /// The forest plants itself around the world's origin; its floor is a wide plane under the whole
+    /// level in the background's colour, so the fog shades it into depth below the track.
+    /// </summary>
     void AddForest(ForestScript f)
     {
         var tree = TemplatesRoot.AddChild(Nodes.Object("Tree", id: "treetemplate"));
@@ -159,7 +161,7 @@ public sealed partial class LevelGenerator
         AddTreeParts(body, f.TreeHeight * 0.45f, f.TreeHeight);
 
         var ground = Add(Nodes.Object("ForestFloor", new Vector3(0, f.Base, 0), id: "forestfloor"));
-        ground.Add("MeshRenderer").Set("Mesh", "Plane").Set("SharedMaterial", Nodes.Asset(MoodAssets.Ground));
+        ground.Add("MeshRenderer").Set("Mesh", "Plane").Set("SharedMaterial", Nodes.Asset(MoodAssets.Sky));
         Add(Nodes.Object("Forest")).Add("ForestMaker")
             .Set("m_treePrefab", Nodes.Ref("treetemplate"))
             .Set("m_amount", f.Amount)
