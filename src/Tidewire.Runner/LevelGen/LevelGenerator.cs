@@ -78,6 +78,9 @@ public sealed partial class LevelGenerator
         AddDiamonds();
         AddCrowns();
         AddFinish();
+        AddMood();
+        AddScenery();
+        AddMusic();
         AddUi();
         return doc;
     }
@@ -123,6 +126,7 @@ public sealed partial class LevelGenerator
             problems.Add($"endBeat: expected a beat within the song's {songBeats:0.###} beats (got {script.EndBeat:0.###})");
         }
 
+        CheckMood(problems);
         if (problems.Count > 0)
         {
             throw new LevelScriptException(script.LevelId, problems);

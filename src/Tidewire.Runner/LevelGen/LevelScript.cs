@@ -8,7 +8,7 @@ namespace Tidewire.Runner.LevelGen;
 /// A short description of a level that the generator turns into a full scene.
 /// Times are in beats of the level's song (beat 0 is the song's start, the moment of the second tap).
 /// </summary>
-public sealed class LevelScript
+public sealed partial class LevelScript
 {
     /// <summary>Level identifier, the prefix of the level's progress keys.</summary>
     public string LevelId { get; set; } = "";
@@ -124,7 +124,7 @@ public sealed class SpeedChangeScript
 }
 
 /// <summary>From its beat on: camera targets and colours.</summary>
-public sealed class SectionScript
+public sealed partial class SectionScript
 {
     public double Beat { get; set; }
 

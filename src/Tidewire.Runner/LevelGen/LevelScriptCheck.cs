@@ -8,7 +8,7 @@ namespace Tidewire.Runner.LevelGen;
 /// (`turns[3]`, `finish.cameraOffset`) and what was expected; all of them are reported at once,
 /// so a designer fixes a script in one go instead of one error per run.
 /// </summary>
-public static class LevelScriptCheck
+public static partial class LevelScriptCheck
 {
     /// <summary>Limits that keep a script from asking for more than a level can hold or a machine can build.</summary>
     public const int MaxTurns = 5000;
@@ -110,6 +110,7 @@ public static class LevelScriptCheck
             Need(s.Fog[0] >= 0 && s.Fog[0] < s.Fog[1], "fog", $"0 <= start < end (got [{Show(s.Fog[0])}, {Show(s.Fog[1])}])");
         }
 
+        MoodProblems(p, s, end);
         return p;
     }
 
