@@ -99,6 +99,7 @@ public sealed class MainLine : Behaviour
     float pressFraction;
 
     LineSpeedGates? speedGates;
+    Guide.AddButton? guideToggle;
     Collider? lineCollider;
 
     // The line and its growing trail piece move in double precision (see PreciseTravel).
@@ -394,9 +395,8 @@ public sealed class MainLine : Behaviour
     /// <summary>The guide-line toggle slides away (1) or back (2).</summary>
     void TellGuideToggle(int move)
     {
-        var manager = GameObject.Find("Looader Manager");
-        var toggle = manager?.Components.FirstOrDefault(c => c.GetType().Name == "AddButton");
-        LaterComponent.Call(this, "the guide-line toggle on the object 'Looader Manager'", toggle, "AddButton", "AnimatorMove", move);
+        guideToggle ??= GameObject.Find("Looader Manager")?.GetComponent<Guide.AddButton>();
+        guideToggle?.AnimatorMove(move);
     }
 
     void SetGravity(bool on)
