@@ -298,12 +298,11 @@ public class CollectibleTests
         lyrics.LrcTimeLine = lyrics.GameObject.AddComponent<Platform.Animation.TimelinePlayer>();
         lyrics.LrcTimeLine.Timeline = new Platform.Animation.Timeline { Duration = 100f };
         var guides = new GameObject("guides").AddComponent<Guide.GuideManager>();
-        var mark = new GameObject("mark");
+        var mark = new GameObject("mark") { Tag = "ydx" };
         var markMesh = mark.AddComponent<MeshRenderer>();
         markMesh.Enabled = false;
         var fired = mark.AddComponent<Guide.Yindaoxian>();
         fired.Used = true;
-        guides._ydx = [mark];
         var crown = Crown(rig, new Vector3(30f, 0f, 30f));
         crown.lrc = lyrics;
         crown.lrcNO = true;
