@@ -311,7 +311,8 @@ public sealed class MainLine : Behaviour
         if (Input.GetMouseButtonDown(0))
         {
             var selected = EventSystem.Current?.CurrentSelectedGameObject;
-            if (selected && selected!.Name != "Exit")
+            // Switching the guide on or off is not a start tap either.
+            if (selected && selected!.Name != "Exit" && !IsGuideToggle(selected))
             {
                 if (touch_start)
                 {
@@ -390,6 +391,17 @@ public sealed class MainLine : Behaviour
                 SetGravity(true);
             }
         }
+    }
+
+    bool IsGuideToggle(GameObject selected)
+    {
+        if (!have)
+        {
+            return false;
+        }
+
+        guideToggle ??= GameObject.Find("Looader Manager")?.GetComponent<Guide.AddButton>();
+        return guideToggle is not null && ReferenceEquals(guideToggle.GuideLineBt, selected);
     }
 
     /// <summary>The guide-line toggle slides away (1) or back (2).</summary>
