@@ -69,7 +69,8 @@ public sealed class Yindaoxian : Behaviour
         }
 
         bool pressed = Input.GetMouseButton(0) || Input.GetKeyDown(KeyCode.UpArrow);
-        if (pressed && !MainLine!.keydown && !MainLine.Turn)
+        // Only a press the line may turn on: not the one that resumes a pause or answers a panel.
+        if (pressed && MainLine!.canuse && !MainLine.keydown && !MainLine.Turn)
         {
             Used = true;
             GetTurn();

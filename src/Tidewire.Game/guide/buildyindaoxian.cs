@@ -28,6 +28,12 @@ public sealed class buildyindaoxian : Behaviour
     Vector3 firstPos;
     Vector3 targetPos;
 
+    // A press seen before the line's step, laid after it.
+    bool pending;
+    GameObject? pieceBefore;
+    Vector3 pressPoint;
+    Vector3 headingBefore;
+
     /// <summary>What was laid, in order (marks and segments alternate).</summary>
     public List<GameObject> Made { get; } = [];
 
@@ -46,8 +52,42 @@ public sealed class buildyindaoxian : Behaviour
             return;
         }
 
-        var e = MainLineCom.Transform.EulerAngles;
-        var at = GuidePress.TurnPoint(MainLineCom);
+        pending = true;
+        pieceBefore = MainLineCom.LineBody;
+        pressPoint = GuidePress.TurnPoint(MainLineCom);
+        // The heading of the piece that ends at this turn, before the line turns.
+        headingBefore = MainLineCom.Transform.EulerAngles;
+    }
+
+    /// <summary>
+    /// After the line's step: the line has turned by now and begun its new trail piece at the very
+    /// corner, which is where the mark goes (also when a speed change fell in the same frame).
+    /// </summary>
+    public override void LateUpdate()
+    {
+        if (!pending || MainLineCom is null)
+        {
+            return;
+        }
+
+        pending = false;
+        var piece = MainLineCom.LineBody;
+        var at = pressPoint;
+        if (piece && !ReferenceEquals(piece, pieceBefore))
+        {
+            // A piece starts as a copy of the line's cube centred on the corner and grows forward
+            // from there: its centre has moved half of its growth.
+            var t = piece!.Transform;
+            float grown = t.LocalScale.Z - (MainLineCom.cube ? MainLineCom.cube!.Transform.LocalScale.Z : 1f);
+            at = t.Position - (t.Forward * (grown * 0.5f));
+            at.Y = MainLineCom.Transform.Position.Y;
+        }
+
+        Lay(at, headingBefore);
+    }
+
+    void Lay(Vector3 at, Vector3 e)
+    {
         var flat = Euler.ToQuaternion(new Vector3(90f, e.Y, e.Z));
         if (yindaoxian)
         {
@@ -58,7 +98,7 @@ public sealed class buildyindaoxian : Behaviour
         float d = Vector3.Distance(firstPos, targetPos);
         if (yindaoline)
         {
-            float bodyY = MainLineCom.LineBody ? MainLineCom.LineBody!.Transform.Position.Y : at.Y;
+            float bodyY = MainLineCom!.LineBody ? MainLineCom.LineBody!.Transform.Position.Y : at.Y;
             var middle = new Vector3((firstPos.X + targetPos.X) / 2f, bodyY - Drop, (firstPos.Z + targetPos.Z) / 2f);
             var segment = Instantiate(yindaoline!, middle, flat);
             segment.Transform.LocalScale = new Vector3(1f, SegmentLength(d), 1f);
