@@ -99,6 +99,7 @@ public sealed class MainLine : Behaviour
     float pressFraction;
 
     LineSpeedGates? speedGates;
+    Guide.AddButton? guideToggle;
     Collider? lineCollider;
 
     // The line and its growing trail piece move in double precision (see PreciseTravel).
@@ -310,7 +311,8 @@ public sealed class MainLine : Behaviour
         if (Input.GetMouseButtonDown(0))
         {
             var selected = EventSystem.Current?.CurrentSelectedGameObject;
-            if (selected && selected!.Name != "Exit")
+            // Switching the guide on or off is not a start tap either.
+            if (selected && selected!.Name != "Exit" && !IsGuideToggle(selected))
             {
                 if (touch_start)
                 {
@@ -391,12 +393,22 @@ public sealed class MainLine : Behaviour
         }
     }
 
+    bool IsGuideToggle(GameObject selected)
+    {
+        if (!have)
+        {
+            return false;
+        }
+
+        guideToggle ??= GameObject.Find("Looader Manager")?.GetComponent<Guide.AddButton>();
+        return guideToggle is not null && ReferenceEquals(guideToggle.GuideLineBt, selected);
+    }
+
     /// <summary>The guide-line toggle slides away (1) or back (2).</summary>
     void TellGuideToggle(int move)
     {
-        var manager = GameObject.Find("Looader Manager");
-        var toggle = manager?.Components.FirstOrDefault(c => c.GetType().Name == "AddButton");
-        LaterComponent.Call(this, "the guide-line toggle on the object 'Looader Manager'", toggle, "AddButton", "AnimatorMove", move);
+        guideToggle ??= GameObject.Find("Looader Manager")?.GetComponent<Guide.AddButton>();
+        guideToggle?.AnimatorMove(move);
     }
 
     void SetGravity(bool on)

@@ -148,7 +148,9 @@ public static class LevelGenCommand
         try
         {
             var generator = new LevelGenerator(script, song);
-            return new Result(script, generator, generator.Generate());
+            var scene = generator.Generate();
+            GuideBaking.Bake(scene, generator, script, contentRoot);
+            return new Result(script, generator, scene);
         }
         catch (LevelScriptException ex)
         {

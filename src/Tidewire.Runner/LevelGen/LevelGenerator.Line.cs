@@ -121,7 +121,10 @@ public sealed partial class LevelGenerator
 
     void AddSpeedTrigger(string name, double time, float speed)
     {
-        var t = Add(Nodes.Trigger(name, EntryPoint(time, 0.4f), new Vector3(TrackWidth, 1.2f, 0.4f), Path.HeadingAt(time)));
+        // A hair past the corner: a speed change on a turn's beat would otherwise stand flush with the
+        // side of the line coming in, and the graze would change the speed before the turn.
+        var clear = LevelPath.Direction(Path.HeadingAt(time)) * 0.01f;
+        var t = Add(Nodes.Trigger(name, EntryPoint(time, 0.4f) + clear, new Vector3(TrackWidth, 1.2f, 0.4f), Path.HeadingAt(time)));
         t.Add("ChangeSpeed").Set("line", Nodes.Ref("mainline")).Set("speed", speed);
     }
 

@@ -59,6 +59,9 @@ public sealed partial class LevelScript
 
     public FinishScript Finish { get; set; } = new();
 
+    /// <summary>Beats where the guide marks switch to their light or their dark set.</summary>
+    public List<GuideShadeScript> GuideShades { get; set; } = [];
+
     /// <summary>Sky colours, "#RRGGBB": top, horizon (also the fog colour) and bottom.</summary>
     public string[] Sky { get; set; } = ["#0E1730", "#3A4C80", "#1B2A49"];
 
