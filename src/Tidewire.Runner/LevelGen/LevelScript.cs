@@ -8,7 +8,7 @@ namespace Tidewire.Runner.LevelGen;
 /// A short description of a level that the generator turns into a full scene.
 /// Times are in beats of the level's song (beat 0 is the song's start, the moment of the second tap).
 /// </summary>
-public sealed class LevelScript
+public sealed partial class LevelScript
 {
     /// <summary>Level identifier, the prefix of the level's progress keys.</summary>
     public string LevelId { get; set; } = "";
@@ -148,6 +148,9 @@ public sealed class GapScript
 
     /// <summary>Beats of airtime the jump gives (the gap is a little shorter).</summary>
     public double Length { get; set; } = 2;
+
+    /// <summary>Beats of the flight over open air, centred in it; by default the middle 60 % of the flight.</summary>
+    public double? Hole { get; set; }
 }
 
 public sealed class FinishScript
