@@ -145,6 +145,7 @@ public static class LevelGenCommand
         var script = LevelScript.Parse(Platform.Data.InputFile.ReadText(scriptPath), scriptPath);
         contentRoot ??= FindContentRoot(scriptPath);
         var song = Song.LoadFile(SongFile(scriptPath, contentRoot, script.Song));
+        script.SceneNumber = LevelSceneNumber.Of(contentRoot, scriptPath) ?? script.SceneNumber;
         try
         {
             var generator = new LevelGenerator(script, song);

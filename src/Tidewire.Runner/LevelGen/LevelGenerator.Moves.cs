@@ -83,6 +83,25 @@ public sealed partial class LevelGenerator
         return Path.PositionAt(t) + (right * d.Offset) with { Y = LineY + 0.25f };
     }
 
+    /// <summary>
+    /// A level that changes its travel directions says the crown's pair again just after the crown: a
+    /// line revived there after a later change would otherwise turn by the later pair.
+    /// </summary>
+    void AddCrownWays(int crown, double t)
+    {
+        if (script.HeadingChanges.Count == 0)
+        {
+            return;
+        }
+
+        var (h1, h2) = PairAt(t);
+        var gate = Add(Nodes.Trigger($"CrownWays{crown}", EntryPoint(t + 0.05, GateDepth), new Vector3(TrackWidth, 1.2f, GateDepth), Path.HeadingAt(t + 0.05)));
+        gate.Add("ChangeMove")
+            .Set("MainLine", Nodes.Ref("mainline"))
+            .Set("New_Block_Foward1", new Vector3(0, h1, 0))
+            .Set("New_Block_Foward2", new Vector3(0, h2, 0));
+    }
+
     /// <summary>The pair of travel directions in force at a song time.</summary>
     (float, float) PairAt(double t)
     {

@@ -30,6 +30,15 @@ public static partial class LevelScriptCheck
             }
         }
 
+        for (int i = 0; i < s.HeadingChanges.Count; i++)
+        {
+            // Between turns: on a turn's beat, which pair that turn takes would depend on the frame.
+            if (taps.Contains(s.HeadingChanges[i].Beat) || s.ForcedTurns.Contains(s.HeadingChanges[i].Beat))
+            {
+                p.Add($"headingChanges[{i}].beat: expected a beat between turns (got {Show(s.HeadingChanges[i].Beat)}, which is a turn)");
+            }
+        }
+
         Beats(p, "teleports", [.. s.Teleports.Select(t => t.Beat)], end, MaxItems, field: "beat", open: true);
         var turns = taps.Concat(s.ForcedTurns).ToHashSet();
         for (int i = 0; i < s.Teleports.Count; i++)
