@@ -18,9 +18,6 @@ public sealed partial class LevelScript
     /// <summary>The level's name on the studio's server, for its play counters; the level identifier when not given.</summary>
     public string? CounterId { get; set; }
 
-    /// <summary>Where in the song (seconds) the level-selection preview starts.</summary>
-    public float PreviewStart { get; set; }
-
     /// <summary>The timing window every tapped turn keeps, early and late, in milliseconds.</summary>
     public double ToleranceMs { get; set; } = 60;
 

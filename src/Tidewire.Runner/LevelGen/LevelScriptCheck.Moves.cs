@@ -79,9 +79,5 @@ public static partial class LevelScriptCheck
         }
 
         Text(p, "counterId", s.CounterId, required: false);
-        if (!(Finite(s.PreviewStart) && s.PreviewStart >= 0 && s.PreviewStart <= 1200))
-        {
-            p.Add($"previewStart: expected seconds from 0 to 1200 (got {Show(s.PreviewStart)})");
-        }
     }
 }
