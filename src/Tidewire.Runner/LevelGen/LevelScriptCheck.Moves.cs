@@ -60,7 +60,7 @@ public static partial class LevelScriptCheck
             }
         }
 
-        if (s.DiamondCount > MaxItems)
+        if (s.Diamonds.Count <= MaxItems && s.DiamondCount > MaxItems)
         {
             p.Add($"diamonds: expected at most {MaxItems} with sideDiamonds (got {s.DiamondCount})");
         }

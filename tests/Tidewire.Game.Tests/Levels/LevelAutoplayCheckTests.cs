@@ -34,7 +34,9 @@ public sealed class LevelAutoplayCheckTests : IDisposable
     public void A_speed_the_turns_cannot_follow_loses_and_names_the_fall()
     {
         // At speed 20 the line covers 100 units a second: it overshoots the first corner after the change.
-        var verdict = Check(s => s.Replace("{ \"beat\": 64, \"speed\": 2.4 }", "{ \"beat\": 64, \"speed\": 20 }", StringComparison.Ordinal));
+        // The level asks for a window of only ±10 ms, which the track allows there, so only playing it shows the fall.
+        var verdict = Check(s => s.Replace("{ \"beat\": 64, \"speed\": 2.4 }", "{ \"beat\": 64, \"speed\": 20 }", StringComparison.Ordinal)
+            .Replace("\"speed\": 2,", "\"speed\": 2, \"toleranceMs\": 10,", StringComparison.Ordinal));
         Assert.False(verdict.Won);
         Assert.Matches(@"^at \d+\.\d\d s \(beat 6\d(\.\d)?\) the line fell off the track into the fall zone 'FallZone' at \(", verdict.Where);
     }
