@@ -80,6 +80,9 @@ public sealed partial class LevelGenerator
         AddMoves();
         AddCrowns();
         AddFinish();
+        AddMood();
+        AddScenery();
+        AddMusic();
         AddUi();
         return doc;
     }
@@ -126,6 +129,7 @@ public sealed partial class LevelGenerator
         }
 
         problems.AddRange(LevelPathCheck.Problems(this, script));
+        CheckMood(problems);
         if (problems.Count > 0)
         {
             throw new LevelScriptException(script.LevelId, problems);

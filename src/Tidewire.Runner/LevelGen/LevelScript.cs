@@ -124,7 +124,7 @@ public sealed class SpeedChangeScript
 }
 
 /// <summary>From its beat on: camera targets and colours.</summary>
-public sealed class SectionScript
+public sealed partial class SectionScript
 {
     public double Beat { get; set; }
 

@@ -111,6 +111,7 @@ public static partial class LevelScriptCheck
             Need(s.Fog[0] >= 0 && s.Fog[0] < s.Fog[1], "fog", $"0 <= start < end (got [{Show(s.Fog[0])}, {Show(s.Fog[1])}])");
         }
 
+        MoodProblems(p, s, end);
         return p;
     }
 
