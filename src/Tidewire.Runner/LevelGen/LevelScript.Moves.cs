@@ -15,9 +15,6 @@ public sealed partial class LevelScript
     /// <summary>Diamonds off the middle of the track, beside the line's way.</summary>
     public List<SideDiamondScript> SideDiamonds { get; set; } = [];
 
-    /// <summary>The level's name on the studio's server, for its play counters; the level identifier when not given.</summary>
-    public string? CounterId { get; set; }
-
     /// <summary>The timing window every tapped turn keeps, early and late, in milliseconds.</summary>
     public double ToleranceMs { get; set; } = 60;
 

@@ -77,7 +77,5 @@ public static partial class LevelScriptCheck
         {
             p.Add($"toleranceMs: expected milliseconds from 10 to 200 (got {Show(s.ToleranceMs)})");
         }
-
-        Text(p, "counterId", s.CounterId, required: false);
     }
 }
