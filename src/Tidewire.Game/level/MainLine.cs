@@ -100,6 +100,7 @@ public sealed class MainLine : Behaviour
 
     LineSpeedGates? speedGates;
     Guide.AddButton? guideToggle;
+    LineTurnGates? turnGates;
     Collider? lineCollider;
 
     // The line and its growing trail piece move in double precision (see PreciseTravel).
@@ -230,6 +231,12 @@ public sealed class MainLine : Behaviour
         {
             var move = Transform.Forward * (UnitsPerSpeed * Speed * seconds);
             var box = lineCollider?.Bounds;
+            if (box is var (lo, hi) && TurnGateFirst((lo + hi) * 0.5f, move, (hi - lo) * 0.5f, seconds) is { } passed)
+            {
+                seconds -= passed;
+                continue;
+            }
+
             if (box is var (min, max) && speedGates.FirstEntry((min + max) * 0.5f, move, (max - min) * 0.5f, Speed, out float at, out float speed))
             {
                 Travel(at * seconds);
@@ -242,6 +249,31 @@ public sealed class MainLine : Behaviour
         }
 
         Travel(seconds);
+    }
+
+    /// <summary>
+    /// A forced turn or teleport reached on this move before any speed trigger: the line runs up to it,
+    /// it acts, and the seconds used are returned; null when there is none.
+    /// </summary>
+    float? TurnGateFirst(Vector3 center, Vector3 move, Vector3 half, float seconds)
+    {
+        turnGates ??= LineTurnGates.Of(this);
+        if (!turnGates.FirstEntry(center, move, half, out float at, out var gate)
+            || (speedGates!.FirstEntry(center, move, half, Speed, out float speedAt, out _) && speedAt < at))
+        {
+            return null;
+        }
+
+        Travel(at * seconds);
+        var before = Transform.Position;
+        LineTurnGates.Pass(gate!, this);
+        if (Body && Transform.Position != before)
+        {
+            // A teleport: the trail starts again where the line lands.
+            CreateLineBody();
+        }
+
+        return at * seconds;
     }
 
     void Travel(float seconds)
@@ -564,6 +596,7 @@ public sealed class MainLine : Behaviour
         CreateLineBody();
         // The speed triggers are looked up again for each run, so one shown since the last is known.
         speedGates = null;
+        turnGates = null;
 
         var song = start_audio ? start_audio!.GetComponent<AudioSource>() : null;
         if (song is not null)

@@ -151,6 +151,9 @@ public sealed class GapScript
 
     /// <summary>Beats of airtime the jump gives (the gap is a little shorter).</summary>
     public double Length { get; set; } = 2;
+
+    /// <summary>Beats of the flight over open air, centred in it; by default the middle 60 % of the flight.</summary>
+    public double? Hole { get; set; }
 }
 
 public sealed class FinishScript

@@ -95,6 +95,7 @@ public static partial class LevelScriptCheck
             Need(i == 0 || !double.IsFinite(g.Beat) || g.Beat >= s.Gaps[i - 1].Beat + s.Gaps[i - 1].Length, $"gaps[{i}].beat", $"a gap after the previous one has landed (at beat {Show(s.Gaps[Math.Max(i - 1, 0)].Beat + s.Gaps[Math.Max(i - 1, 0)].Length)})");
         }
 
+        MoveProblems(p, s, end);
         Numbers(p, "finish.cameraOffset", s.Finish.CameraOffset, 3, "[x, y, z]", MaxCoordinate);
         Numbers(p, "finish.cameraRotation", s.Finish.CameraRotation, 3, "[x, y, z] in degrees", 360);
         Need(Finite(s.Finish.GlideSeconds) && s.Finish.GlideSeconds >= 0 && s.Finish.GlideSeconds <= MaxSeconds, "finish.glideSeconds", $"seconds from 0 to {MaxSeconds} (got {Show(s.Finish.GlideSeconds)})");
