@@ -40,6 +40,16 @@ public static class LevelScriptCheck
             }
         }
 
+        // A null in a list of objects ("gaps": [null]) is named here: nothing below could read the list.
+        NoNulls(p, "speedChanges", s.SpeedChanges, "{ \"beat\", \"speed\" }");
+        NoNulls(p, "sections", s.Sections, "{ \"beat\", ... }");
+        NoNulls(p, "gaps", s.Gaps, "{ \"beat\", \"length\" }");
+        NoNulls(p, "guideShades", s.GuideShades, "{ \"beat\", \"light\" }");
+        if (p.Count > 0)
+        {
+            return p;
+        }
+
         Text(p, "levelId", s.LevelId, required: true);
         Text(p, "title", s.Title, required: false);
         Text(p, "titleKey", s.TitleKey, required: false);
@@ -94,6 +104,8 @@ public static class LevelScriptCheck
             Need(!lengthOk || !double.IsFinite(g.Beat) || g.Beat + g.Length < end, $"gaps[{i}]", $"a gap that lands before endBeat {Show(end)} (it lands at beat {Show(g.Beat + g.Length)})");
             Need(i == 0 || !double.IsFinite(g.Beat) || g.Beat >= s.Gaps[i - 1].Beat + s.Gaps[i - 1].Length, $"gaps[{i}].beat", $"a gap after the previous one has landed (at beat {Show(s.Gaps[Math.Max(i - 1, 0)].Beat + s.Gaps[Math.Max(i - 1, 0)].Length)})");
         }
+
+        Beats(p, "guideShades", [.. s.GuideShades.Select(g => g.Beat)], end, MaxItems, field: "beat");
 
         Numbers(p, "finish.cameraOffset", s.Finish.CameraOffset, 3, "[x, y, z]", MaxCoordinate);
         Numbers(p, "finish.cameraRotation", s.Finish.CameraRotation, 3, "[x, y, z] in degrees", 360);
@@ -200,6 +212,18 @@ public static class LevelScriptCheck
             else if (i > 0 && double.IsFinite(beats[i - 1]) && b <= beats[i - 1])
             {
                 p.Add($"{at}: expected a beat after the one before ({Show(beats[i - 1])}): the list goes in strictly increasing order (got {Show(b)})");
+            }
+        }
+    }
+
+    static void NoNulls<T>(List<string> p, string field, List<T> items, string expected)
+        where T : class
+    {
+        for (int i = 0; i < items.Count; i++)
+        {
+            if (items[i] is null)
+            {
+                p.Add($"{field}[{i}]: expected an object {expected} (got null)");
             }
         }
     }
