@@ -48,6 +48,8 @@ public sealed class LevelScriptCheckTests
     [InlineData("crowns", "[10, 20, 30, 40]", "crowns: expected at most 3 entries (got 4)")]
     [InlineData("wallsAfterTurns", "[13]", "wallsAfterTurns[0]: expected the beat of a turn")]
     [InlineData("gaps", "[{ \"beat\": 150, \"length\": 8 }]", "gaps[0]: expected a gap that lands before endBeat 156")]
+    [InlineData("gaps", "[null]", "gaps[0]: expected an object { \"beat\", \"length\" } (got null)")]
+    [InlineData("guideShades", "[{ \"beat\": 200 }]", "guideShades[0].beat: expected a beat from 0 and before endBeat 156")]
     [InlineData("finish.glideSeconds", "-3", "finish.glideSeconds: expected seconds from 0 to 60")]
     [InlineData("speed", "\"fast\"", "speed: expected a number")]
     [InlineData("turns", "[4, \"eight\"]", "turns[1]: expected a number")]
