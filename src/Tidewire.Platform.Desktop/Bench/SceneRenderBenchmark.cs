@@ -84,13 +84,11 @@ public static class SceneRenderBenchmark
             bare.Frame(width, height);
         }
 
-        // Alternating blocks, so a busy machine slows both alike.
-        const int block = 10;
-        for (int done = 0; done < frames; done += block)
+        // Frame by frame in turn, so a machine busy with other work slows both alike.
+        for (int done = 0; done < frames; done++)
         {
-            int n = Math.Min(block, frames - done);
-            Time(ours, n, clock, () => host.Step());
-            Time(plain, n, clock, () => bare.Frame(width, height));
+            Time(ours, 1, clock, () => host.Step());
+            Time(plain, 1, clock, () => bare.Frame(width, height));
         }
 
         return new SceneBenchmarkResult(width, height, frames, stats.DrawCalls, stats.Instances, Median(ours), Median(plain), stats.DrawnToWindow);

@@ -16,7 +16,7 @@ namespace Tidewire.Platform.Desktop.Rendering;
 sealed class ShadowPass : IDisposable
 {
     /// <summary>How far from the camera shadows fall: the line, its walls and the scenery round it.</summary>
-    public const float ShadowDistance = 60f;
+    public const float ShadowDistance = 40f;
 
     /// <summary>Texture unit of the map: above raylib's material maps and the spectrum texture.</summary>
     const int Unit = 13;
@@ -90,19 +90,19 @@ sealed class ShadowPass : IDisposable
         Rlgl.EnableDepthMask();
         GlNative.ClearDepth();
 
-        // Only the faces turned away from the light go into the map (our meshes show their outsides
-        // clockwise, so culling GL's back faces keeps their insides): a lit face then always lies in
-        // front of what the map holds and cannot shadow itself, at any slant.
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.SetCullFace(1);
+        // Both faces go into the map, so the nearest surface to the light is what it holds, whichever way a
+        // mesh is wound or mirrored: a shadow then starts right where a caster stands on a receiver. The
+        // scene shader's normal offset and slant bias keep lit faces from shadowing themselves.
+        Rlgl.DisableBackfaceCulling();
         Rlgl.SetMatrixProjection(Matrix4x4.Identity);
         Rlgl.SetMatrixModelView(RaylibMatrix.From(LightViewProjection));
         for (int m = 0; m < casters.Length; m++)
         {
-            Draw((PrimitiveMesh)m, meshes);
+            Draw(m, meshes);
         }
 
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
         Rlgl.DisableFramebuffer();
 
@@ -137,13 +137,13 @@ sealed class ShadowPass : IDisposable
         Raylib.SetShaderValue(scene, at.Step, 1f / TapSpacingOf, ShaderUniformDataType.Float);
         // Pushed out past the filter's reach, so the taps of a slanted surface do not read the surface itself.
         float tapTexels = (float)size / TapSpacingOf;
-        Raylib.SetShaderValue(scene, at.NormalOffset, texel * (1.5f + (kernel * tapTexels)), ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(scene, at.NormalOffset, texel * (1f + (kernel * tapTexels * 0.5f)), ShaderUniformDataType.Float);
 
         // Depth in the map runs over 4 radii (see Fit): a bias of a few hundredths of a unit, and on a
         // slant the depth change across the filter's reach.
         float depthRange = 4f * radius;
-        Raylib.SetShaderValue(scene, at.Bias, 0.03f / depthRange, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(scene, at.SlopeBias, texel * (1f + (kernel * tapTexels)) / depthRange, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(scene, at.Bias, 0.05f / depthRange, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(scene, at.SlopeBias, texel * (0.5f + (kernel * tapTexels * 0.5f)) / depthRange, ShaderUniformDataType.Float);
     }
 
     /// <summary>
@@ -242,11 +242,11 @@ sealed class ShadowPass : IDisposable
         }
     }
 
-    unsafe void Draw(PrimitiveMesh mesh, MeshLibrary meshes)
+    unsafe void Draw(int group, MeshLibrary meshes)
     {
-        var worlds = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(casters[(int)mesh]);
+        var worlds = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(casters[group]);
         Casters += worlds.Length;
-        foreach (var part in meshes.Parts(mesh))
+        foreach (var part in meshes.Parts((PrimitiveMesh)group))
         {
             for (int start = 0; start < worlds.Length; start += buffer.Length)
             {

@@ -15,9 +15,8 @@ namespace Tidewire.Platform.Rendering;
 /// moved by <see cref="Offset"/> view heights (x right, y up).
 /// </para>
 /// </summary>
-// Runs after everything else in the frame's late phase, so it reads the projection a camera
-// blend has just set for this frame.
-[ExecutionOrder(1_000_000)]
+// It keeps the default order on purpose: a projection set after it in a frame's late phase moves
+// the marker from the next frame on, a frame behind during a blend, which no one sees.
 public sealed class ViewportAnchor : Behaviour
 {
     public Vector2 ViewportPoint { get; set; } = new(1f, 1f);
