@@ -33,7 +33,7 @@ static class StoreTestFilter
     public static bool Runs(ITestMethod method)
     {
         var type = method.TestClass.Class.ToRuntimeType();
-        return !typeof(PostgresStudioServerTests).IsAssignableFrom(type) || TestDatabases.PostgresConnection is not null;
+        return !typeof(IRunsOnPostgres).IsAssignableFrom(type) || TestDatabases.PostgresConnection is not null;
     }
 }
 
@@ -48,3 +48,6 @@ public sealed class StoreTheoryDiscoverer(IMessageSink sink) : TheoryDiscoverer(
     public override IEnumerable<IXunitTestCase> Discover(ITestFrameworkDiscoveryOptions discoveryOptions, ITestMethod testMethod, IAttributeInfo theoryAttribute) =>
         StoreTestFilter.Runs(testMethod) ? base.Discover(discoveryOptions, testMethod, theoryAttribute) : [];
 }
+
+/// <summary>Marks a test class whose database is PostgreSQL.</summary>
+public interface IRunsOnPostgres;

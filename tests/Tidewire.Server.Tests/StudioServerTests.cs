@@ -274,7 +274,7 @@ public sealed class SqliteStudioServerTests : StudioServerTests
     protected override SqlKind Kind => SqlKind.Sqlite;
 }
 
-public sealed class PostgresStudioServerTests : StudioServerTests
+public sealed class PostgresStudioServerTests : StudioServerTests, IRunsOnPostgres
 {
     protected override SqlKind Kind => SqlKind.Postgres;
 
