@@ -16,6 +16,7 @@ public static class Cli
           bench render [options]      time our renderer against a bare raylib loop
           bench load [options]        time a level's start from the title menu
           serve [options]             run the studio server (version document, counters, reports, announcements)
+          loadtest --url URL ...      drive running studio servers with many clients and check their counts
           --help                      this text; 'tidewire COMMAND --help' for a command's options
         """;
 
@@ -49,6 +50,8 @@ public static class Cli
                 return CommandLine.BadArguments;
             case "play":
                 return Play.PlayCommand.Run(args[1..]);
+            case "loadtest":
+                return Serve.LoadTestCommand.Run(args[1..]);
             case "serve":
                 return Serve.ServeCommand.Run(args[1..]);
             case "simulate":
