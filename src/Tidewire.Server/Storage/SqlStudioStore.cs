@@ -11,6 +11,27 @@ public sealed class SqlStudioStore(DbDataSource source, SqlKind kind) : IStudioS
 
     public DbDataSource Source { get; } = source;
 
+    // SQLite takes one writer at a time; writers queued here wait their turn in order instead of retrying on a
+    // busy file with growing sleeps. Only this process's writers queue; another process on the file still
+    // waits through SQLite's own busy timeout. PostgreSQL needs no gate.
+    readonly SemaphoreSlim sqliteWriter = new(1, 1);
+
+    async Task<IDisposable?> WriterTurnAsync(CancellationToken cancel)
+    {
+        if (Kind != SqlKind.Sqlite)
+        {
+            return null;
+        }
+
+        await sqliteWriter.WaitAsync(cancel).ConfigureAwait(false);
+        return new Turn(sqliteWriter);
+    }
+
+    sealed class Turn(SemaphoreSlim gate) : IDisposable
+    {
+        public void Dispose() => gate.Release();
+    }
+
     async Task<DbConnection> OpenAsync(CancellationToken cancel)
     {
         var connection = await Source.OpenConnectionAsync(cancel).ConfigureAwait(false);
@@ -63,6 +84,7 @@ public sealed class SqlStudioStore(DbDataSource source, SqlKind kind) : IStudioS
 
     public async Task SetVersionAsync(VersionDocument document, CancellationToken cancel)
     {
+        using var turn = await WriterTurnAsync(cancel).ConfigureAwait(false);
         await using var connection = await OpenAsync(cancel).ConfigureAwait(false);
         await Sql.ExecuteAsync(connection, null,
             "INSERT INTO version_document (id, current_version, accepted, notes_en, notes_cn, notes_cntw) VALUES (1, @v, @a, @en, @cn, @cntw) " +
@@ -88,6 +110,7 @@ public sealed class SqlStudioStore(DbDataSource source, SqlKind kind) : IStudioS
 
     public async Task CountWonRunAsync(string levelId, bool perfect, string day, CancellationToken cancel)
     {
+        using var turn = await WriterTurnAsync(cancel).ConfigureAwait(false);
         long perfectStep = perfect ? 1 : 0;
         await using var connection = await OpenAsync(cancel).ConfigureAwait(false);
         await using var transaction = await connection.BeginTransactionAsync(cancel).ConfigureAwait(false);
@@ -104,6 +127,7 @@ public sealed class SqlStudioStore(DbDataSource source, SqlKind kind) : IStudioS
 
     public async Task<bool> RecordOpenAsync(string day, string device, string name, string platform, CancellationToken cancel)
     {
+        using var turn = await WriterTurnAsync(cancel).ConfigureAwait(false);
         await using var connection = await OpenAsync(cancel).ConfigureAwait(false);
         int added = await Sql.ExecuteAsync(connection, null,
             "INSERT INTO opens (day, device, name, platform) VALUES (@d, @c, @n, @p) ON CONFLICT (day, device) DO NOTHING", cancel,
@@ -141,6 +165,7 @@ public sealed class SqlStudioStore(DbDataSource source, SqlKind kind) : IStudioS
 
     public async Task PublishAsync(string language, IReadOnlyList<Notice> notices, CancellationToken cancel)
     {
+        using var turn = await WriterTurnAsync(cancel).ConfigureAwait(false);
         await using var connection = await OpenAsync(cancel).ConfigureAwait(false);
         await Sql.ExecuteAsync(connection, null,
             "INSERT INTO announcements (language, stamp, body) VALUES (@l, 1, @b) " +
@@ -179,6 +204,7 @@ public sealed class SqlStudioStore(DbDataSource source, SqlKind kind) : IStudioS
 
     public async Task CreateSessionAsync(string tokenHash, string csrfToken, DateTimeOffset expires, CancellationToken cancel)
     {
+        using var turn = await WriterTurnAsync(cancel).ConfigureAwait(false);
         await using var connection = await OpenAsync(cancel).ConfigureAwait(false);
         await Sql.ExecuteAsync(connection, null, "DELETE FROM admin_sessions WHERE expires_at < @now", cancel,
             ("now", DateTimeOffset.UtcNow.ToUnixTimeSeconds())).ConfigureAwait(false);
@@ -196,11 +222,16 @@ public sealed class SqlStudioStore(DbDataSource source, SqlKind kind) : IStudioS
 
     public async Task EndSessionAsync(string tokenHash, CancellationToken cancel)
     {
+        using var turn = await WriterTurnAsync(cancel).ConfigureAwait(false);
         await using var connection = await OpenAsync(cancel).ConfigureAwait(false);
         await Sql.ExecuteAsync(connection, null, "DELETE FROM admin_sessions WHERE token_hash = @t", cancel, ("t", tokenHash)).ConfigureAwait(false);
     }
 
-    public ValueTask DisposeAsync() => Source.DisposeAsync();
+    public ValueTask DisposeAsync()
+    {
+        sqliteWriter.Dispose();
+        return Source.DisposeAsync();
+    }
 }
 
 /// <summary>A language's announcements as kept in the database: a JSON array of title and text.</summary>
