@@ -1,8 +1,9 @@
 #!/usr/bin/env bash
-# Sourced by test.sh: a throwaway PostgreSQL for the server's tests, in a temp folder, on a loopback port,
+# Sourced by test.sh (and scripts/server-load.sh): a throwaway PostgreSQL for the server's tests, in a temp folder, on a loopback port,
 # run by an unprivileged user (PostgreSQL refuses to run as root). It is gone after stop_test_postgres.
 #   start_test_postgres   starts it and exports TIDEWIRE_TEST_POSTGRES (a connection string); returns 1 if it cannot
 #   stop_test_postgres    stops it and removes its folder
+# Tests run it without fsync (nothing there outlives the run); TEST_POSTGRES_FSYNC=on makes it durable like a real one.
 
 test_postgres_dir=""
 test_postgres_user=""
@@ -47,7 +48,7 @@ start_test_postgres() {
     return 1
   fi
   if ! test_postgres_as "$bin/pg_ctl" -D "$test_postgres_dir/data" -l "$test_postgres_dir/server.log" -w -t 30 \
-      -o "-h 127.0.0.1 -p $port -k $test_postgres_dir -c fsync=off -c max_connections=300" start >/dev/null; then
+      -o "-h 127.0.0.1 -p $port -k $test_postgres_dir -c fsync=${TEST_POSTGRES_FSYNC:-off} -c max_connections=400" start >/dev/null; then
     cat "$test_postgres_dir/server.log" >&2
     stop_test_postgres
     return 1
