@@ -37,6 +37,13 @@ public sealed class StudioSettings
     /// <summary>Largest report body read, in bytes; a report is a few short fields.</summary>
     public int MaxReportBytes { get; set; } = 4096;
 
+    /// <summary>
+    /// Addresses of the studio's own load balancers or proxies. Only a request from one of these may name its
+    /// client in X-Forwarded-For; from anyone else the header is ignored, so no caller can pick the address its
+    /// rate limit is counted under.
+    /// </summary>
+    public List<string> TrustedProxies { get; set; } = [];
+
     /// <summary>Set cookies for https only: on whenever the studio page is served over TLS.</summary>
     public bool SecureCookies { get; set; }
 

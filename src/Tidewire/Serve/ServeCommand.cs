@@ -101,6 +101,10 @@ public static class ServeCommand
             store = StoreFactory.Create(settings);
             app = StudioServer.BuildAsync(settings, store, VersionName()).GetAwaiter().GetResult();
         }
+        catch (FormatException ex)
+        {
+            return CommandLine.Fail("serve", $"a setting is not usable: {ex.Message}", CommandLine.CouldNotRun);
+        }
         catch (Exception ex) when (ex is ArgumentException or IOException or UnauthorizedAccessException or System.Data.Common.DbException)
         {
             return CommandLine.Fail("serve", $"the database could not be opened: {ex.Message}", CommandLine.CouldNotRun);
