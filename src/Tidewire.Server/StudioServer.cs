@@ -22,6 +22,11 @@ public static class StudioServer
     public static async Task<WebApplication> BuildAsync(StudioSettings settings, SqlStudioStore store, string versionName,
         TimeProvider? time = null, Action<ILoggingBuilder>? logging = null, CancellationToken cancel = default)
     {
+        if (StudioSettingsCheck.Problems(settings) is [var problem, ..])
+        {
+            throw new ArgumentException($"a setting is not usable: {problem}", nameof(settings));
+        }
+
         await Migrations.ApplyAsync(store.Source, store.Kind, cancel).ConfigureAwait(false);
         string seedVersion = settings.Seed.Version.Length > 0 ? settings.Seed.Version : versionName;
         await store.PrepareAsync(settings.Levels,

@@ -94,16 +94,17 @@ public static class ServeCommand
 
     static int Serve(StudioSettings settings)
     {
+        if (StudioSettingsCheck.Problems(settings) is [var first, ..])
+        {
+            return CommandLine.Fail("serve", $"a setting is not usable: {first}", CommandLine.CouldNotRun);
+        }
+
         SqlStudioStore store;
         WebApplication app;
         try
         {
             store = StoreFactory.Create(settings);
             app = StudioServer.BuildAsync(settings, store, VersionName()).GetAwaiter().GetResult();
-        }
-        catch (FormatException ex)
-        {
-            return CommandLine.Fail("serve", $"a setting is not usable: {ex.Message}", CommandLine.CouldNotRun);
         }
         catch (Exception ex) when (ex is ArgumentException or IOException or UnauthorizedAccessException or System.Data.Common.DbException)
         {
