@@ -180,6 +180,37 @@ public abstract class StudioServerTests : IAsyncLifetime
         Assert.Equal("1/1", (await CounterLineAsync(server.Client))[2]);
     }
 
+    public static TheoryData<string, string, HttpStatusCode> WrongMethodsAndPaths() => new()
+    {
+        { "POST", "/tidewire/version.json", HttpStatusCode.MethodNotAllowed },
+        { "POST", "/tidewire/getlevel", HttpStatusCode.MethodNotAllowed },
+        { "POST", "/tidewire/Notifications/date.json", HttpStatusCode.MethodNotAllowed },
+        { "POST", "/tidewire/Notifications/notice.json", HttpStatusCode.MethodNotAllowed },
+        { "GET", "/tidewire/setlevel?key=k&id=crisis&perfect=yes&pass=yes", HttpStatusCode.MethodNotAllowed },
+        { "GET", "/tidewire/set?key=k&id=0&name=a&code=b&platform=c", HttpStatusCode.MethodNotAllowed },
+        { "PUT", "/tidewire/setlevel", HttpStatusCode.MethodNotAllowed },
+        { "GET", "/tidewire/../etc/passwd", HttpStatusCode.NotFound },
+        { "GET", "/tidewire/Notifications/notice.json.bak", HttpStatusCode.NotFound },
+    };
+
+    [StoreTheory]
+    [MemberData(nameof(WrongMethodsAndPaths))]
+    public async Task A_wrong_method_or_path_is_refused_and_stores_nothing(string method, string path, HttpStatusCode expected)
+    {
+        await using var server = await RunningServer.StartAsync(Database);
+        using var request = new HttpRequestMessage(new HttpMethod(method), path);
+        if (method != "GET")
+        {
+            request.Content = new FormUrlEncodedContent([KeyValuePair.Create("key", RunningServer.Key), KeyValuePair.Create("id", "crisis")]);
+        }
+
+        using var response = await server.Client.SendAsync(request);
+
+        Assert.Equal(expected, response.StatusCode);
+        Assert.Equal(["0/0", "0/0", "0/0", "0/0", "0/0"], await CounterLineAsync(server.Client));
+        Assert.Empty(await server.Store.GetDaysAsync(10, default));
+    }
+
     [StoreFact]
     public async Task A_report_sent_in_pieces_of_invalid_UTF8_bytes_is_refused()
     {
