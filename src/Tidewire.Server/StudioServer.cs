@@ -33,7 +33,8 @@ public static class StudioServer
             new VersionDocument(seedVersion, seedVersion, settings.Seed.NotesEnglish, settings.Seed.NotesSimplified, settings.Seed.NotesTraditional),
             settings.Seed.Notices, cancel).ConfigureAwait(false);
 
-        var builder = WebApplication.CreateSlimBuilder();
+        // The server reads no files of its own beyond its settings: its content root is the program's folder, not wherever it was started.
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
         builder.WebHost.UseKestrel(kestrel =>
         {
             kestrel.Limits.MaxRequestBodySize = MaxRequestBytes;
