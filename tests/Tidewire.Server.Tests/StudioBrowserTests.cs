@@ -84,7 +84,9 @@ public sealed class StudioBrowserTests
         Assert.Equal("Version document", browser.FindElement(By.CssSelector("#version h2")).Text);
         // The session cookie is out of the page's reach.
         Assert.DoesNotContain("tw_studio", (string)browser.ExecuteScript("return document.cookie;")!, StringComparison.Ordinal);
-        Assert.Contains("1", browser.FindElement(By.CssSelector("#counters tr:nth-child(3)")).Text, StringComparison.Ordinal);
+        // Row 0 is the header: level number 1 is the one reported above.
+        Assert.Equal("1 shelter 1 1", browser.FindElement(By.CssSelector("#counters tr:nth-child(3)")).Text);
+        Assert.Equal("1 1 1", browser.FindElement(By.CssSelector("#days tr:nth-child(2)")).Text[11..]);
 
         var title = browser.FindElement(By.Id("cn-title0"));
         title.Clear();
