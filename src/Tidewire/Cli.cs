@@ -16,6 +16,8 @@ public static class Cli
           bench render [options]      time our renderer against a bare raylib loop
           bench load [options]        time a level's start from the title menu
           bench level [options]       frame times of the first level playing itself at one quality level
+          serve [options]             run the studio server (version document, counters, reports, announcements)
+          loadtest --url URL ...      drive running studio servers with many clients and check their counts
           --help                      this text; 'tidewire COMMAND --help' for a command's options
         """;
 
@@ -51,6 +53,10 @@ public static class Cli
                 return CommandLine.BadArguments;
             case "play":
                 return Play.PlayCommand.Run(args[1..]);
+            case "loadtest":
+                return Serve.LoadTestCommand.Run(args[1..]);
+            case "serve":
+                return Serve.ServeCommand.Run(args[1..]);
             case "simulate":
                 return Runner.Simulation.SimulateCommand.Run(args[1..]);
             case "-h" or "--help" or "help":

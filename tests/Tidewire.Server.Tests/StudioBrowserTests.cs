@@ -1,0 +1,117 @@
+using System.Text.Json;
+using OpenQA.Selenium;
+using OpenQA.Selenium.Chrome;
+using Tidewire.Server.Security;
+using Tidewire.Server.Storage;
+
+namespace Tidewire.Server.Tests;
+
+/// <summary>Skipped, in one line, when the system's chromium or its driver is missing.</summary>
+[AttributeUsage(AttributeTargets.Method)]
+public sealed class BrowserFactAttribute : FactAttribute
+{
+    public const string Browser = "/usr/bin/chromium";
+    public const string Driver = "/usr/bin/chromedriver";
+
+    public BrowserFactAttribute()
+    {
+        if (!File.Exists(Browser) || !File.Exists(Driver))
+        {
+            Skip = $"no {Browser} and {Driver} (Debian's chromium and chromium-driver; scripts/system-packages.sh installs them)";
+        }
+    }
+}
+
+/// <summary>The studio page in a real browser: Debian's chromium, headless, driven through its own chromedriver.</summary>
+public sealed class StudioBrowserTests
+{
+    const string Password = "harbour lights";
+
+    static ChromeDriver OpenBrowser(string profile)
+    {
+        var service = ChromeDriverService.CreateDefaultService(Path.GetDirectoryName(BrowserFactAttribute.Driver), Path.GetFileName(BrowserFactAttribute.Driver));
+        service.HideCommandPromptWindow = true;
+        service.SuppressInitialDiagnosticInformation = true;
+        var options = new ChromeOptions { BinaryLocation = BrowserFactAttribute.Browser };
+        // --no-sandbox: CI runs as root, where chromium's sandbox cannot start.
+        options.AddArguments("--headless=new", "--no-sandbox", "--disable-dev-shm-usage", "--disable-gpu", "--window-size=1280,1000",
+            $"--user-data-dir={profile}");
+        return new ChromeDriver(service, options, TimeSpan.FromSeconds(60));
+    }
+
+    /// <summary>Where the page's pictures go: $TIDEWIRE_STUDIO_SHOTS, else beside the tests.</summary>
+    static string ShotFolder()
+    {
+        string folder = Environment.GetEnvironmentVariable("TIDEWIRE_STUDIO_SHOTS") is { Length: > 0 } s ? s : Path.Combine(AppContext.BaseDirectory, "studio-shots");
+        Directory.CreateDirectory(folder);
+        return folder;
+    }
+
+    [BrowserFact]
+    public async Task Sign_in_publish_an_announcement_and_the_game_documents_change()
+    {
+        await using var database = TestDatabases.Create(SqlKind.Sqlite);
+        var settings = RunningServer.DefaultSettings();
+        settings.AdminPasswordHash = PasswordHash.Create(Password, iterations: 1000);
+        await using var server = await RunningServer.StartAsync(database, settings);
+        (await server.WonRunAsync("shelter", perfect: true)).Dispose();
+        (await server.OpenAsync("browser-test-device")).Dispose();
+        string shots = ShotFolder();
+
+        var profile = Directory.CreateTempSubdirectory("tidewire-chromium-");
+        try
+        {
+            await DriveAsync(server, profile.FullName, shots);
+        }
+        finally
+        {
+            profile.Delete(recursive: true);
+        }
+    }
+
+    static async Task DriveAsync(RunningServer server, string profile, string shots)
+    {
+        using var browser = OpenBrowser(profile);
+        browser.Navigate().GoToUrl(new Uri(server.Client.BaseAddress!, "/studio"));
+        browser.GetScreenshot().SaveAsFile(Path.Combine(shots, "studio-sign-in.png"));
+
+        browser.FindElement(By.Id("password")).SendKeys("not it");
+        browser.FindElement(By.Id("signin")).Click();
+        Assert.Equal("That password is not right.", browser.FindElement(By.Id("message")).Text);
+
+        browser.FindElement(By.Id("password")).SendKeys(Password);
+        browser.FindElement(By.Id("signin")).Click();
+        Assert.Equal("Version document", browser.FindElement(By.CssSelector("#version h2")).Text);
+        // The session cookie is out of the page's reach.
+        Assert.DoesNotContain("tw_studio", (string)browser.ExecuteScript("return document.cookie;")!, StringComparison.Ordinal);
+        // Row 0 is the header: level number 1 is the one reported above.
+        Assert.Equal("1 shelter 1 1", browser.FindElement(By.CssSelector("#counters tr:nth-child(3)")).Text);
+        Assert.Equal("1 1 1", browser.FindElement(By.CssSelector("#days tr:nth-child(2)")).Text[11..]);
+
+        var title = browser.FindElement(By.Id("cn-title0"));
+        title.Clear();
+        title.SendKeys("冬季更新");
+        var text = browser.FindElement(By.Id("cn-text0"));
+        text.Clear();
+        text.SendKeys("新关卡「冬」上线了。");
+        browser.FindElement(By.Id("cn-title1")).SendKeys("维护");
+        browser.FindElement(By.Id("cn-text1")).SendKeys("周日晚上暂停十分钟。");
+        browser.FindElement(By.Id("publish-cn")).Click();
+
+        Assert.Equal("The Simplified Chinese announcements are published.", browser.FindElement(By.Id("message")).Text);
+        Assert.Contains("(stamp 2)", browser.FindElement(By.CssSelector("#notices-cn h2")).Text, StringComparison.Ordinal);
+        browser.GetScreenshot().SaveAsFile(Path.Combine(shots, "studio-published.png"));
+        browser.ExecuteScript("document.getElementById('counters').scrollIntoView();");
+        browser.GetScreenshot().SaveAsFile(Path.Combine(shots, "studio-counters.png"));
+
+        var date = JsonDocument.Parse(await server.Client.GetStringAsync("/tidewire/Notifications/date.json")).RootElement.GetProperty("date");
+        Assert.Equal((1, 2, 1), (date.GetProperty("en").GetInt32(), date.GetProperty("cn").GetInt32(), date.GetProperty("cntw").GetInt32()));
+        var simplified = JsonDocument.Parse(await server.Client.GetStringAsync("/tidewire/Notifications/notice.json")).RootElement.GetProperty("data")[1];
+        Assert.Equal(2, simplified.GetProperty("length").GetInt32());
+        Assert.Equal(("冬季更新", "新关卡「冬」上线了。"),
+            (simplified.GetProperty("notice")[0].GetProperty("title").GetString(), simplified.GetProperty("notice")[0].GetProperty("text").GetString()));
+
+        browser.FindElement(By.Id("signout")).Click();
+        Assert.NotEmpty(browser.FindElements(By.Id("password")));
+    }
+}
