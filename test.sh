@@ -4,7 +4,7 @@
 set -uo pipefail
 cd "$(dirname "$0")"
 
-bash scripts/system-packages.sh || echo "tidewire: could not install system packages; window tests may skip" >&2
+bash scripts/system-packages.sh --tests || echo "tidewire: could not install system packages; window tests may skip" >&2
 
 if ! command -v dotnet >/dev/null 2>&1; then
   echo "tidewire: the .NET 10 SDK is needed (dotnet on PATH)" >&2

@@ -1,5 +1,6 @@
 #!/usr/bin/env bash
-# Installs the system packages the game and its tests need (Debian/Ubuntu).
+# Installs the system packages the game needs (Debian/Ubuntu); with --tests, also what its tests need
+# (a PostgreSQL and a browser for the studio server's tests).
 # As root with apt it installs what is missing; otherwise it prints the command.
 set -euo pipefail
 
@@ -10,8 +11,10 @@ PACKAGES=(
   libxtst6
   libasound2 libpulse0 pulseaudio
   fonts-wqy-microhei fontconfig
-  postgresql chromium chromium-driver
 )
+if [ "${1:-}" = --tests ]; then
+  PACKAGES+=(postgresql chromium chromium-driver)
+fi
 
 missing=()
 if command -v dpkg-query >/dev/null 2>&1; then
