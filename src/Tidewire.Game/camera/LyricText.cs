@@ -15,7 +15,7 @@ public sealed class LyricText : Behaviour
     public string ChineseSimplified = "";
     public string ChineseTraditional = "";
 
-    string? shown;
+    Text? label;
 
     public override void OnEnable() => Show();
 
@@ -29,18 +29,15 @@ public sealed class LyricText : Behaviour
         _ => English,
     };
 
+    // Compared with what the label holds, not with the language last seen, so texts given after
+    // the label came up (or a label changed by something else) still end up right.
     void Show()
     {
-        string language = Localization.Language;
-        if (ReferenceEquals(language, shown) || language == shown)
+        label ??= GetComponent<Text>();
+        string wanted = TextFor(Localization.Language);
+        if (label is not null && label.text != wanted)
         {
-            return;
-        }
-
-        shown = language;
-        if (GetComponent<Text>() is { } label)
-        {
-            label.text = TextFor(language);
+            label.text = wanted;
         }
     }
 }
