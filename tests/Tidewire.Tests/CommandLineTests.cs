@@ -11,13 +11,13 @@ public sealed partial class CommandLineTests : IDisposable
 
     [Theory]
     // play: the scene
-    [InlineData("there is no scene number 7", "play", "--scene", "7")]
-    [InlineData("there is no scene number 5", "play", "--scene", "5")]
+    [InlineData("there is no scene number 17", "play", "--scene", "17")]
+    [InlineData("there is no scene number 15", "play", "--scene", "15")]
     [InlineData("there is no scene number -1", "play", "--scene", "-1")]
     [InlineData("there is no scene 'Foo'", "play", "--scene", "Foo")]
     [InlineData("no scene file 'nowhere.scene.json'", "play", "--scene", "nowhere.scene.json")]
     [InlineData("--scene needs a value", "play", "--scene")]
-    [InlineData("there is no scene number 7", "--scene", "7")]
+    [InlineData("there is no scene number 17", "--scene", "17")]
     // play: numbers
     [InlineData("--quality needs a value", "play", "--quality")]
     [InlineData("--quality takes a whole number from 0 to 6, not 'x'", "play", "--quality", "x")]
@@ -38,7 +38,7 @@ public sealed partial class CommandLineTests : IDisposable
     [InlineData("unknown option '--fast'", "play", "--fast")]
     // simulate
     [InlineData("which scene?", "simulate")]
-    [InlineData("there is no scene number 7", "simulate", "7")]
+    [InlineData("there is no scene number 17", "simulate", "17")]
     [InlineData("there is no scene 'Foo'", "simulate", "Foo")]
     [InlineData("no scene file", "simulate", "nowhere.scene.json")]
     [InlineData("--frames wants a whole number from 1 to 10,000,000, got 'x'", "simulate", "0", "--frames", "x")]
@@ -139,10 +139,12 @@ public sealed partial class CommandLineTests : IDisposable
     {
         var content = Path.Combine(temp, "content");
         CopyFolder(Path.Combine(AppContext.BaseDirectory, "content"), content);
-        // Headings 45 degrees apart: every field is fine, but the corners the track lays out do not hold the line.
+        // Speed 20 from the drop on, with a window of ±10 ms the track allows there: every field and the planned
+        // way are fine, but the line overshoots the first corner after the change.
         var script = Path.Combine(content, "levels", "bent.level.json");
         File.WriteAllText(script, File.ReadAllText(Path.Combine(content, "levels", "first-light.level.json"))
-            .Replace("\"headings\": [0, 90]", "\"headings\": [0, 45]", StringComparison.Ordinal));
+            .Replace("{ \"beat\": 64, \"speed\": 2.4 }", "{ \"beat\": 64, \"speed\": 20 }", StringComparison.Ordinal)
+            .Replace("\"speed\": 2,", "\"speed\": 2, \"toleranceMs\": 10,", StringComparison.Ordinal));
         var folder = Path.Combine(content, "scenes", "levels");
         var wanted = Path.Combine(folder, "bent.scene.json");
         if (oldSceneThere)
@@ -154,7 +156,7 @@ public sealed partial class CommandLineTests : IDisposable
         var result = ConsoleCapture.Run("levelgen", script);
 
         Assert.Equal(2, result.ExitCode);
-        Assert.Matches(@"autoplay does not win this level: at \d+\.\d\d s \(beat [\d.]+\) the line hit the wall 'Wall\d+' at \(-?[\d.]+, -?[\d.]+, -?[\d.]+\)", result.Error);
+        Assert.Matches(@"autoplay does not win this level: at \d+\.\d\d s \(beat [\d.]+\) the line fell off the track into the fall zone 'FallZone' at \(-?[\d.]+, -?[\d.]+, -?[\d.]+\)", result.Error);
         Assert.Equal(before, Directory.GetFiles(folder).Order(StringComparer.Ordinal).ToArray());
         if (oldSceneThere)
         {
