@@ -11,13 +11,13 @@ public sealed partial class CommandLineTests : IDisposable
 
     [Theory]
     // play: the scene
-    [InlineData("there is no scene number 47", "play", "--scene", "47")]
-    [InlineData("there is no scene number 45", "play", "--scene", "45")]
+    [InlineData("there is no scene number 17", "play", "--scene", "17")]
+    [InlineData("there is no scene number 15", "play", "--scene", "15")]
     [InlineData("there is no scene number -1", "play", "--scene", "-1")]
     [InlineData("there is no scene 'Foo'", "play", "--scene", "Foo")]
     [InlineData("no scene file 'nowhere.scene.json'", "play", "--scene", "nowhere.scene.json")]
     [InlineData("--scene needs a value", "play", "--scene")]
-    [InlineData("there is no scene number 47", "--scene", "47")]
+    [InlineData("there is no scene number 17", "--scene", "17")]
     // play: numbers
     [InlineData("--quality needs a value", "play", "--quality")]
     [InlineData("--quality takes a whole number from 0 to 6, not 'x'", "play", "--quality", "x")]
@@ -38,7 +38,7 @@ public sealed partial class CommandLineTests : IDisposable
     [InlineData("unknown option '--fast'", "play", "--fast")]
     // simulate
     [InlineData("which scene?", "simulate")]
-    [InlineData("there is no scene number 47", "simulate", "47")]
+    [InlineData("there is no scene number 17", "simulate", "17")]
     [InlineData("there is no scene 'Foo'", "simulate", "Foo")]
     [InlineData("no scene file", "simulate", "nowhere.scene.json")]
     [InlineData("--frames wants a whole number from 1 to 10,000,000, got 'x'", "simulate", "0", "--frames", "x")]
@@ -70,10 +70,7 @@ public sealed partial class CommandLineTests : IDisposable
     [InlineData("--frames takes a whole number from 1 to 1,000,000, not '0'", "bench", "render", "--frames", "0")]
     [InlineData("--boxes takes a whole number from 1 to 1,000,000, not '5000000'", "bench", "render", "--boxes", "5000000")]
     [InlineData("unknown option '--fast'", "bench", "render", "--fast")]
-    [InlineData("--at takes song seconds from 0 to 3600, not 'soon'", "bench", "render", "--at", "soon")]
-    [InlineData("--scene needs a value", "bench", "render", "--scene")]
-    [InlineData("--scene: there is no scene 'Nowhere'", "bench", "render", "--scene", "Nowhere")]
-    [InlineData("the benchmarks here are 'tidewire bench render'", "bench")]
+    [InlineData("the benchmarks here are 'tidewire bench render' and 'tidewire bench load'", "bench")]
     [InlineData("--runs takes a positive whole number, not '0'", "bench", "load", "--runs", "0")]
     [InlineData("unknown command 'frobnicate'", "frobnicate")]
     public void A_bad_argument_is_one_line_on_standard_error_and_exit_code_2(string problem, params string[] args)
@@ -97,7 +94,7 @@ public sealed partial class CommandLineTests : IDisposable
     [InlineData(new[] { "simulate", "--help" }, new[] { "SCENE", "--input", "--frames", "--seconds", "--fps", "--prefs", "--dump", "--set", "--autoplay" })]
     [InlineData(new[] { "levelgen", "--help" }, new[] { "LEVEL.json", "-o", "--content" })]
     [InlineData(new[] { "song", "--help" }, new[] { "SONG.json", "-o" })]
-    [InlineData(new[] { "bench", "render", "--help" }, new[] { "--boxes", "--frames", "--scene", "--at" })]
+    [InlineData(new[] { "bench", "render", "--help" }, new[] { "--boxes", "--frames" })]
     public void Help_prints_the_usage_with_each_option_on_its_own_line(string[] args, string[] options)
     {
         var result = ConsoleCapture.Run(args);
@@ -138,14 +135,16 @@ public sealed partial class CommandLineTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void Levelgen_keeps_no_scene_for_a_level_that_cannot_be_won_and_says_where(bool oldSceneThere)
+    public void Levelgen_keeps_no_scene_autoplay_cannot_win_and_says_where_the_line_died(bool oldSceneThere)
     {
         var content = Path.Combine(temp, "content");
         CopyFolder(Path.Combine(AppContext.BaseDirectory, "content"), content);
-        // Headings 45 degrees apart: every field is fine, but the walls the track lays out stand on the way.
+        // Speed 20 from the drop on, with a window of ±10 ms the track allows there: every field and the planned
+        // way are fine, but the line overshoots the first corner after the change.
         var script = Path.Combine(content, "levels", "bent.level.json");
         File.WriteAllText(script, File.ReadAllText(Path.Combine(content, "levels", "first-light.level.json"))
-            .Replace("\"headings\": [0, 90]", "\"headings\": [0, 45]", StringComparison.Ordinal));
+            .Replace("{ \"beat\": 64, \"speed\": 2.4 }", "{ \"beat\": 64, \"speed\": 20 }", StringComparison.Ordinal)
+            .Replace("\"speed\": 2,", "\"speed\": 2, \"toleranceMs\": 10,", StringComparison.Ordinal));
         var folder = Path.Combine(content, "scenes", "levels");
         var wanted = Path.Combine(folder, "bent.scene.json");
         if (oldSceneThere)
@@ -157,7 +156,7 @@ public sealed partial class CommandLineTests : IDisposable
         var result = ConsoleCapture.Run("levelgen", script);
 
         Assert.Equal(2, result.ExitCode);
-        Assert.Contains("wallsAfterTurns[0] at beat 12 in section 'intro': the wall stands on the winning path", result.Error, StringComparison.Ordinal);
+        Assert.Matches(@"autoplay does not win this level: at \d+\.\d\d s \(beat [\d.]+\) the line fell off the track into the fall zone 'FallZone' at \(-?[\d.]+, -?[\d.]+, -?[\d.]+\)", result.Error);
         Assert.Equal(before, Directory.GetFiles(folder).Order(StringComparer.Ordinal).ToArray());
         if (oldSceneThere)
         {

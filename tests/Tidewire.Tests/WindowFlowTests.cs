@@ -37,7 +37,7 @@ public class WindowFlowTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void Launch_to_level_selection_and_a_level_not_shipped_errs_once_and_stays_in_the_menu()
+    public void Launch_to_level_selection_then_space_starts_the_carousel_s_level_and_escape_leaves_it()
     {
         if (WindowGame.Unavailable is { } why)
         {
@@ -45,18 +45,17 @@ public class WindowFlowTests(ITestOutputHelper output)
             return;
         }
 
+        // Every level of the carousel is shipped: Space on level selection starts the carousel's (The Crisis).
         using var game = new WindowGame();
         game.Play($$"""
             [ { "time": 2.0, "tap": "RightArrow" }, { "time": 2.6, "tap": "RightArrow" },
               { "time": 3.2, "x": 227, "y": 47, "tap": "pointer" },
               { "time": 6.5, "tap": "RightArrow" }, { "time": 7.0, "tap": "Space" },
-              { "time": 8.5, "tap": "Escape" }, {{Quit(11)}} ]
+              { "time": 10.5, "tap": "Escape" }, {{Quit(13)}} ]
             """, TimeSpan.FromMinutes(1), "--frames", "3000");
 
-        // The game goes on in the menu, and the error it logged makes the exit code 1, as for every command.
-        Assert.True(game.ExitCode == 1, game.Output);
-        Assert.Single(game.Output.Split('\n'), l => l.Contains("is not in the scene list", StringComparison.Ordinal));
-        Assert.Contains("starting level 2: scene number 6 is not in the scene list", game.Output, StringComparison.Ordinal);
+        Assert.True(game.ExitCode == 0, game.Output);
+        Assert.DoesNotContain("is not in the scene list", game.Output, StringComparison.Ordinal);
         var prefs = game.Prefs();
         Assert.Equal(2, (int)prefs["ints"]!["levelNum"]!);
         Assert.Equal("2", (string?)prefs["strings"]!["ButtonName"]);

@@ -152,15 +152,22 @@ public sealed class LevelPath
 
     public PathRun RunAt(double t)
     {
-        foreach (var r in runs)
+        // The first run that ends after t; runs are in time order, so a halving search finds it.
+        int lo = 0, hi = runs.Count - 1;
+        while (lo < hi)
         {
-            if (t < r.EndTime)
+            int mid = (lo + hi) / 2;
+            if (t < runs[mid].EndTime)
             {
-                return r;
+                hi = mid;
+            }
+            else
+            {
+                lo = mid + 1;
             }
         }
 
-        return runs[^1];
+        return runs[lo];
     }
 
     public Vector3 PositionAt(double t)

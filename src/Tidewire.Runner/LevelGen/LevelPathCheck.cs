@@ -90,6 +90,13 @@ public static class LevelPathCheck
                 var dir = LevelPath.Direction(run.Heading);
                 var from = run.Start - (dir * LineHalf);
                 var to = run.End + (dir * LineHalf);
+                // Far from the run's middle, by more than both boxes reach, it cannot touch.
+                float reach = (Vector3.Distance(from, to) / 2) + LineHalf + size.X + size.Z;
+                if (Vector2.DistanceSquared(new Vector2(center.X, center.Z), new Vector2((from.X + to.X) / 2, (from.Z + to.Z) / 2)) > reach * reach)
+                {
+                    continue;
+                }
+
                 if (Overlap((from + to) / 2, run.Heading, new Vector2(LineHalf, Vector3.Distance(from, to) / 2), center, yaw, new Vector2(size.X / 2, size.Z / 2)))
                 {
                     int w = script.WallsAfterTurns.FindIndex(b => Math.Abs(b - beat) < 1e-6);
@@ -134,7 +141,8 @@ public static class LevelPathCheck
         {
             double t = level.Beat(beat);
             bool reached = false;
-            for (double s = Math.Max(0, t - 0.5); s <= t + 0.5 && !reached; s += 0.002)
+            // Steps of 10 ms: at the highest speed the line moves a unit in one, less than the 1.9 the boxes overlap along the way.
+            for (double s = Math.Max(0, t - 0.5); s <= t + 0.5 && !reached; s += 0.01)
             {
                 var line = level.Path.PositionAt(s) with { Y = level.LineHeightAt(s) };
                 var d = Vector3.Abs(line - at);

@@ -58,6 +58,14 @@ public sealed class LevelScriptCheckTests
     [InlineData("turns", "[4, \"eight\"]", "turns[1]: expected a number")]
     [InlineData("finish", "5", "finish: expected an object")]
     [InlineData("colour", "1", "colour: no such field")]
+    [InlineData("forcedTurns", "[8]", "forcedTurns[0]: expected a beat that is no tapped turn (got 8, which is in turns)")]
+    [InlineData("headingChanges", "[{ \"beat\": 10, \"headings\": [90, 180] }]", "headingChanges[0].beat: expected a beat between turns (got 10, which is a turn)")]
+    [InlineData("headingChanges", "[{ \"beat\": 9, \"headings\": [90, 100] }]", "headingChanges[0].headings: expected two travel directions between 30 and 150 degrees apart (got 10 degrees)")]
+    [InlineData("teleports", "[{ \"beat\": 9, \"offset\": [1] }]", "teleports[0].offset: expected [x, z], 2 numbers (got 1)")]
+    [InlineData("teleports", "[{ \"beat\": 8, \"offset\": [4, 4] }]", "teleports[0].beat: expected a beat without a turn (got 8)")]
+    [InlineData("sideDiamonds", "[{ \"beat\": 9, \"offset\": 40 }]", "sideDiamonds[0].offset: expected units from -10 to 10 beside the way (got 40)")]
+    [InlineData("gaps", "[{ \"beat\": 100, \"length\": 2, \"hole\": -1 }]", "gaps[0].hole: expected beats above 0 and at most 16 (got -1)")]
+    [InlineData("toleranceMs", "0", "toleranceMs: expected milliseconds from 10 to 200 (got 0)")]
     public void A_script_that_is_not_a_level_is_refused_naming_the_field_and_what_belongs_there(string field, string json, string expected)
     {
         var problems = Problems(With(field, json));
