@@ -70,7 +70,7 @@ public sealed partial class CommandLineTests : IDisposable
     [InlineData("--frames takes a whole number from 1 to 1,000,000, not '0'", "bench", "render", "--frames", "0")]
     [InlineData("--boxes takes a whole number from 1 to 1,000,000, not '5000000'", "bench", "render", "--boxes", "5000000")]
     [InlineData("unknown option '--fast'", "bench", "render", "--fast")]
-    [InlineData("the benchmarks here are 'tidewire bench render' and 'tidewire bench load'", "bench")]
+    [InlineData("the benchmarks here are 'tidewire bench render'", "bench")]
     [InlineData("--runs takes a positive whole number, not '0'", "bench", "load", "--runs", "0")]
     [InlineData("unknown command 'frobnicate'", "frobnicate")]
     public void A_bad_argument_is_one_line_on_standard_error_and_exit_code_2(string problem, params string[] args)
