@@ -39,6 +39,7 @@ public static class PlayCommand
         int every = 0;
         DesktopOptions options;
         var events = new List<ScriptedEvent>();
+        (string File, SceneDocument Document)? checkedScene = null;
         try
         {
             for (int i = 0; i < args.Count; i++)
@@ -72,8 +73,8 @@ public static class PlayCommand
             var engine = GameSetup.CreateEngine();
             if (!options.Demo)
             {
-                // Building it waits for the window; that it exists and parses is known now.
-                FirstScene.Check(engine.Scenes, options.Scene ?? "0");
+                // Building it waits for the window; that it exists and parses is known now, and what was parsed is kept for it.
+                checkedScene = FirstScene.Check(engine.Scenes, options.Scene ?? "0");
             }
         }
         catch (Exception ex) when (ex is ArgumentException or FormatException or IOException or UnauthorizedAccessException or SceneLoadException)
@@ -89,6 +90,11 @@ public static class PlayCommand
                 options,
                 engine =>
                 {
+                    if (checkedScene is { } parsed)
+                    {
+                        engine.Scenes.UseParsed(parsed.File, parsed.Document);
+                    }
+
                     LoadFirstScene(engine, options);
                     if (autoplay)
                     {
