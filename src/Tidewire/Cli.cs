@@ -15,6 +15,7 @@ public static class Cli
           song SONG.json -o OUT.wav   render a song file to listen to
           bench render [options]      time our renderer against a bare raylib loop
           bench load [options]        time a level's start from the title menu
+          bench play SCENE [options]  play a level by autoplay in the window and report its frame times
           --help                      this text; 'tidewire COMMAND --help' for a command's options
         """;
 
@@ -39,12 +40,14 @@ public static class Cli
                 return Runner.MenuGen.MenuGenCommand.Run(args[1..]);
             case "bench" when args.Length > 1 && args[1] == "render":
                 return Play.BenchRenderCommand.Run(args[2..]);
+            case "bench" when args.Length > 1 && args[1] == "play":
+                return Play.BenchPlayCommand.Run(args[2..]);
             case "bench" when args.Length > 1 && args[1] == "load":
                 return Play.BenchLoadCommand.Run(args[2..]);
             case "bench" when CommandLine.WantsHelp(args):
                 return CommandLine.ShowUsage(Play.BenchRenderCommand.Usage);
             case "bench":
-                Console.Error.WriteLine("tidewire bench: the benchmarks here are 'tidewire bench render' and 'tidewire bench load' (see: tidewire --help)");
+                Console.Error.WriteLine("tidewire bench: the benchmarks here are 'tidewire bench render', 'tidewire bench load' and 'tidewire bench play' (see: tidewire --help)");
                 return CommandLine.BadArguments;
             case "play":
                 return Play.PlayCommand.Run(args[1..]);

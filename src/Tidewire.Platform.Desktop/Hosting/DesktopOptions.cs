@@ -18,6 +18,8 @@ public sealed class DesktopOptions
           --screenshot PATH           where it goes (default screenshot.png)
           --exit                      stop after the screenshot
           --frames N                  stop after N frames
+          --frame-log FILE            write every frame's time and the cost of its phases (CSV, milliseconds)
+          --frame-times               show the frame-time display from the start (F3 turns it on and off)
         """;
 
     public int Width { get; set; } = 1280;
@@ -41,6 +43,10 @@ public sealed class DesktopOptions
     public bool ExitAfterScreenshot { get; set; }
 
     public int? MaxFrames { get; set; }
+
+    public string? FrameLog { get; set; }
+
+    public bool ShowFrameTimes { get; set; }
 
     /// <summary>Reads the options after "play"; throws <see cref="ArgumentException"/> with a message for the player.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -83,6 +89,12 @@ public sealed class DesktopOptions
                     break;
                 case "--frames":
                     o.MaxFrames = Int(args, ref i, 1, int.MaxValue);
+                    break;
+                case "--frame-log":
+                    o.FrameLog = Value(args, ref i);
+                    break;
+                case "--frame-times":
+                    o.ShowFrameTimes = true;
                     break;
                 default:
                     throw new ArgumentException($"unknown option '{a}'");

@@ -49,7 +49,11 @@ sealed class FrameLoop
     public int TargetFps
     {
         get => pacer.TargetFps;
-        set => pacer.TargetFps = Math.Max(0, value);
+        set
+        {
+            pacer.TargetFps = Math.Max(0, value);
+            engine.FrameOverlay.Budget = 1.0 / (pacer.TargetFps > 0 ? pacer.TargetFps : 60);
+        }
     }
 
     /// <summary>Seconds the last frame waited for its turn (part of its frame time, none of its work).</summary>
@@ -66,6 +70,7 @@ sealed class FrameLoop
         // What the window library gathered while the last frame was drawn and shown.
         Read();
         pacer.Wait(pollBetweenFrames);
+        engine.FrameTimer.Wait = pacer.LastWait;
         beforeStep?.Invoke();
         double t = now();
         double delta = t - stepAt;

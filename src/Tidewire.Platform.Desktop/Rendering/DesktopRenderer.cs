@@ -133,6 +133,7 @@ public sealed partial class DesktopRenderer : IFrameRenderer, IScreenCapture, ID
     {
         DrawUi(canvases: false, engine);
         TakeScreenshots(engine.RenderWorld, includeUi: true);
+        WaitForDrawing(engine.FrameTimer);
         Raylib.EndDrawing();
     }
 

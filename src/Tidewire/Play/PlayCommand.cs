@@ -62,7 +62,12 @@ public static class PlayCommand
             }
 
             options = DesktopOptions.Parse(rest);
-            CheckScreenshotFolder(options.ScreenshotPath);
+            CheckFolder("--screenshot", options.ScreenshotPath);
+            if (options.FrameLog is { } frameLog)
+            {
+                CheckFolder("--frame-log", frameLog);
+            }
+
             if (inputFile is not null)
             {
                 events.AddRange(InputScript.Parse(Platform.Data.InputFile.ReadText(inputFile), inputFile));
@@ -129,12 +134,12 @@ public static class PlayCommand
         }
     }
 
-    static void CheckScreenshotFolder(string path)
+    static void CheckFolder(string option, string path)
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (folder is not null && !Directory.Exists(folder))
         {
-            throw new ArgumentException($"--screenshot: no folder '{folder}' to write '{path}' in");
+            throw new ArgumentException($"{option}: no folder '{folder}' to write '{path}' in");
         }
     }
 
