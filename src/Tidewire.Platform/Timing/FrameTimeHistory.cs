@@ -29,7 +29,7 @@ public sealed class FrameTimeHistory(double seconds = 5, int capacity = 2048)
         times[(start + count) % times.Length] = frameTime;
         count++;
         sum += frameTime;
-        while (count > 1 && sum - times[start] >= Seconds)
+        while (count > 1 && sum - times[start] >= Seconds - 1e-9)
         {
             Drop();
         }
