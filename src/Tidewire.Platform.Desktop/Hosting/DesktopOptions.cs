@@ -20,6 +20,7 @@ public sealed class DesktopOptions
           --frames N                  stop after N frames
           --frame-log FILE            write every frame's time and the cost of its phases (CSV, milliseconds)
           --frame-times               show the frame-time display from the start (F3 turns it on and off)
+          --no-dynamic-resolution     never draw the 3D picture smaller to keep up with the frame rate
         """;
 
     public int Width { get; set; } = 1280;
@@ -47,6 +48,9 @@ public sealed class DesktopOptions
     public string? FrameLog { get; set; }
 
     public bool ShowFrameTimes { get; set; }
+
+    /// <summary>On quality levels that allow it, the 3D picture is drawn smaller when frames would run late.</summary>
+    public bool DynamicResolution { get; set; } = true;
 
     /// <summary>Reads the options after "play"; throws <see cref="ArgumentException"/> with a message for the player.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -95,6 +99,9 @@ public sealed class DesktopOptions
                     break;
                 case "--frame-times":
                     o.ShowFrameTimes = true;
+                    break;
+                case "--no-dynamic-resolution":
+                    o.DynamicResolution = false;
                     break;
                 default:
                     throw new ArgumentException($"unknown option '{a}'");

@@ -56,6 +56,7 @@ public static class DesktopPlayer
         // A path on the command line is taken from the current folder.
         string screenshot = Path.GetFullPath(options.ScreenshotPath);
         engine.FrameOverlay.Visible = options.ShowFrameTimes;
+        engine.RenderWorld.DynamicResolution.Enabled = options.DynamicResolution;
         using var frameLog = options.FrameLog is { } logPath ? Platform.Timing.FrameLog.Create(Path.GetFullPath(logPath)) : null;
         if (frameLog is not null)
         {

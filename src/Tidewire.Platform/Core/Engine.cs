@@ -178,6 +178,8 @@ public sealed partial class Engine
         FrameTimer.Lap(Timing.FramePhase.Update);
         FrameOverlay.Add(realDelta);
         FrameTimer.End(c.FrameCount, realDelta);
+        RenderWorld.DynamicResolution.Update(FrameTimer.Last, FrameOverlay.Budget, RenderWorld.QualityLevel);
+        FrameOverlay.PictureScale = RenderWorld.DynamicResolution.Scale;
     }
 
     void RunFixedSteps(float delta)

@@ -28,6 +28,7 @@ public static class BenchPlayCommand
           --width W      window width (default 1280)
           --height H     window height (default 720)
           --frame-log F  also write every frame (as play --frame-log)
+          --no-dynamic-resolution  keep the 3D picture at full size (as play)
           --help         this text
         """;
 
@@ -53,6 +54,9 @@ public static class BenchPlayCommand
                         seconds = double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) && s >= 2 && s <= 3600
                             ? s
                             : throw new ArgumentException($"--seconds takes a number of seconds from 2 to 3600, not '{v}'");
+                        break;
+                    case "--no-dynamic-resolution":
+                        play.Add(args[i]);
                         break;
                     case "--quality" or "--fps" or "--width" or "--height" or "--frame-log":
                         play.Add(args[i]);
