@@ -160,7 +160,7 @@ public sealed class SceneManager
             string text = Data.InputFile.ReadText(full);
             var document = SceneJson.ParseScene(text, e.Path);
             // A song synthesised now fills the first half of the progress, before the scene is built.
-            SongPrefetch.Warm(text, Assets, songCache, f => op.Progress = 0.45f * (float)f);
+            op.Prefetched = SongPrefetch.Warm(text, Assets, songCache, f => op.Progress = 0.45f * (float)f);
             return document;
         });
     }
@@ -252,6 +252,16 @@ public sealed class SceneManager
 
                 op.Document = task.GetAwaiter().GetResult();
             }
+
+            foreach (var (path, clip) in op.Prefetched ?? [])
+            {
+                if (!Assets.IsLoaded(path))
+                {
+                    Assets.Add(path, clip);
+                }
+            }
+
+            op.Prefetched = null;
 
             op.Progress = 0.5f;
             op.Built = SceneBuilder.Build(op.Document!, op.Source, Assets);
