@@ -49,6 +49,9 @@ public sealed class DesktopOptions
 
     public bool ShowFrameTimes { get; set; }
 
+    /// <summary>Tell waiting for the drawing apart from showing it in the frame's phases (a benchmark; the frame log does it too).</summary>
+    public bool SplitDrawing { get; set; }
+
     /// <summary>On quality levels that allow it, the 3D picture is drawn smaller when frames would run late.</summary>
     public bool DynamicResolution { get; set; } = true;
 

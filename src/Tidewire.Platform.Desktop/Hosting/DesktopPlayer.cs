@@ -63,6 +63,8 @@ public static class DesktopPlayer
             engine.FrameTimer.FrameMeasured += frameLog.Write;
         }
 
+        engine.FrameTimer.SplitDrawing = frameLog is not null || options.SplitDrawing;
+
         // After the window's own input, so scripted pointer positions are not overwritten by the real mouse.
         if (beforeFrame is not null)
         {

@@ -43,6 +43,13 @@ public sealed class FrameTimer
     /// <summary>The last whole frame.</summary>
     public FrameSample Last { get; private set; }
 
+    /// <summary>
+    /// Whether the renderer waits for the drawing apart from showing it, so the two are told apart
+    /// (a frame log, the frame-time display, a benchmark). Waiting apart holds the frame's thread a
+    /// little longer, so it is off unless someone looks; off, showing includes the wait.
+    /// </summary>
+    public bool SplitDrawing { get; set; }
+
     /// <summary>Seconds a host waited before this frame (set by the host before the frame runs).</summary>
     public double Wait { get; set; }
 

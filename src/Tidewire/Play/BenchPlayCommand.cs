@@ -75,6 +75,7 @@ public static class BenchPlayCommand
 
             options = DesktopOptions.Parse(play);
             options.Scene = scene;
+            options.SplitDrawing = true;
             FirstScene.Check(GameSetup.CreateEngine().Scenes, scene);
         }
         catch (Exception ex) when (ex is ArgumentException or FormatException or IOException or UnauthorizedAccessException or SceneLoadException)
