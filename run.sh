@@ -13,8 +13,8 @@ if ! command -v dotnet >/dev/null 2>&1; then
 fi
 
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
-dotnet build src/Tidewire/Tidewire.csproj -c Release -nologo -v quiet || exit 1
-game=(dotnet src/Tidewire/bin/Release/net10.0/tidewire.dll)
+out=$(bash scripts/build-game.sh) || exit 1
+game=(dotnet "$out/tidewire.dll")
 
 if [ -z "${DISPLAY:-}${WAYLAND_DISPLAY:-}" ]; then
   if command -v xvfb-run >/dev/null 2>&1; then

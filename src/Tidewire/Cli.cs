@@ -16,6 +16,7 @@ public static class Cli
           bench render [options]      time our renderer against a bare raylib loop
           bench load [options]        time a level's start from the title menu
           bench level [options]       frame times of the first level playing itself at one quality level
+          bench play SCENE [options]  play a level by autoplay in the window and report its frame times
           serve [options]             run the studio server (version document, counters, reports, announcements)
           loadtest --url URL ...      drive running studio servers with many clients and check their counts
           --help                      this text; 'tidewire COMMAND --help' for a command's options
@@ -42,6 +43,8 @@ public static class Cli
                 return Runner.MenuGen.MenuGenCommand.Run(args[1..]);
             case "bench" when args.Length > 1 && args[1] == "render":
                 return Play.BenchRenderCommand.Run(args[2..]);
+            case "bench" when args.Length > 1 && args[1] == "play":
+                return Play.BenchPlayCommand.Run(args[2..]);
             case "bench" when args.Length > 1 && args[1] == "load":
                 return Play.BenchLoadCommand.Run(args[2..]);
             case "bench" when args.Length > 1 && args[1] == "level":
@@ -49,7 +52,7 @@ public static class Cli
             case "bench" when CommandLine.WantsHelp(args):
                 return CommandLine.ShowUsage(Play.BenchRenderCommand.Usage);
             case "bench":
-                Console.Error.WriteLine("tidewire bench: the benchmarks here are 'tidewire bench render', 'tidewire bench load' and 'tidewire bench level' (see: tidewire --help)");
+                Console.Error.WriteLine("tidewire bench: the benchmarks here are 'tidewire bench render', 'tidewire bench load', 'tidewire bench level' and 'tidewire bench play' (see: tidewire --help)");
                 return CommandLine.BadArguments;
             case "play":
                 return Play.PlayCommand.Run(args[1..]);

@@ -94,4 +94,97 @@ public class FramePacerTests
         double next = rig.Frame();
         Assert.InRange(next - late, (1.0 / 60) - Overshoot, (1.0 / 60) + Overshoot);
     }
+
+    /// <summary>The window's way: sleeps that may wake late, then spinning for the last stretch.</summary>
+    sealed class SpinRig
+    {
+        public const double SpinStep = 0.00002;
+        readonly double overshoot;
+        double lastPoll = double.NaN;
+
+        public SpinRig(int fps, double overshoot)
+        {
+            this.overshoot = overshoot;
+            Pacer = new FramePacer(() => Time, Sleep, () => { Time += SpinStep; Spins++; }) { TargetFps = fps };
+        }
+
+        public FramePacer Pacer { get; }
+
+        public double Time { get; set; }
+
+        public double? Due { get; set; }
+
+        public int Spins { get; private set; }
+
+        public double LongestWithoutPoll { get; private set; }
+
+        void Sleep(double seconds)
+        {
+            Assert.InRange(seconds, 1e-9, FramePacer.PollInterval);
+
+            // A sleep never aims past the point where spinning takes over.
+            if (Due is { } due)
+            {
+                Assert.True(Time + seconds <= due - FramePacer.SpinMargin + 1e-9, $"a sleep of {seconds} at {Time} aims past {due} - the margin");
+            }
+
+            Time += seconds + overshoot;
+        }
+
+        public double Frame()
+        {
+            Pacer.Wait(() =>
+            {
+                if (!double.IsNaN(lastPoll))
+                {
+                    LongestWithoutPoll = Math.Max(LongestWithoutPoll, Time - lastPoll);
+                }
+
+                lastPoll = Time;
+            });
+            lastPoll = double.NaN;
+            return Time;
+        }
+    }
+
+    [Theory]
+    [InlineData(60, 0.00005)]
+    [InlineData(60, 0.0009)]
+    [InlineData(144, 0.0012)]
+    [InlineData(240, 0.0005)]
+    public void Sleeps_that_wake_late_still_give_frames_on_time_by_spinning_the_last_stretch(int fps, double overshoot)
+    {
+        var rig = new SpinRig(fps, overshoot);
+        double period = 1.0 / fps;
+        double first = rig.Frame();
+        var starts = new List<double> { first };
+        for (int i = 1; i < 200; i++)
+        {
+            rig.Time += 0.001;
+            rig.Due = first + (i * period);
+            starts.Add(rig.Frame());
+        }
+
+        for (int i = 1; i < starts.Count; i++)
+        {
+            // On the grid to within one spin, however late the sleeps woke.
+            Assert.InRange(starts[i] - (first + (i * period)), -1e-9, SpinRig.SpinStep + 1e-9);
+        }
+
+        Assert.True(rig.Spins > 0);
+
+        // Spinning keeps reading input as often as sleeping does.
+        Assert.InRange(rig.LongestWithoutPoll, 0, FramePacer.PollInterval + overshoot + SpinRig.SpinStep);
+        Assert.InRange(rig.Pacer.LastWait, period - 0.001 - 1e-9, period - 0.001 + SpinRig.SpinStep);
+    }
+
+    [Fact]
+    public void Without_spinning_a_late_waking_sleep_makes_the_frame_late()
+    {
+        // The fault the spinning is there for: sleeping to the deadline lands past it by the overshoot.
+        var rig = new Rig(60);
+        double first = rig.Frame();
+        double second = rig.Frame();
+        Assert.True(second - first >= (1.0 / 60) + (Overshoot * 0.5), $"{second - first}");
+    }
 }

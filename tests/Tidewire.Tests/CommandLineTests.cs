@@ -35,6 +35,13 @@ public sealed partial class CommandLineTests : IDisposable
     [InlineData("--input needs a value", "play", "--input")]
     [InlineData("--screenshot: no folder", "play", "--screenshot", "/no/such/folder/shot.png")]
     [InlineData("--exit needs --screenshot-after", "play", "--exit")]
+    [InlineData("--frame-log: no folder", "play", "--frame-log", "/no/such/folder/frames.csv")]
+    [InlineData("--frame-log needs a value", "play", "--frame-log")]
+    [InlineData("which level? give a SCENE", "bench", "play")]
+    [InlineData("there is no scene 'Foo'", "bench", "play", "Foo")]
+    [InlineData("--seconds takes a number of seconds from 2 to 3600, not '1'", "bench", "play", "FirstLight", "--seconds", "1")]
+    [InlineData("--quality takes a whole number from 0 to 6, not '9'", "bench", "play", "FirstLight", "--quality", "9")]
+    [InlineData("unknown option '--fast'", "bench", "play", "FirstLight", "--fast")]
     [InlineData("unknown option '--fast'", "play", "--fast")]
     // simulate
     [InlineData("which scene?", "simulate")]

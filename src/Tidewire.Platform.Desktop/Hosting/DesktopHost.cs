@@ -20,15 +20,19 @@ public sealed class DesktopHost
         Input = new DesktopInput();
         Input.FullScreenToggleRequested += window.ToggleFullScreen;
         // The host waits for the next frame itself, reading input as it waits; raylib's own wait reads none.
-        // raylib's sleep is the precise one (to well under a millisecond, where .NET's rounds to whole ones).
+        // raylib's sleep is the finer one (to well under a millisecond, where .NET's rounds to whole ones);
+        // the last stretch before a frame is due is spun, as a sleep can wake late.
         Raylib.SetTargetFPS(0);
-        loop = new FrameLoop(engine, Input, RaylibRawInput.Instance, window.ToGame, () => clock.Elapsed.TotalSeconds, Raylib.WaitTime)
+        loop = new FrameLoop(engine, Input, RaylibRawInput.Instance, window.ToGame, () => clock.Elapsed.TotalSeconds, Raylib.WaitTime, Spin)
         {
             TargetFps = targetFps,
         };
     }
 
     public Engine Engine { get; }
+
+    /// <summary>Seconds the last frame waited for its turn.</summary>
+    public double LastWait => loop.LastWait;
 
     public DesktopWindow Window { get; }
 
@@ -69,6 +73,15 @@ public sealed class DesktopHost
         });
         Frames++;
         return !Engine.QuitRequested;
+    }
+
+    // Gives the processor to another thread when one is waiting, else passes a moment in place.
+    static void Spin()
+    {
+        if (!Thread.Yield())
+        {
+            Thread.SpinWait(64);
+        }
     }
 
     /// <summary>Runs until the game stops; <paramref name="beforeFrame"/> sees the number of the frame about to run.</summary>

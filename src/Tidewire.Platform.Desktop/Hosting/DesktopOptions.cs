@@ -18,6 +18,9 @@ public sealed class DesktopOptions
           --screenshot PATH           where it goes (default screenshot.png)
           --exit                      stop after the screenshot
           --frames N                  stop after N frames
+          --frame-log FILE            write every frame's time and the cost of its phases (CSV, milliseconds)
+          --frame-times               show the frame-time display from the start (F3 turns it on and off)
+          --no-dynamic-resolution     never draw the 3D picture smaller to keep up with the frame rate
         """;
 
     public int Width { get; set; } = 1280;
@@ -44,6 +47,16 @@ public sealed class DesktopOptions
     public bool ExitAfterScreenshot { get; set; }
 
     public int? MaxFrames { get; set; }
+
+    public string? FrameLog { get; set; }
+
+    public bool ShowFrameTimes { get; set; }
+
+    /// <summary>Tell waiting for the drawing apart from showing it in the frame's phases (a benchmark; the frame log does it too).</summary>
+    public bool SplitDrawing { get; set; }
+
+    /// <summary>On quality levels that allow it, the 3D picture is drawn smaller when frames would run late.</summary>
+    public bool DynamicResolution { get; set; } = true;
 
     /// <summary>Reads the options after "play"; throws <see cref="ArgumentException"/> with a message for the player.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -86,6 +99,15 @@ public sealed class DesktopOptions
                     break;
                 case "--frames":
                     o.MaxFrames = Int(args, ref i, 1, int.MaxValue);
+                    break;
+                case "--frame-log":
+                    o.FrameLog = Value(args, ref i);
+                    break;
+                case "--frame-times":
+                    o.ShowFrameTimes = true;
+                    break;
+                case "--no-dynamic-resolution":
+                    o.DynamicResolution = false;
                     break;
                 default:
                     throw new ArgumentException($"unknown option '{a}'");

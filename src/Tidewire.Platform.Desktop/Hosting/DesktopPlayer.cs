@@ -57,6 +57,16 @@ public static class DesktopPlayer
 
         // A path on the command line is taken from the current folder.
         string screenshot = Path.GetFullPath(options.ScreenshotPath);
+        engine.FrameOverlay.Visible = options.ShowFrameTimes;
+        engine.RenderWorld.DynamicResolution.Enabled = options.DynamicResolution;
+        using var frameLog = options.FrameLog is { } logPath ? Platform.Timing.FrameLog.Create(Path.GetFullPath(logPath)) : null;
+        if (frameLog is not null)
+        {
+            engine.FrameTimer.FrameMeasured += frameLog.Write;
+        }
+
+        engine.FrameTimer.SplitDrawing = frameLog is not null || options.SplitDrawing;
+
         // After the window's own input, so scripted pointer positions are not overwritten by the real mouse.
         if (beforeFrame is not null)
         {

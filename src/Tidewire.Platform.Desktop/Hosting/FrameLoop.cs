@@ -29,14 +29,15 @@ sealed class FrameLoop
     /// <param name="toGame">window pixels to game pixels</param>
     /// <param name="now">seconds on the host's clock</param>
     /// <param name="sleep">sleeps the given seconds (a millisecond at most) while waiting for the next frame</param>
-    public FrameLoop(Engine engine, DesktopInput input, IRawInput raw, Func<Vector2, Vector2> toGame, Func<double> now, Action<double> sleep)
+    /// <param name="spin">lets a moment pass without sleeping, for the last stretch before a frame is due (null: sleep all the way)</param>
+    public FrameLoop(Engine engine, DesktopInput input, IRawInput raw, Func<Vector2, Vector2> toGame, Func<double> now, Action<double> sleep, Action? spin = null)
     {
         this.engine = engine;
         this.input = input;
         this.raw = raw;
         this.toGame = toGame;
         this.now = now;
-        pacer = new FramePacer(now, sleep);
+        pacer = new FramePacer(now, sleep, spin);
         pollBetweenFrames = () =>
         {
             raw.PollEvents();
@@ -48,8 +49,15 @@ sealed class FrameLoop
     public int TargetFps
     {
         get => pacer.TargetFps;
-        set => pacer.TargetFps = Math.Max(0, value);
+        set
+        {
+            pacer.TargetFps = Math.Max(0, value);
+            engine.FrameOverlay.Budget = 1.0 / (pacer.TargetFps > 0 ? pacer.TargetFps : 60);
+        }
     }
+
+    /// <summary>Seconds the last frame waited for its turn (part of its frame time, none of its work).</summary>
+    public double LastWait => pacer.LastWait;
 
     /// <summary>Reads input until the frame is due, runs <paramref name="beforeStep"/>, then steps the engine.</summary>
     public void Run(Action? beforeStep = null)
@@ -62,6 +70,7 @@ sealed class FrameLoop
         // What the window library gathered while the last frame was drawn and shown.
         Read();
         pacer.Wait(pollBetweenFrames);
+        engine.FrameTimer.Wait = pacer.LastWait;
         beforeStep?.Invoke();
         double t = now();
         double delta = t - stepAt;

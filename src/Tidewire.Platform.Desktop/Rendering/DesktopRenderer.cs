@@ -62,6 +62,7 @@ public sealed partial class DesktopRenderer : IFrameRenderer, IScreenCapture, ID
     int pictureWidth;
     int pictureHeight;
     bool drawnToWindow;
+    float dynamicScale = 1f;
     bool multisampling;
     int drawCalls;
     int instances;
@@ -107,8 +108,9 @@ public sealed partial class DesktopRenderer : IFrameRenderer, IScreenCapture, ID
         int gameHeight = Math.Max(1, window.Height);
         world.CamerasInDrawOrder(cameras);
         var effects = PostEffectsOfCameras();
+        dynamicScale = world.DynamicResolution.Scale;
         bool sameSize = gameWidth == DesktopWindow.WindowWidth && gameHeight == DesktopWindow.WindowHeight;
-        drawnToWindow = effects is null && level.RenderScale >= 1f && level.AntiAliasing > 0 && window.Multisampled && sameSize;
+        drawnToWindow = effects is null && level.RenderScale * world.DynamicResolution.Scale >= 1f && level.AntiAliasing > 0 && window.Multisampled && sameSize;
         drawCalls = 0;
         instances = 0;
         particles = 0;
@@ -154,6 +156,7 @@ public sealed partial class DesktopRenderer : IFrameRenderer, IScreenCapture, ID
 
         DrawUi(canvases: false, engine);
         TakeScreenshots(engine.RenderWorld, includeUi: true);
+        WaitForDrawing(engine.FrameTimer);
         Raylib.EndDrawing();
     }
 
@@ -291,8 +294,8 @@ public sealed partial class DesktopRenderer : IFrameRenderer, IScreenCapture, ID
 
     /// <summary>The off-screen picture's size: the game's size at the level's render scale.</summary>
     (int Width, int Height) ScaledPicture(QualityLevel level) => (
-        Math.Max(1, (int)MathF.Round(Math.Max(1, window.Width) * level.RenderScale)),
-        Math.Max(1, (int)MathF.Round(Math.Max(1, window.Height) * level.RenderScale)));
+        Math.Max(1, (int)MathF.Round(Math.Max(1, window.Width) * level.RenderScale * dynamicScale)),
+        Math.Max(1, (int)MathF.Round(Math.Max(1, window.Height) * level.RenderScale * dynamicScale)));
 
     /// <summary>Stretches the off-screen picture over a target of this size, through the post effects when there are any.</summary>
     void CopyPicture(PostProcessing? effects, int width, int height)

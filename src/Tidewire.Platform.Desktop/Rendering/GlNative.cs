@@ -68,4 +68,7 @@ static partial class GlNative
 
     [LibraryImport(Gl, EntryPoint = "glReadPixels")]
     public static unsafe partial void ReadPixels(int x, int y, int width, int height, uint format, uint type, byte* pixels);
+
+    [LibraryImport(Gl, EntryPoint = "glFinish")]
+    public static partial void Finish();
 }

@@ -90,6 +90,12 @@ public sealed partial class Engine
     /// <summary>This frame's immediate-mode controls.</summary>
     internal GuiState Gui { get; } = new();
 
+    /// <summary>What each phase of the last frame cost; the renderer laps its own phases.</summary>
+    public Timing.FrameTimer FrameTimer { get; } = new();
+
+    /// <summary>The player's frame-time display (F3).</summary>
+    public UI.FrameTimeOverlay FrameOverlay { get; } = new();
+
     /// <summary>The enabled canvases and event systems.</summary>
     internal UiRegistry Ui { get; } = new();
 
@@ -128,6 +134,7 @@ public sealed partial class Engine
             ScreenSize.ReadFrom(display);
         }
 
+        FrameTimer.Begin();
         var c = Clock;
         c.FrameCount++;
 
@@ -144,8 +151,11 @@ public sealed partial class Engine
         c.Time = (float)c.TimePrecise;
         c.UnscaledTime = (float)c.UnscaledTimePrecise;
         Audio.Update(unscaled);
+        FrameOverlay.ReadInput(Input);
+        FrameTimer.Lap(Timing.FramePhase.Input);
 
         RunFixedSteps(delta);
+        FrameTimer.Lap(Timing.FramePhase.FixedSteps);
         RunStarts();
         RunPhase(Phase.Update);
         Coroutines.RunDue();
@@ -153,15 +163,23 @@ public sealed partial class Engine
         Tweens.Update(delta, unscaled);
         Animation.Update(delta, unscaled);
         RunPhase(Phase.LateUpdate);
+        FrameTimer.Lap(Timing.FramePhase.Update);
 
         Renderer?.RenderScene(this);
         RunPhase(Phase.OnGui);
+        FrameOverlay.Draw(c.FrameCount);
         Renderer?.Present(this);
+        FrameTimer.Lap(Timing.FramePhase.Present);
 
         Coroutines.RunEndOfFrame();
         RunDestroys();
         Scenes.ProcessPendingSwitch();
         Prefs.SaveIfDirty();
+        FrameTimer.Lap(Timing.FramePhase.Update);
+        FrameOverlay.Add(realDelta);
+        FrameTimer.End(c.FrameCount, realDelta);
+        RenderWorld.DynamicResolution.Update(FrameTimer.Last, FrameOverlay.Budget, RenderWorld.QualityLevel);
+        FrameOverlay.PictureScale = RenderWorld.DynamicResolution.Scale;
     }
 
     void RunFixedSteps(float delta)

@@ -24,6 +24,9 @@ public sealed class RenderWorld
 
     public RenderSettingsState Settings { get; } = new();
 
+    /// <summary>Draws the 3D picture smaller when drawing would miss the frame budget (off unless a host turns it on).</summary>
+    public DynamicResolution DynamicResolution { get; } = new();
+
     int qualityLevel = QualityTable.DefaultLevel;
 
     /// <summary>

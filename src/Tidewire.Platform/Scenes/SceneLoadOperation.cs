@@ -51,6 +51,9 @@ public sealed class SceneLoadOperation : IWait
 
     internal SceneDocument? Document { get; set; }
 
+    /// <summary>Songs made ready while the file was read, by content path; the store takes them before the build.</summary>
+    internal List<(string Path, Audio.AudioClip Clip)>? Prefetched { get; set; }
+
     internal BuiltScene? Built { get; set; }
 
     internal void Finish()

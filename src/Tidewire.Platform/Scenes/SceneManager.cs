@@ -71,8 +71,8 @@ public sealed class SceneManager
     /// <summary>Loads any scene file by its path on disk (a tool running a scene); content paths inside it still resolve against the content root.</summary>
     public SceneLoadOperation LoadSceneFromFile(string filePath)
     {
-        var (op, _) = FileOperation(filePath);
-        op.Document = SceneJson.ParseScene(Data.InputFile.ReadText(filePath), op.Source);
+        var (op, full) = FileOperation(filePath);
+        op.Document = Parse(full, op.Source);
         return Build(op);
     }
 
@@ -112,9 +112,32 @@ public sealed class SceneManager
     {
         var op = new SceneLoadOperation(e.Name, e.Number, e.Path)
         {
-            Document = SceneJson.ParseScene(Assets.ReadText(e.Path), e.Path)
+            Document = Parse(Assets.FullPath(e.Path), e.Path)
         };
         return Build(op);
+    }
+
+    (string Full, SceneDocument Document)? parsedAhead;
+
+    /// <summary>
+    /// A scene file already read and parsed (checked before a window opened): the next load of that
+    /// file here takes this document instead of reading and parsing the file again.
+    /// </summary>
+    public void UseParsed(string filePath, SceneDocument document)
+    {
+        ArgumentNullException.ThrowIfNull(document);
+        parsedAhead = (Path.GetFullPath(filePath), document);
+    }
+
+    SceneDocument Parse(string full, string source)
+    {
+        if (parsedAhead is { } ahead && ahead.Full == full)
+        {
+            parsedAhead = null;
+            return ahead.Document;
+        }
+
+        return SceneJson.ParseScene(Data.InputFile.ReadText(full), source);
     }
 
     SceneLoadOperation Build(SceneLoadOperation op)
@@ -137,7 +160,7 @@ public sealed class SceneManager
             string text = Data.InputFile.ReadText(full);
             var document = SceneJson.ParseScene(text, e.Path);
             // A song synthesised now fills the first half of the progress, before the scene is built.
-            SongPrefetch.Warm(text, Assets, songCache, f => op.Progress = 0.45f * (float)f);
+            op.Prefetched = SongPrefetch.Warm(text, Assets, songCache, f => op.Progress = 0.45f * (float)f);
             return document;
         });
     }
@@ -229,6 +252,16 @@ public sealed class SceneManager
 
                 op.Document = task.GetAwaiter().GetResult();
             }
+
+            foreach (var (path, clip) in op.Prefetched ?? [])
+            {
+                if (!Assets.IsLoaded(path))
+                {
+                    Assets.Add(path, clip);
+                }
+            }
+
+            op.Prefetched = null;
 
             op.Progress = 0.5f;
             op.Built = SceneBuilder.Build(op.Document!, op.Source, Assets);

@@ -19,21 +19,28 @@ static partial class SongPrefetch
     public static List<string> SongsIn(string sceneText) =>
         [.. SongAsset().Matches(sceneText).Select(m => m.Groups[1].Value).Distinct(StringComparer.Ordinal)];
 
-    /// <summary>Loads the songs named in <paramref name="sceneText"/>; <paramref name="progress"/> hears 0..1 over all of them.</summary>
-    public static void Warm(string sceneText, AssetStore assets, string? cacheFolder, Action<double> progress)
+    /// <summary>
+    /// Loads the songs named in <paramref name="sceneText"/>, by content path; <paramref name="progress"/> hears
+    /// 0..1 over all of them. The store is only read here (this runs off the main thread): the clips are
+    /// handed to it on the main thread, before the scene is built.
+    /// </summary>
+    public static List<(string Path, AudioClip Clip)> Warm(string sceneText, AssetStore assets, string? cacheFolder, Action<double> progress)
     {
         var songs = SongsIn(sceneText);
+        var clips = new List<(string, AudioClip)>();
         for (int i = 0; i < songs.Count; i++)
         {
             int done = i;
             try
             {
-                SongLoader.Load(assets.FullPath(songs[i]), cacheFolder, f => progress((done + f) / songs.Count));
+                clips.Add((songs[i], SongLoader.Load(assets.FullPath(songs[i]), cacheFolder, f => progress((done + f) / songs.Count))));
             }
             catch (Exception ex) when (ex is AudioFormatException or IOException or ArgumentException or UnauthorizedAccessException)
             {
                 // The scene's load meets the same song and reports it with the scene's name.
             }
         }
+
+        return clips;
     }
 }

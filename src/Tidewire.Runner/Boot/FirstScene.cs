@@ -33,8 +33,12 @@ public static class FirstScene
         return list.IndexOf(scene) >= 0 ? null : $"there is no scene '{scene}': {Listing(list)}";
     }
 
-    /// <summary>Reads the scene's file without building it: fails naming the file when it is missing or is not a scene file.</summary>
-    public static void Check(SceneManager scenes, string scene)
+    /// <summary>
+    /// Reads the scene's file without building it: fails naming the file when it is missing or is not a
+    /// scene file. What it read can be handed to the engine that loads the scene (<see cref="SceneManager.UseParsed"/>),
+    /// so the file is parsed once.
+    /// </summary>
+    public static (string File, SceneDocument Document) Check(SceneManager scenes, string scene)
     {
         if (Problem(scenes, scene) is { } problem)
         {
@@ -42,7 +46,7 @@ public static class FirstScene
         }
 
         string file = IsFile(scene) ? FilePath(scenes, scene) : scenes.Assets.FullPath(scenes.List.Entries[Number(scenes.List, scene)].Path);
-        SceneJson.ParseScene(Platform.Data.InputFile.ReadText(file), file);
+        return (file, SceneJson.ParseScene(Platform.Data.InputFile.ReadText(file), file));
     }
 
     /// <summary>Starts loading the scene; throws <see cref="ArgumentException"/> with <see cref="Problem"/> when there is none.</summary>

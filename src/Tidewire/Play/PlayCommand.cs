@@ -39,6 +39,7 @@ public static class PlayCommand
         int every = 0;
         DesktopOptions options;
         var events = new List<ScriptedEvent>();
+        (string File, SceneDocument Document)? checkedScene = null;
         try
         {
             for (int i = 0; i < args.Count; i++)
@@ -61,7 +62,12 @@ public static class PlayCommand
             }
 
             options = DesktopOptions.Parse(rest);
-            CheckScreenshotFolder(options.ScreenshotPath);
+            CheckFolder("--screenshot", options.ScreenshotPath);
+            if (options.FrameLog is { } frameLog)
+            {
+                CheckFolder("--frame-log", frameLog);
+            }
+
             if (inputFile is not null)
             {
                 events.AddRange(InputScript.Parse(Platform.Data.InputFile.ReadText(inputFile), inputFile));
@@ -72,8 +78,8 @@ public static class PlayCommand
             var engine = GameSetup.CreateEngine();
             if (!options.Demo)
             {
-                // Building it waits for the window; that it exists and parses is known now.
-                FirstScene.Check(engine.Scenes, options.Scene ?? "0");
+                // Building it waits for the window; that it exists and parses is known now, and what was parsed is kept for it.
+                checkedScene = FirstScene.Check(engine.Scenes, options.Scene ?? "0");
             }
         }
         catch (Exception ex) when (ex is ArgumentException or FormatException or IOException or UnauthorizedAccessException or SceneLoadException)
@@ -90,6 +96,11 @@ public static class PlayCommand
                 options,
                 engine =>
                 {
+                    if (checkedScene is { } parsed)
+                    {
+                        engine.Scenes.UseParsed(parsed.File, parsed.Document);
+                    }
+
                     LoadFirstScene(engine, options);
                     if (autoplay)
                     {
@@ -124,12 +135,12 @@ public static class PlayCommand
         }
     }
 
-    static void CheckScreenshotFolder(string path)
+    static void CheckFolder(string option, string path)
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (folder is not null && !Directory.Exists(folder))
         {
-            throw new ArgumentException($"--screenshot: no folder '{folder}' to write '{path}' in");
+            throw new ArgumentException($"{option}: no folder '{folder}' to write '{path}' in");
         }
     }
 

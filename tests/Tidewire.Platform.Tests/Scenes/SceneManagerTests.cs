@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Numerics;
 using System.Text.Json.Nodes;
+using Tidewire.Platform.Audio;
+using Tidewire.Platform.Audio.Songs;
 using Tidewire.Platform.Hosting;
 using Tidewire.Platform.Scenes;
 
@@ -219,5 +221,53 @@ public sealed class SceneManagerTests : IDisposable
         {
             File.Delete(outside);
         }
+    }
+
+    [Fact]
+    public void A_scene_parsed_ahead_is_used_once_by_the_next_load_of_its_file()
+    {
+        string file = Path.Combine(content.Root, "scenes", "title.scene.json");
+        var parsed = SceneJson.ParseScene(SceneWith("CheckedThing"), file);
+        engine.Scenes.UseParsed(file, parsed);
+
+        // Another file's load leaves it waiting; the list entry of that file takes it instead of the file on disk.
+        SceneManagement.LoadScene("Menu");
+        host.Step();
+        Assert.True(Exists("MenuThing"));
+        SceneManagement.LoadScene("Title");
+        host.Step();
+        Assert.True(Exists("CheckedThing"));
+        Assert.False(Exists("TitleThing"));
+
+        // Used once: the next load reads the file.
+        SceneManagement.LoadScene("Title");
+        host.Step();
+        Assert.True(Exists("TitleThing"));
+    }
+
+    [Fact]
+    public async Task A_background_load_synthesises_the_songs_its_file_names_before_it_is_built()
+    {
+        content.Write("songs/tune.song.json", """{ "bpm": 140, "bars": 1, "seed": 77, "tail": 0.2, "tracks": [ { "name": "hat", "pattern": "x.x.x.x." } ] }""");
+        content.Write("scenes/levels/level1.scene.json", """
+            { "name": "level1", "objects": [ { "name": "Player", "components": [ { "type": "AudioSource", "fields": { "Clip": { "asset": "songs/tune.song.json" } } } ] } ] }
+            """);
+        Assert.Equal(["songs/tune.song.json"], SongPrefetch.SongsIn(File.ReadAllText(Path.Combine(content.Root, "scenes/levels/level1.scene.json"))));
+
+        string song = Path.Combine(content.Root, "songs/tune.song.json");
+        int renders = SongLoader.RenderCountOf(song);
+        var op = engine.Scenes.LoadSceneAsync("Level1");
+        await op.Parsing!;
+
+        // Made while the file was read, off the main thread; the build finds it in the song cache.
+        Assert.Equal(renders + 1, SongLoader.RenderCountOf(song));
+        while (!op.IsDone)
+        {
+            host.Step();
+        }
+
+        Assert.Null(op.Error);
+        Assert.Equal(renders + 1, SongLoader.RenderCountOf(song));
+        Assert.NotNull(GameObject.Find("Player")!.GetComponent<AudioSource>()!.Clip);
     }
 }
