@@ -142,16 +142,14 @@ public sealed partial class CommandLineTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void Levelgen_keeps_no_scene_autoplay_cannot_win_and_says_where_the_line_died(bool oldSceneThere)
+    public void Levelgen_keeps_no_scene_for_a_level_that_cannot_be_won_and_says_where(bool oldSceneThere)
     {
         var content = Path.Combine(temp, "content");
         CopyFolder(Path.Combine(AppContext.BaseDirectory, "content"), content);
-        // Speed 20 from the drop on, with a window of ±10 ms the track allows there: every field and the planned
-        // way are fine, but the line overshoots the first corner after the change.
+        // Headings 45 degrees apart: every field is fine, but the walls the track lays out stand on the way.
         var script = Path.Combine(content, "levels", "bent.level.json");
         File.WriteAllText(script, File.ReadAllText(Path.Combine(content, "levels", "first-light.level.json"))
-            .Replace("{ \"beat\": 64, \"speed\": 2.4 }", "{ \"beat\": 64, \"speed\": 20 }", StringComparison.Ordinal)
-            .Replace("\"speed\": 2,", "\"speed\": 2, \"toleranceMs\": 10,", StringComparison.Ordinal));
+            .Replace("\"headings\": [0, 90]", "\"headings\": [0, 45]", StringComparison.Ordinal));
         var folder = Path.Combine(content, "scenes", "levels");
         var wanted = Path.Combine(folder, "bent.scene.json");
         if (oldSceneThere)
@@ -163,7 +161,7 @@ public sealed partial class CommandLineTests : IDisposable
         var result = ConsoleCapture.Run("levelgen", script);
 
         Assert.Equal(2, result.ExitCode);
-        Assert.Matches(@"autoplay does not win this level: at \d+\.\d\d s \(beat [\d.]+\) the line fell off the track into the fall zone 'FallZone' at \(-?[\d.]+, -?[\d.]+, -?[\d.]+\)", result.Error);
+        Assert.Contains("wallsAfterTurns[0] at beat 12 in section 'intro': the wall stands on the winning path", result.Error, StringComparison.Ordinal);
         Assert.Equal(before, Directory.GetFiles(folder).Order(StringComparer.Ordinal).ToArray());
         if (oldSceneThere)
         {
