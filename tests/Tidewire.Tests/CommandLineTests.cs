@@ -11,13 +11,13 @@ public sealed partial class CommandLineTests : IDisposable
 
     [Theory]
     // play: the scene
-    [InlineData("there is no scene number 7", "play", "--scene", "7")]
-    [InlineData("there is no scene number 5", "play", "--scene", "5")]
+    [InlineData("there is no scene number 47", "play", "--scene", "47")]
+    [InlineData("there is no scene number 45", "play", "--scene", "45")]
     [InlineData("there is no scene number -1", "play", "--scene", "-1")]
     [InlineData("there is no scene 'Foo'", "play", "--scene", "Foo")]
     [InlineData("no scene file 'nowhere.scene.json'", "play", "--scene", "nowhere.scene.json")]
     [InlineData("--scene needs a value", "play", "--scene")]
-    [InlineData("there is no scene number 7", "--scene", "7")]
+    [InlineData("there is no scene number 47", "--scene", "47")]
     // play: numbers
     [InlineData("--quality needs a value", "play", "--quality")]
     [InlineData("--quality takes a whole number from 0 to 6, not 'x'", "play", "--quality", "x")]
@@ -38,7 +38,7 @@ public sealed partial class CommandLineTests : IDisposable
     [InlineData("unknown option '--fast'", "play", "--fast")]
     // simulate
     [InlineData("which scene?", "simulate")]
-    [InlineData("there is no scene number 7", "simulate", "7")]
+    [InlineData("there is no scene number 47", "simulate", "47")]
     [InlineData("there is no scene 'Foo'", "simulate", "Foo")]
     [InlineData("no scene file", "simulate", "nowhere.scene.json")]
     [InlineData("--frames wants a whole number from 1 to 10,000,000, got 'x'", "simulate", "0", "--frames", "x")]
@@ -138,11 +138,11 @@ public sealed partial class CommandLineTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void Levelgen_keeps_no_scene_autoplay_cannot_win_and_says_where_the_line_died(bool oldSceneThere)
+    public void Levelgen_keeps_no_scene_for_a_level_that_cannot_be_won_and_says_where(bool oldSceneThere)
     {
         var content = Path.Combine(temp, "content");
         CopyFolder(Path.Combine(AppContext.BaseDirectory, "content"), content);
-        // Headings 45 degrees apart: every field is fine, but the corners the track lays out do not hold the line.
+        // Headings 45 degrees apart: every field is fine, but the walls the track lays out stand on the way.
         var script = Path.Combine(content, "levels", "bent.level.json");
         File.WriteAllText(script, File.ReadAllText(Path.Combine(content, "levels", "first-light.level.json"))
             .Replace("\"headings\": [0, 90]", "\"headings\": [0, 45]", StringComparison.Ordinal));
@@ -157,7 +157,7 @@ public sealed partial class CommandLineTests : IDisposable
         var result = ConsoleCapture.Run("levelgen", script);
 
         Assert.Equal(2, result.ExitCode);
-        Assert.Matches(@"autoplay does not win this level: at \d+\.\d\d s \(beat [\d.]+\) the line hit the wall 'Wall\d+' at \(-?[\d.]+, -?[\d.]+, -?[\d.]+\)", result.Error);
+        Assert.Contains("wallsAfterTurns[0] at beat 12 in section 'intro': the wall stands on the winning path", result.Error, StringComparison.Ordinal);
         Assert.Equal(before, Directory.GetFiles(folder).Order(StringComparer.Ordinal).ToArray());
         if (oldSceneThere)
         {

@@ -64,6 +64,9 @@ sealed class WindowGame : IDisposable
         Output = stdout.Result + stderr.Result;
     }
 
+    /// <summary>A file in the game's own folder (for its screenshots).</summary>
+    public string PathOf(string name) => Path.Combine(folder, name);
+
     /// <summary>The stored preferences the game left, as its file has them.</summary>
     public JsonNode Prefs() => JsonNode.Parse(File.ReadAllText(Path.Combine(folder, "Tidewire", "prefs.json")))!;
 

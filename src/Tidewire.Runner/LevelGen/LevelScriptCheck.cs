@@ -40,6 +40,21 @@ public static partial class LevelScriptCheck
             }
         }
 
+        // A null in a list of objects ("gaps": [null]) is named here: nothing below could read the list.
+        NoNulls(p, "speedChanges", s.SpeedChanges, "{ \"beat\", \"speed\" }");
+        NoNulls(p, "sections", s.Sections, "{ \"beat\", ... }");
+        NoNulls(p, "gaps", s.Gaps, "{ \"beat\", \"length\" }");
+        NoNulls(p, "guideShades", s.GuideShades, "{ \"beat\", \"light\" }");
+        if (p.Count == 0)
+        {
+            LevelScriptNulls.AddProblems(p, s);
+        }
+
+        if (p.Count > 0)
+        {
+            return p;
+        }
+
         Text(p, "levelId", s.LevelId, required: true);
         Text(p, "title", s.Title, required: false);
         Text(p, "titleKey", s.TitleKey, required: false);
@@ -96,6 +111,8 @@ public static partial class LevelScriptCheck
         }
 
         MoveProblems(p, s, end);
+        Beats(p, "guideShades", [.. s.GuideShades.Select(g => g.Beat)], end, MaxItems, field: "beat");
+
         Numbers(p, "finish.cameraOffset", s.Finish.CameraOffset, 3, "[x, y, z]", MaxCoordinate);
         Numbers(p, "finish.cameraRotation", s.Finish.CameraRotation, 3, "[x, y, z] in degrees", 360);
         Need(Finite(s.Finish.GlideSeconds) && s.Finish.GlideSeconds >= 0 && s.Finish.GlideSeconds <= MaxSeconds, "finish.glideSeconds", $"seconds from 0 to {MaxSeconds} (got {Show(s.Finish.GlideSeconds)})");
@@ -202,6 +219,18 @@ public static partial class LevelScriptCheck
             else if (i > 0 && double.IsFinite(beats[i - 1]) && b <= beats[i - 1])
             {
                 p.Add($"{at}: expected a beat after the one before ({Show(beats[i - 1])}): the list goes in strictly increasing order (got {Show(b)})");
+            }
+        }
+    }
+
+    static void NoNulls<T>(List<string> p, string field, List<T> items, string expected)
+        where T : class
+    {
+        for (int i = 0; i < items.Count; i++)
+        {
+            if (items[i] is null)
+            {
+                p.Add($"{field}[{i}]: expected an object {expected} (got null)");
             }
         }
     }

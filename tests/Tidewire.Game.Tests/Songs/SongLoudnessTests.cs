@@ -76,6 +76,7 @@ public sealed class SongLoudnessTests
         // Songs are held as 16-bit samples; loudness is measured on them as the player hears them.
         var m = SongLoudness.Of(Array.ConvertAll(SongSynth.Render(song), Pcm16.ToFloat), SongSynth.Rate);
         Assert.InRange(m.Lufs, Target - Tolerance, Target + Tolerance);
-        Assert.True(m.Peak < 1, $"{name} peaks at {m.Peak}");
+        // Kept as 16-bit samples, a clipped song would read full scale; the master holds it under its ceiling.
+        Assert.True(m.Peak <= SongSynth.Ceiling + 0.001, $"{name} peaks at {m.Peak}");
     }
 }

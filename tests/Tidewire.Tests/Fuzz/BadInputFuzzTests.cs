@@ -69,7 +69,7 @@ public sealed class BadInputFuzzTests : IDisposable
             });
             bool answered = await Task.WhenAny(run, Task.Delay(Patience)) == run;
             string problem = !answered ? $"no answer after {Patience.TotalSeconds} s"
-                : crash is not null ? $"{crash.GetType().Name}: {crash.Message}"
+                : crash is not null ? crash.ToString()
                 : Judge(kind, file, outcome!);
             if (problem.Length > 0)
             {

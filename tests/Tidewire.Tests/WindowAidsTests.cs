@@ -1,0 +1,94 @@
+using Tidewire.Platform.Rendering;
+using Xunit.Abstractions;
+
+namespace Tidewire.Tests;
+
+/// <summary>
+/// The player aids in the real window at 1280×720 (taps at screen pixels, origin bottom-left): the
+/// delay screen opened from the settings with its line running, and the first level with its guide.
+/// </summary>
+public class WindowAidsTests(ITestOutputHelper output)
+{
+    const string OpenDelay = """{ "time": 1.0, "x": 433, "y": 47, "tap": "pointer" }, { "time": 2.5, "x": 640, "y": 347, "tap": "pointer" }""";
+
+    static string Plus(double at) => $$"""{ "time": {{at.ToString(System.Globalization.CultureInfo.InvariantCulture)}}, "x": 960, "y": 147, "tap": "pointer" }""";
+
+    /// <summary>Pixels of the picture for which <paramref name="wanted"/> holds, counted in the rows from <paramref name="top"/> to <paramref name="bottom"/>.</summary>
+    static int Count(string png, Func<int, int, int, bool> wanted, int top = 0, int bottom = int.MaxValue)
+    {
+        var image = PngDecoder.TryDecodeFile(png) ?? throw new InvalidOperationException($"no screenshot at {png}");
+        int n = 0;
+        for (int y = Math.Max(0, top); y < Math.Min(image.Height, bottom); y++)
+        {
+            for (int x = 0; x < image.Width; x++)
+            {
+                int i = ((y * image.Width) + x) * 4;
+                if (wanted(image.Rgba[i], image.Rgba[i + 1], image.Rgba[i + 2]))
+                {
+                    n++;
+                }
+            }
+        }
+
+        return n;
+    }
+
+    [Fact]
+    public void The_delay_screen_shows_its_line_running_and_its_offset_survives_a_restart()
+    {
+        if (WindowGame.Unavailable is { } why)
+        {
+            output.WriteLine($"skipped: {why}");
+            return;
+        }
+
+        using var game = new WindowGame();
+        string shot = game.PathOf("delay.png");
+        game.Play($$"""[ {{OpenDelay}}, {{Plus(3.5)}}, {{Plus(3.8)}}, {{Plus(4.1)}}, { "time": 4.5, "x": 320, "y": 67, "tap": "pointer" } ]""",
+            TimeSpan.FromMinutes(1), "--scene", "Title", "--screenshot-after", "600", "--screenshot", shot, "--exit");
+        Assert.True(game.ExitCode == 0, game.Output);
+        Assert.Equal(0.03f, (float)game.Prefs()["floats"]!["MusicDelay"]!);
+
+        // Between the screen's bars: the lit calibration floor, and on it the warm line.
+        int floor = Count(shot, (r, g, b) => r > 200 && g > 190 && b > 170, top: 130, bottom: 500);
+        int line = Count(shot, (r, g, b) => r > 150 && r > g + 15 && g > b + 30, top: 130, bottom: 500);
+        output.WriteLine($"floor {floor} px, line {line} px");
+        Assert.True(floor > 200_000, $"the calibration floor covers {floor} px of the view");
+        Assert.InRange(line, 100, 20_000);
+
+        // Started again: the screen reads the stored offset, and one more step makes it 0.04.
+        game.Play($$"""[ {{OpenDelay}}, {{Plus(3.5)}} ]""", TimeSpan.FromMinutes(1), "--scene", "Title", "--frames", "300");
+        Assert.True(game.ExitCode == 0, game.Output);
+        Assert.Equal(0.04f, (float)game.Prefs()["floats"]!["MusicDelay"]!);
+    }
+
+    [Fact]
+    public void The_first_level_shows_its_guide_marks_when_on_and_none_when_the_next_load_turns_them_off()
+    {
+        if (WindowGame.Unavailable is { } why)
+        {
+            output.WriteLine($"skipped: {why}");
+            return;
+        }
+
+        // The pale gold of the guide segments laid over the white track (the trail's orange and the
+        // marks' deeper gold are alike, so the segments tell).
+        static bool Gold(int r, int g, int b) => r > 228 && g is > 198 and < 234 && b is > 130 and < 185;
+        using var game = new WindowGame();
+        string on = game.PathOf("guide-on.png");
+        game.Play("[]", TimeSpan.FromMinutes(1), "--scene", "FirstLight", "--autoplay", "--screenshot-after", "700", "--screenshot", on, "--exit");
+        Assert.True(game.ExitCode == 0, game.Output);
+        Assert.Equal(1, (int)game.Prefs()["ints"]!["GuideLine"]!);
+
+        // The button flips the choice as each load creates it: the next load has the guide off.
+        string off = game.PathOf("guide-off.png");
+        game.Play("[]", TimeSpan.FromMinutes(1), "--scene", "FirstLight", "--autoplay", "--screenshot-after", "700", "--screenshot", off, "--exit");
+        Assert.True(game.ExitCode == 0, game.Output);
+        Assert.Equal(0, (int)game.Prefs()["ints"]!["GuideLine"]!);
+
+        int shown = Count(on, Gold), hidden = Count(off, Gold);
+        output.WriteLine($"gold pixels: {shown} with the guide, {hidden} without");
+        Assert.True(shown > 1500, $"only {shown} gold pixels with the guide on");
+        Assert.True(hidden * 5 < shown, $"{hidden} gold pixels with the guide off, {shown} with it on");
+    }
+}
