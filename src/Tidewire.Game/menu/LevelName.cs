@@ -56,6 +56,35 @@ public sealed class LevelName : Behaviour
 
     public void Read() => Invoke(nameof(ReadName), 0.01f);
 
+    /// <summary>
+    /// The level titles of a level-name file as a string table keyed by the English title, so a
+    /// screen that shows a level's title under its English wording (the result panel) translates it
+    /// like every other text. A title given twice keeps its first translation.
+    /// </summary>
+    public static string AsStringTable(string levelNamesJson)
+    {
+        var names = Json.Parse(levelNamesJson)["Name"]!;
+        var english = names["ENG"]!.AsArray();
+        var table = new JsonObject();
+        foreach (var (language, code) in new[] { ("English", "ENG"), ("Chinese (Simplified)", "CHS"), ("Chinese (Traditional)", "CHT") })
+        {
+            var texts = new JsonObject();
+            var column = names[code]?.AsArray();
+            for (int i = 0; i < english.Count; i++)
+            {
+                string key = Value(english[i]?["name"]);
+                if (key.Length > 0 && !texts.ContainsKey(key) && column is not null && i < column.Count)
+                {
+                    texts[key] = Value(column[i]?["name"]);
+                }
+            }
+
+            table[language] = texts;
+        }
+
+        return table.ToJsonString();
+    }
+
     /// <summary>The file's column for a stored language; anything unknown reads the English one.</summary>
     public static string LanguageCode(string language) => language switch
     {

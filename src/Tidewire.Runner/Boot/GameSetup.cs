@@ -48,14 +48,32 @@ public static class GameSetup
     /// <summary>The interface texts, one file per language: content/text/strings.LANG.json.</summary>
     public const string StringsPattern = "strings.*.json";
 
+    /// <summary>The level titles, translated by the level-name file (content/text/level-names.json).</summary>
+    public const string LevelNamesFile = "level-names.json";
+
+    /// <summary>The interface texts of a content folder: the strings files and the level titles.</summary>
+    public static StringTables LoadStringTables(string contentRoot)
+    {
+        string folder = Path.Combine(contentRoot, "text");
+        if (!Directory.Exists(folder))
+        {
+            return new StringTables();
+        }
+
+        var tables = StringTables.LoadFolder(folder, StringsPattern);
+        string names = Path.Combine(folder, LevelNamesFile);
+        if (File.Exists(names))
+        {
+            tables.AddJson(Game.Menu.LevelName.AsStringTable(File.ReadAllText(names)), names);
+        }
+
+        return tables;
+    }
+
     static void LoadStrings(Engine engine)
     {
-        string folder = Path.Combine(engine.Scenes.Assets.ContentRoot, "text");
-        if (Directory.Exists(folder))
-        {
-            engine.MakeCurrent();
-            LocalizationService.Current.Tables = StringTables.LoadFolder(folder, StringsPattern);
-        }
+        engine.MakeCurrent();
+        LocalizationService.Current.Tables = LoadStringTables(engine.Scenes.Assets.ContentRoot);
     }
 
     /// <summary>

@@ -9,13 +9,13 @@ namespace Tidewire.Runner.MenuGen;
 /// </summary>
 public static class TextKeys
 {
-    public static bool NeedsTranslation(string text) => text.Any(char.IsLetter);
+    public static bool NeedsTranslation(string? text) => text is not null && text.Any(char.IsLetter);
 
-    public static void Localize(ObjectNode o, string text)
+    public static void Localize(ObjectNode o, string? text)
     {
         if (NeedsTranslation(text))
         {
-            o.Add("LocalizedText").Set("Key", text);
+            o.Add("LocalizedText").Set("Key", text!);
         }
     }
 }

@@ -95,7 +95,7 @@ public class SceneTextsTests
     [Fact]
     public void Every_text_with_words_in_every_scene_has_a_key_that_all_three_string_files_translate()
     {
-        var tables = StringTables.LoadFolder(Path.Combine(Content, "text"), GameSetup.StringsPattern);
+        var tables = GameSetup.LoadStringTables(Content);
         var texts = FixedTexts().ToList();
         Assert.Contains(texts, t => t.File.EndsWith("title.scene.json", StringComparison.Ordinal));
         Assert.Contains(texts, t => t.File.EndsWith("first-light.scene.json", StringComparison.Ordinal));
@@ -139,6 +139,19 @@ public class SceneTextsTests
         Assert.NotEmpty(english);
         Assert.Equal(english, tables.KeysOf(Languages.ChineseSimplified).Order(StringComparer.Ordinal));
         Assert.Equal(english, tables.KeysOf(Languages.ChineseTraditional).Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void Level_titles_translate_from_the_level_name_file_by_their_english_title()
+    {
+        var tables = GameSetup.LoadStringTables(Content);
+
+        Assert.True(tables.TryGet(Languages.ChineseSimplified, "First Light", out var simplified));
+        Assert.Equal("初光", simplified);
+        Assert.True(tables.TryGet(Languages.ChineseTraditional, "The Winter (Hard)", out var traditional));
+        Assert.Equal("寒冬(困難)", traditional);
+        Assert.True(tables.TryGet(Languages.English, "Shelter", out var english));
+        Assert.Equal("Shelter", english);
     }
 
     [Fact]

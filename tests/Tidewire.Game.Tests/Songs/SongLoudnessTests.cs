@@ -1,3 +1,4 @@
+using Tidewire.Platform.Audio;
 using Tidewire.Platform.Audio.Songs;
 using Tidewire.Runner.Songs;
 
@@ -72,7 +73,8 @@ public sealed class SongLoudnessTests
     {
         var song = Song.LoadFile(Path.Combine(AppContext.BaseDirectory, "content", "songs", name + ".song.json"));
         Assert.InRange(song.LengthSeconds, shortest, 150);
-        var m = SongLoudness.Of(SongSynth.Render(song), SongSynth.Rate);
+        // Songs are held as 16-bit samples; loudness is measured on them as the player hears them.
+        var m = SongLoudness.Of(Array.ConvertAll(SongSynth.Render(song), Pcm16.ToFloat), SongSynth.Rate);
         Assert.InRange(m.Lufs, Target - Tolerance, Target + Tolerance);
         // Kept as 16-bit samples, a clipped song would read full scale; the master holds it under its ceiling.
         Assert.True(m.Peak <= SongSynth.Ceiling + 0.001, $"{name} peaks at {m.Peak}");
