@@ -73,6 +73,42 @@ public abstract class ProjectionMorph : Behaviour
         }
     }
 
+    /// <summary>
+    /// The projection the main camera is in, or is heading for while a morph runs: what a checkpoint
+    /// taken now must give back.
+    /// </summary>
+    public static bool HeadingOrthographic()
+    {
+        var camera = RenderCamera.Main;
+        if (camera is null)
+        {
+            return false;
+        }
+
+        bool morphing = FindObjectsOfType<ProjectionMorph>().Exists(m => m._changing);
+        return morphing ? !camera.Orthographic : camera.Orthographic;
+    }
+
+    /// <summary>
+    /// Puts the main camera straight into one projection and drops every running or requested morph,
+    /// so that a revive back before a passage leaves its switches to run the right way round.
+    /// </summary>
+    public static void Settle(bool orthographic)
+    {
+        foreach (var morph in FindObjectsOfType<ProjectionMorph>())
+        {
+            morph._changing = false;
+            morph._currentT = 0f;
+            morph.ChangeProjection = false;
+        }
+
+        if (RenderCamera.Main is { } camera)
+        {
+            camera.Orthographic = orthographic;
+            camera.ResetProjectionMatrix();
+        }
+    }
+
     /// <summary>Element by element from + (to − from) × t, with t clamped to 0..1.</summary>
     public static Matrix4x4 MatrixLerp(Matrix4x4 from, Matrix4x4 to, float t)
     {

@@ -41,6 +41,10 @@ public sealed class pick_crown : Behaviour
     bool picked;
     GameObject? TempEffect;
 
+    // The projection at the checkpoint's moment, taken when the crown is picked: a revive from
+    // inside an orthographic passage back to a crown before it must come back in perspective.
+    bool orthographicHere;
+
     /// <summary>The level's guide-marks manager; told to put its marks back at a revive.</summary>
     public Guide.GuideManager? _GuideManager;
     public bool TimeLineOn;
@@ -87,6 +91,7 @@ public sealed class pick_crown : Behaviour
             Destroy(TempEffect, 1f);
         }
 
+        orthographicHere = ProjectionMorph.HeadingOrthographic();
         picked = true;
     }
 
@@ -197,6 +202,8 @@ public sealed class pick_crown : Behaviour
         {
             diamond.Reset();
         }
+
+        ProjectionMorph.Settle(orthographicHere);
     }
 
     /// <summary>Shows the checkpoint's timeline state for a moment, then holds it until the run restarts.</summary>

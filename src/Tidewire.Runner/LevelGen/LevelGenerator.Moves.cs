@@ -21,7 +21,7 @@ public sealed partial class LevelGenerator
     {
         var run = Path.RunBefore(t);
         heading = run.Heading;
-        return run.End + (LevelPath.Direction(heading) * (0.5f + (GateDepth / 2))) with { Y = LineY };
+        return (run.End + (LevelPath.Direction(heading) * (0.5f + (GateDepth / 2)))) with { Y = LineY };
     }
 
     void AddMoves()
@@ -80,7 +80,7 @@ public sealed partial class LevelGenerator
     {
         double t = Beat(d.Beat);
         var right = LevelPath.Direction(Path.HeadingAt(t) + 90);
-        return Path.PositionAt(t) + (right * d.Offset) with { Y = LineY + 0.25f };
+        return (Path.PositionAt(t) + (right * d.Offset)) with { Y = LineY + 0.25f };
     }
 
     /// <summary>

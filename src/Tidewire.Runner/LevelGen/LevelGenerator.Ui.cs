@@ -10,6 +10,12 @@ public sealed partial class LevelGenerator
     static readonly Color Panel = new(0.06f, 0.08f, 0.14f, 0.82f);
     static readonly Color Gold = new(1f, 0.8f, 0.25f, 1f);
 
+    /// <summary>
+    /// A slate backing for every captioned button: dark enough that white words read over the
+    /// brightest outro sky, light enough to stand out as a button on the dark panels.
+    /// </summary>
+    static readonly Color ButtonBacking = new(0.2f, 0.26f, 0.4f, 0.9f);
+
     /// <summary>The scene a level leaves to.</summary>
     const string MenuScene = "Title";
 
@@ -60,7 +66,7 @@ public sealed partial class LevelGenerator
     static ObjectNode ButtonNode(string name, string caption, Vector2 position, Vector2 size, JsonObject call, string? id = null, string? behaviour = null, Action<ComponentNode>? fill = null)
     {
         var b = Centered(name, position, size, id);
-        b.Add("Image").Set("Color", new Color(1f, 1f, 1f, 0.16f));
+        b.Add("Image").Set("Color", ButtonBacking);
         if (behaviour is not null)
         {
             fill?.Invoke(b.Add(behaviour));
@@ -87,7 +93,7 @@ public sealed partial class LevelGenerator
 
         // The exit button leaves only before the first tap, while paused or after a death; the loader refuses otherwise.
         var exit = Ui("Exit", new Vector2(0, 1), new Vector2(0, 1), new Vector2(90, -60), new Vector2(140, 70));
-        exit.Add("Image").Set("Color", new Color(1f, 1f, 1f, 0.16f));
+        exit.Add("Image").Set("Color", ButtonBacking);
         exit.Add("Button").Set("OnClick", Nodes.Calls(LeaveCall));
         exit.AddChild(Label("Caption", "Exit", 34, Vector2.Zero, new Vector2(140, 70)));
         canvas.AddChild(exit);

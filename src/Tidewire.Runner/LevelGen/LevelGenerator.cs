@@ -97,7 +97,7 @@ public sealed partial class LevelGenerator
     Vector3 EntryPoint(double t, float depth)
     {
         var dir = LevelPath.Direction(Path.HeadingAt(t));
-        return Path.PositionAt(t) + (dir * (0.5f + (depth / 2))) with { Y = LineY };
+        return (Path.PositionAt(t) + (dir * (0.5f + (depth / 2)))) with { Y = LineY };
     }
 
     /// <summary>What only the song's tempo can tell: jumps clear of turns, a straight run-in to the finish, a song long enough.</summary>

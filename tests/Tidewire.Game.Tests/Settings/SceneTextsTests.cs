@@ -206,6 +206,24 @@ public class SceneTextsTests
         Assert.True(english.Count == 0, string.Join(", ", english.Select(p => $"{p.Name}: {p.Word}")));
     }
 
+    [Theory]
+    [InlineData("FirstLight")]
+    [InlineData("Winter")]
+    public void A_level_in_chinese_shows_no_english_word_on_its_buttons_and_panels(string level)
+    {
+        // Chosen in the settings before the level opens, as a player would.
+        var prefs = Platform.Storage.PreferenceStore.InMemory();
+        prefs.SetString("LanguageKey", "Chinese (Simplified)");
+        var rig = new GameRig(level, prefs);
+        rig.Frames(2);
+        var english = Platform.Scenes.SceneObject.FindObjectsOfType<Text>()
+            .Where(t => t.IsActiveAndEnabled && t.GetComponent<Game.Camera.LyricText>() is null)
+            .SelectMany(t => Words(t.text).Select(w => (t.GameObject.Name, Word: w)))
+            .ToList();
+        Assert.True(english.Count == 0, string.Join(", ", english.Select(p => $"{p.Name}: {p.Word}")));
+        Assert.Equal("退出", rig.Object("Exit").Transform.Find("Caption")!.GetComponent<Text>()!.text);
+    }
+
     static string Heading(GameRig rig) => rig.Object("Settings").Transform.Find("Heading")!.GetComponent<Text>()!.text;
 
     static IEnumerable<string> Words(string text) =>
