@@ -29,7 +29,15 @@ public sealed partial class LevelGenerator
     ObjectNode? templatesRoot;
 
     /// <summary>Every scenery object, one per placement the track left room for.</summary>
-    ObjectNode SceneryRoot => sceneryRoot ??= Add(Nodes.Object("Scenery"));
+    ObjectNode SceneryRoot => sceneryRoot ??= AddSceneryRoot();
+
+    /// <summary>The sets' common parent, left out at the lowest quality level like the forest.</summary>
+    ObjectNode AddSceneryRoot()
+    {
+        var root = Add(Nodes.Object("Scenery", id: "scenery"));
+        root.Add("QualityNF").Set("Gameobject", Nodes.Ref("scenery")).Set("Low", true).Set("Medium", true);
+        return root;
+    }
 
     /// <summary>Objects that components copy; switched off, so only the copies show.</summary>
     ObjectNode TemplatesRoot => templatesRoot ??= Add(new ObjectNode { Name = "Templates", Active = false });
@@ -162,7 +170,12 @@ public sealed partial class LevelGenerator
 
         var ground = Add(Nodes.Object("ForestFloor", new Vector3(0, f.Base, 0), id: "forestfloor"));
         ground.Add("MeshRenderer").Set("Mesh", "Plane").Set("SharedMaterial", Nodes.Asset(MoodAssets.Sky));
-        Add(Nodes.Object("Forest")).Add("ForestMaker")
+        var forest = Add(Nodes.Object("Forest", id: "forest"));
+
+        // The lowest level plants no forest: on a software renderer its hundreds of trees cost more
+        // than the track itself. The switch comes first, so the forest is off before it would plant.
+        forest.Add("QualityNF").Set("Gameobject", Nodes.Ref("forest")).Set("Low", true).Set("Medium", true);
+        forest.Add("ForestMaker")
             .Set("m_treePrefab", Nodes.Ref("treetemplate"))
             .Set("m_amount", f.Amount)
             .Set("m_ground", Nodes.Ref("forestfloor"))
