@@ -56,7 +56,7 @@ public class WindowFlowTests(ITestOutputHelper output)
         // The game goes on in the menu, and the error it logged makes the exit code 1, as for every command.
         Assert.True(game.ExitCode == 1, game.Output);
         Assert.Single(game.Output.Split('\n'), l => l.Contains("is not in the scene list", StringComparison.Ordinal));
-        Assert.Contains("starting level 2: scene number 6 is not in the scene list", game.Output, StringComparison.Ordinal);
+        Assert.Contains("starting level 2: scene number 7 is not in the scene list", game.Output, StringComparison.Ordinal);
         var prefs = game.Prefs();
         Assert.Equal(2, (int)prefs["ints"]!["levelNum"]!);
         Assert.Equal("2", (string?)prefs["strings"]!["ButtonName"]);

@@ -21,7 +21,15 @@ public sealed class LevelScript
 
     public int LevelNumber { get; set; } = 1;
 
-    public int SceneNumber { get; set; }
+    /// <summary>
+    /// Scripts written before the start-up screen named their scene number here; it is accepted and not
+    /// read, because the number follows from the carousel position (<see cref="Scene"/>).
+    /// </summary>
+    public JsonElement? SceneNumber { get; set; }
+
+    /// <summary>The level's number in the scene list: the levels lie there in carousel order.</summary>
+    [JsonIgnore]
+    public int Scene => MenuGen.MenuLevel.FirstLevelScene + LevelNumber - 1;
 
     /// <summary>The song file, relative to content/.</summary>
     public string Song { get; set; } = "";
