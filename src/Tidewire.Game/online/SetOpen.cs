@@ -28,11 +28,15 @@ public sealed class SetOpen : Behaviour
             WebRequest.Get(settings.IpEchoService).Send();
         }
 
-        using var www = StudioServer.PostToApi(ReportPath, form);
+        // Not disposed with the step: a report already on its way is finished even when the scene
+        // changes under it (the start-up screen moves on as soon as the version is known).
+        var www = StudioServer.PostToApi(ReportPath, form);
         yield return www.Send();
         if (!www.IsNetworkError)
         {
             Log.Info(www.Text);
         }
+
+        www.Dispose();
     }
 }

@@ -179,6 +179,8 @@ public sealed class CounterTests : IDisposable
     public void Each_start_sends_one_open_report_with_id_0_and_asks_the_echo_service()
     {
         server.Answer(SetOpen.ReportPath, "ok");
+        // A version that is not accepted keeps the screen, so the report's answer is seen there.
+        server.Answer(LoadLevel.VersionPath, "{\"android\":{\"version\":\"9\",\"canver\":\"9\",\"en\":\"\"}}");
         var rig = new OnlineRig("Startup", server.Address);
         rig.Until(() => rig.Infos.Contains("ok"), "the open report's answer");
 

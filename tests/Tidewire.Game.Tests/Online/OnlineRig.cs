@@ -15,7 +15,7 @@ sealed class OnlineRig
     public const string Key = "test-access-key-0123456789";
     public const string Version = "1.4.0";
 
-    public OnlineRig(string scene, string server, Action<PreferenceStore>? prefs = null)
+    public OnlineRig(string scene, string server, Action<PreferenceStore>? prefs = null, string? dataFolder = null)
     {
         var store = PreferenceStore.InMemory();
         prefs?.Invoke(store);
@@ -30,6 +30,12 @@ sealed class OnlineRig
         Game.Engine.MakeCurrent();
         Application.Settings = new AppSettings { WebServer = server, ApiServer = server, IpEchoService = server + "/ip", AccessKey = Key };
         Application.Version = Version;
+        if (dataFolder is not null)
+        {
+            // Shared by the rigs of one test: a later start finds the cache an earlier one left.
+            PersistentData.Path = dataFolder;
+        }
+
         Application.DeviceModel = "Test Model 7";
     }
 
