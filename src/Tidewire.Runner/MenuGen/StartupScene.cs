@@ -75,7 +75,7 @@ static class StartupScene
     {
         var window = Picture(FullScreen("UpdateWindow", "updatetab"), new Color(0.02f, 0.03f, 0.06f, 0.75f), raycast: true);
         window.Active = false;
-        var box = window.AddChild(Picture(At("Box", Vector2.Zero, new Vector2(1300, 820)), UiNodes.Panel, raycast: true));
+        var box = window.AddChild(Picture(At("Box", Vector2.Zero, new Vector2(1300, 820)), UiNodes.Panel with { A = 1f }, raycast: true));
 
         var one = box.AddChild(At("One", Vector2.Zero, new Vector2(1300, 820), "page1"));
         one.AddChild(Label("Heading", "A new version is out", 60, new Vector2(0, 330), new Vector2(1200, 90), color: Gold));
