@@ -12,7 +12,7 @@ public sealed partial class CommandLineTests : IDisposable
     [Theory]
     // play: the scene
     [InlineData("there is no scene number 7", "play", "--scene", "7")]
-    [InlineData("there is no scene number 5", "play", "--scene", "5")]
+    [InlineData("there is no scene number 6", "play", "--scene", "6")]
     [InlineData("there is no scene number -1", "play", "--scene", "-1")]
     [InlineData("there is no scene 'Foo'", "play", "--scene", "Foo")]
     [InlineData("no scene file 'nowhere.scene.json'", "play", "--scene", "nowhere.scene.json")]
