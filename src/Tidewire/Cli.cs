@@ -15,6 +15,7 @@ public static class Cli
           song SONG.json -o OUT.wav   render a song file to listen to
           bench render [options]      time our renderer against a bare raylib loop
           bench load [options]        time a level's start from the title menu
+          serve [options]             run the studio server (version document, counters, reports, announcements)
           --help                      this text; 'tidewire COMMAND --help' for a command's options
         """;
 
@@ -48,6 +49,8 @@ public static class Cli
                 return CommandLine.BadArguments;
             case "play":
                 return Play.PlayCommand.Run(args[1..]);
+            case "serve":
+                return Serve.ServeCommand.Run(args[1..]);
             case "simulate":
                 return Runner.Simulation.SimulateCommand.Run(args[1..]);
             case "-h" or "--help" or "help":

@@ -1,0 +1,216 @@
+using System.Data.Common;
+using System.Globalization;
+using System.Text.Json;
+
+namespace Tidewire.Server.Storage;
+
+/// <summary>The store on SQLite or PostgreSQL through plain ADO.NET; the SQL is the same on both.</summary>
+public sealed class SqlStudioStore(DbDataSource source, SqlKind kind) : IStudioStore, IAsyncDisposable
+{
+    public SqlKind Kind { get; } = kind;
+
+    public DbDataSource Source { get; } = source;
+
+    async Task<DbConnection> OpenAsync(CancellationToken cancel)
+    {
+        var connection = await Source.OpenConnectionAsync(cancel).ConfigureAwait(false);
+        if (Kind == SqlKind.Sqlite)
+        {
+            // FULL: a commit is on disk before the answer goes out, so a killed server loses no acknowledged report.
+            await Sql.ExecuteAsync(connection, null, "PRAGMA synchronous=FULL", cancel).ConfigureAwait(false);
+        }
+
+        return connection;
+    }
+
+    /// <summary>Lists the configured levels and writes the seed on a database that has no version document or announcements yet.</summary>
+    public async Task PrepareAsync(IReadOnlyList<string> levels, VersionDocument seedVersion, IReadOnlyList<SeedNotice> seedNotices, CancellationToken cancel)
+    {
+        await using var connection = await OpenAsync(cancel).ConfigureAwait(false);
+        foreach (string level in levels)
+        {
+            await Sql.ExecuteAsync(connection, null, "INSERT INTO levels (level_id) VALUES (@id) ON CONFLICT (level_id) DO NOTHING", cancel,
+                ("id", level)).ConfigureAwait(false);
+        }
+
+        await Sql.ExecuteAsync(connection, null,
+            "INSERT INTO version_document (id, current_version, accepted, notes_en, notes_cn, notes_cntw) VALUES (1, @v, @a, @en, @cn, @cntw) " +
+            "ON CONFLICT (id) DO NOTHING", cancel,
+            ("v", seedVersion.Current), ("a", seedVersion.Accepted), ("en", seedVersion.NotesEnglish),
+            ("cn", seedVersion.NotesSimplified), ("cntw", seedVersion.NotesTraditional)).ConfigureAwait(false);
+        foreach (string language in NoticeLanguages.All)
+        {
+            var notices = seedNotices.Where(n => n.Language == language).Select(n => new Notice(n.Title, n.Text)).ToList();
+            await Sql.ExecuteAsync(connection, null,
+                "INSERT INTO announcements (language, stamp, body) VALUES (@l, @s, @b) ON CONFLICT (language) DO NOTHING", cancel,
+                ("l", language), ("s", notices.Count > 0 ? 1L : 0L), ("b", NoticeJson.Write(notices))).ConfigureAwait(false);
+        }
+    }
+
+    public async Task<VersionDocument> GetVersionAsync(CancellationToken cancel)
+    {
+        await using var connection = await OpenAsync(cancel).ConfigureAwait(false);
+        await using var command = Sql.Command(connection, null,
+            "SELECT current_version, accepted, notes_en, notes_cn, notes_cntw FROM version_document WHERE id = 1");
+        await using var reader = await command.ExecuteReaderAsync(cancel).ConfigureAwait(false);
+        if (!await reader.ReadAsync(cancel).ConfigureAwait(false))
+        {
+            return new VersionDocument("", "", "", "", "");
+        }
+
+        return new VersionDocument(reader.GetString(0), reader.GetString(1), reader.GetString(2), reader.GetString(3), reader.GetString(4));
+    }
+
+    public async Task SetVersionAsync(VersionDocument document, CancellationToken cancel)
+    {
+        await using var connection = await OpenAsync(cancel).ConfigureAwait(false);
+        await Sql.ExecuteAsync(connection, null,
+            "INSERT INTO version_document (id, current_version, accepted, notes_en, notes_cn, notes_cntw) VALUES (1, @v, @a, @en, @cn, @cntw) " +
+            "ON CONFLICT (id) DO UPDATE SET current_version = excluded.current_version, accepted = excluded.accepted, " +
+            "notes_en = excluded.notes_en, notes_cn = excluded.notes_cn, notes_cntw = excluded.notes_cntw", cancel,
+            ("v", document.Current), ("a", document.Accepted), ("en", document.NotesEnglish),
+            ("cn", document.NotesSimplified), ("cntw", document.NotesTraditional)).ConfigureAwait(false);
+    }
+
+    public async Task<IReadOnlyDictionary<string, LevelCounters>> GetCountersAsync(CancellationToken cancel)
+    {
+        await using var connection = await OpenAsync(cancel).ConfigureAwait(false);
+        await using var command = Sql.Command(connection, null, "SELECT level_id, pass, perfect FROM levels");
+        await using var reader = await command.ExecuteReaderAsync(cancel).ConfigureAwait(false);
+        var counters = new Dictionary<string, LevelCounters>(StringComparer.Ordinal);
+        while (await reader.ReadAsync(cancel).ConfigureAwait(false))
+        {
+            counters[reader.GetString(0)] = new LevelCounters(reader.GetInt64(1), reader.GetInt64(2));
+        }
+
+        return counters;
+    }
+
+    public async Task CountWonRunAsync(string levelId, bool perfect, string day, CancellationToken cancel)
+    {
+        long perfectStep = perfect ? 1 : 0;
+        await using var connection = await OpenAsync(cancel).ConfigureAwait(false);
+        await using var transaction = await connection.BeginTransactionAsync(cancel).ConfigureAwait(false);
+        // Each counter moves in one statement that adds to what the database holds: no read-then-write, so
+        // reports arriving at several instances at once all count.
+        await Sql.ExecuteAsync(connection, transaction, "UPDATE levels SET pass = pass + 1, perfect = perfect + @p WHERE level_id = @id", cancel,
+            ("p", perfectStep), ("id", levelId)).ConfigureAwait(false);
+        await Sql.ExecuteAsync(connection, transaction,
+            "INSERT INTO level_days (day, level_id, pass, perfect) VALUES (@d, @id, 1, @p) " +
+            "ON CONFLICT (day, level_id) DO UPDATE SET pass = level_days.pass + 1, perfect = level_days.perfect + excluded.perfect", cancel,
+            ("d", day), ("id", levelId), ("p", perfectStep)).ConfigureAwait(false);
+        await transaction.CommitAsync(cancel).ConfigureAwait(false);
+    }
+
+    public async Task<bool> RecordOpenAsync(string day, string device, string name, string platform, CancellationToken cancel)
+    {
+        await using var connection = await OpenAsync(cancel).ConfigureAwait(false);
+        int added = await Sql.ExecuteAsync(connection, null,
+            "INSERT INTO opens (day, device, name, platform) VALUES (@d, @c, @n, @p) ON CONFLICT (day, device) DO NOTHING", cancel,
+            ("d", day), ("c", device), ("n", name), ("p", platform)).ConfigureAwait(false);
+        return added == 1;
+    }
+
+    public async Task<IReadOnlyDictionary<string, long>> GetStampsAsync(CancellationToken cancel)
+    {
+        await using var connection = await OpenAsync(cancel).ConfigureAwait(false);
+        await using var command = Sql.Command(connection, null, "SELECT language, stamp FROM announcements");
+        await using var reader = await command.ExecuteReaderAsync(cancel).ConfigureAwait(false);
+        var stamps = new Dictionary<string, long>(StringComparer.Ordinal);
+        while (await reader.ReadAsync(cancel).ConfigureAwait(false))
+        {
+            stamps[reader.GetString(0)] = reader.GetInt64(1);
+        }
+
+        return stamps;
+    }
+
+    public async Task<IReadOnlyDictionary<string, IReadOnlyList<Notice>>> GetNoticesAsync(CancellationToken cancel)
+    {
+        await using var connection = await OpenAsync(cancel).ConfigureAwait(false);
+        await using var command = Sql.Command(connection, null, "SELECT language, body FROM announcements");
+        await using var reader = await command.ExecuteReaderAsync(cancel).ConfigureAwait(false);
+        var notices = new Dictionary<string, IReadOnlyList<Notice>>(StringComparer.Ordinal);
+        while (await reader.ReadAsync(cancel).ConfigureAwait(false))
+        {
+            notices[reader.GetString(0)] = NoticeJson.Read(reader.GetString(1));
+        }
+
+        return notices;
+    }
+
+    public async Task PublishAsync(string language, IReadOnlyList<Notice> notices, CancellationToken cancel)
+    {
+        await using var connection = await OpenAsync(cancel).ConfigureAwait(false);
+        await Sql.ExecuteAsync(connection, null,
+            "INSERT INTO announcements (language, stamp, body) VALUES (@l, 1, @b) " +
+            "ON CONFLICT (language) DO UPDATE SET stamp = announcements.stamp + 1, body = excluded.body", cancel,
+            ("l", language), ("b", NoticeJson.Write(notices))).ConfigureAwait(false);
+    }
+
+    public async Task<IReadOnlyList<DayReport>> GetDaysAsync(int count, CancellationToken cancel)
+    {
+        await using var connection = await OpenAsync(cancel).ConfigureAwait(false);
+        var opens = new Dictionary<string, long>(StringComparer.Ordinal);
+        await using (var command = Sql.Command(connection, null, "SELECT day, COUNT(*) FROM opens GROUP BY day ORDER BY day DESC LIMIT @n", ("n", count)))
+        await using (var reader = await command.ExecuteReaderAsync(cancel).ConfigureAwait(false))
+        {
+            while (await reader.ReadAsync(cancel).ConfigureAwait(false))
+            {
+                opens[reader.GetString(0)] = reader.GetInt64(1);
+            }
+        }
+
+        var wins = new Dictionary<string, (long Pass, long Perfect)>(StringComparer.Ordinal);
+        await using (var command = Sql.Command(connection, null,
+            "SELECT day, SUM(pass), SUM(perfect) FROM level_days GROUP BY day ORDER BY day DESC LIMIT @n", ("n", count)))
+        await using (var reader = await command.ExecuteReaderAsync(cancel).ConfigureAwait(false))
+        {
+            while (await reader.ReadAsync(cancel).ConfigureAwait(false))
+            {
+                wins[reader.GetString(0)] = (Convert.ToInt64(reader.GetValue(1), CultureInfo.InvariantCulture),
+                    Convert.ToInt64(reader.GetValue(2), CultureInfo.InvariantCulture));
+            }
+        }
+
+        return [.. opens.Keys.Union(wins.Keys).OrderDescending(StringComparer.Ordinal).Take(count)
+            .Select(day => new DayReport(day, opens.GetValueOrDefault(day), wins.GetValueOrDefault(day).Pass, wins.GetValueOrDefault(day).Perfect))];
+    }
+
+    public async Task CreateSessionAsync(string tokenHash, string csrfToken, DateTimeOffset expires, CancellationToken cancel)
+    {
+        await using var connection = await OpenAsync(cancel).ConfigureAwait(false);
+        await Sql.ExecuteAsync(connection, null, "DELETE FROM admin_sessions WHERE expires_at < @now", cancel,
+            ("now", DateTimeOffset.UtcNow.ToUnixTimeSeconds())).ConfigureAwait(false);
+        await Sql.ExecuteAsync(connection, null, "INSERT INTO admin_sessions (token_hash, csrf_token, expires_at) VALUES (@t, @c, @e)", cancel,
+            ("t", tokenHash), ("c", csrfToken), ("e", expires.ToUnixTimeSeconds())).ConfigureAwait(false);
+    }
+
+    public async Task<string?> FindSessionAsync(string tokenHash, DateTimeOffset now, CancellationToken cancel)
+    {
+        await using var connection = await OpenAsync(cancel).ConfigureAwait(false);
+        var value = await Sql.ScalarAsync(connection, null, "SELECT csrf_token FROM admin_sessions WHERE token_hash = @t AND expires_at >= @now", cancel,
+            ("t", tokenHash), ("now", now.ToUnixTimeSeconds())).ConfigureAwait(false);
+        return value as string;
+    }
+
+    public async Task EndSessionAsync(string tokenHash, CancellationToken cancel)
+    {
+        await using var connection = await OpenAsync(cancel).ConfigureAwait(false);
+        await Sql.ExecuteAsync(connection, null, "DELETE FROM admin_sessions WHERE token_hash = @t", cancel, ("t", tokenHash)).ConfigureAwait(false);
+    }
+
+    public ValueTask DisposeAsync() => Source.DisposeAsync();
+}
+
+/// <summary>A language's announcements as kept in the database: a JSON array of title and text.</summary>
+static class NoticeJson
+{
+    sealed record Stored(string Title, string Text);
+
+    public static string Write(IReadOnlyList<Notice> notices) =>
+        JsonSerializer.Serialize(notices.Select(n => new Stored(n.Title, n.Text)).ToArray());
+
+    public static IReadOnlyList<Notice> Read(string json) =>
+        [.. (JsonSerializer.Deserialize<Stored[]>(json) ?? []).Select(s => new Notice(s.Title, s.Text))];
+}
