@@ -10,11 +10,12 @@ public static class Cli
           play [options]              open the game window (the default command)
           simulate SCENE [options]    run a scene headless and print a JSON report
           levelgen LEVEL.json         write a level scene from a level script
-          menugen                     write the boot, title and level-selection scenes
+          menugen                     write the start-up, boot, title and level-selection scenes
           shots                       shoot the carousel's pictures from the levels (needs a display)
           song SONG.json -o OUT.wav   render a song file to listen to
           bench render [options]      time our renderer against a bare raylib loop
           bench load [options]        time a level's start from the title menu
+          bench level [options]       frame times of the first level playing itself at one quality level
           serve [options]             run the studio server (version document, counters, reports, announcements)
           --help                      this text; 'tidewire COMMAND --help' for a command's options
         """;
@@ -42,10 +43,12 @@ public static class Cli
                 return Play.BenchRenderCommand.Run(args[2..]);
             case "bench" when args.Length > 1 && args[1] == "load":
                 return Play.BenchLoadCommand.Run(args[2..]);
+            case "bench" when args.Length > 1 && args[1] == "level":
+                return Play.BenchLevelCommand.Run(args[2..]);
             case "bench" when CommandLine.WantsHelp(args):
                 return CommandLine.ShowUsage(Play.BenchRenderCommand.Usage);
             case "bench":
-                Console.Error.WriteLine("tidewire bench: the benchmarks here are 'tidewire bench render' and 'tidewire bench load' (see: tidewire --help)");
+                Console.Error.WriteLine("tidewire bench: the benchmarks here are 'tidewire bench render', 'tidewire bench load' and 'tidewire bench level' (see: tidewire --help)");
                 return CommandLine.BadArguments;
             case "play":
                 return Play.PlayCommand.Run(args[1..]);

@@ -70,7 +70,10 @@ public sealed partial class CommandLineTests : IDisposable
     [InlineData("--frames takes a whole number from 1 to 1,000,000, not '0'", "bench", "render", "--frames", "0")]
     [InlineData("--boxes takes a whole number from 1 to 1,000,000, not '5000000'", "bench", "render", "--boxes", "5000000")]
     [InlineData("unknown option '--fast'", "bench", "render", "--fast")]
-    [InlineData("the benchmarks here are 'tidewire bench render' and 'tidewire bench load'", "bench")]
+    [InlineData("--at takes song seconds from 0 to 3600, not 'soon'", "bench", "render", "--at", "soon")]
+    [InlineData("--scene needs a value", "bench", "render", "--scene")]
+    [InlineData("--scene: there is no scene 'Nowhere'", "bench", "render", "--scene", "Nowhere")]
+    [InlineData("the benchmarks here are 'tidewire bench render'", "bench")]
     [InlineData("--runs takes a positive whole number, not '0'", "bench", "load", "--runs", "0")]
     [InlineData("unknown command 'frobnicate'", "frobnicate")]
     public void A_bad_argument_is_one_line_on_standard_error_and_exit_code_2(string problem, params string[] args)
@@ -94,7 +97,7 @@ public sealed partial class CommandLineTests : IDisposable
     [InlineData(new[] { "simulate", "--help" }, new[] { "SCENE", "--input", "--frames", "--seconds", "--fps", "--prefs", "--dump", "--set", "--autoplay" })]
     [InlineData(new[] { "levelgen", "--help" }, new[] { "LEVEL.json", "-o", "--content" })]
     [InlineData(new[] { "song", "--help" }, new[] { "SONG.json", "-o" })]
-    [InlineData(new[] { "bench", "render", "--help" }, new[] { "--boxes", "--frames" })]
+    [InlineData(new[] { "bench", "render", "--help" }, new[] { "--boxes", "--frames", "--scene", "--at" })]
     public void Help_prints_the_usage_with_each_option_on_its_own_line(string[] args, string[] options)
     {
         var result = ConsoleCapture.Run(args);

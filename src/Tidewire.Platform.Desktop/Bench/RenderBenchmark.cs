@@ -93,7 +93,8 @@ public static class RenderBenchmark
 
         public OursRun(DesktopWindow window, int boxes)
         {
-            renderer = new DesktopRenderer(window);
+            // The bare loop casts no shadows: neither does ours here (the scene benchmark times them).
+            renderer = new DesktopRenderer(window) { CastShadows = false };
             engine = new Engine(new DesktopBackend(window, renderer));
             engine.RenderWorld.QualityLevel = 3;
             SetFog();

@@ -28,6 +28,9 @@ public sealed class DesktopOptions
 
     public int? Quality { get; set; }
 
+    /// <summary>The quality level kept from an earlier run, if any (the window is opened to suit it).</summary>
+    public int? StoredQuality { get; set; }
+
     public int TargetFps { get; set; } = 60;
 
     public string? Scene { get; set; }

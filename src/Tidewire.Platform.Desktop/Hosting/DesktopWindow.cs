@@ -25,8 +25,12 @@ public sealed class DesktopWindow : IDisplay, IDisposable
     (int W, int H) windowedSize;
     bool open;
 
-    /// <summary>Opens the window; throws when there is no display (checked first: raylib would end the process).</summary>
-    public DesktopWindow(int width, int height, bool fullScreen, bool resizable = true)
+    /// <summary>
+    /// Opens the window; throws when there is no display (checked first: raylib would end the process).
+    /// <paramref name="multisampled"/> asks for a multisampled window: smoother interface edges, but
+    /// on a software renderer every frame of it costs several times as much to clear, draw and show.
+    /// </summary>
+    public DesktopWindow(int width, int height, bool fullScreen, bool resizable = true, bool multisampled = true)
     {
         if (!DisplayCheck.HasDisplay)
         {
@@ -36,7 +40,7 @@ public sealed class DesktopWindow : IDisplay, IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No vertical sync: the host paces frames and reads input while it waits; a swap that waited
         // for the screen would hold the thread where no input can be read, and short taps would be lost.
-        var flags = ConfigFlags.Msaa4xHint;
+        var flags = multisampled ? ConfigFlags.Msaa4xHint : 0;
         if (resizable)
         {
             flags |= ConfigFlags.ResizableWindow;
@@ -45,8 +49,8 @@ public sealed class DesktopWindow : IDisplay, IDisposable
         windowedSize = (width, height);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, Title);
-        Multisampled = true;
-        if (!Raylib.IsWindowReady())
+        Multisampled = multisampled;
+        if (multisampled && !Raylib.IsWindowReady())
         {
             // Some displays (virtual ones among them) have no multisampled modes.
             Raylib.SetConfigFlags(flags & ~ConfigFlags.Msaa4xHint);

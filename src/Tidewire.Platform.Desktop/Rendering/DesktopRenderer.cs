@@ -9,7 +9,7 @@ using OurMaterial = Tidewire.Platform.Rendering.Material;
 namespace Tidewire.Platform.Desktop.Rendering;
 
 /// <summary>What the last frame drew, for tests and the benchmark.</summary>
-public readonly record struct FrameStats(int Cameras, int DrawCalls, int Instances, int Culled, int Particles, bool DrawnToWindow, int PictureWidth, int PictureHeight, bool MultisampledPicture = false);
+public readonly record struct FrameStats(int Cameras, int DrawCalls, int Instances, int Culled, int Particles, bool DrawnToWindow, int PictureWidth, int PictureHeight, bool MultisampledPicture = false, int ShadowCasters = 0);
 
 /// <summary>
 /// Draws the engine's scene in the window through its cameras, in depth order,
@@ -31,7 +31,7 @@ public readonly record struct FrameStats(int Cameras, int DrawCalls, int Instanc
 /// effects and full scale, the scene is drawn straight into the multisampled window.
 /// </para>
 /// </summary>
-public sealed class DesktopRenderer : IFrameRenderer, IScreenCapture, IDisposable
+public sealed partial class DesktopRenderer : IFrameRenderer, IScreenCapture, IDisposable
 {
     const int CullFront = 0;
     const int CullBack = 1;
@@ -47,6 +47,7 @@ public sealed class DesktopRenderer : IFrameRenderer, IScreenCapture, IDisposabl
     readonly SkyPass sky;
     readonly PostPass post;
     readonly SparkSprite spark = new();
+    readonly ShadowPass shadows = new();
     readonly MultisampledPicture multisampled = new();
     readonly OurMaterial fallback = new() { Name = "Default" };
     readonly Dictionary<(PrimitiveMesh Mesh, OurMaterial Material, bool Mirrored), InstanceGroup> opaque = [];
@@ -82,11 +83,24 @@ public sealed class DesktopRenderer : IFrameRenderer, IScreenCapture, IDisposabl
 
     public FrameStats LastFrame { get; private set; }
 
+    /// <summary>For benchmarks: false skips the shadow map on every level, so its cost can be told apart.</summary>
+    public bool CastShadows { get; set; } = true;
+
+    /// <summary>For benchmarks: true skips drawing altogether, so a scene can be played forward quickly.</summary>
+    public bool Idle { get; set; }
+
+    TextureFilter? targetFilter;
+
     /// <summary>The faces to cull while drawing raylib's meshes in our left-handed world.</summary>
     static void CullOutsideOfMirroredMeshes() => Rlgl.SetCullFace(CullFront);
 
     public void RenderScene(Engine engine)
     {
+        if (Idle)
+        {
+            return;
+        }
+
         var world = engine.RenderWorld;
         var level = QualityTable.Levels[world.QualityLevel];
         int gameWidth = Math.Max(1, window.Width);
@@ -102,6 +116,7 @@ public sealed class DesktopRenderer : IFrameRenderer, IScreenCapture, IDisposabl
         cameraCount = cameras.Count;
 
         Raylib.BeginDrawing();
+        shadows.Render(world, level, MainCameraOf(cameras), meshes, CastShadows);
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         if (drawnToWindow)
         {
@@ -112,6 +127,7 @@ public sealed class DesktopRenderer : IFrameRenderer, IScreenCapture, IDisposabl
         {
             (pictureWidth, pictureHeight) = ScaledPicture(level);
             EnsureTarget(pictureWidth, pictureHeight);
+            FilterPicture(level);
             BeginPicture(level);
             Raylib.ClearBackground(Raylib_cs.Color.Black);
         }
@@ -126,11 +142,16 @@ public sealed class DesktopRenderer : IFrameRenderer, IScreenCapture, IDisposabl
 
         TakeScreenshots(world, includeUi: false);
         DrawUi(canvases: true, engine);
-        LastFrame = new FrameStats(cameraCount, drawCalls, instances, culled, particles, drawnToWindow, pictureWidth, pictureHeight, !drawnToWindow && multisampling);
+        LastFrame = new FrameStats(cameraCount, drawCalls, instances, culled, particles, drawnToWindow, pictureWidth, pictureHeight, !drawnToWindow && multisampling, shadows.Active ? shadows.Casters : 0);
     }
 
     public void Present(Engine engine)
     {
+        if (Idle)
+        {
+            return;
+        }
+
         DrawUi(canvases: false, engine);
         TakeScreenshots(engine.RenderWorld, includeUi: true);
         Raylib.EndDrawing();
@@ -207,6 +228,14 @@ public sealed class DesktopRenderer : IFrameRenderer, IScreenCapture, IDisposabl
         int height = Math.Max(1, DesktopWindow.WindowHeight);
         world.CamerasInDrawOrder(cameras);
         var effects = PostEffectsOfCameras();
+
+        // Both ways of capturing draw the scene anew, so both need this moment's shadow map.
+        shadows.Render(world, level, MainCameraOf(cameras), meshes, CastShadows);
+        if (TryCaptureInWindow(engine, request, level, effects))
+        {
+            return;
+        }
+
         bool savedDirect = drawnToWindow;
         int savedWidth = pictureWidth;
         int savedHeight = pictureHeight;
@@ -244,6 +273,9 @@ public sealed class DesktopRenderer : IFrameRenderer, IScreenCapture, IDisposabl
         pictureWidth = savedWidth;
         pictureHeight = savedHeight;
     }
+
+    /// <summary>The camera whose view the shadow map covers: the main camera, else the first one drawn.</summary>
+    static Camera? MainCameraOf(List<Camera> drawn) => Camera.Main is { } main && drawn.Contains(main) ? main : drawn.Count > 0 ? drawn[0] : null;
 
     /// <summary>The post stack of the last camera drawn that has one switched on.</summary>
     PostProcessing? PostEffectsOfCameras()
@@ -318,7 +350,21 @@ public sealed class DesktopRenderer : IFrameRenderer, IScreenCapture, IDisposabl
         }
 
         target = Raylib.LoadRenderTexture(width, height);
-        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        targetFilter = null;
+    }
+
+    /// <summary>
+    /// A picture at half size or less is stretched by repeating its pixels: on a software renderer
+    /// filtering it costs a quarter of the lowest level's frame, and at an exact double it only blurs.
+    /// </summary>
+    void FilterPicture(QualityLevel level)
+    {
+        var filter = level.RenderScale <= 0.5f ? TextureFilter.Point : TextureFilter.Bilinear;
+        if (filter != targetFilter)
+        {
+            Raylib.SetTextureFilter(target.Texture, filter);
+            targetFilter = filter;
+        }
     }
 
     void DrawCamera(Engine engine, RenderWorld world, Camera camera)
@@ -356,6 +402,7 @@ public sealed class DesktopRenderer : IFrameRenderer, IScreenCapture, IDisposabl
 
         var eye = camera.Transform.Position;
         scene.SetFrame(settings, Light.Main, eye);
+        shadows.Bind(scene.Shader, scene.Shadows);
         Collect(world, camera, eye);
         foreach (var key in opaqueOrder)
         {
@@ -592,6 +639,7 @@ public sealed class DesktopRenderer : IFrameRenderer, IScreenCapture, IDisposabl
         }
 
         multisampled.Dispose();
+        shadows.Dispose();
         post.Dispose();
         spark.Dispose();
         sky.Dispose();

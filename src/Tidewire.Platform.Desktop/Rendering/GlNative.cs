@@ -62,4 +62,10 @@ static partial class GlNative
 
     [LibraryImport(Gl, EntryPoint = "glBlitFramebuffer")]
     public static partial void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, uint mask, uint filter);
+
+    public const uint Bgra = 0x80E1;
+    public const uint UnsignedByte = 0x1401;
+
+    [LibraryImport(Gl, EntryPoint = "glReadPixels")]
+    public static unsafe partial void ReadPixels(int x, int y, int width, int height, uint format, uint type, byte* pixels);
 }

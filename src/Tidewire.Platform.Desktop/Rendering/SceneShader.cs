@@ -51,11 +51,15 @@ sealed class SceneShader : IDisposable
         fogEnd = Loc("fogEnd");
         musicData = Loc("musicData");
         hasMusicData = Loc("hasMusicData");
+        Shadows = ShadowUniforms.Of(Shader);
         Material = Raylib.LoadMaterialDefault();
         Material.Shader = Shader;
     }
 
     public Shader Shader { get; }
+
+    /// <summary>Where the shadow map's settings go.</summary>
+    public ShadowUniforms Shadows { get; }
 
     /// <summary>The raylib material the draws go through; its diffuse map carries the main texture.</summary>
     public Raylib_cs.Material Material;

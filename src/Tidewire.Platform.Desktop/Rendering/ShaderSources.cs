@@ -3,13 +3,17 @@ namespace Tidewire.Platform.Desktop.Rendering;
 /// <summary>GLSL 330 sources of the scene, sky and post shaders.</summary>
 static class ShaderSources
 {
-    /// <summary>Every mesh is drawn instanced: one transform per instance.</summary>
+    /// <summary>
+    /// Every mesh is drawn instanced: one transform per instance. The inputs have fixed places, the
+    /// same in the shadow map's shader: a mesh keeps which of its inputs step per instance from one
+    /// draw to the next, so the two shaders must agree on where the instance transform goes.
+    /// </summary>
     public const string SceneVertex = """
         #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in mat4 instanceTransform;
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 1) in vec2 vertexTexCoord;
+        layout(location = 2) in vec3 vertexNormal;
+        layout(location = 10) in mat4 instanceTransform;
         uniform mat4 mvp;
         out vec3 fragWorld;
         out vec3 fragNormal;
@@ -46,7 +50,38 @@ static class ShaderSources
         uniform float fogDensity;
         uniform float fogStart;
         uniform float fogEnd;
+        uniform sampler2D shadowMap;
+        uniform int shadowOn;
+        uniform mat4 lightViewProjection;
+        uniform int shadowKernel;
+        uniform float shadowStep;
+        uniform float shadowNormalOffset;
+        uniform float shadowBias;
+        uniform float shadowSlopeBias;
         out vec4 finalColor;
+        // The share of the sun reaching this point: the average of depth tests over a square of
+        // taps around it in the shadow map (soft edges). Pushed out along the normal first, so a
+        // surface does not shadow itself; points outside the map are lit.
+        float sunlight(vec3 n)
+        {
+            vec4 p = lightViewProjection * vec4(fragWorld + n * shadowNormalOffset, 1.0);
+            vec3 s = p.xyz / p.w * 0.5 + 0.5;
+            if (s.x <= 0.0 || s.x >= 1.0 || s.y <= 0.0 || s.y >= 1.0 || s.z >= 1.0) return 1.0;
+            // A surface at a slant to the light changes depth across the filter's taps: allow for it.
+            float c = clamp(dot(n, -lightDir), 0.1, 1.0);
+            float bias = shadowBias + shadowSlopeBias * sqrt(1.0 - c * c) / c;
+            float lit = 0.0;
+            for (int y = -shadowKernel; y <= shadowKernel; y++)
+            {
+                for (int x = -shadowKernel; x <= shadowKernel; x++)
+                {
+                    float d = texture(shadowMap, s.xy + vec2(x, y) * shadowStep).r;
+                    lit += s.z - bias > d ? 0.0 : 1.0;
+                }
+            }
+            float side = float(shadowKernel * 2 + 1);
+            return lit / (side * side);
+        }
         void main()
         {
             vec4 albedo = texture(texture0, fragUv) * baseColor;
@@ -55,6 +90,7 @@ static class ShaderSources
             {
                 vec3 n = normalize(fragNormal);
                 float diffuse = max(dot(n, -lightDir), 0.0);
+                if (shadowOn == 1 && diffuse > 0.0) diffuse *= sunlight(n);
                 color = albedo.rgb * (ambient + lightColor * diffuse);
             }
             if (hasMusicData == 1)
@@ -72,6 +108,28 @@ static class ShaderSources
                 color = mix(fogColor, color, clamp(f, 0.0, 1.0));
             }
             finalColor = vec4(color, albedo.a);
+        }
+        """;
+
+    /// <summary>The shadow map pass: depth only, every mesh instanced as in the scene pass.</summary>
+    public const string DepthVertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 10) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        void main()
+        {
+            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>Nothing but depth is kept: the map has no colour attachment.</summary>
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(1.0);
         }
         """;
 

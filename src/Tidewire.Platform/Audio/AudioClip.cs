@@ -1,12 +1,16 @@
 namespace Tidewire.Platform.Audio;
 
 /// <summary>
-/// A sound held in memory as float samples (-1..1), interleaved by channel,
-/// with the named event tracks that belong to it (a song's beats and turns).
+/// A sound held in memory, interleaved by channel, with the named event tracks that belong to it
+/// (a song's beats and turns). The samples are kept in one form only: float (-1..1), or 16-bit where
+/// that is exact enough (songs), which halves what a long song costs. A 16-bit clip's array may be shared
+/// with the song cache; writing into the clip turns it into floats of its own first, so nothing shared changes.
 /// </summary>
 public sealed class AudioClip
 {
     readonly Dictionary<string, EventTrack> eventTracks = new(StringComparer.Ordinal);
+    float[]? floats;
+    short[]? pcm16;
 
     /// <summary>Makes a clip over <paramref name="interleaved"/> (the clip keeps the array).</summary>
     public AudioClip(string name, float[] interleaved, int channels, int frequency)
@@ -28,10 +32,33 @@ public sealed class AudioClip
         }
 
         Name = name ?? "";
-        Data = interleaved;
+        floats = interleaved;
         Channels = channels;
         Frequency = frequency;
         Samples = interleaved.Length / channels;
+    }
+
+    AudioClip(string name, short[] interleaved, int channels, int frequency)
+    {
+        Name = name ?? "";
+        pcm16 = interleaved;
+        Channels = channels;
+        Frequency = frequency;
+        Samples = interleaved.Length / channels;
+    }
+
+    /// <summary>Makes a clip over 16-bit samples (<see cref="Pcm16"/>'s scale); the clip keeps the array and never writes into it.</summary>
+    public static AudioClip FromPcm16(string name, short[] interleaved, int channels, int frequency)
+    {
+        ArgumentNullException.ThrowIfNull(interleaved);
+        ArgumentOutOfRangeException.ThrowIfLessThan(channels, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(frequency, 1);
+        if (interleaved.Length % channels != 0)
+        {
+            throw new ArgumentException($"{interleaved.Length} samples do not divide into {channels} channels", nameof(interleaved));
+        }
+
+        return new AudioClip(name, interleaved, channels, frequency);
     }
 
     /// <summary>A silent clip of <paramref name="samples"/> frames, to be filled with <see cref="SetData"/>.</summary>
@@ -60,8 +87,23 @@ public sealed class AudioClip
 
     public double LengthSeconds => (double)Samples / Frequency;
 
-    /// <summary>The samples, interleaved by channel; the mixer reads them directly.</summary>
-    internal float[] Data { get; }
+    /// <summary>The samples are held as 16-bit (else as float).</summary>
+    public bool IsPcm16 => pcm16 is not null;
+
+    /// <summary>Bytes the samples take in memory.</summary>
+    public long SampleBytes => pcm16 is not null ? pcm16.LongLength * 2 : floats!.LongLength * 4;
+
+    /// <summary>Float samples, interleaved; null for a 16-bit clip. The mixer reads them directly.</summary>
+    internal float[]? Floats => floats;
+
+    /// <summary>16-bit samples, interleaved; null for a float clip.</summary>
+    internal short[]? Pcm16Samples => pcm16;
+
+    /// <summary>Samples in the array, all channels.</summary>
+    internal long SampleCount => pcm16?.LongLength ?? floats!.LongLength;
+
+    /// <summary>Interleaved sample <paramref name="index"/> as a float.</summary>
+    internal float this[long index] => pcm16 is { } p ? Pcm16.ToFloat(p[index]) : floats![index];
 
     /// <summary>The named event tracks of this clip.</summary>
     public IReadOnlyDictionary<string, EventTrack> EventTracks => eventTracks;
@@ -81,13 +123,25 @@ public sealed class AudioClip
     {
         ArgumentOutOfRangeException.ThrowIfNegative(offsetSamples);
         long start = (long)offsetSamples * Channels;
-        if (start >= Data.Length)
+        if (start >= SampleCount)
         {
             return 0;
         }
 
-        int count = (int)Math.Min(data.Length, Data.Length - start);
-        Data.AsSpan((int)start, count).CopyTo(data);
+        int count = (int)Math.Min(data.Length, SampleCount - start);
+        if (pcm16 is { } p)
+        {
+            var src = p.AsSpan((int)start, count);
+            for (int i = 0; i < count; i++)
+            {
+                data[i] = Pcm16.ToFloat(src[i]);
+            }
+        }
+        else
+        {
+            floats.AsSpan((int)start, count).CopyTo(data);
+        }
+
         return count;
     }
 
@@ -96,12 +150,25 @@ public sealed class AudioClip
     {
         ArgumentOutOfRangeException.ThrowIfNegative(offsetSamples);
         long start = (long)offsetSamples * Channels;
-        if (start + data.Length > Data.Length)
+        if (start + data.Length > SampleCount)
         {
             throw new ArgumentException($"clip '{Name}' holds {Samples} frames; {data.Length / Channels} frames at {offsetSamples} do not fit", nameof(data));
         }
 
-        data.CopyTo(Data.AsSpan((int)start));
+        if (pcm16 is { } p)
+        {
+            // Written samples may need more than 16 bits, and the 16-bit array may be shared: floats of its own, once.
+            var own = new float[p.Length];
+            for (int i = 0; i < p.Length; i++)
+            {
+                own[i] = Pcm16.ToFloat(p[i]);
+            }
+
+            floats = own;
+            pcm16 = null;
+        }
+
+        data.CopyTo(floats.AsSpan((int)start));
     }
 
     public override string ToString() => $"{Name} ({Channels} ch, {Frequency} Hz, {Length:0.###} s)";

@@ -44,7 +44,7 @@ sealed class FrequencyAnalyzer
 
         float[] w = WindowOf(window, size);
         var twiddles = TwiddlesOf(n);
-        float[] d = clip.Data;
+        var d = clip;
         int ch = clip.Channels;
         int total = clip.Samples;
         long end = (long)Math.Floor(time * clip.Frequency);
@@ -70,7 +70,7 @@ sealed class FrequencyAnalyzer
         }
     }
 
-    static float Read(float[] d, int ch, int channel, int total, bool loop, long p)
+    static float Read(AudioClip d, int ch, int channel, int total, bool loop, long p)
     {
         if (loop && total > 0)
         {

@@ -136,9 +136,18 @@ sealed class Mixer
         v.EndedAtFrame = MixedFrames + doneInBlock;
     }
 
+    // Each form of samples gets its own copy of the loops (a struct type argument), so reading stays a plain array load.
     static float Render(Voice v, Span<float> output, int n, float gain, float target, float dg)
     {
-        float[] d = v.Clip.Data;
+        var clip = v.Clip;
+        return clip.Pcm16Samples is { } pcm
+            ? Render(new Pcm16Reader(pcm), v, output, n, gain, target, dg)
+            : Render(new FloatReader(clip.Floats!), v, output, n, gain, target, dg);
+    }
+
+    static float Render<T>(T d, Voice v, Span<float> output, int n, float gain, float target, float dg)
+        where T : struct, ISampleReader
+    {
         int ch = v.Clip.Channels;
         int total = v.Clip.Samples;
         double pos = v.Position;
@@ -170,21 +179,20 @@ sealed class Mixer
             int m = n - i;
             if (ch == 1)
             {
-                var src = d.AsSpan(p, m);
                 for (int k = 0; k < m; k++)
                 {
-                    float s = src[k] * gain;
+                    float s = d[p + k] * gain;
                     o[2 * k] += s;
                     o[(2 * k) + 1] += s;
                 }
             }
             else
             {
-                var src = d.AsSpan(p * ch, m * ch);
-                for (int k = 0; k < m; k++)
+                int at = p * ch;
+                for (int k = 0; k < m; k++, at += ch)
                 {
-                    o[2 * k] += src[k * ch] * gain;
-                    o[(2 * k) + 1] += src[(k * ch) + 1] * gain;
+                    o[2 * k] += d[at] * gain;
+                    o[(2 * k) + 1] += d[at + 1] * gain;
                 }
             }
 
@@ -203,7 +211,8 @@ sealed class Mixer
         return gain;
     }
 
-    static void Sample(float[] d, int ch, int total, bool loop, double x, out float l, out float r)
+    static void Sample<T>(T d, int ch, int total, bool loop, double x, out float l, out float r)
+        where T : struct, ISampleReader
     {
         int idx = (int)x;
         if (idx >= total)
@@ -214,7 +223,16 @@ sealed class Mixer
         float f = (float)(x - idx);
         int next = idx + 1 < total ? idx + 1 : (loop ? 0 : idx);
         int a = idx * ch, b = next * ch;
-        l = d[a] + ((d[b] - d[a]) * f);
-        r = ch == 1 ? l : d[a + 1] + ((d[b + 1] - d[a + 1]) * f);
+        float da = d[a], db = d[b];
+        l = da + ((db - da) * f);
+        if (ch == 1)
+        {
+            r = l;
+        }
+        else
+        {
+            float ra = d[a + 1], rb = d[b + 1];
+            r = ra + ((rb - ra) * f);
+        }
     }
 }

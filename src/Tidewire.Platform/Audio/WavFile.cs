@@ -153,8 +153,8 @@ public static class WavFile
             _ => 32,
         };
         int bytesPerSample = bits / 8;
-        var data = clip.Data;
-        int dataBytes = data.Length * bytesPerSample;
+        long length = clip.SampleCount;
+        int dataBytes = checked((int)length * bytesPerSample);
         var header = new byte[44];
         Encoding.ASCII.GetBytes("RIFF").CopyTo(header, 0);
         BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(4), 36 + dataBytes);
@@ -171,9 +171,9 @@ public static class WavFile
         stream.Write(header);
 
         var body = new byte[dataBytes];
-        for (int i = 0; i < data.Length; i++)
+        for (int i = 0; i < length; i++)
         {
-            float x = Math.Clamp(Clean(data[i]), -1f, 1f);
+            float x = Math.Clamp(Clean(clip[i]), -1f, 1f);
             var s = body.AsSpan(i * bytesPerSample, bytesPerSample);
             switch (format)
             {

@@ -54,7 +54,7 @@ public static class Application
 
     /// <summary>
     /// The device language by name (see <see cref="SystemLanguages"/>): a value set here, else the
-    /// <see cref="LanguageVariable"/> environment variable, else the current UI culture.
+    /// <see cref="LanguageVariable"/> environment variable, else the locale variables, else the system's UI culture.
     /// </summary>
     public static string SystemLanguage
     {
@@ -67,7 +67,7 @@ public static class Application
 
             var env = Environment.GetEnvironmentVariable(LanguageVariable);
             return string.IsNullOrWhiteSpace(env)
-                ? SystemLanguages.FromCulture(CultureInfo.CurrentUICulture)
+                ? SystemLanguages.FromEnvironment(Environment.GetEnvironmentVariable, CultureInfo.CurrentUICulture)
                 : SystemLanguages.FromOverride(env);
         }
 

@@ -23,7 +23,7 @@ public static class Screen
     public static IReadOnlyList<Resolution> Resolutions => Display?.Resolutions ?? HeadlessModes;
 
     /// <summary>The display's own size (desktop size), for "native resolution" choices.</summary>
-    public static Resolution CurrentResolution => Display?.NativeResolution ?? HeadlessNative;
+    public static Resolution CurrentResolution => Display?.NativeResolution ?? Engine.Current?.ScreenSize.Native ?? HeadlessNative;
 
     static IDisplay? Display => Engine.Current?.Backend.Display;
 
@@ -45,6 +45,9 @@ public static class Screen
             Report(width, height, fullScreen);
         }
     }
+
+    /// <summary>Sets the display's own size a headless engine reports (tests of other monitors).</summary>
+    public static void ReportNative(int width, int height) => Engine.Require().ScreenSize.Native = new Resolution(width, height);
 
     /// <summary>Sets the size the running engine's game sees (headless tests of other screen sizes).</summary>
     public static void Report(int width, int height, bool fullScreen)

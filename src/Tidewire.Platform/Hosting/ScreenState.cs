@@ -10,6 +10,9 @@ sealed class ScreenState
     public int Height = DefaultHeight;
     public bool FullScreen;
 
+    /// <summary>The display's own size as a headless test reports it (none: the headless default).</summary>
+    public Resolution? Native;
+
     public void ReadFrom(IDisplay display)
     {
         Width = display.Width;

@@ -91,6 +91,36 @@ public static class SystemLanguages
         return ByCode.TryGetValue(language, out var name) ? name : Unknown;
     }
 
+    /// <summary>
+    /// The device language on the desktop: the locale of the first of LC_ALL, LC_MESSAGES and LANG
+    /// that is set (the order in which POSIX lets them decide the language of messages), else, when
+    /// none is set or the locale names no language ("C", "POSIX"), the system's own UI culture.
+    /// </summary>
+    public static string FromEnvironment(Func<string, string?> variable, CultureInfo systemCulture)
+    {
+        ArgumentNullException.ThrowIfNull(variable);
+        foreach (var name in LocaleVariables)
+        {
+            var value = variable(name);
+            if (string.IsNullOrWhiteSpace(value))
+            {
+                continue;
+            }
+
+            var bare = value.Trim().Split('.', '@')[0];
+            if (bare is "C" or "POSIX")
+            {
+                break;
+            }
+
+            return FromTag(value);
+        }
+
+        return FromCulture(systemCulture);
+    }
+
+    static readonly string[] LocaleVariables = ["LC_ALL", "LC_MESSAGES", "LANG"];
+
     public static string FromCulture(CultureInfo culture) =>
         culture.Name.Length == 0 ? Unknown : FromTag(culture.Name);
 

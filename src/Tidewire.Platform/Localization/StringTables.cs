@@ -15,11 +15,11 @@ public sealed class StringTables
 
     public int Count => byLanguage.Values.Sum(t => t.Count);
 
-    /// <summary>Reads every *.json file of <paramref name="folder"/>, in name order.</summary>
-    public static StringTables LoadFolder(string folder)
+    /// <summary>Reads every file of <paramref name="folder"/> that matches <paramref name="pattern"/>, in name order.</summary>
+    public static StringTables LoadFolder(string folder, string pattern = "*.json")
     {
         var tables = new StringTables();
-        foreach (var file in Directory.GetFiles(folder, "*.json").Order(StringComparer.Ordinal))
+        foreach (var file in Directory.GetFiles(folder, pattern).Order(StringComparer.Ordinal))
         {
             tables.AddFile(file);
         }
@@ -95,4 +95,8 @@ public sealed class StringTables
     }
 
     public bool HasLanguage(string language) => byLanguage.ContainsKey(language);
+
+    /// <summary>The keys one language has (empty for a language the tables lack).</summary>
+    public IReadOnlyCollection<string> KeysOf(string language) =>
+        byLanguage.TryGetValue(language, out var table) ? table.Keys : [];
 }

@@ -130,7 +130,16 @@ public sealed class SceneManager
     {
         var op = new SceneLoadOperation(e.Name, e.Number, e.Path);
         string full = Assets.FullPath(e.Path);
-        return Queue(op, () => SceneJson.ParseScene(Data.InputFile.ReadText(full), e.Path));
+        // Taken here: the cache folder comes from the engine current on this thread.
+        string? songCache = Audio.Songs.SongLoader.DefaultCacheFolder;
+        return Queue(op, () =>
+        {
+            string text = Data.InputFile.ReadText(full);
+            var document = SceneJson.ParseScene(text, e.Path);
+            // A song synthesised now fills the first half of the progress, before the scene is built.
+            SongPrefetch.Warm(text, Assets, songCache, f => op.Progress = 0.45f * (float)f);
+            return document;
+        });
     }
 
     SceneLoadOperation Queue(SceneLoadOperation op, Func<SceneDocument> parse)

@@ -15,6 +15,12 @@ public class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
     public Graphic? Graphic { get; set; }
     public UiEvent<bool> OnValueChanged { get; set; } = new();
 
+    /// <summary>
+    /// Raised after <see cref="OnValueChanged"/> only when the toggle goes on: the event for choices
+    /// in a group, whose toggles going off must not choose again.
+    /// </summary>
+    public UiEvent OnTurnedOn { get; set; } = new();
+
     ToggleGroup? registeredGroup;
 
     [SerializeField]
@@ -97,6 +103,10 @@ public class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
         if (notify)
         {
             OnValueChanged.Invoke(value);
+            if (value)
+            {
+                OnTurnedOn.Invoke();
+            }
         }
     }
 

@@ -1,4 +1,5 @@
 using Tidewire.Platform;
+using Tidewire.Platform.Localization;
 using Tidewire.Platform.Scenes;
 using Tidewire.Platform.Storage;
 
@@ -40,7 +41,21 @@ public static class GameSetup
             engine.Scenes.Assets.ContentRoot = contentRoot;
         }
 
+        LoadStrings(engine);
         return engine;
+    }
+
+    /// <summary>The interface texts, one file per language: content/text/strings.LANG.json.</summary>
+    public const string StringsPattern = "strings.*.json";
+
+    static void LoadStrings(Engine engine)
+    {
+        string folder = Path.Combine(engine.Scenes.Assets.ContentRoot, "text");
+        if (Directory.Exists(folder))
+        {
+            engine.MakeCurrent();
+            LocalizationService.Current.Tables = StringTables.LoadFolder(folder, StringsPattern);
+        }
     }
 
     /// <summary>

@@ -19,10 +19,8 @@ public sealed partial class LevelGenerator
             var camPos = CameraPose(t, p, out var camRot);
             var section = SectionAt(t);
 
-            // The crown's light in the corner of the view: lit while the crown is held.
-            var icon = Nodes.Object($"CrownIcon{i}", new Vector3(5.2f + (i * 0.9f), 2.9f, 10f), new Vector3(20, 30, 0), new Vector3(0.45f, 0.45f, 0.45f), id: $"crownicon{i}");
-            icon.Add("MeshRenderer").Set("Mesh", "Sphere").Set("SharedMaterial", Nodes.Asset(Materials.CrownIcon));
-            doc.Objects.First(o => o.Id == "camera").AddChild(icon);
+            // The crown's badge in the top right corner of the view: lit while the crown is held.
+            doc.Objects.First(o => o.Id == "camera").AddChild(CrownIcon(i));
 
             var c = Add(Nodes.Object($"Crown{i}", p with { Y = LineY + 0.2f }, new Vector3(0, 45, 0), new Vector3(0.6f, 0.6f, 0.6f)));
             c.Add("MeshRenderer").Set("Mesh", "Cylinder").Set("SharedMaterial", Nodes.Asset(Materials.Crown));

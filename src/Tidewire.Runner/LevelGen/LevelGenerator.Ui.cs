@@ -38,12 +38,22 @@ public sealed partial class LevelGenerator
     static ObjectNode WithText(ObjectNode o, string text, int size, Color? color = null)
     {
         o.Add("Text").Set("text", text).Set("FontSize", size).Set("Alignment", "MiddleCenter").Set("Color", color ?? Color.White).Set("RaycastTarget", false);
+        MenuGen.TextKeys.Localize(o, text);
         return o;
     }
 
     static ObjectNode Picture(ObjectNode o, Color color, bool raycast = false)
     {
         o.Add("Image").Set("Color", color).Set("RaycastTarget", raycast);
+        return o;
+    }
+
+    /// <summary>A white crown: dim for a crown not won, tinted gold for one won.</summary>
+    const string CrownSprite = "menu/crown-mark.sprite.json";
+
+    static ObjectNode CrownPicture(ObjectNode o, Color color)
+    {
+        o.Add("Image").Set("Sprite", Nodes.Asset(CrownSprite)).Set("Color", color).Set("PreserveAspect", true).Set("RaycastTarget", false);
         return o;
     }
 
@@ -167,15 +177,17 @@ public sealed partial class LevelGenerator
         over.AddChild(Label("Title", script.Title, 72, new Vector2(0, 300), new Vector2(1400, 110)));
         over.AddChild(Picture(Centered("ProgressBack", new Vector2(0, 130), new Vector2(1000, 36)), new Color(1f, 1f, 1f, 0.15f)));
         var fill = over.AddChild(Centered("ProgressFill", new Vector2(0, 130), new Vector2(1000, 36), "progressfill"));
-        fill.Add("Image").Set("Color", new Color(0.45f, 0.85f, 1f, 1f)).Set("Type", "Filled").Set("FillMethod", "Horizontal").Set("RaycastTarget", false);
+        // Empty until the run's end fills it to the run's percentage.
+        fill.Add("Image").Set("Color", new Color(0.45f, 0.85f, 1f, 1f)).Set("Type", "Filled").Set("FillMethod", "Horizontal").Set("FillAmount", 0f).Set("RaycastTarget", false);
         over.AddChild(Picture(Centered("ProgressTextBar", new Vector2(0, 40), new Vector2(260, 90), "progressbar"), new Color(1f, 1f, 1f, 0.2f)));
         over.AddChild(Label("ProgressText", "0%", 60, new Vector2(0, 40), new Vector2(260, 90), "progresstext"));
         over.AddChild(Label("DiamondLabel", $"0/{script.Diamonds.Count}", 52, new Vector2(0, -70), new Vector2(400, 80), "diamondlabel", new Color(0.55f, 0.95f, 1f, 1f)));
         for (int i = 1; i <= 3; i++)
         {
             var x = (i - 2) * 150f;
-            over.AddChild(Picture(Centered($"CrownSlot{i}", new Vector2(x, -200), new Vector2(100, 100)), new Color(1f, 1f, 1f, 0.12f)));
-            over.AddChild(Picture(Centered($"CrownMark{i}", new Vector2(x, -200), new Vector2(100, 100), $"resultcrown{i}"), Gold with { A = 0f }));
+            // A dim crown for each crown of the level; the won ones fade in over it in gold.
+            over.AddChild(CrownPicture(Centered($"CrownSlot{i}", new Vector2(x, -200), new Vector2(120, 120)), new Color(1f, 1f, 1f, 0.18f)));
+            over.AddChild(CrownPicture(Centered($"CrownMark{i}", new Vector2(x, -200), new Vector2(120, 120), $"resultcrown{i}"), Gold with { A = 0f }));
         }
 
         over.AddChild(ButtonNode("PlayAgain", "Play again", new Vector2(-230, -330), new Vector2(380, 100),

@@ -145,6 +145,7 @@ public sealed partial class LevelGenerator
             .Set("SmoothTime", 0.6f)
             .Set("needtime", 1f)
             .Set("HeightTime", 1f);
+        AddPostEffects(cam);
 
         var light = Add(Nodes.Object("Directional Light", rotation: new Vector3(50, 30, 0)));
         light.Add("Light").Set("Color", new Color(1f, 0.96f, 0.9f, 1f)).Set("Intensity", 1.1f);

@@ -90,6 +90,7 @@ static class TitleScene
         gui.Fields!["levelId"] = new JsonArray([.. Levels.Select(l => (JsonNode)JsonValue.Create(l.Id))]);
         gui.Fields!["level"] = SceneValue.Ref("changecover", "Animator");
 
+        SettingsControls.AddComponents(menu);
         menu.Add("ExitUI", "exitui").Set("ExitTab", SceneValue.Ref("quit")).Set("OverTab", SceneValue.Ref("main"));
         menu.Add("ApplicationManager", "app");
         menu.Add("OpenURL", "links");
@@ -170,7 +171,7 @@ static class TitleScene
         var panel = Panel("Settings", "settings", "Settings");
         // The menu only switches the settings on, so they fade in by themselves each time.
         PanelMotion.Reopening(panel, "enter", "close", "enter", 0.7f);
-        panel.AddChild(Label("Language", "Language and lyrics", 38, new Vector2(0, 250), new Vector2(1200, 60), color: Dim));
+        SettingsControls.AddTo(panel);
         // Reserved for the audio-delay screen, which lives inside the settings.
         var delay = panel.AddChild(Picture(At("DelayArea", new Vector2(0, -40), new Vector2(1200, 380), "delayarea"), new Color(1f, 1f, 1f, 0.05f)));
         delay.AddChild(Label("Caption", "Audio delay", 38, new Vector2(0, 140), new Vector2(1000, 60), color: Dim));

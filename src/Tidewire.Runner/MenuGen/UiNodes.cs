@@ -41,6 +41,7 @@ static class UiNodes
     public static ObjectNode WithText(ObjectNode o, string text, int size, Color? color = null, string alignment = "MiddleCenter")
     {
         o.Add("Text").Set("text", text).Set("FontSize", size).Set("Alignment", alignment).Set("Color", color ?? Color.White).Set("RaycastTarget", false);
+        TextKeys.Localize(o, text);
         return o;
     }
 

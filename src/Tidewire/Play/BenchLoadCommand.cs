@@ -93,12 +93,16 @@ public static class BenchLoadCommand
             }
         }
 
+        double first = times[0];
         times.Sort();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"bench load: {(headless ? "headless" : "window 1280x720")}, {(noMinimum ? "no overlay minimum" : "overlay minimum " + MinimumSeconds() + " s")}: " +
-            $"start key to the level's first frame, median {times[times.Count / 2]:0.0} ms, fastest {times[0]:0.0} ms, slowest {times[^1]:0.0} ms over {times.Count} loads"));
+            $"start key to the level's first frame, median {times[times.Count / 2]:0.0} ms, fastest {times[0]:0.0} ms, slowest {times[^1]:0.0} ms over {times.Count} loads; " +
+            $"first load {first:0.0} ms; the menu's first frame {firstFrameAfterLaunch:0} ms after launch"));
         return 0;
     }
+
+    static double? firstFrameAfterLaunch;
 
     static string MinimumSeconds() => new LoadingOverlay().MinimumSeconds.ToString(CultureInfo.InvariantCulture);
 
@@ -107,7 +111,10 @@ public static class BenchLoadCommand
     {
         engine.Prefs = PreferenceStore.InMemory();
         GameSetup.LoadFirstScene(engine, Menu);
-        for (int i = 0; i < 30; i++)
+        step();
+        // From the process's start: the runtime's own start, our start-up, the window and the menu's first frame.
+        firstFrameAfterLaunch ??= (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        for (int i = 1; i < 30; i++)
         {
             step();
         }

@@ -81,6 +81,7 @@ public static class PlayCommand
             return CommandLine.Refuse("play", ex.Message);
         }
 
+        options.StoredQuality = StoredQuality();
         ScriptedInput? script = null;
         var sinceStart = new System.Diagnostics.Stopwatch();
         try
@@ -130,6 +131,19 @@ public static class PlayCommand
         {
             throw new ArgumentException($"--screenshot: no folder '{folder}' to write '{path}' in");
         }
+    }
+
+    /// <summary>The quality level the player chose in an earlier run, read before the window opens.</summary>
+    static int? StoredQuality()
+    {
+        string file = UserDataFolder.PreferenceFile;
+        if (!File.Exists(file))
+        {
+            return null;
+        }
+
+        var store = PreferenceStore.Open(file);
+        return store.HasKey(QualitySettings.QualityLevelKey) ? store.GetInt(QualitySettings.QualityLevelKey) : null;
     }
 
     static void LoadFirstScene(Engine engine, DesktopOptions options)

@@ -43,6 +43,8 @@ public class PauseAndExitTests
         Assert.False(line.Pause);
 
         rig.Tap(KeyCode.Escape);
+        // A player clicks the button once it is on screen: it shows within a few frames of the pause.
+        rig.Frames(3);
         rig.Click("Resume");
         Assert.False(line.Pause);
         Assert.Equal(1f, rig.Engine.Clock.TimeScale);

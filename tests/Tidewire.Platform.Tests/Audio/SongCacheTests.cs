@@ -69,15 +69,43 @@ public sealed class SongCacheTests : IDisposable
     }
 
     [Fact]
-    public void Clips_from_the_memory_cache_do_not_share_samples()
+    public void Clips_of_one_song_share_one_16_bit_copy_until_one_is_written()
     {
         string path = WriteSong(103);
         var one = SongLoader.Load(path, cacheFolder: null);
         var two = SongLoader.Load(path, cacheFolder: null);
+        Assert.True(one.IsPcm16);
+        Assert.Same(one.Pcm16Samples, two.Pcm16Samples);
+        Assert.Equal((long)one.Samples * 2 * sizeof(short), one.SampleBytes);
+
+        // Writing turns that clip into floats of its own; the shared copy and its other clips stay as they were.
+        var before = new float[two.Samples * 2];
+        two.GetData(before, 0);
         one.SetData(new float[one.Samples * 2], 0);
-        var b = new float[two.Samples * 2];
-        two.GetData(b, 0);
-        Assert.Contains(b, x => x != 0);
+        Assert.False(one.IsPcm16);
+        Assert.Null(one.Pcm16Samples);
+        Assert.Equal((long)one.Samples * 2 * sizeof(float), one.SampleBytes);
+        var after = new float[two.Samples * 2];
+        two.GetData(after, 0);
+        Assert.Equal(before, after);
+        Assert.Contains(after, x => x != 0);
+        Assert.Same(two.Pcm16Samples, SongLoader.Load(path, cacheFolder: null).Pcm16Samples);
+    }
+
+    [Fact]
+    public void The_disk_cache_holds_16_bit_samples_and_is_read_straight_into_the_shared_copy()
+    {
+        string path = WriteSong(106);
+        string cache = Path.Combine(folder, "cache");
+        var rendered = SongLoader.Load(path, cache);
+        string file = Directory.GetFiles(cache, "*.pcm").Single();
+        Assert.Equal(48 + ((long)rendered.Samples * 2 * sizeof(short)), new FileInfo(file).Length);
+
+        SongLoader.ClearMemoryCache();
+        var fromDisk = SongLoader.Load(path, cache);
+        Assert.NotSame(rendered.Pcm16Samples, fromDisk.Pcm16Samples);
+        Assert.Equal(rendered.Pcm16Samples, fromDisk.Pcm16Samples);
+        Assert.Same(fromDisk.Pcm16Samples, SongLoader.Load(path, cache).Pcm16Samples);
     }
 
     [Fact]

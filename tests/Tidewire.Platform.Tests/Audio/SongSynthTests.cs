@@ -1,3 +1,4 @@
+using Tidewire.Platform.Audio;
 using Tidewire.Platform.Audio.Songs;
 
 namespace Tidewire.Platform.Tests.Audio;
@@ -22,9 +23,9 @@ public class SongSynthTests
     [Fact]
     public void A_crowded_loud_song_is_limited_below_full_scale()
     {
-        var samples = SongSynth.Render(Song.Parse(Loud, "loud.song.json"));
+        var samples = Floats(SongSynth.Render(Song.Parse(Loud, "loud.song.json")));
         float peak = samples.Max(System.Math.Abs);
-        Assert.True(peak <= SongSynth.Ceiling + 1e-4f, $"peak {peak}");
+        Assert.True(peak <= SongSynth.Ceiling + Pcm16.HalfStep, $"peak {peak}");
         Assert.True(peak > 0.8f, $"peak {peak}: the limiter should bring it near the ceiling, not far below");
         Assert.All(samples, s => Assert.True(float.IsFinite(s)));
 
@@ -45,7 +46,7 @@ public class SongSynthTests
     {
         // One kick at the start of the second bar of two: the first bar is silent.
         var song = Song.Parse("""{ "bpm": 120, "bars": 2, "tail": 0.5, "sections": [ { "name": "a", "bars": 1 }, { "name": "b", "bars": 1 } ], "tracks": [ { "name": "kick", "patterns": { "p": "x..." }, "play": { "b": "p" } } ] }""", "one.song.json");
-        var s = SongSynth.Render(song);
+        var s = Floats(SongSynth.Render(song));
         Assert.Equal((int)System.Math.Ceiling(4.5 * 48000) * 2, s.Length);
         float before = s.AsSpan(0, 2 * 95000).ToArray().Max(System.Math.Abs);
         float after = s.AsSpan(2 * 96000, 2 * 4800).ToArray().Max(System.Math.Abs);
@@ -63,4 +64,6 @@ public class SongSynthTests
         Assert.Equal(ra.Length, rb.Length);
         Assert.NotEqual(ra, rb);
     }
+
+    static float[] Floats(short[] pcm) => [.. pcm.Select(Pcm16.ToFloat)];
 }

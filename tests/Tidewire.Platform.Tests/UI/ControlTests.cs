@@ -44,6 +44,31 @@ public class ControlTests
     }
 
     [Fact]
+    public void OnlyATurnOnIsHeardAsTurnedOnSoAGroupChangeChoosesOnce()
+    {
+        var f = new UiFixture(1920, 1080);
+        var group = f.Element("group", null, Vector2.Zero, new Vector2(10, 10)).GameObject.AddComponent<ToggleGroup>();
+        var chosen = new List<int>();
+        var toggles = new Toggle[3];
+        for (int i = 0; i < 3; i++)
+        {
+            toggles[i] = f.Control<Toggle>($"t{i}", new Vector2(-300 + (300 * i), 0), new Vector2(100, 100));
+            toggles[i].Group = group;
+            int n = i;
+            toggles[i].OnTurnedOn.AddListener(() => chosen.Add(n));
+        }
+
+        f.Frames();
+        chosen.Clear();
+        f.Tap(UiFixture.CenterOf(toggles[2]));
+        toggles[1].IsOn = true;
+        toggles[1].SetIsOnWithoutNotify(false);
+        toggles[0].SetIsOnWithoutNotify(true);
+
+        Assert.Equal([2, 1], chosen);
+    }
+
+    [Fact]
     public void SetIsOnWithoutNotifyIsSilent()
     {
         var f = new UiFixture();

@@ -2,18 +2,21 @@ using System.Runtime.CompilerServices;
 
 namespace Tidewire.Platform.Audio.Songs;
 
-/// <summary>The song's shared effects: a tempo echo, a small reverb, and the master limiter.</summary>
-static class Effects
+/// <summary>
+/// Ping-pong echo of a mono send into the stereo bus, darker with every repeat. It keeps its delay
+/// lines between calls, so a song fed through it a section at a time sounds as if fed whole.
+/// </summary>
+sealed class EchoLine(double delaySeconds, float feedback, float wet)
 {
-    /// <summary>Ping-pong echo of a mono send into the stereo bus, darker with every repeat.</summary>
+    readonly float[] bufL = new float[Math.Max(1, (int)Math.Round(delaySeconds * SongSynth.Rate))];
+    readonly float[] bufR = new float[Math.Max(1, (int)Math.Round(delaySeconds * SongSynth.Rate))];
+    float dampL, dampR;
+    int idx;
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void Echo(float[] send, float[] left, float[] right, double delaySeconds, float feedback, float wet)
+    public void Process(ReadOnlySpan<float> send, Span<float> left, Span<float> right)
     {
-        int d = Math.Max(1, (int)Math.Round(delaySeconds * SongSynth.Rate));
-        var bufL = new float[d];
-        var bufR = new float[d];
-        float dampL = 0, dampR = 0;
-        int idx = 0;
+        int d = bufL.Length;
         for (int i = 0; i < send.Length; i++)
         {
             float outL = bufL[idx], outR = bufR[idx];
@@ -29,25 +32,45 @@ static class Effects
             }
         }
     }
+}
 
+/// <summary>
+/// One side of a comb-and-all-pass reverb of a mono send; sides differ by a spread of a few samples of delay.
+/// Works <see cref="Block"/> frames at a time, one filter after the other, which keeps each filter's loop small and fast;
+/// the filters' state carries over from one call to the next.
+/// </summary>
+sealed class ReverbLine
+{
+    /// <summary>Frames worked at once; a caller that feeds multiples of it sees the same sound whatever it feeds.</summary>
+    public const int Block = 2048;
+
+    const float Feedback = 0.83f, Damp = 0.3f;
     static readonly int[] CombLengths = [1557, 1617, 1491, 1422, 1277, 1356];
     static readonly int[] AllPassLengths = [556, 441];
 
-    /// <summary>One side of a comb-and-all-pass reverb of a mono send; sides differ by <paramref name="spread"/> samples of delay.</summary>
-    /// <remarks>Works a block at a time, one filter after the other, which keeps each filter's loop small and fast.</remarks>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void Reverb(float[] send, float[] output, int spread, float wet)
+    readonly float[][] combs;
+    readonly int[] combIdx;
+    readonly float[] combStore;
+    readonly float[][] passes;
+    readonly int[] passIdx;
+    readonly float[] input = new float[Block];
+    readonly float[] acc = new float[Block];
+    readonly float wet;
+
+    public ReverbLine(int spread, float wet)
     {
-        const float Feedback = 0.83f, Damp = 0.3f;
-        const int Block = 2048;
         double scale = SongSynth.Rate / 44100.0;
-        var combs = CombLengths.Select(n => new float[(int)((n + spread) * scale)]).ToArray();
-        var combIdx = new int[combs.Length];
-        var combStore = new float[combs.Length];
-        var passes = AllPassLengths.Select(n => new float[(int)((n + spread) * scale)]).ToArray();
-        var passIdx = new int[passes.Length];
-        var input = new float[Block];
-        var acc = new float[Block];
+        combs = [.. CombLengths.Select(n => new float[(int)((n + spread) * scale)])];
+        combIdx = new int[combs.Length];
+        combStore = new float[combs.Length];
+        passes = [.. AllPassLengths.Select(n => new float[(int)((n + spread) * scale)])];
+        passIdx = new int[passes.Length];
+        this.wet = wet;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void Process(ReadOnlySpan<float> send, Span<float> output)
+    {
         for (int start = 0; start < send.Length; start += Block)
         {
             int n = Math.Min(Block, send.Length - start);
@@ -115,114 +138,5 @@ static class Effects
                 buf[i] = Dsp.Flush(buf[i]);
             }
         }
-    }
-
-    /// <summary>
-    /// Brings peaks under <paramref name="ceiling"/> with a look-ahead gain that
-    /// falls before a peak and recovers slowly after it, so the mix is never
-    /// clipped and never pumps hard.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void Limit(float[] left, float[] right, float ceiling)
-    {
-        int n = left.Length;
-        const int Look = 96;
-        var gain = new float[n];
-
-        // Peak of each frame, then the largest within +-Look frames (a sliding maximum).
-        var peak = new float[n];
-        for (int i = 0; i < n; i++)
-        {
-            peak[i] = Math.Max(Math.Abs(left[i]), Math.Abs(right[i]));
-        }
-
-        // The window holds at most 2 * Look + 1 frames, so a small ring serves as the deque.
-        const int Ring = 256;
-        var deque = new int[Ring];
-        int head = 0, queued = 0;
-        int next = 0;
-        for (int i = 0; i < n; i++)
-        {
-            int hi = Math.Min(n - 1, i + Look);
-            while (next <= hi)
-            {
-                while (queued > 0 && peak[deque[(head + queued - 1) % Ring]] <= peak[next])
-                {
-                    queued--;
-                }
-
-                deque[(head + queued) % Ring] = next++;
-                queued++;
-            }
-
-            while (deque[head] < i - Look)
-            {
-                head = (head + 1) % Ring;
-                queued--;
-            }
-
-            float env = peak[deque[head]];
-            gain[i] = env > ceiling ? ceiling / env : 1f;
-        }
-
-        // Slow recovery: the gain may only rise back toward 1 at a release rate.
-        float release = (float)Math.Exp(-1.0 / (0.15 * SongSynth.Rate));
-        float g = 1f;
-        for (int i = 0; i < n; i++)
-        {
-            g = Math.Min(gain[i], 1f - ((1f - g) * release));
-            gain[i] = g;
-        }
-
-        // Smooth over half the look-ahead; every value averaged still covers the frame's own peak.
-        const int Half = Look / 2;
-        double acc = 0;
-        int count = 0;
-        var smooth = peak;
-        for (int i = 0; i < Math.Min(n, Half); i++)
-        {
-            acc += gain[i];
-            count++;
-        }
-
-        for (int i = 0; i < n; i++)
-        {
-            int add = i + Half;
-            if (add < n)
-            {
-                acc += gain[add];
-                count++;
-            }
-
-            int drop = i - Half - 1;
-            if (drop >= 0)
-            {
-                acc -= gain[drop];
-                count--;
-            }
-
-            smooth[i] = (float)(acc / count);
-        }
-
-        for (int i = 0; i < n; i++)
-        {
-            left[i] = Safety(left[i] * smooth[i], ceiling);
-            right[i] = Safety(right[i] * smooth[i], ceiling);
-        }
-    }
-
-    // Rounding in the averages may leave a hair over the ceiling; bend it back softly.
-    static float Safety(float x, float ceiling)
-    {
-        float a = Math.Abs(x);
-        if (a <= ceiling)
-        {
-            return x;
-        }
-
-        float over = a - ceiling;
-        float room = 0.999f - ceiling;
-        float bent = ceiling + (room * over / (over + room));
-        return x < 0 ? -bent : bent;
     }
 }

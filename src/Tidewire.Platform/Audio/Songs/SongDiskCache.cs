@@ -6,18 +6,19 @@ using Tidewire.Platform.Hosting;
 namespace Tidewire.Platform.Audio.Songs;
 
 /// <summary>
-/// Rendered songs on disk, one file per content hash. A file that is short,
-/// damaged or from another layout is ignored (and replaced by a new render);
-/// failures to read or write never stop a song from loading.
+/// Rendered songs on disk, one file per content hash, as 16-bit little-endian stereo behind a short
+/// header (magic, sample count, SHA-256 of the body). A file is read straight into the array the song is
+/// played from, with no staging copy. A file that is short, damaged or from another layout is ignored
+/// (and replaced by a new render); failures to read or write never stop a song from loading.
 /// </summary>
 static class SongDiskCache
 {
-    static readonly byte[] Magic = "TWSONG01"u8.ToArray();
+    static readonly byte[] Magic = "TWSONG16"u8.ToArray();
     const int HeaderSize = 8 + 8 + 32;
 
     public static string PathFor(string folder, string key) => Path.Combine(folder, key + ".pcm");
 
-    public static float[]? TryRead(string folder, string key, int expectedSamples)
+    public static short[]? TryRead(string folder, string key, int expectedSamples)
     {
         string path = PathFor(folder, key);
         try
@@ -27,30 +28,30 @@ static class SongDiskCache
                 return null;
             }
 
-            byte[] file = File.ReadAllBytes(path);
-            if (file.Length != HeaderSize + ((long)expectedSamples * 4) || !file.AsSpan(0, 8).SequenceEqual(Magic)
-                || BinaryPrimitives.ReadInt64LittleEndian(file.AsSpan(8)) != expectedSamples)
+            using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1, FileOptions.SequentialScan);
+            if (f.Length != HeaderSize + ((long)expectedSamples * 2))
             {
                 return null;
             }
 
-            var body = file.AsSpan(HeaderSize);
-            if (!SHA256.HashData(body).AsSpan().SequenceEqual(file.AsSpan(16, 32)))
+            Span<byte> header = stackalloc byte[HeaderSize];
+            f.ReadExactly(header);
+            if (!header[..8].SequenceEqual(Magic) || BinaryPrimitives.ReadInt64LittleEndian(header[8..]) != expectedSamples)
             {
                 return null;
             }
 
-            var samples = new float[expectedSamples];
-            if (BitConverter.IsLittleEndian)
+            var samples = new short[expectedSamples];
+            var body = MemoryMarshal.AsBytes(samples.AsSpan());
+            f.ReadExactly(body);
+            if (!SHA256.HashData(body).AsSpan().SequenceEqual(header.Slice(16, 32)))
             {
-                body.CopyTo(MemoryMarshal.AsBytes(samples.AsSpan()));
+                return null;
             }
-            else
+
+            if (!BitConverter.IsLittleEndian)
             {
-                for (int i = 0; i < samples.Length; i++)
-                {
-                    samples[i] = BinaryPrimitives.ReadSingleLittleEndian(body[(i * 4)..]);
-                }
+                BinaryPrimitives.ReverseEndianness(samples, samples);
             }
 
             return samples;
@@ -62,26 +63,23 @@ static class SongDiskCache
         }
     }
 
-    public static void TryWrite(string folder, string key, float[] samples)
+    public static void TryWrite(string folder, string key, short[] samples)
     {
         string path = PathFor(folder, key);
         string temp = path + "." + Environment.ProcessId + "." + Environment.CurrentManagedThreadId + ".tmp";
         try
         {
             Directory.CreateDirectory(folder);
-            var body = new byte[(long)samples.Length * 4];
-            if (BitConverter.IsLittleEndian)
+            ReadOnlySpan<short> little = samples;
+            short[]? swapped = null;
+            if (!BitConverter.IsLittleEndian)
             {
-                MemoryMarshal.AsBytes(samples.AsSpan()).CopyTo(body);
-            }
-            else
-            {
-                for (int i = 0; i < samples.Length; i++)
-                {
-                    BinaryPrimitives.WriteSingleLittleEndian(body.AsSpan(i * 4), samples[i]);
-                }
+                swapped = new short[samples.Length];
+                BinaryPrimitives.ReverseEndianness(samples, swapped);
+                little = swapped;
             }
 
+            var body = MemoryMarshal.AsBytes(little);
             var header = new byte[HeaderSize];
             Magic.CopyTo(header, 0);
             BinaryPrimitives.WriteInt64LittleEndian(header.AsSpan(8), samples.Length);

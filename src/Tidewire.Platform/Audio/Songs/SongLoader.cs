@@ -9,15 +9,17 @@ namespace Tidewire.Platform.Audio.Songs;
 /// synthesiser, and cached by a hash of the file's content: in memory for
 /// the last few songs, and on disk in <see cref="DefaultCacheFolder"/> (the engine's cache folder:
 /// a song is tens of megabytes, and the user's data folder is for what cannot be made again).
+/// A song is held once, as 16-bit stereo: the memory cache and every clip of it share one array
+/// (clips never write into it), and the disk cache is read straight into that array.
 /// </summary>
 public static class SongLoader
 {
     // Bump when the synthesiser's sound changes, so old renders are not reused.
-    const int RendererVersion = 2;
+    const int RendererVersion = 3;
     const int MemoryCacheSize = 3;
 
     static readonly Lock Gate = new();
-    static readonly LinkedList<(string Key, float[] Samples)> Memory = new();
+    static readonly LinkedList<(string Key, short[] Samples)> Memory = new();
     static int renders;
     static readonly System.Collections.Concurrent.ConcurrentDictionary<string, int> RendersByContent = new(StringComparer.Ordinal);
 
@@ -34,7 +36,13 @@ public static class SongLoader
     public static AudioClip Load(string path) => Load(path, DefaultCacheFolder);
 
     /// <summary>As <see cref="Load(string)"/>, with the disk cache in <paramref name="cacheFolder"/> (null for none).</summary>
-    public static AudioClip Load(string path, string? cacheFolder)
+    public static AudioClip Load(string path, string? cacheFolder) => Load(path, cacheFolder, null);
+
+    /// <summary>
+    /// As <see cref="Load(string, string)"/>; <paramref name="progress"/> hears the share done (0..1) while
+    /// the song is synthesised, on the calling thread (a song served from a cache reports nothing).
+    /// </summary>
+    public static AudioClip Load(string path, string? cacheFolder, Action<double>? progress)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         byte[] bytes;
@@ -49,41 +57,37 @@ public static class SongLoader
         }
 
         var song = Song.Parse(Encoding.UTF8.GetString(bytes), path);
-        return ToClip(song, Key(bytes), cacheFolder, WavFile.ClipName(path));
+        return ToClip(song, Key(bytes), cacheFolder, WavFile.ClipName(path), progress);
     }
 
     /// <summary>Renders a song given in code (no disk cache).</summary>
     public static AudioClip Load(Song song, string? clipName = null)
     {
         ArgumentNullException.ThrowIfNull(song);
-        return ToClip(song, null, null, clipName ?? song.Name);
+        return ToClip(song, null, null, clipName ?? song.Name, null);
     }
 
-    static AudioClip ToClip(Song song, string? key, string? cacheFolder, string name)
+    static AudioClip ToClip(Song song, string? key, string? cacheFolder, string name, Action<double>? progress)
     {
         int frames = (int)Math.Ceiling(song.LengthSeconds * SongSynth.Rate);
-        float[]? samples = key is null ? null : FromMemory(key);
+        short[]? samples = key is null ? null : FromMemory(key);
         if (samples is null && key is not null && cacheFolder is not null)
         {
             samples = SongDiskCache.TryRead(cacheFolder, key, frames * 2);
             if (samples is not null)
             {
                 ToMemory(key, samples);
-                samples = (float[])samples.Clone();
             }
         }
 
         if (samples is null)
         {
-            samples = SongSynth.Render(song);
+            samples = SongSynth.Render(song, progress);
             Interlocked.Increment(ref renders);
             if (key is not null)
             {
                 RendersByContent.AddOrUpdate(key, 1, static (_, n) => n + 1);
-            }
-            if (key is not null)
-            {
-                ToMemory(key, (float[])samples.Clone());
+                ToMemory(key, samples);
                 if (cacheFolder is not null)
                 {
                     SongDiskCache.TryWrite(cacheFolder, key, samples);
@@ -91,7 +95,7 @@ public static class SongLoader
             }
         }
 
-        var clip = new AudioClip(name, samples, 2, SongSynth.Rate);
+        var clip = AudioClip.FromPcm16(name, samples, 2, SongSynth.Rate);
         foreach (var (track, times) in song.Events)
         {
             clip.SetEventTrack(new EventTrack(track, times));
@@ -100,8 +104,8 @@ public static class SongLoader
         return clip;
     }
 
-    // Each clip gets its own copy: a clip's samples may be changed by SetData.
-    static float[]? FromMemory(string key)
+    // Clips share the cached array: a clip turns into floats of its own before anything is written into it.
+    static short[]? FromMemory(string key)
     {
         lock (Gate)
         {
@@ -111,7 +115,7 @@ public static class SongLoader
                 {
                     Memory.Remove(node);
                     Memory.AddFirst(node);
-                    return (float[])node.Value.Samples.Clone();
+                    return node.Value.Samples;
                 }
             }
         }
@@ -119,7 +123,7 @@ public static class SongLoader
         return null;
     }
 
-    static void ToMemory(string key, float[] samples)
+    static void ToMemory(string key, short[] samples)
     {
         lock (Gate)
         {

@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Runtime.CompilerServices;
 
 namespace Tidewire.Platform.Audio.Songs;
@@ -15,29 +14,40 @@ public static class SongSynth
     /// <summary>Peak level of a rendered song.</summary>
     public const float Ceiling = 0.95f;
 
-    /// <summary>Interleaved stereo samples of the whole song with its tail.</summary>
-    /// <remarks>Tracks render in parallel into their own buffers and are summed in order, so the result does not depend on threads.</remarks>
+    /// <summary>
+    /// Frames rendered at once: about a second. Working memory is a few sections' worth per track
+    /// (plus the track's longest note), whatever the song's length.
+    /// </summary>
+    public const int SectionFrames = ReverbLine.Block * 24;
+
+    const int MixBlock = SectionFrames / 6;
+
+    /// <summary>Interleaved 16-bit stereo samples of the whole song with its tail.</summary>
+    /// <remarks>
+    /// The song is made a section at a time, straight into the one array it is returned in: tracks render
+    /// their notes side by side, are summed in their order, go through the echo, the reverb and the master,
+    /// and leave as 16-bit samples. The same song gives the same samples on any number of threads.
+    /// <paramref name="progress"/> hears the share done (0..1) after each section.
+    /// </remarks>
+    public static short[] Render(Song song, Action<double>? progress = null) =>
+        Render(song, progress, Math.Clamp(Environment.ProcessorCount, 1, 8));
+
+    /// <summary>As <see cref="Render(Song, Action{double})"/> on at most <paramref name="threads"/> threads (1: all on the calling thread).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static float[] Render(Song song)
+    internal static short[] Render(Song song, Action<double>? progress, int threads)
     {
         ArgumentNullException.ThrowIfNull(song);
         int frames = (int)Math.Ceiling(song.LengthSeconds * Rate);
-        var left = new float[frames];
-        var right = new float[frames];
-        var echoSend = new float[frames];
-        var reverbSend = new float[frames];
-        float[]? duck = song.Tracks.Any(t => t.Duck > 0) ? KickEnvelope(song, frames) : null;
-        bool anyEcho = false;
+        var result = new short[(long)frames * 2];
+        const int Section = SectionFrames;
 
-        var parts = new RenderedTrack?[song.Tracks.Count];
-        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount, 1, 8) };
-        Parallel.For(0, parts.Length, options, ti => parts[ti] = RenderTrack(song, ti, frames));
-
-        // Summed in blocks of frames side by side; within a frame the tracks add up in their order.
-        var mix = new TrackMix[parts.Length];
-        for (int ti = 0; ti < parts.Length; ti++)
+        var streams = new TrackStream?[song.Tracks.Count];
+        var mix = new TrackMix[streams.Length];
+        bool anyEcho = false, anyDuck = false;
+        for (int ti = 0; ti < streams.Length; ti++)
         {
             var track = song.Tracks[ti];
+            streams[ti] = TrackStream.For(song, ti, frames, Section);
             mix[ti] = new TrackMix(
                 (float)(track.Volume * BaseGain(track.Instrument)),
                 (float)Math.Min(1, 1 - track.Pan),
@@ -45,54 +55,80 @@ public static class SongSynth
                 (float)(track.Echo >= 0 ? track.Echo : DefaultEcho(track.Instrument)),
                 (float)(track.Reverb >= 0 ? track.Reverb : DefaultReverb(track.Instrument)),
                 (float)track.Duck);
-            anyEcho |= parts[ti] is not null && mix[ti].Echo > 0;
+            anyEcho |= streams[ti] is not null && mix[ti].Echo > 0;
+            anyDuck |= track.Duck > 0;
         }
 
-        const int Block = 1 << 16;
-        Parallel.For(0, (frames + Block - 1) / Block, options, b =>
+        var kicks = anyDuck ? KickStarts(song) : [];
+        var left = new float[Section];
+        var right = new float[Section];
+        var echoSend = new float[Section];
+        var reverbSend = new float[Section];
+        var reverbL = new float[Section];
+        var reverbR = new float[Section];
+        float[]? duck = anyDuck ? new float[Section] : null;
+        var echo = new EchoLine(song.SecondsPerBeat * 0.75, 0.35f, 0.5f);
+        var reverbSideL = new ReverbLine(0, 0.8f);
+        var reverbSideR = new ReverbLine(23, 0.8f);
+        var hpL = new HighPass(25, Rate);
+        var hpR = new HighPass(25, Rate);
+        float volume = (float)song.MasterVolume;
+        var limiter = new MasterLimiter(frames, Ceiling, result);
+        var options = new ParallelOptions { MaxDegreeOfParallelism = threads };
+
+        for (int from = 0; from < frames; from += Section)
         {
-            int from = b * Block, to = Math.Min(frames, from + Block);
-            for (int ti = 0; ti < parts.Length; ti++)
+            int n = Math.Min(Section, frames - from);
+            Parallel.For(0, streams.Length, options, ti => streams[ti]?.RenderUntil(from + Section));
+            Array.Clear(left);
+            Array.Clear(right);
+            Array.Clear(echoSend);
+            Array.Clear(reverbSend);
+            Array.Clear(reverbL);
+            Array.Clear(reverbR);
+            if (duck is not null)
             {
-                if (parts[ti] is { } part)
-                {
-                    MixTrack(part, mix[ti], duck, Math.Max(from, part.Lo), Math.Min(to, part.Hi), left, right, echoSend, reverbSend);
-                }
+                KickEnvelope(kicks, from, duck, frames);
             }
-        });
 
-        foreach (var part in parts)
-        {
-            part?.Return();
-        }
-
-        // The two sides of the reverb run beside the echo, which alone writes into the bus meanwhile.
-        var reverbL = new float[frames];
-        var reverbR = new float[frames];
-        Parallel.Invoke(
-            options,
-            () =>
+            // Summed in blocks of frames side by side; within a frame the tracks add up in their order.
+            Parallel.For(0, (n + MixBlock - 1) / MixBlock, options, b =>
             {
-                if (anyEcho)
+                int lo = b * MixBlock, hi = Math.Min(n, lo + MixBlock);
+                for (int ti = 0; ti < streams.Length; ti++)
                 {
-                    Effects.Echo(echoSend, left, right, song.SecondsPerBeat * 0.75, 0.35f, 0.5f);
+                    if (streams[ti] is { } stream)
+                    {
+                        MixTrack(stream, mix[ti], duck, lo, hi, left, right, echoSend, reverbSend);
+                    }
                 }
-            },
-            () => Effects.Reverb(reverbSend, reverbL, 0, 0.8f),
-            () => Effects.Reverb(reverbSend, reverbR, 23, 0.8f));
-        for (int i = 0; i < frames; i++)
-        {
-            left[i] += reverbL[i];
-            right[i] += reverbR[i];
-        }
+            });
 
-        Master(left, right, (float)song.MasterVolume);
+            // The two sides of the reverb run beside the echo, which alone writes into the bus meanwhile.
+            Parallel.Invoke(
+                options,
+                () =>
+                {
+                    if (anyEcho)
+                    {
+                        echo.Process(echoSend.AsSpan(0, n), left, right);
+                    }
+                },
+                () => reverbSideL.Process(reverbSend.AsSpan(0, n), reverbL),
+                () => reverbSideR.Process(reverbSend.AsSpan(0, n), reverbR));
+            for (int i = 0; i < n; i++)
+            {
+                float l = hpL.Process(left[i] + reverbL[i]) * volume;
+                float r = hpR.Process(right[i] + reverbR[i]) * volume;
+                limiter.Push(l, r);
+            }
 
-        var result = new float[frames * 2];
-        for (int i = 0; i < frames; i++)
-        {
-            result[2 * i] = left[i];
-            result[(2 * i) + 1] = right[i];
+            foreach (var stream in streams)
+            {
+                stream?.Advance(Section);
+            }
+
+            progress?.Invoke((double)(from + n) / frames);
         }
 
         return result;
@@ -101,7 +137,7 @@ public static class SongSynth
     readonly record struct TrackMix(float Gain, float PanL, float PanR, float Echo, float Reverb, float Duck);
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static void MixTrack(RenderedTrack part, TrackMix m, float[]? duck, int from, int to, float[] left, float[] right, float[] echoSend, float[] reverbSend)
+    static void MixTrack(TrackStream part, TrackMix m, float[]? duck, int from, int to, float[] left, float[] right, float[] echoSend, float[] reverbSend)
     {
         var voiceL = part.Left;
         var voiceR = part.Right ?? part.Left;
@@ -119,181 +155,39 @@ public static class SongSynth
         }
     }
 
-    /// <summary>One track's dry sound in pooled buffers, over frames [Lo, Hi).</summary>
-    sealed class RenderedTrack(float[] left, float[]? right, int lo, int hi)
+    static int[] KickStarts(Song song)
     {
-        public float[] Left { get; } = left;
-
-        public float[]? Right { get; } = right;
-
-        public int Lo { get; } = lo;
-
-        public int Hi { get; } = hi;
-
-        public void Return()
-        {
-            ArrayPool<float>.Shared.Return(Left);
-            if (Right is not null)
-            {
-                ArrayPool<float>.Shared.Return(Right);
-            }
-        }
-    }
-
-    static RenderedTrack? RenderTrack(Song song, int index, int frames)
-    {
-        var track = song.Tracks[index];
-        var notes = SongTimeline.Onsets(song, track);
-        if (notes.Count == 0)
-        {
-            return null;
-        }
-
-        var noise = new NoiseSource(unchecked((uint)((song.Seed * 7919) + (index * 104729) + 1)));
-        var l = ArrayPool<float>.Shared.Rent(frames);
-        float[]? r = track.Instrument == SongInstrument.Pad ? ArrayPool<float>.Shared.Rent(frames) : null;
-        Array.Clear(l, 0, frames);
-        if (r is not null)
-        {
-            Array.Clear(r, 0, frames);
-        }
-
-        var (lo, hi) = RenderNotes(track, notes, l, r ?? l, frames, ref noise);
-        return new RenderedTrack(l, r, lo, Math.Max(lo, hi));
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static (int Lo, int Hi) RenderNotes(SongTrack track, List<SongNote> notes, float[] outL, float[] outR, int frames, ref NoiseSource noise)
-    {
-        int lo = frames, hi = 0;
-        var env = EnvelopeFor(track);
-        double cutoff = track.Cutoff > 0 ? track.Cutoff : DefaultCutoff(track.Instrument);
-        var chordFreqs = new double[16];
-        foreach (var n in notes)
-        {
-            int start = (int)Math.Round(n.Time * Rate);
-            if (start >= frames)
-            {
-                continue;
-            }
-
-            float velocity = n.Accent ? 1f : 0.78f;
-            double hit = Instruments.HitSeconds(track.Instrument, n.Open);
-            if (hit > 0)
-            {
-                int len = Math.Min((int)(hit * Rate), frames - start);
-                var o = outL.AsSpan(start, len);
-                switch (track.Instrument)
-                {
-                    case SongInstrument.Kick:
-                        Instruments.Kick(o, velocity, n.Notes, ref noise);
-                        break;
-                    case SongInstrument.Snare:
-                        Instruments.Snare(o, velocity, ref noise);
-                        break;
-                    case SongInstrument.Clap:
-                        Instruments.Clap(o, velocity, ref noise);
-                        break;
-                    default:
-                        Instruments.Hat(o, velocity, n.Open, ref noise);
-                        break;
-                }
-
-                lo = Math.Min(lo, start);
-                hi = Math.Max(hi, start + len);
-                continue;
-            }
-
-            if (n.Notes is not { Length: > 0 } chord)
-            {
-                continue;
-            }
-
-            int length = Math.Min(Instruments.ToneFrames(n.Duration, env), frames - start);
-            float perNote = velocity / MathF.Sqrt(chord.Length);
-            if (track.Instrument == SongInstrument.Pad)
-            {
-                var freqs = chordFreqs.AsSpan(0, Math.Min(chord.Length, chordFreqs.Length));
-                for (int k = 0; k < freqs.Length; k++)
-                {
-                    freqs[k] = NoteNames.Frequency(chord[k] + (12 * track.Octave));
-                }
-
-                Instruments.Pad(outL.AsSpan(start, length), outR.AsSpan(start, length), perNote, freqs, n.Duration, track, env, cutoff, ref noise);
-            }
-            else
-            {
-                foreach (int midi in chord)
-                {
-                    double freq = NoteNames.Frequency(midi + (12 * track.Octave));
-                    var o = outL.AsSpan(start, length);
-                    switch (track.Instrument)
-                    {
-                        case SongInstrument.Bass:
-                            Instruments.Bass(o, perNote, freq, n.Duration, track, env, cutoff, ref noise);
-                            break;
-                        case SongInstrument.Lead:
-                            Instruments.Lead(o, perNote, freq, n.Duration, track, env, cutoff, ref noise);
-                            break;
-                        default:
-                            Instruments.Pluck(o, perNote, freq, n.Duration, track, env, cutoff, ref noise);
-                            break;
-                    }
-                }
-            }
-
-            lo = Math.Min(lo, start);
-            hi = Math.Max(hi, start + length);
-        }
-
-        return (lo, hi);
-    }
-
-    // How hard the kick pushes ducking tracks down: 1 at each kick, fading over a fifth of a second.
-    static float[] KickEnvelope(Song song, int frames)
-    {
-        var env = new float[frames];
+        var starts = new List<int>();
         foreach (var track in song.Tracks.Where(t => t.Instrument == SongInstrument.Kick))
         {
             foreach (var n in SongTimeline.Onsets(song, track))
             {
-                int start = (int)Math.Round(n.Time * Rate);
-                int len = Math.Min(frames - start, Rate / 3);
-                for (int i = 0; i < len; i++)
-                {
-                    double t = (double)i / Rate;
-                    float v = (float)(Math.Min(1, t / 0.005) * Math.Exp(-t / 0.09));
-                    env[start + i] = Math.Max(env[start + i], v);
-                }
+                starts.Add((int)Math.Round(n.Time * Rate));
             }
         }
 
-        return env;
+        return [.. starts];
     }
 
-    static void Master(float[] left, float[] right, float volume)
+    // How hard the kick pushes ducking tracks down: 1 at each kick, fading over a fifth of a second.
+    static void KickEnvelope(int[] kicks, int from, float[] env, int frames)
     {
-        var hpL = new HighPass(25, Rate);
-        var hpR = new HighPass(25, Rate);
-        for (int i = 0; i < left.Length; i++)
+        Array.Clear(env);
+        int to = Math.Min(frames, from + env.Length);
+        foreach (int start in kicks)
         {
-            left[i] = hpL.Process(left[i]) * volume;
-            right[i] = hpR.Process(right[i]) * volume;
-        }
-
-        Effects.Limit(left, right, Ceiling);
-
-        // Whatever still rings at the very end fades out instead of stopping with a click.
-        int fade = Math.Min(left.Length, Rate / 10);
-        for (int i = 0; i < fade; i++)
-        {
-            float g = (float)i / fade;
-            left[left.Length - 1 - i] *= g;
-            right[right.Length - 1 - i] *= g;
+            int len = Math.Min(frames - start, Rate / 3);
+            int lo = Math.Max(0, from - start), hi = Math.Min(len, to - start);
+            for (int i = lo; i < hi; i++)
+            {
+                double t = (double)i / Rate;
+                float v = (float)(Math.Min(1, t / 0.005) * Math.Exp(-t / 0.09));
+                env[start + i - from] = Math.Max(env[start + i - from], v);
+            }
         }
     }
 
-    static Envelope EnvelopeFor(SongTrack t)
+    internal static Envelope EnvelopeFor(SongTrack t)
     {
         var d = t.Instrument switch
         {
@@ -322,7 +216,7 @@ public static class SongSynth
         _ => 0.3,
     };
 
-    static double DefaultCutoff(SongInstrument i) => i switch
+    internal static double DefaultCutoff(SongInstrument i) => i switch
     {
         SongInstrument.Bass => 650,
         SongInstrument.Lead => 4200,
