@@ -25,6 +25,14 @@ for project in tests/Tidewire.Platform.Tests tests/Tidewire.Game.Tests tests/Tid
   run_tests "$project" || status=1
 done
 
+# The server's tests run on SQLite and on a throwaway PostgreSQL; without one, its tests say so in one skipped line.
+source scripts/test-postgres.sh
+if ! start_test_postgres; then
+  echo "tidewire: could not start a PostgreSQL for the server tests; they run on SQLite only" >&2
+fi
+run_tests tests/Tidewire.Server.Tests || status=1
+stop_test_postgres
+
 # The window tests also play through a sound card: a PulseAudio null sink stands in for one.
 started_sound=0
 if command -v pulseaudio >/dev/null 2>&1; then

@@ -10,6 +10,7 @@ PACKAGES=(
   libxtst6
   libasound2 libpulse0 pulseaudio
   fonts-wqy-microhei fontconfig
+  postgresql chromium
 )
 
 missing=()

@@ -6,6 +6,7 @@ using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Tidewire.Server.Api;
 using Tidewire.Server.Storage;
+using Tidewire.Server.Studio;
 
 namespace Tidewire.Server;
 
@@ -41,11 +42,13 @@ public static class StudioServer
         builder.Services.AddSingleton(settings);
         builder.Services.AddSingleton<IStudioStore>(store);
         builder.Services.AddSingleton(time ?? TimeProvider.System);
+        builder.Services.AddScoped<StudioSessions>();
         RateLimits.Add(builder.Services, settings.Limits);
 
         var app = builder.Build();
         app.UseRateLimiter();
         GameEndpoints.Map(app, settings);
+        StudioEndpoints.Map(app, settings);
         return app;
     }
 

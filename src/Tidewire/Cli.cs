@@ -17,6 +17,7 @@ public static class Cli
           bench load [options]        time a level's start from the title menu
           bench level [options]       frame times of the first level playing itself at one quality level
           serve [options]             run the studio server (version document, counters, reports, announcements)
+          loadtest --url URL ...      drive running studio servers with many clients and check their counts
           --help                      this text; 'tidewire COMMAND --help' for a command's options
         """;
 
@@ -52,6 +53,8 @@ public static class Cli
                 return CommandLine.BadArguments;
             case "play":
                 return Play.PlayCommand.Run(args[1..]);
+            case "loadtest":
+                return Serve.LoadTestCommand.Run(args[1..]);
             case "serve":
                 return Serve.ServeCommand.Run(args[1..]);
             case "simulate":
