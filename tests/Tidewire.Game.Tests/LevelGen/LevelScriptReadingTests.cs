@@ -23,4 +23,15 @@ public sealed class LevelScriptReadingTests
         var ex = Assert.Throws<LevelScriptException>(() => LevelScript.Parse(json, "l.level.json"));
         Assert.StartsWith(problem, Assert.Single(ex.Problems), StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData("", 1, 5)]
+    [InlineData("\"levelNumber\": 3,", 3, 7)]
+    [InlineData("\"levelNumber\": 2, \"sceneNumber\": 4,", 2, 6)] // an older script's number is not read
+    public void A_levels_scene_number_follows_from_its_carousel_place_after_the_five_menu_scenes(string fields, int levelNumber, int scene)
+    {
+        var script = LevelScript.Parse(Good.Replace("{ \"levelId\"", "{ " + fields + " \"levelId\"", StringComparison.Ordinal), "l.level.json");
+        Assert.Equal(levelNumber, script.LevelNumber);
+        Assert.Equal(scene, script.Scene);
+    }
 }
