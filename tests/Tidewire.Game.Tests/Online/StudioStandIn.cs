@@ -13,19 +13,33 @@ sealed record Received(string Method, string Path, string Body);
 /// </summary>
 sealed class StudioStandIn : IDisposable
 {
-    readonly HttpListener listener = new();
+    HttpListener listener = new();
     readonly Dictionary<string, (int Status, string Body)> answers = new(StringComparer.Ordinal);
     readonly List<Received> received = [];
 
     public StudioStandIn()
     {
-        Port = FreePort();
-        listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
-        listener.Start();
+        // A free port can be taken by another process between finding and binding it: try a few.
+        for (int attempt = 1; ; attempt++)
+        {
+            Port = FreePort();
+            listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
+            try
+            {
+                listener.Start();
+                break;
+            }
+            catch (HttpListenerException) when (attempt < 5)
+            {
+                listener.Close();
+                listener = new HttpListener();
+            }
+        }
+
         _ = Task.Run(Serve);
     }
 
-    public int Port { get; }
+    public int Port { get; private set; }
 
     public string Address => $"http://127.0.0.1:{Port}";
 
