@@ -13,7 +13,7 @@ sealed record Received(string Method, string Path, string Body);
 /// </summary>
 sealed class StudioStandIn : IDisposable
 {
-    HttpListener listener = new();
+    readonly HttpListener listener;
     readonly Dictionary<string, (int Status, string Body)> answers = new(StringComparer.Ordinal);
     readonly List<Received> received = [];
 
@@ -23,6 +23,7 @@ sealed class StudioStandIn : IDisposable
         for (int attempt = 1; ; attempt++)
         {
             Port = FreePort();
+            listener = new HttpListener();
             listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
             try
             {
@@ -32,7 +33,6 @@ sealed class StudioStandIn : IDisposable
             catch (HttpListenerException) when (attempt < 5)
             {
                 listener.Close();
-                listener = new HttpListener();
             }
         }
 
