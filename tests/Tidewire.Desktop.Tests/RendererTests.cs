@@ -455,6 +455,29 @@ public class RendererTests(WindowFixture window, ITestOutputHelper output)
     }
 
     [Theory]
+    // A cone narrows from a base 1 across at the bottom to its tip at the top; a crystal is widest
+    // in the middle and comes to a point at both ends. Points as (x, y, covered).
+    [InlineData(PrimitiveMesh.Cone, new[] { 0f, 0.9f, 1, 0.4f, -0.9f, 1, -0.4f, -0.9f, 1, 0.3f, 0.8f, 0, -0.3f, 0.8f, 0, 0f, 1.1f, 0, 0f, -1.1f, 0, 0.6f, -0.9f, 0 })]
+    [InlineData(PrimitiveMesh.Crystal, new[] { 0.38f, 0f, 1, -0.38f, 0f, 1, 0f, 0.9f, 1, 0f, -0.9f, 1, 0.3f, 0.8f, 0, -0.3f, -0.8f, 0, 0f, 1.1f, 0, 0.6f, 0f, 0 })]
+    public void Cones_and_crystals_stand_two_high_and_one_across_tapering_as_their_shapes_do(PrimitiveMesh mesh, float[] points)
+    {
+        window.RunScene(output, run =>
+        {
+            var cam = MakeCamera("cam", Black);
+            cam.Orthographic = true;
+            cam.OrthographicSize = 2;
+            var centre = new Vector3(0, 0, 10);
+            Quad(centre, 1, Color.White, mesh);
+            var shot = run.Shoot($"shape-{mesh}.png");
+            for (int i = 0; i < points.Length; i += 3)
+            {
+                var p = cam.WorldToScreenPoint(centre + new Vector3(points[i], points[i + 1], 0));
+                Near(points[i + 2] == 1 ? Color.White : Black, shot.Around(p.X, p.Y, 1));
+            }
+        });
+    }
+
+    [Theory]
     [InlineData(2, false)]
     [InlineData(6, true)]
     public void Anti_aliased_levels_smooth_edges_with_post_effects_on_too(int level, bool smooth)

@@ -17,7 +17,10 @@ public sealed class ChangeMove : Behaviour
     public bool no_use;
     public bool Left;
 
-    public override void OnTriggerEnter(Collider other)
+    public override void OnTriggerEnter(Collider other) => Act();
+
+    /// <summary>The trigger's effect; the line also calls it when it reaches a forced turn part-way through a frame.</summary>
+    internal void Act()
     {
         var line = MainLine!;
         line.Block_Foward1 = New_Block_Foward1;

@@ -99,6 +99,8 @@ public sealed class MainLine : Behaviour
     float pressFraction;
 
     LineSpeedGates? speedGates;
+    Guide.AddButton? guideToggle;
+    LineTurnGates? turnGates;
     Collider? lineCollider;
 
     // The line and its growing trail piece move in double precision (see PreciseTravel).
@@ -229,6 +231,12 @@ public sealed class MainLine : Behaviour
         {
             var move = Transform.Forward * (UnitsPerSpeed * Speed * seconds);
             var box = lineCollider?.Bounds;
+            if (box is var (lo, hi) && TurnGateFirst((lo + hi) * 0.5f, move, (hi - lo) * 0.5f, seconds) is { } passed)
+            {
+                seconds -= passed;
+                continue;
+            }
+
             if (box is var (min, max) && speedGates.FirstEntry((min + max) * 0.5f, move, (max - min) * 0.5f, Speed, out float at, out float speed))
             {
                 Travel(at * seconds);
@@ -241,6 +249,31 @@ public sealed class MainLine : Behaviour
         }
 
         Travel(seconds);
+    }
+
+    /// <summary>
+    /// A forced turn or teleport reached on this move before any speed trigger: the line runs up to it,
+    /// it acts, and the seconds used are returned; null when there is none.
+    /// </summary>
+    float? TurnGateFirst(Vector3 center, Vector3 move, Vector3 half, float seconds)
+    {
+        turnGates ??= LineTurnGates.Of(this);
+        if (!turnGates.FirstEntry(center, move, half, out float at, out var gate)
+            || (speedGates!.FirstEntry(center, move, half, Speed, out float speedAt, out _) && speedAt < at))
+        {
+            return null;
+        }
+
+        Travel(at * seconds);
+        var before = Transform.Position;
+        LineTurnGates.Pass(gate!, this);
+        if (Body && Transform.Position != before)
+        {
+            // A teleport: the trail starts again where the line lands.
+            CreateLineBody();
+        }
+
+        return at * seconds;
     }
 
     void Travel(float seconds)
@@ -310,7 +343,8 @@ public sealed class MainLine : Behaviour
         if (Input.GetMouseButtonDown(0))
         {
             var selected = EventSystem.Current?.CurrentSelectedGameObject;
-            if (selected && selected!.Name != "Exit")
+            // Switching the guide on or off is not a start tap either.
+            if (selected && selected!.Name != "Exit" && !IsGuideToggle(selected))
             {
                 if (touch_start)
                 {
@@ -391,12 +425,22 @@ public sealed class MainLine : Behaviour
         }
     }
 
+    bool IsGuideToggle(GameObject selected)
+    {
+        if (!have)
+        {
+            return false;
+        }
+
+        guideToggle ??= GameObject.Find("Looader Manager")?.GetComponent<Guide.AddButton>();
+        return guideToggle is not null && ReferenceEquals(guideToggle.GuideLineBt, selected);
+    }
+
     /// <summary>The guide-line toggle slides away (1) or back (2).</summary>
     void TellGuideToggle(int move)
     {
-        var manager = GameObject.Find("Looader Manager");
-        var toggle = manager?.Components.FirstOrDefault(c => c.GetType().Name == "AddButton");
-        LaterComponent.Call(this, "the guide-line toggle on the object 'Looader Manager'", toggle, "AddButton", "AnimatorMove", move);
+        guideToggle ??= GameObject.Find("Looader Manager")?.GetComponent<Guide.AddButton>();
+        guideToggle?.AnimatorMove(move);
     }
 
     void SetGravity(bool on)
@@ -552,6 +596,7 @@ public sealed class MainLine : Behaviour
         CreateLineBody();
         // The speed triggers are looked up again for each run, so one shown since the last is known.
         speedGates = null;
+        turnGates = null;
 
         var song = start_audio ? start_audio!.GetComponent<AudioSource>() : null;
         if (song is not null)

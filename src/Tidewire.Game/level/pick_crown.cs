@@ -42,7 +42,7 @@ public sealed class pick_crown : Behaviour
     GameObject? TempEffect;
 
     /// <summary>The level's guide-marks manager; told to put its marks back at a revive.</summary>
-    public Behaviour? _GuideManager;
+    public Guide.GuideManager? _GuideManager;
     public bool TimeLineOn;
     public bool OnXY;
     public bool used;
@@ -162,7 +162,7 @@ public sealed class pick_crown : Behaviour
 
         if (line.GuideLine && _GuideManager)
         {
-            LaterComponent.Call(this, nameof(_GuideManager), _GuideManager, "GuideManager", "ResetPlay");
+            _GuideManager!.ResetPlay();
         }
 
         if (line.start_audio)

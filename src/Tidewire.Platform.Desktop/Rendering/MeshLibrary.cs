@@ -23,7 +23,10 @@ sealed class MeshLibrary : IDisposable
         // raylib's cylinder stands on y = 0; ours is centred.
         var cylinder = Own(Raylib.GenMeshCylinder(0.5f, 2f, 24));
         var shortCylinder = Own(Raylib.GenMeshCylinder(0.5f, 1f, 24));
-        parts = new MeshPart[6][];
+        // raylib's cone also stands on y = 0 with its tip up; the crystal is a short one and the same turned over.
+        var cone = Own(Raylib.GenMeshCone(0.5f, 2f, 24));
+        var halfCrystal = Own(Raylib.GenMeshCone(0.5f, 1f, 6));
+        parts = new MeshPart[8][];
         parts[(int)PrimitiveMesh.Cube] = [new(cube, Matrix4x4.Identity, false)];
         parts[(int)PrimitiveMesh.Plane] = [new(plane, Matrix4x4.Identity, false)];
 
@@ -37,6 +40,12 @@ sealed class MeshLibrary : IDisposable
             new(sphere, Matrix4x4.CreateTranslation(0, 0.5f, 0), true),
             new(sphere, Matrix4x4.CreateTranslation(0, -0.5f, 0), true),
         ];
+        parts[(int)PrimitiveMesh.Cone] = [new(cone, Matrix4x4.CreateTranslation(0, -1, 0), true)];
+        parts[(int)PrimitiveMesh.Crystal] =
+        [
+            new(halfCrystal, Matrix4x4.Identity, false),
+            new(halfCrystal, Matrix4x4.CreateRotationX(MathF.PI), true),
+        ];
     }
 
     public ReadOnlySpan<MeshPart> Parts(PrimitiveMesh mesh) => parts[(int)mesh];
@@ -49,6 +58,7 @@ sealed class MeshLibrary : IDisposable
         PrimitiveMesh.Quad => 0.7072f,
         PrimitiveMesh.Sphere => 0.5001f,
         PrimitiveMesh.Cylinder => 1.1181f,
+        PrimitiveMesh.Cone => 1.1181f,
         _ => 1.0001f,
     };
 

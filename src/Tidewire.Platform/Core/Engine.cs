@@ -285,9 +285,11 @@ public sealed partial class Engine
         pendingBehaviours.Clear();
         if (!sorted)
         {
+            // Within an order, the order of enabling, as when no sort is needed: one late component in a
+            // scene must not reshuffle how all the others update.
             behaviours.Sort((a, b) => a.B.executionOrder != b.B.executionOrder
                 ? a.B.executionOrder.CompareTo(b.B.executionOrder)
-                : a.B.sequence.CompareTo(b.B.sequence));
+                : a.Token.CompareTo(b.Token));
         }
     }
 

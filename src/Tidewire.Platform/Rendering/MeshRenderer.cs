@@ -20,6 +20,12 @@ public enum PrimitiveMesh
 
     /// <summary>Diameter 1, height 2 along y, round ends.</summary>
     Capsule,
+
+    /// <summary>Base diameter 1, height 2 along y, the tip up (the foliage of a tree).</summary>
+    Cone,
+
+    /// <summary>Two six-sided pyramids base to base: diameter 1 at the middle, height 2 along y.</summary>
+    Crystal,
 }
 
 /// <summary>Draws one of the built-in shapes with a material, placed by the object's transform.</summary>

@@ -88,7 +88,7 @@ public static class LevelGenCommand
             File.Move(checking, output, overwrite: true);
             checking = null;
             Console.WriteLine($"levelgen: wrote {output}: {result.Scene.Objects.Count} root objects, {result.Generator.TurnTimes.Count} turns, " +
-                $"{result.Script.Diamonds.Count} diamonds, {result.Script.Crowns.Count} crowns, finish at {result.Generator.FinishTime:0.00} s; autoplay wins it");
+                $"{result.Script.DiamondCount} diamonds, {result.Script.Crowns.Count} crowns, finish at {result.Generator.FinishTime:0.00} s; autoplay wins it");
             foreach (var e in verdict.Errors)
             {
                 Console.Error.WriteLine($"tidewire levelgen: while autoplay played the level: {e.Level.ToString().ToLowerInvariant()}: {CommandLine.OneLine(e.Message)}{(e.Context is null ? "" : $" [{e.Context}]")}");
@@ -145,10 +145,13 @@ public static class LevelGenCommand
         var script = LevelScript.Parse(Platform.Data.InputFile.ReadText(scriptPath), scriptPath);
         contentRoot ??= FindContentRoot(scriptPath);
         var song = Song.LoadFile(SongFile(scriptPath, contentRoot, script.Song));
+        script.SceneNumber = LevelSceneNumber.Of(contentRoot, scriptPath) ?? script.SceneNumber;
         try
         {
             var generator = new LevelGenerator(script, song);
-            return new Result(script, generator, generator.Generate());
+            var scene = generator.Generate();
+            GuideBaking.Bake(scene, generator, script, contentRoot);
+            return new Result(script, generator, scene);
         }
         catch (LevelScriptException ex)
         {

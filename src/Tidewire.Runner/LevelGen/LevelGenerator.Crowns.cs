@@ -47,6 +47,7 @@ public sealed partial class LevelGenerator
 
             // A revive puts the line here at the crown's song time: say its speed again, just after.
             AddSpeedTrigger($"CrownSpeed{i}", t + 0.05, Path.SpeedAt(t));
+            AddCrownWays(i, t);
         }
     }
 

@@ -52,6 +52,7 @@ public sealed partial class LevelGenerator
     {
         var root = Add(Nodes.Object("Track"));
         var holes = script.Gaps.Select(HoleOf).ToList();
+        var walls = Walls().ToList();
         foreach (var run in Path.Runs)
         {
             var dir = LevelPath.Direction(run.Heading);
@@ -68,11 +69,9 @@ public sealed partial class LevelGenerator
             }
 
             AddPiece(root, run, dir, at, to);
-            if (script.WallsAfterTurns.Any(b => Math.Abs(Beat(b) - run.EndTime) < 1e-6) && run.EndTime < FinishTime)
+            foreach (var wall in walls.Where(w => w.Run == run.Index))
             {
-                var wallCenter = run.End + (dir * ((TrackWidth / 2) + WallClearance + (WallThickness / 2)));
-                root.AddChild(Nodes.Box($"Wall{run.Index}", wallCenter with { Y = TrackTop + (WallHeight / 2) },
-                    new Vector3(TrackWidth + 0.4f, WallHeight, WallThickness), Materials.Wall, run.Heading, tag: "Wall"));
+                root.AddChild(Nodes.Box($"Wall{wall.Run}", wall.Center, wall.Size, Materials.Wall, wall.Yaw, tag: "Wall"));
             }
         }
     }
@@ -90,13 +89,19 @@ public sealed partial class LevelGenerator
     }
 
     /// <summary>The hole a jump leaves in its run: distances along the run where the track stops and starts again.</summary>
-    (int Run, float From, float To) HoleOf(GapScript gap)
+    internal (int Run, float From, float To) HoleOf(GapScript gap)
     {
         double jump = Beat(gap.Beat);
         double air = Beat(gap.Beat + gap.Length) - jump;
         var run = Path.RunAt(jump);
         float Along(double t) => Path.Distance(run.StartTime, t);
         // Leave ground under the take-off and the landing, so the jump reads clearly.
+        if (gap.Hole is double hole)
+        {
+            double half = Beat(hole / 2);
+            return (run.Index, Along(jump + (air / 2) - half), Along(jump + (air / 2) + half));
+        }
+
         return (run.Index, Along(jump + (air * 0.2)), Along(jump + (air * 0.8)));
     }
 
@@ -121,7 +126,10 @@ public sealed partial class LevelGenerator
 
     void AddSpeedTrigger(string name, double time, float speed)
     {
-        var t = Add(Nodes.Trigger(name, EntryPoint(time, 0.4f), new Vector3(TrackWidth, 1.2f, 0.4f), Path.HeadingAt(time)));
+        // A hair past the corner: a speed change on a turn's beat would otherwise stand flush with the
+        // side of the line coming in, and the graze would change the speed before the turn.
+        var clear = LevelPath.Direction(Path.HeadingAt(time)) * 0.01f;
+        var t = Add(Nodes.Trigger(name, EntryPoint(time, 0.4f) + clear, new Vector3(TrackWidth, 1.2f, 0.4f), Path.HeadingAt(time)));
         t.Add("ChangeSpeed").Set("line", Nodes.Ref("mainline")).Set("speed", speed);
     }
 
@@ -165,14 +173,18 @@ public sealed partial class LevelGenerator
         int i = 0;
         foreach (var beat in script.Diamonds.OrderBy(b => b))
         {
-            var p = Path.PositionAt(Beat(beat));
-            var d = Add(Nodes.Object($"Diamond{++i}", p with { Y = LineY + 0.25f }, new Vector3(45, 0, 45), new Vector3(0.55f, 0.55f, 0.55f), id: $"diamond{i}"));
-            d.Add("MeshRenderer").Set("Mesh", "Cube").Set("SharedMaterial", Nodes.Asset(Materials.Diamond));
-            d.Add("BoxCollider").Set("IsTrigger", true).Set("Size", new Vector3(1.6f, 1.6f, 1.6f));
-            d.Add("ClipAnimation").Set("PlayAutomatically", true).Set("Clips", Nodes.Spin(new Vector3(45, 0, 45), 2.5f));
-            d.Add("pick_diamond").Set("MainLine", Nodes.Ref("mainline"))
-                .Set("remains", Nodes.Asset(Templates.DiamondRemains))
-                .Set("PickDiamondEffect", Nodes.Asset(Templates.DiamondEffect));
+            AddDiamond(++i, DiamondPosition(beat));
         }
+    }
+
+    void AddDiamond(int i, Vector3 at)
+    {
+        var d = Add(Nodes.Object($"Diamond{i}", at, new Vector3(45, 0, 45), new Vector3(0.55f, 0.55f, 0.55f), id: $"diamond{i}"));
+        d.Add("MeshRenderer").Set("Mesh", "Cube").Set("SharedMaterial", Nodes.Asset(Materials.Diamond));
+        d.Add("BoxCollider").Set("IsTrigger", true).Set("Size", new Vector3(1.6f, 1.6f, 1.6f));
+        d.Add("ClipAnimation").Set("PlayAutomatically", true).Set("Clips", Nodes.Spin(new Vector3(45, 0, 45), 2.5f));
+        d.Add("pick_diamond").Set("MainLine", Nodes.Ref("mainline"))
+            .Set("remains", Nodes.Asset(Templates.DiamondRemains))
+            .Set("PickDiamondEffect", Nodes.Asset(Templates.DiamondEffect));
     }
 }

@@ -155,7 +155,7 @@ public sealed partial class LevelGenerator
             .Set("LevelName", script.LevelId)
             .Set("Title", script.Title)
             .Set("key", script.TitleKey)
-            .Set("MaxDiamond", script.Diamonds.Count)
+            .Set("MaxDiamond", script.DiamondCount)
             .Set("Crown", script.Crowns.Count)
             .Set("crownoff", script.Crowns.Count == 0);
         over.Add("GameOverControl")
@@ -168,7 +168,7 @@ public sealed partial class LevelGenerator
             .Set("ProgressTextBar", Nodes.Ref("progressbar", "Image"))
             .Set("ProgressText", Nodes.Ref("progresstext", "Text"))
             .Set("PrefaceColor", Gold)
-            .Set("GemNum", script.Diamonds.Count)
+            .Set("GemNum", script.DiamondCount)
             .Set("CrownNum", script.Crowns.Count)
             .Set("SetNum", Nodes.Ref("setnum"));
         // The won-run report names the level by its id; its key is left to the settings, not the scene.
@@ -181,7 +181,7 @@ public sealed partial class LevelGenerator
         fill.Add("Image").Set("Color", new Color(0.45f, 0.85f, 1f, 1f)).Set("Type", "Filled").Set("FillMethod", "Horizontal").Set("FillAmount", 0f).Set("RaycastTarget", false);
         over.AddChild(Picture(Centered("ProgressTextBar", new Vector2(0, 40), new Vector2(260, 90), "progressbar"), new Color(1f, 1f, 1f, 0.2f)));
         over.AddChild(Label("ProgressText", "0%", 60, new Vector2(0, 40), new Vector2(260, 90), "progresstext"));
-        over.AddChild(Label("DiamondLabel", $"0/{script.Diamonds.Count}", 52, new Vector2(0, -70), new Vector2(400, 80), "diamondlabel", new Color(0.55f, 0.95f, 1f, 1f)));
+        over.AddChild(Label("DiamondLabel", $"0/{script.DiamondCount}", 52, new Vector2(0, -70), new Vector2(400, 80), "diamondlabel", new Color(0.55f, 0.95f, 1f, 1f)));
         for (int i = 1; i <= 3; i++)
         {
             var x = (i - 2) * 150f;

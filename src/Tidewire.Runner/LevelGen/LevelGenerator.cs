@@ -30,7 +30,8 @@ public sealed partial class LevelGenerator
             script.Speed,
             [.. script.Turns.Select(Beat)],
             [.. script.SpeedChanges.Select(s => (Beat(s.Beat), s.Speed))],
-            end + RunOut);
+            end + RunOut,
+            Moves());
         FinishTime = end;
         doc = new SceneDocument
         {
@@ -51,7 +52,7 @@ public sealed partial class LevelGenerator
     public double SecondsToBeat(double seconds) => song.SecondsToBeat(seconds);
 
     /// <summary>Song times of the turns, in order: the autoplay event track.</summary>
-    public IReadOnlyList<double> TurnTimes => [.. Path.Runs.Skip(1).Select(r => r.StartTime).Where(t => t < FinishTime)];
+    public IReadOnlyList<double> TurnTimes => [.. Path.Runs.Where(r => r.Begins == RunBegins.Tap).Select(r => r.StartTime).Where(t => t < FinishTime)];
 
     public SceneDocument Generate()
     {
@@ -76,8 +77,12 @@ public sealed partial class LevelGenerator
         AddCameraTriggers();
         AddGaps();
         AddDiamonds();
+        AddMoves();
         AddCrowns();
         AddFinish();
+        AddMood();
+        AddScenery();
+        AddMusic();
         AddUi();
         return doc;
     }
@@ -123,6 +128,8 @@ public sealed partial class LevelGenerator
             problems.Add($"endBeat: expected a beat within the song's {songBeats:0.###} beats (got {script.EndBeat:0.###})");
         }
 
+        problems.AddRange(LevelPathCheck.Problems(this, script));
+        CheckMood(problems);
         if (problems.Count > 0)
         {
             throw new LevelScriptException(script.LevelId, problems);

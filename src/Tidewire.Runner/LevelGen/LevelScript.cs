@@ -8,7 +8,7 @@ namespace Tidewire.Runner.LevelGen;
 /// A short description of a level that the generator turns into a full scene.
 /// Times are in beats of the level's song (beat 0 is the song's start, the moment of the second tap).
 /// </summary>
-public sealed class LevelScript
+public sealed partial class LevelScript
 {
     /// <summary>Level identifier, the prefix of the level's progress keys.</summary>
     public string LevelId { get; set; } = "";
@@ -22,14 +22,15 @@ public sealed class LevelScript
     public int LevelNumber { get; set; } = 1;
 
     /// <summary>
-    /// Scripts written before the start-up screen named their scene number here; it is accepted and not
-    /// read, because the number follows from the carousel position (<see cref="Scene"/>).
+    /// The level's place in the scene list. levelgen sets it from the list itself; a script's own number
+    /// counts only for a level the list does not hold yet, and without one it follows from the carousel
+    /// position (<see cref="Scene"/>).
     /// </summary>
-    public JsonElement? SceneNumber { get; set; }
+    public int? SceneNumber { get; set; }
 
-    /// <summary>The level's number in the scene list: the levels lie there in carousel order.</summary>
+    /// <summary>The level's number in the scene list: the levels lie there in carousel order, after the menus.</summary>
     [JsonIgnore]
-    public int Scene => MenuGen.MenuLevel.FirstLevelScene + LevelNumber - 1;
+    public int Scene => SceneNumber ?? MenuGen.MenuLevel.FirstLevelScene + LevelNumber - 1;
 
     /// <summary>The song file, relative to content/.</summary>
     public string Song { get; set; } = "";
@@ -66,6 +67,9 @@ public sealed class LevelScript
     public List<double> Crowns { get; set; } = [];
 
     public FinishScript Finish { get; set; } = new();
+
+    /// <summary>Beats where the guide marks switch to their light or their dark set.</summary>
+    public List<GuideShadeScript> GuideShades { get; set; } = [];
 
     /// <summary>Sky colours, "#RRGGBB": top, horizon (also the fog colour) and bottom.</summary>
     public string[] Sky { get; set; } = ["#0E1730", "#3A4C80", "#1B2A49"];
@@ -132,7 +136,7 @@ public sealed class SpeedChangeScript
 }
 
 /// <summary>From its beat on: camera targets and colours.</summary>
-public sealed class SectionScript
+public sealed partial class SectionScript
 {
     public double Beat { get; set; }
 
@@ -156,6 +160,9 @@ public sealed class GapScript
 
     /// <summary>Beats of airtime the jump gives (the gap is a little shorter).</summary>
     public double Length { get; set; } = 2;
+
+    /// <summary>Beats of the flight over open air, centred in it; by default the middle 60 % of the flight.</summary>
+    public double? Hole { get; set; }
 }
 
 public sealed class FinishScript

@@ -8,7 +8,7 @@ namespace Tidewire.Runner.LevelGen;
 /// (`turns[3]`, `finish.cameraOffset`) and what was expected; all of them are reported at once,
 /// so a designer fixes a script in one go instead of one error per run.
 /// </summary>
-public static class LevelScriptCheck
+public static partial class LevelScriptCheck
 {
     /// <summary>Limits that keep a script from asking for more than a level can hold or a machine can build.</summary>
     public const int MaxTurns = 5000;
@@ -45,6 +45,7 @@ public static class LevelScriptCheck
         Text(p, "titleKey", s.TitleKey, required: false);
         Text(p, "turnTrack", s.TurnTrack, required: true);
         Need(s.LevelNumber is >= 1 and <= MaxItems, "levelNumber", $"a whole number from 1 to {MaxItems} (got {s.LevelNumber})");
+        Need(s.SceneNumber is null or (>= 0 and <= MaxItems), "sceneNumber", $"a whole number from 0 to {MaxItems} (got {s.SceneNumber})");
         SongPath(p, s.Song);
 
         Numbers(p, "start", s.Start, 2, "[x, z]", MaxCoordinate);
@@ -94,6 +95,7 @@ public static class LevelScriptCheck
             Need(i == 0 || !double.IsFinite(g.Beat) || g.Beat >= s.Gaps[i - 1].Beat + s.Gaps[i - 1].Length, $"gaps[{i}].beat", $"a gap after the previous one has landed (at beat {Show(s.Gaps[Math.Max(i - 1, 0)].Beat + s.Gaps[Math.Max(i - 1, 0)].Length)})");
         }
 
+        MoveProblems(p, s, end);
         Numbers(p, "finish.cameraOffset", s.Finish.CameraOffset, 3, "[x, y, z]", MaxCoordinate);
         Numbers(p, "finish.cameraRotation", s.Finish.CameraRotation, 3, "[x, y, z] in degrees", 360);
         Need(Finite(s.Finish.GlideSeconds) && s.Finish.GlideSeconds >= 0 && s.Finish.GlideSeconds <= MaxSeconds, "finish.glideSeconds", $"seconds from 0 to {MaxSeconds} (got {Show(s.Finish.GlideSeconds)})");
@@ -109,6 +111,7 @@ public static class LevelScriptCheck
             Need(s.Fog[0] >= 0 && s.Fog[0] < s.Fog[1], "fog", $"0 <= start < end (got [{Show(s.Fog[0])}, {Show(s.Fog[1])}])");
         }
 
+        MoodProblems(p, s, end);
         return p;
     }
 

@@ -8,9 +8,10 @@ namespace Tidewire.Runner.LevelGen;
 public static class SongCommand
 {
     public const string Usage = """
-        usage: tidewire song SONG.json -o OUT.wav
+        usage: tidewire song SONG.json [-o OUT.wav] [--loudness]
           SONG.json    a song file (content/songs/*.song.json)
           -o OUT.wav   where to write the rendered sound
+          --loudness   say the song's integrated loudness (LUFS) and its peak
           --help       this text
         """;
 
@@ -22,6 +23,7 @@ public static class SongCommand
         }
 
         string? input = null, output = null;
+        bool loudness = false;
         try
         {
             for (int i = 0; i < args.Count; i++)
@@ -29,6 +31,10 @@ public static class SongCommand
                 if (args[i] == "-o")
                 {
                     output = CommandLine.Value(args, ref i);
+                }
+                else if (args[i] == "--loudness")
+                {
+                    loudness = true;
                 }
                 else if (args[i].StartsWith('-'))
                 {
@@ -45,9 +51,9 @@ public static class SongCommand
             }
 
             input = CommandLine.ExistingFile("the song", input ?? throw new ArgumentException("which song? give a song file (content/songs/NAME.song.json)"));
-            if (output is null)
+            if (output is null && !loudness)
             {
-                throw new ArgumentException("where to? give -o OUT.wav");
+                throw new ArgumentException("where to? give -o OUT.wav (or --loudness)");
             }
         }
         catch (ArgumentException ex)
@@ -59,8 +65,22 @@ public static class SongCommand
         {
             var started = System.Diagnostics.Stopwatch.StartNew();
             var clip = SongLoader.Load(input, cacheFolder: null);
-            WavFile.Save(output, clip);
-            Console.WriteLine($"song: {clip} rendered in {started.Elapsed.TotalSeconds:0.00} s, written to {output}");
+            Console.WriteLine($"song: {clip} rendered in {started.Elapsed.TotalSeconds:0.00} s");
+            if (output is not null)
+            {
+                WavFile.Save(output, clip);
+                Console.WriteLine($"song: written to {output}");
+            }
+
+            if (loudness)
+            {
+                var samples = new float[clip.Samples * clip.Channels];
+                clip.GetData(samples, 0);
+                var m = Songs.SongLoudness.Of(samples, clip.Frequency);
+                Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"song: integrated loudness {m.Lufs:0.0} LUFS, peak {20 * Math.Log10(m.Peak):0.0} dBFS"));
+            }
+
             return 0;
         }
         catch (Exception ex) when (ex is IOException or AudioFormatException or UnauthorizedAccessException or FormatException)

@@ -18,10 +18,10 @@ sealed record MenuLevel(
     [
         // Our own level: its title key is in no title table, so its own title shows.
         new("FirstLight", "FirstLight", "First Light", Hex("#0E1730"), Hex("#FFCC73"), 10, "songs/first-light.song.json", 30f),
-        new("shelter", "shelter", "Shelter", Hex("#10302C"), Hex("#7FE0C8"), 10, null, 0f),
-        new("crisis", "crisis", "The Crisis", Hex("#34101A"), Hex("#FF6B6B"), 10, null, 0f),
-        new("city", "city", "The City Part6", Hex("#1E1238"), Hex("#C58CFF"), 10, null, 0f),
-        new("handong", "handong", "The Winter (Hard)", Hex("#0F2236"), Hex("#BFE6FF"), 10, null, 0f),
+        new("shelter", "shelter", "Shelter", Hex("#0B2A2E"), Hex("#7FE0C8"), 10, "songs/harbour-lanterns.song.json", 40f),
+        new("crisis", "crisis", "The Crisis", Hex("#1A0508"), Hex("#FF6B6B"), 10, "songs/red-signal.song.json", 21f),
+        new("city", "city", "The City Part6", Hex("#120726"), Hex("#C58CFF"), 10, "songs/neon-arcade.song.json", 32.5f),
+        new("handong", "handong", "The Winter (Hard)", Hex("#0A1626"), Hex("#BFE6FF"), 10, "songs/frozen-tide.song.json", 24f),
     ];
 
     /// <summary>The start-up screen with the version check, which goes on to the boot scene.</summary>

@@ -8,7 +8,7 @@ namespace Tidewire.Runner.MenuGen;
 
 /// <summary>
 /// The title scene: the main menu's carousel, its settings, announcement and extra panels, the
-/// quit question, and the area the audio-delay screen will take inside the settings.
+/// quit question, and the audio-delay screen opened from the settings.
 /// </summary>
 static class TitleScene
 {
@@ -29,12 +29,16 @@ static class TitleScene
     public static SceneDocument Build()
     {
         var doc = new SceneDocument { Name = "Title" };
-        doc.Objects.Add(Camera(new Color(0.03f, 0.04f, 0.08f, 1f)));
+        var camera = Camera(new Color(0.03f, 0.04f, 0.08f, 1f));
+        DelayScreen.OnCamera(camera);
+        doc.Objects.Add(camera);
         doc.Objects.Add(MenuObject());
         doc.Objects.Add(TitleOnline.OnlineObject(NewsButton));
         var music = new ObjectNode { Name = "PreviewMusic" };
         music.Add("AudioSource", "music").Set("Loop", true);
         doc.Objects.Add(music);
+        doc.Objects.AddRange(DelayScreen.World());
+        doc.Objects.Add(DelayScreen.Controller(Levels.Length));
 
         var canvas = Canvas();
         doc.Objects.Add(canvas);
@@ -46,6 +50,7 @@ static class TitleScene
 
         canvas.AddChild(MainPage());
         canvas.AddChild(SettingsPanel());
+        canvas.AddChild(DelayScreen.Page());
         canvas.AddChild(NoticePanel());
         canvas.AddChild(OtherPanel());
         canvas.AddChild(LevelChangeCover());
@@ -172,9 +177,10 @@ static class TitleScene
         // The menu only switches the settings on, so they fade in by themselves each time.
         PanelMotion.Reopening(panel, "enter", "close", "enter", 0.7f);
         SettingsControls.AddTo(panel);
-        // Reserved for the audio-delay screen, which lives inside the settings.
+        // The way into the audio-delay screen, which shares this scene.
         var delay = panel.AddChild(Picture(At("DelayArea", new Vector2(0, -40), new Vector2(1200, 380), "delayarea"), new Color(1f, 1f, 1f, 0.05f)));
         delay.AddChild(Label("Caption", "Audio delay", 38, new Vector2(0, 140), new Vector2(1000, 60), color: Dim));
+        delay.AddChild(DelayScreen.OpenButton());
         panel.AddChild(Back(Call("gui", "mainGui", "CloseSettings")));
         return panel;
     }

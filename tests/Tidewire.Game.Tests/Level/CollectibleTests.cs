@@ -290,13 +290,6 @@ public class CollectibleTests
         public Platform.Animation.TimelinePlayer? LrcTimeLine;
     }
 
-    sealed class Guides : Behaviour
-    {
-        public int Resets;
-
-        public void ResetPlay() => Resets++;
-    }
-
     [Fact]
     public void A_revive_rewinds_the_lyrics_and_puts_the_guide_marks_back()
     {
@@ -304,7 +297,12 @@ public class CollectibleTests
         var lyrics = new GameObject("lyrics").AddComponent<Lyrics>();
         lyrics.LrcTimeLine = lyrics.GameObject.AddComponent<Platform.Animation.TimelinePlayer>();
         lyrics.LrcTimeLine.Timeline = new Platform.Animation.Timeline { Duration = 100f };
-        var guides = new GameObject("guides").AddComponent<Guides>();
+        var guides = new GameObject("guides").AddComponent<Guide.GuideManager>();
+        var mark = new GameObject("mark") { Tag = "ydx" };
+        var markMesh = mark.AddComponent<MeshRenderer>();
+        markMesh.Enabled = false;
+        var fired = mark.AddComponent<Guide.Yindaoxian>();
+        fired.Used = true;
         var crown = Crown(rig, new Vector3(30f, 0f, 30f));
         crown.lrc = lyrics;
         crown.lrcNO = true;
@@ -316,7 +314,8 @@ public class CollectibleTests
         rig.Line.GameOver(false, true);
         rig.Line.GoToEaster();
         Assert.Equal(12f, lyrics.LrcTimeLine.Time, 3);
-        Assert.Equal(1, guides.Resets);
+        Assert.False(fired.Used);
+        Assert.True(markMesh.Enabled);
         rig.Frames(2);
         Assert.False(lyrics.LrcTimeLine.IsPlaying);
     }

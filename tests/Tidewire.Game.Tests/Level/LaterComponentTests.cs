@@ -7,9 +7,9 @@ using Tidewire.Platform.Scenes;
 namespace Tidewire.Game.Tests.Level;
 
 /// <summary>
-/// The line, the crown and the result panel reach the guide-line toggle and manager, the lyrics and the
-/// play-counter uploader by member name. A scene that sets such a reference to the wrong component gets
-/// one clear error, and the rest of the step still happens.
+/// The crown and the result panel reach the lyrics and the play-counter uploader by member name. A scene
+/// that sets such a reference to the wrong component gets one clear error, and the rest of the step still
+/// happens.
 /// </summary>
 public class LaterComponentTests
 {
@@ -43,32 +43,18 @@ public class LaterComponentTests
     }
 
     [Theory]
-    [InlineData("toggle", new[] { "MainLine", "'Looader Manager'", "AddButton", "AnimatorMove" })]
-    [InlineData("guides", new[] { "pick_crown", "_GuideManager points at Unrelated on 'wrong'", "ResetPlay", "GuideManager" })]
     [InlineData("lyrics", new[] { "pick_crown", "lrc points at Unrelated on 'wrong'", "LrcTimeLine", "must be the lrc" })]
     public void A_reference_to_a_component_without_the_member_is_one_clear_error_and_the_step_goes_on(string reference, string[] named)
     {
-        var rig = new LevelRig(platform: reference == "toggle");
+        var rig = new LevelRig();
         var errors = Errors(rig);
         var wrong = new GameObject("wrong").AddComponent<Unrelated>();
 
         switch (reference)
         {
-            case "toggle":
-                // The toggle's object is there, without the toggle on it; the platform must still sink.
-                rig.Line.have = true;
-                _ = new GameObject("Looader Manager").AddComponent<Unrelated>();
-                rig.Frames();
-                rig.Tap();
-                rig.Frames(30);
-                Assert.True(rig.Line.done);
-                break;
-            case "guides":
             case "lyrics":
                 var crown = HeldCrown(rig);
-                rig.Line.GuideLine = true;
-                crown._GuideManager = reference == "guides" ? wrong : null;
-                crown.lrc = reference == "lyrics" ? wrong : null;
+                crown.lrc = wrong;
                 crown.lrcNO = true;
                 rig.StartRun();
                 rig.Line.GameOver(false, true);
@@ -81,20 +67,5 @@ public class LaterComponentTests
 
         var error = Assert.Single(errors);
         Assert.All(named, part => Assert.Contains(part, error.Message, StringComparison.Ordinal));
-    }
-
-    [Fact]
-    public void A_missing_guide_line_toggle_is_named_once_while_the_platform_sinks()
-    {
-        var rig = new LevelRig(platform: true);
-        var errors = Errors(rig);
-        rig.Line.have = true;
-        rig.Frames();
-        rig.Tap();
-        rig.Frames(30);
-        Assert.True(rig.Line.done);
-        var error = Assert.Single(errors);
-        Assert.Contains("'Looader Manager' is missing", error.Message, StringComparison.Ordinal);
-        Assert.Contains("AddButton with AnimatorMove(1 argument)", error.Message, StringComparison.Ordinal);
     }
 }

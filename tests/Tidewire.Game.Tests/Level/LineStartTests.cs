@@ -240,30 +240,26 @@ public class LineStartTests
         }
     }
 
-    /// <summary>Stands in for the level's guide-line toggle, which the line finds by its class name.</summary>
-    sealed class AddButton : Platform.Scenes.Behaviour
-    {
-        public List<int> Moves { get; } = [];
-
-        public void AnimatorMove(int move) => Moves.Add(move);
-    }
-
     [Fact]
     public void With_guide_marks_offered_the_toggle_slides_away_while_the_platform_sinks_and_back_while_it_rises()
     {
         var rig = new LevelRig(platform: true);
         rig.Line.have = true;
-        var toggle = new Platform.Scenes.GameObject("Looader Manager").AddComponent<AddButton>();
+        var button = new Platform.Scenes.GameObject("GuideButton");
+        var slides = button.AddComponent<Platform.Animation.Animator>();
+        slides.States = [new() { Name = "shown" }, new() { Name = "enter" }, new() { Name = "left" }];
+        slides.DefaultState = "shown";
+        var toggle = new Platform.Scenes.GameObject("Looader Manager").AddComponent<Guide.AddButton>();
+        toggle.GuideLineBt = button;
         rig.Frames();
+        Assert.Equal("shown", slides.CurrentStateName);
         rig.Tap();
         rig.Frames(30);
-        Assert.NotEmpty(toggle.Moves);
-        Assert.All(toggle.Moves, m => Assert.Equal(1, m));
-        int sinking = toggle.Moves.Count;
+        Assert.True(rig.Line.done);
+        Assert.Equal("left", slides.CurrentStateName);
 
         rig.Line.touch_start = false;
         rig.Frames(15);
-        Assert.All(toggle.Moves.Skip(sinking), m => Assert.Equal(2, m));
-        Assert.True(toggle.Moves.Count > sinking);
+        Assert.Equal("enter", slides.CurrentStateName);
     }
 }

@@ -11,11 +11,12 @@ public sealed class LevelAutoplayCheckTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    LevelAutoplayCheck.Verdict Check(Func<string, string> edit)
+    LevelAutoplayCheck.Verdict Check(Func<string, string> edit, Action<SceneDocument>? change = null)
     {
         string script = Path.Combine(folder, "level.level.json");
         File.WriteAllText(script, edit(File.ReadAllText(Path.Combine(Content, "levels", "first-light.level.json"))));
         var result = LevelGenCommand.Generate(script, Content);
+        change?.Invoke(result.Scene);
         string scene = Path.Combine(folder, "level.scene.json");
         SceneWriter.WriteFile(result.Scene, scene);
         return LevelAutoplayCheck.Run(scene, Content, result.Generator);
@@ -31,10 +32,15 @@ public sealed class LevelAutoplayCheckTests : IDisposable
     }
 
     [Fact]
-    public void A_speed_the_turns_cannot_follow_loses_and_names_the_fall()
+    public void A_turn_autoplay_does_not_make_loses_and_names_the_fall()
     {
-        // At speed 20 the line covers 100 units a second: it overshoots the first corner after the change.
-        var verdict = Check(s => s.Replace("{ \"beat\": 64, \"speed\": 2.4 }", "{ \"beat\": 64, \"speed\": 20 }", StringComparison.Ordinal));
+        // The autoplay track without its turn at beat 64: the line runs on past that corner.
+        var verdict = Check(s => s, scene =>
+        {
+            var track = scene.Objects.Single(o => o.Name == "Song").Components!.Single(c => c.Type == "ClipEventTrack");
+            var times = track.Fields!["Times"]!.AsArray();
+            times.RemoveAt(times.Select(t => (double)t!).ToList().FindIndex(t => Math.Abs(t - 30.0) < 1e-6));
+        });
         Assert.False(verdict.Won);
         Assert.Matches(@"^at \d+\.\d\d s \(beat 6\d(\.\d)?\) the line fell off the track into the fall zone 'FallZone' at \(", verdict.Where);
     }

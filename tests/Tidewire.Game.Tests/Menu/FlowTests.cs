@@ -105,6 +105,7 @@ public class FlowTests
     public void Launch_to_level_selection_then_space_on_a_level_not_shipped_errs_once_and_stays()
     {
         var rig = new GameRig();
+        rig.ShipOnlyFirstScenes(5);
         rig.Until(() => rig.Scene == "Title", 2, "the title");
         rig.Frames(2);
         rig.Tap(KeyCode.RightArrow);

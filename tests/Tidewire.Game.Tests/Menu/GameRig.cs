@@ -35,6 +35,10 @@ sealed class GameRig
 
     public Engine Engine { get; }
 
+    /// <summary>Cuts the scene list after its first <paramref name="count"/> scenes, as if the later levels were not shipped yet.</summary>
+    public void ShipOnlyFirstScenes(int count) =>
+        Engine.Scenes.List = new SceneList(Engine.Scenes.List.Entries.Take(count), SceneList.DefaultPath);
+
     public HeadlessHost Host { get; }
 
     public List<string> Visited { get; } = [];

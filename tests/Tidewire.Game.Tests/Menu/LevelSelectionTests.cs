@@ -111,6 +111,7 @@ public class LevelSelectionTests
     public void A_level_whose_scene_is_not_shipped_logs_one_clear_error_and_the_screen_stays()
     {
         var rig = Screen(s => s.SetInt(PrefKeys.LevelNum, 2));
+        rig.ShipOnlyFirstScenes(5);
         mainGui.levelNum = 2;
         rig.Tap(KeyCode.RightArrow);
 

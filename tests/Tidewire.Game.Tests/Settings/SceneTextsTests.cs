@@ -53,6 +53,7 @@ public class SceneTextsTests
             string name = e.TryGetProperty("name", out var n) ? n.GetString() ?? "" : "";
             string? key = null;
             string? text = null;
+            bool carriesOwnWords = false;
             foreach (var c in components.EnumerateArray())
             {
                 string type = c.TryGetProperty("type", out var t) ? t.GetString() ?? "" : "";
@@ -69,9 +70,14 @@ public class SceneTextsTests
                 {
                     key = k.GetString();
                 }
+                else if (type == "LyricText")
+                {
+                    // A lyric line carries its own words in every language, from the song's lyric track.
+                    carriesOwnWords = true;
+                }
             }
 
-            if (text is not null && text.Any(char.IsLetter))
+            if (text is not null && text.Any(char.IsLetter) && !carriesOwnWords)
             {
                 yield return (name, text, key);
             }

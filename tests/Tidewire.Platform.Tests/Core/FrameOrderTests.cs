@@ -85,6 +85,36 @@ public class FrameOrderTests
         Assert.Equal(["early", "late"], log);
     }
 
+    sealed class Named : Behaviour
+    {
+        public List<string>? Log;
+        public override void Update() => Log!.Add(GameObject.Name);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Within_an_order_behaviours_update_in_the_order_they_were_enabled_also_beside_an_earlier_order(bool withEarly)
+    {
+        var engine = new Engine();
+        var log = new List<string>();
+
+        // "first" wakes first but is switched on after "second".
+        var first = new GameObject("first");
+        var early = first.AddComponent<Named>();
+        early.Enabled = false;
+        early.Log = log;
+        new GameObject("second").AddComponent<Named>().Log = log;
+        early.Enabled = true;
+        if (withEarly)
+        {
+            new GameObject("e").AddComponent<Early>().Log = log;
+        }
+
+        new HeadlessHost(engine).Step();
+        Assert.Equal(withEarly ? ["early", "second", "first"] : ["second", "first"], log);
+    }
+
     [Fact]
     public void Destroy_waits_for_the_end_of_the_frame_and_runs_disable_then_destroy()
     {

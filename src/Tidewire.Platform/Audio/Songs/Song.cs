@@ -44,6 +44,9 @@ public sealed class Song
     /// <summary>Event tracks by name, times in seconds; always includes "beats" and "bars".</summary>
     public IReadOnlyDictionary<string, double[]> Events { get; internal set; } = new Dictionary<string, double[]>();
 
+    /// <summary>The lyric lines in time order; empty for a song without words on screen.</summary>
+    public IReadOnlyList<LyricLine> Lyrics { get; internal set; } = [];
+
     public double SecondsPerBeat => 60.0 / Bpm;
 
     public double BarSeconds => BeatsPerBar * SecondsPerBeat;

@@ -5,7 +5,7 @@ using Tidewire.Platform.Data;
 namespace Tidewire.Platform.Audio.Songs;
 
 /// <summary>Reads song JSON into a <see cref="Song"/>, naming the file and the place of any mistake.</summary>
-static class SongParser
+static partial class SongParser
 {
     /// <summary>Longest song rendered (it is held in memory whole).</summary>
     public const int MaxSeconds = 1200;
@@ -90,6 +90,7 @@ static class SongParser
 
             song.Tracks = ReadTracks(root, fileName, song);
             song.Events = ReadEvents(root, fileName, song);
+            song.Lyrics = ReadLyrics(root, fileName, song);
             return song;
         }
     }

@@ -1,0 +1,122 @@
+using System.Globalization;
+using Tidewire.Platform.Audio;
+using Tidewire.Platform.Input;
+using Tidewire.Platform.Scenes;
+using Tidewire.Platform.Timing;
+using Tidewire.Platform.UI;
+
+namespace Tidewire.Game.Calibration;
+
+/// <summary>
+/// "Tap to the beat": the calibration song plays, the player taps along on the pad (or Space) for
+/// <see cref="Count"/> beats, and the screen shows how far the taps sit from the beats, with their
+/// spread, and offers that offset to the delay slider. Taps late on the beat mean the sound reaches
+/// the player late, which is what a positive offset makes up for.
+/// </summary>
+public sealed class TapToBeat : Behaviour, IPointerDownHandler
+{
+    public AudioSource? Song;
+    public Delay? Delay;
+    public Text? Result;
+    public Button? UseButton;
+    public int Count = 16;
+    public bool measuring;
+
+    readonly List<double> taps = [];
+    TapOffsets.Measure? measure;
+
+    /// <summary>The last finished measure, if any.</summary>
+    public TapOffsets.Measure? Measured => measure;
+
+    public override void Start() => Usable(false);
+
+    /// <summary>Starts a measure: the song from its start, no taps yet.</summary>
+    public void Begin()
+    {
+        taps.Clear();
+        measure = null;
+        measuring = true;
+        Usable(false);
+        Song?.Play();
+        Show($"Tap on every beat: 0/{Count}");
+    }
+
+    public void Cancel()
+    {
+        measuring = false;
+        Song?.Stop();
+        Show("");
+    }
+
+    /// <summary>Sets the delay slider to the measured offset (the slider stores it, in hundredths).</summary>
+    public void Use()
+    {
+        if (measure is { } m && Delay?.DelaySlider is { } slider)
+        {
+            slider.Value = (float)m.Median;
+        }
+    }
+
+    public void OnPointerDown(PointerEventData eventData)
+    {
+        if (eventData.Button == 0)
+        {
+            Take(Input.GetMouseButtonDownTime(0));
+        }
+    }
+
+    public override void Update()
+    {
+        if (Input.GetKeyDown(KeyCode.Space) && Input.GetKeyDownTime(KeyCode.Space) is double t)
+        {
+            Take(t);
+        }
+    }
+
+    /// <summary>A tap at <paramref name="realtime"/>, placed on the song's clock by how long before the frame's end it came.</summary>
+    void Take(double realtime)
+    {
+        if (!measuring || Song is null || !Song.IsPlaying)
+        {
+            return;
+        }
+
+        double songTime = Song.TimeAsDouble - (Time.RealtimeSinceStartup - realtime);
+        taps.Add(songTime);
+        if (taps.Count < Count)
+        {
+            Show($"Tap on every beat: {taps.Count}/{Count}");
+            return;
+        }
+
+        measuring = false;
+        Song.Stop();
+        var beats = Song.Clip?.GetEventTrack("beats")?.Times ?? [];
+        if (beats.Count == 0)
+        {
+            Show("This song has no beats to measure against");
+            return;
+        }
+
+        var m = TapOffsets.Of(taps, beats);
+        measure = m;
+        Show(string.Create(CultureInfo.InvariantCulture, $"Your taps: {m.Median:+0.00;-0.00;0.00} s, spread ±{m.Spread * 1000:0} ms"));
+        Usable(true);
+    }
+
+    void Show(string text)
+    {
+        if (Result is not null)
+        {
+            Result.text = text;
+        }
+    }
+
+    void Usable(bool on)
+    {
+        if (UseButton is not null)
+        {
+            UseButton.Interactable = on;
+        }
+    }
+}
