@@ -12,6 +12,18 @@ public static class SongLoudness
     /// <summary>The loudness and the highest sample (as a fraction of full scale) of a song.</summary>
     public readonly record struct Measure(double Lufs, double Peak);
 
+    /// <summary>Measures interleaved 16-bit stereo samples, the form songs are kept in, at <paramref name="rate"/> Hz.</summary>
+    public static Measure Of(ReadOnlySpan<short> interleaved, int rate)
+    {
+        var samples = new float[interleaved.Length];
+        for (int i = 0; i < samples.Length; i++)
+        {
+            samples[i] = interleaved[i] / 32768f;
+        }
+
+        return Of(samples, rate);
+    }
+
     /// <summary>Measures interleaved stereo samples at <paramref name="rate"/> Hz.</summary>
     public static Measure Of(ReadOnlySpan<float> interleaved, int rate)
     {

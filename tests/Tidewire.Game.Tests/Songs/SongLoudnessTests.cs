@@ -74,6 +74,7 @@ public sealed class SongLoudnessTests
         Assert.InRange(song.LengthSeconds, shortest, 150);
         var m = SongLoudness.Of(SongSynth.Render(song), SongSynth.Rate);
         Assert.InRange(m.Lufs, Target - Tolerance, Target + Tolerance);
-        Assert.True(m.Peak < 1, $"{name} peaks at {m.Peak}");
+        // Kept as 16-bit samples, a clipped song would read full scale; the master holds it under its ceiling.
+        Assert.True(m.Peak <= SongSynth.Ceiling + 0.001, $"{name} peaks at {m.Peak}");
     }
 }
