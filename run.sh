@@ -16,13 +16,21 @@ export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 out=$(bash scripts/build-game.sh) || exit 1
 game=(dotnet "$out/tidewire.dll")
 
+# The studio server: the game's settings name one on this machine unless they are overridden. When
+# nothing answers there, a server is started for this session (SQLite in the user's data folder, a
+# first start seeds it) and stopped when the game exits.
+source scripts/studio-server.sh
+start_studio_server "${game[@]}"
+trap stop_studio_server EXIT
+
 if [ -z "${DISPLAY:-}${WAYLAND_DISPLAY:-}" ]; then
   if command -v xvfb-run >/dev/null 2>&1; then
     echo "tidewire: no display found; starting the game on a virtual screen (xvfb-run)."
     echo "tidewire: nothing will be visible: use --screenshot-after FRAMES --screenshot PATH --exit to see a frame."
-    exec xvfb-run -a -s "-screen 0 1280x720x24" "${game[@]}" play "$@"
+    xvfb-run -a -s "-screen 0 1280x720x24" "${game[@]}" play "$@"
+    exit $?
   fi
   echo "tidewire: no display and no xvfb-run; run 'tidewire simulate SCENE' headless instead" >&2
   exit 3
 fi
-exec "${game[@]}" play "$@"
+"${game[@]}" play "$@"

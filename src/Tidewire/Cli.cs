@@ -10,7 +10,7 @@ public static class Cli
           play [options]              open the game window (the default command)
           simulate SCENE [options]    run a scene headless and print a JSON report
           levelgen LEVEL.json         write a level scene from a level script
-          menugen                     write the boot, title and level-selection scenes
+          menugen                     write the start-up, boot, title and level-selection scenes
           shots                       shoot the carousel's pictures from the levels (needs a display)
           song SONG.json -o OUT.wav   render a song file to listen to
           bench render [options]      time our renderer against a bare raylib loop

@@ -51,6 +51,12 @@ sealed class WindowGame : IDisposable
         }
 
         start.Environment["XDG_DATA_HOME"] = folder;
+        // No studio server: the game plays offline, quietly.
+        foreach (var server in new[] { "WebServer", "ApiServer", "IpEchoService" })
+        {
+            start.Environment["TIDEWIRE_" + server] = "";
+        }
+
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
@@ -68,7 +74,7 @@ sealed class WindowGame : IDisposable
     public string PathOf(string name) => Path.Combine(folder, name);
 
     /// <summary>The stored preferences the game left, as its file has them.</summary>
-    public JsonNode Prefs() => JsonNode.Parse(File.ReadAllText(Path.Combine(folder, "Tidewire", "prefs.json")))!;
+    public JsonNode Prefs() => JsonNode.Parse(File.ReadAllText(Path.Combine(folder, "tidewire", "prefs.json")))!;
 
     public void Dispose()
     {

@@ -1,4 +1,5 @@
 using Tidewire.Game.Level.Prefs;
+using Tidewire.Game.Online;
 using Tidewire.Platform;
 using Tidewire.Platform.Scenes;
 using Tidewire.Platform.Tweening;
@@ -25,8 +26,8 @@ public sealed class GameOverControl : Behaviour
     public int GemNum;
     public int CrownNum;
 
-    /// <summary>The won-run uploader of the play counters; called as Set(perfect, passed) when set.</summary>
-    public Behaviour? SetNum;
+    /// <summary>The won-run report of the play counters, when the level has one.</summary>
+    public SetNum? SetNum;
 
     public void GameOver(bool win, int Percentage, int PickDimaondCount, int PickCrownCount)
     {
@@ -67,7 +68,7 @@ public sealed class GameOverControl : Behaviour
             if (SetNum)
             {
                 string per = PickCrownCount == CrownNum && PickDimaondCount == GemNum ? "yes" : "no";
-                LaterComponent.Call(this, nameof(SetNum), SetNum, "SetNum", "Set", per, "yes");
+                SetNum!.Set(per, "yes");
             }
         }
 

@@ -7,7 +7,7 @@ namespace Tidewire.Game.Level;
 
 /// <summary>
 /// Reaches, by member name, a component of the game whose class comes later (the guide-line toggle and
-/// manager, the lyrics, the play-counter uploader), held only as a plain reference until then.
+/// manager, the lyrics), held only as a plain reference until then.
 /// A reference to something without that member is a mistake in the scene: it is logged as an error
 /// naming the holder, the reference, the member and the component it must be, once per holder and
 /// member (some callers run every frame), and the call does nothing.

@@ -1,6 +1,7 @@
 using System.Collections;
 using Tidewire.Game.Level;
 using Tidewire.Game.Level.Prefs;
+using Tidewire.Game.Online;
 using Tidewire.Platform.Audio;
 using Tidewire.Platform.Input;
 using Tidewire.Platform.Rendering;
@@ -9,7 +10,6 @@ using Tidewire.Platform.Timing;
 using Tidewire.Platform.Tweening;
 using Tidewire.Platform.UI;
 using Store = Tidewire.Platform.Storage.Prefs;
-
 namespace Tidewire.Game.Menu;
 
 /// <summary>
@@ -44,8 +44,8 @@ public sealed class LevelControl : Behaviour
     public bool crownoff;
     public float Pos;
 
-    /// <summary>The play-counter line; reached by name until its class exists.</summary>
-    public Behaviour? Gnum;
+    /// <summary>The play-counter line.</summary>
+    public GetNum? Gnum;
 
     public override void Start()
     {
@@ -155,7 +155,7 @@ public sealed class LevelControl : Behaviour
     {
         if (Gnum)
         {
-            LaterComponent.Call(this, nameof(Gnum), Gnum, "GetNum", "SetLanguageNum");
+            Gnum!.SetLanguageNum();
         }
     }
 

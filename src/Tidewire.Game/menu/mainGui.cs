@@ -1,6 +1,6 @@
 using System.Collections;
-using Tidewire.Game.Level;
 using Tidewire.Game.Level.Prefs;
+using Tidewire.Game.Online;
 using Tidewire.Platform.Animation;
 using Tidewire.Platform.Audio;
 using Tidewire.Platform.Input;
@@ -53,11 +53,11 @@ public sealed class mainGui : Behaviour
     public int MaxNum;
     public List<string> levelId = [];
 
-    /// <summary>The play-counter line; reached by name until its class exists.</summary>
-    public Behaviour? GetNum;
+    /// <summary>The play-counter line.</summary>
+    public GetNum? GetNum;
 
-    /// <summary>The announcement panel's reader; reached by name until its class exists.</summary>
-    public Behaviour? NoticeRead;
+    /// <summary>The announcement panel's reader.</summary>
+    public NoticeRead? NoticeRead;
 
     public bool doing;
 
@@ -161,7 +161,7 @@ public sealed class mainGui : Behaviour
         Store.SetInt(PrefKeys.LevelNum, levelNum);
         if (GetNum)
         {
-            LaterComponent.Call(this, nameof(GetNum), GetNum, "GetNum", "SetLanguageNum");
+            GetNum!.SetLanguageNum();
         }
     }
 
@@ -250,7 +250,7 @@ public sealed class mainGui : Behaviour
         Notifications?.Play("enter");
         if (NoticeRead)
         {
-            LaterComponent.Call(this, nameof(NoticeRead), NoticeRead, "NoticeRead", "ReadTxt");
+            NoticeRead!.ReadTxt();
         }
     }
 
@@ -289,7 +289,7 @@ public sealed class mainGui : Behaviour
     {
         if (GetNum)
         {
-            LaterComponent.Call(this, nameof(GetNum), GetNum, "GetNum", "SetLanguageNum");
+            GetNum!.SetLanguageNum();
         }
     }
 

@@ -3,10 +3,10 @@ namespace Tidewire.Platform.Storage;
 /// <summary>Where the game keeps its files for the current user.</summary>
 public static class UserDataFolder
 {
-    public const string AppFolderName = "Tidewire";
+    public const string AppFolderName = "tidewire";
 
     /// <summary>
-    /// $XDG_DATA_HOME/Tidewire, else ~/.local/share/Tidewire (the local application data folder elsewhere).
+    /// $XDG_DATA_HOME/tidewire, else ~/.local/share/tidewire (the local application data folder elsewhere).
     /// </summary>
     public static string Root
     {

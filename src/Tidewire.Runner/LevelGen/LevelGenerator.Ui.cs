@@ -103,7 +103,7 @@ public sealed partial class LevelGenerator
         AddResultPanel(canvas);
 
         var manager = Add(Nodes.Object("Looader Manager", id: "loader"));
-        manager.Add("LO_LoadScene").Set("num", script.SceneNumber - script.LevelNumber + 1);
+        manager.Add("LO_LoadScene").Set("num", MenuGen.MenuLevel.FirstLevelScene);
         manager.Add("Pause").Set("MainLine", Nodes.Ref("mainline"));
         manager.Add("exitlevel")
             .Set("sceneName", MenuScene)
@@ -157,7 +157,7 @@ public sealed partial class LevelGenerator
         over.Add("CanvasGroup");
         over.Add("LevelInfo", "levelinfo")
             .Set("LevelID", script.LevelNumber)
-            .Set("SceneID", script.SceneNumber)
+            .Set("SceneID", script.Scene)
             .Set("LevelName", script.LevelId)
             .Set("Title", script.Title)
             .Set("key", script.TitleKey)
@@ -175,7 +175,10 @@ public sealed partial class LevelGenerator
             .Set("ProgressText", Nodes.Ref("progresstext", "Text"))
             .Set("PrefaceColor", Gold)
             .Set("GemNum", script.DiamondCount)
-            .Set("CrownNum", script.Crowns.Count);
+            .Set("CrownNum", script.Crowns.Count)
+            .Set("SetNum", Nodes.Ref("setnum"));
+        // The won-run report names the level by its id; its key is left to the settings, not the scene.
+        over.Add("SetNum", "setnum").Set("id", script.LevelId).Set("key", "");
 
         over.AddChild(Label("Title", script.Title, 72, new Vector2(0, 300), new Vector2(1400, 110)));
         over.AddChild(Picture(Centered("ProgressBack", new Vector2(0, 130), new Vector2(1000, 36)), new Color(1f, 1f, 1f, 0.15f)));

@@ -21,7 +21,16 @@ public sealed partial class LevelScript
 
     public int LevelNumber { get; set; } = 1;
 
-    public int SceneNumber { get; set; }
+    /// <summary>
+    /// The level's place in the scene list. levelgen sets it from the list itself; a script's own number
+    /// counts only for a level the list does not hold yet, and without one it follows from the carousel
+    /// position (<see cref="Scene"/>).
+    /// </summary>
+    public int? SceneNumber { get; set; }
+
+    /// <summary>The level's number in the scene list: the levels lie there in carousel order, after the menus.</summary>
+    [JsonIgnore]
+    public int Scene => SceneNumber ?? MenuGen.MenuLevel.FirstLevelScene + LevelNumber - 1;
 
     /// <summary>The song file, relative to content/.</summary>
     public string Song { get; set; } = "";

@@ -60,7 +60,7 @@ public static partial class LevelScriptCheck
         Text(p, "titleKey", s.TitleKey, required: false);
         Text(p, "turnTrack", s.TurnTrack, required: true);
         Need(s.LevelNumber is >= 1 and <= MaxItems, "levelNumber", $"a whole number from 1 to {MaxItems} (got {s.LevelNumber})");
-        Need(s.SceneNumber is >= 0 and <= MaxItems, "sceneNumber", $"a whole number from 0 to {MaxItems} (got {s.SceneNumber})");
+        Need(s.SceneNumber is null or (>= 0 and <= MaxItems), "sceneNumber", $"a whole number from 0 to {MaxItems} (got {s.SceneNumber})");
         SongPath(p, s.Song);
 
         Numbers(p, "start", s.Start, 2, "[x, z]", MaxCoordinate);

@@ -3,7 +3,7 @@ using Tidewire.Runner.Commands;
 
 namespace Tidewire.Runner.MenuGen;
 
-/// <summary>`tidewire menugen [--content DIR]`: writes the boot, title and level-selection scenes and the boot picture.</summary>
+/// <summary>`tidewire menugen [--content DIR]`: writes the start-up, boot, title and level-selection scenes and the boot picture.</summary>
 public static class MenuGenCommand
 {
     public const string Usage = """
@@ -15,10 +15,12 @@ public static class MenuGenCommand
     /// <summary>Each generated file, by its path under the content folder.</summary>
     public static IReadOnlyDictionary<string, string> Files() => new Dictionary<string, string>(StringComparer.Ordinal)
     {
+        ["scenes/menu/startup.scene.json"] = SceneWriter.Write(StartupScene.Build()),
         ["scenes/menu/new-begin.scene.json"] = SceneWriter.Write(BootScene.Build()),
         ["scenes/menu/title.scene.json"] = SceneWriter.Write(TitleScene.Build()),
         ["scenes/menu/select-level.scene.json"] = SceneWriter.Write(SelectLevelScene.Build()),
         ["templates/Loading.template.json"] = SceneWriter.WriteTemplate(BootScene.LoadingPicture()),
+        [TitleOnline.EntryTemplate] = SceneWriter.WriteTemplate(TitleOnline.NoticeEntry()),
     };
 
     public static int Run(IReadOnlyList<string> args)

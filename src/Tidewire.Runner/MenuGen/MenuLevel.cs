@@ -24,11 +24,16 @@ sealed record MenuLevel(
         new("handong", "handong", "The Winter (Hard)", Hex("#0A1626"), Hex("#BFE6FF"), 10, "songs/frozen-tide.song.json", 24f),
     ];
 
-    /// <summary>Scene number of carousel position 0: after the boot, title, level-selection and jump-game scenes.</summary>
-    public const int FirstLevelScene = 4;
+    /// <summary>The start-up screen with the version check, which goes on to the boot scene.</summary>
+    public const int StartupScene = 0;
 
-    public const int TitleScene = 1;
-    public const int SelectLevelScene = 2;
+    public const int BootScene = StartupScene + 1;
+    public const int TitleScene = BootScene + 1;
+    public const int SelectLevelScene = TitleScene + 1;
+    public const int JumpGameScene = SelectLevelScene + 1;
+
+    /// <summary>Scene number of carousel position 0: after the start-up, boot, title, level-selection and jump-game scenes.</summary>
+    public const int FirstLevelScene = JumpGameScene + 1;
 
     /// <summary>The carousel picture: a sprite over the level's own picture file.</summary>
     public static string Picture(int position) => $"menu/level-{position}.sprite.json";

@@ -51,6 +51,7 @@ static class SelectLevelScene
         canvas.AddChild(WithText(Pinned("Keys", new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(900, 50)), "← → choose   Enter play   Esc back", 28, Dim));
 
         canvas.AddChild(Label("LevelName", "", 72, new Vector2(0, 300), new Vector2(1300, 100), "levelname"));
+        canvas.AddChild(TitleOnline.CounterLine(new Vector2(0.5f, 0.5f), new Vector2(0, 225)));
         canvas.AddChild(Row());
         canvas.AddChild(Arrow("Left", "‹", -(Spacing * 2) - 190, true));
         canvas.AddChild(Arrow("Right", "›", (Spacing * 2) + 190, false));
@@ -99,7 +100,9 @@ static class SelectLevelScene
             .Set("CrownIcon1", SceneValue.Ref("crown1", "RawImage"))
             .Set("CrownIcon2", SceneValue.Ref("crown2", "RawImage"))
             .Set("CrownIcon3", SceneValue.Ref("crown3", "RawImage"))
-            .Set("ProgressText", SceneValue.Ref("progress", "Text"));
+            .Set("ProgressText", SceneValue.Ref("progress", "Text"))
+            .Set("Gnum", SceneValue.Ref("getnum"));
+        o.Add("GetNum", "getnum").Set("Num", SceneValue.Ref("counters")).Set("LevelNum", SceneValue.Ref("counterline", "Text"));
         o.Add("MenuKeys")
             .Set("SpaceStarts", false)
             .Set("OnStart", new JsonArray(Call("play", "jointhelevel", "Click")))

@@ -13,6 +13,9 @@ namespace Tidewire.Runner.MenuGen;
 static class TitleScene
 {
     const string Menu = "menu";
+
+    /// <summary>The button that opens the announcements; the announcement download makes it usable.</summary>
+    const string NewsButton = "NewsButton";
     static readonly MenuLevel[] Levels = MenuLevel.Carousel;
 
     static readonly (string Method, string Caption)[] Links =
@@ -30,6 +33,7 @@ static class TitleScene
         DelayScreen.OnCamera(camera);
         doc.Objects.Add(camera);
         doc.Objects.Add(MenuObject());
+        doc.Objects.Add(TitleOnline.OnlineObject(NewsButton));
         var music = new ObjectNode { Name = "PreviewMusic" };
         music.Add("AudioSource", "music").Set("Loop", true);
         doc.Objects.Add(music);
@@ -80,7 +84,9 @@ static class TitleScene
             .Set("MainUi", SceneValue.Ref("picture", "Image"))
             .Set("c", SceneValue.Asset("menu/crown-empty.png"))
             .Set("cfull", SceneValue.Asset("menu/crown-full.png"))
-            .Set("MaxNum", Levels.Length - 1);
+            .Set("MaxNum", Levels.Length - 1)
+            .Set("GetNum", SceneValue.Ref("getnum"))
+            .Set("NoticeRead", SceneValue.Ref("noticeread"));
         gui.Fields!["levelUi"] = new JsonArray([.. Levels.Select((l, i) => (JsonNode)SceneValue.Asset(MenuLevel.Picture(i)))]);
         gui.Fields!["bg"] = new JsonArray([.. Levels.Select((_, i) => (JsonNode)SceneValue.Ref($"bg{i}"))]);
         gui.Fields!["Music"] = new JsonArray([.. Levels.Select(l => l.Song is null ? null : (JsonNode)SceneValue.Asset(l.Song))]);
@@ -106,6 +112,7 @@ static class TitleScene
         // Shown as the title opens; fades out under the settings and back in after them.
         PanelMotion.Reopening(main, "shown", "mainclose", "shown", 0.7f);
         main.AddChild(WithText(Pinned("Logo", new Vector2(0, 1), new Vector2(210, -64), new Vector2(360, 80)), "TIDEWIRE", 46, Gold));
+        main.AddChild(TitleOnline.CounterLine(new Vector2(0.5f, 1), new Vector2(0, -64)));
         main.AddChild(WithText(Pinned("Keys", new Vector2(1, 1), new Vector2(-360, -64), new Vector2(680, 60)), "← → choose   Enter play   Esc quit", 28, Dim));
 
         // The level picture is the start button: releasing a press on it starts the level.
@@ -140,7 +147,8 @@ static class TitleScene
         ];
         for (int i = 0; i < buttons.Length; i++)
         {
-            bar.AddChild(Button(At(buttons[i].Caption + "Button", new Vector2((i - 2) * 310, 0), new Vector2(280, 84)), buttons[i].Caption, 36, buttons[i].Call));
+            string name = buttons[i].Caption + "Button";
+            bar.AddChild(Button(At(name, new Vector2((i - 2) * 310, 0), new Vector2(280, 84), name == NewsButton ? NewsButton : null), buttons[i].Caption, 36, buttons[i].Call));
         }
 
         return main;
@@ -181,7 +189,7 @@ static class TitleScene
     {
         var panel = Panel("Notifications", "notifications", "News");
         PanelMotion.BothWays(panel, "enter", "left");
-        panel.AddChild(Label("Empty", "No announcements yet", 40, new Vector2(0, 60), new Vector2(1200, 70), color: Dim));
+        TitleOnline.NoticeList(panel);
         panel.AddChild(Back(Call("gui", "mainGui", "LeftNotice")));
         return panel;
     }

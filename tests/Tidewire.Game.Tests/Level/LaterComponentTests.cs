@@ -3,7 +3,6 @@ using Tidewire.Game.Level;
 using Tidewire.Platform.Hosting;
 using Tidewire.Platform.Rendering;
 using Tidewire.Platform.Scenes;
-using Store = Tidewire.Platform.Storage.Prefs;
 
 namespace Tidewire.Game.Tests.Level;
 
@@ -45,7 +44,6 @@ public class LaterComponentTests
 
     [Theory]
     [InlineData("lyrics", new[] { "pick_crown", "lrc points at Unrelated on 'wrong'", "LrcTimeLine", "must be the lrc" })]
-    [InlineData("uploader", new[] { "GameOverControl", "SetNum points at Unrelated on 'wrong'", "Set(2 arguments)", "must be the SetNum" })]
     public void A_reference_to_a_component_without_the_member_is_one_clear_error_and_the_step_goes_on(string reference, string[] named)
     {
         var rig = new LevelRig();
@@ -64,12 +62,6 @@ public class LaterComponentTests
                 rig.Frames(3);
                 Assert.Equal(new Vector3(0f, 0.5f, 2f), rig.LinePosition); // revived all the same
                 Assert.True(rig.Line.Is_Stop);
-                break;
-            case "uploader":
-                rig.Result.SetNum = wrong;
-                rig.Frames();
-                rig.Result.GameOver(true, 100, 3, 1);
-                Assert.Equal(100, Store.GetInt("T1_Percentage")); // stored all the same
                 break;
         }
 

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Tidewire.Game.Level;
 using Tidewire.Game.Level.Prefs;
+using Tidewire.Game.Online;
 using Tidewire.Platform;
+using Tidewire.Platform.Hosting;
 using Tidewire.Platform.Scenes;
 using Store = Tidewire.Platform.Storage.Prefs;
 
@@ -9,24 +11,13 @@ namespace Tidewire.Game.Tests.Level;
 
 public class ResultPanelTests
 {
-    sealed class Uploader : Behaviour
-    {
-        public List<(string Per, string Pa)> Calls { get; } = [];
-
-        /// <summary>Told of each report, to place it among the store's writes.</summary>
-        public Action? Reported;
-
-        public void Set(string per, string pa)
-        {
-            Calls.Add((per, pa));
-            Reported?.Invoke();
-        }
-    }
-
-    static (LevelRig Rig, Uploader Up) Panel(int gemNum = 10, int crownNum = 3)
+    static (LevelRig Rig, SetNum Up) Panel(int gemNum = 10, int crownNum = 3)
     {
         var rig = new LevelRig();
-        var up = new GameObject("SetNum").AddComponent<Uploader>();
+        // No studio server: the report is made and goes nowhere.
+        Application.Settings = new AppSettings();
+        Store.SetInt(PrefKeys.Web, 1);
+        var up = new GameObject("SetNum").AddComponent<SetNum>();
         rig.Result.SetNum = up;
         rig.Result.GemNum = gemNum;
         rig.Result.CrownNum = crownNum;
@@ -50,7 +41,7 @@ public class ResultPanelTests
         Assert.Equal("true", Store.GetString("T1_Unlocked"));
         Assert.False(Store.HasKey("T1_Wined"));
         Assert.False(Store.HasKey("T1_Crown"));
-        Assert.Empty(up.Calls);
+        Assert.False(up.done);
 
         rig.Seconds(2.05);
         Assert.Equal(0.43f, rig.Result.ProgressImage!.FillAmount, 3);
@@ -79,7 +70,8 @@ public class ResultPanelTests
         Assert.Equal(storedAfter, Store.GetInt("T1_Crown"));
         Assert.Equal(diamonds, Store.GetInt("T1_Diamond"));
         Assert.Equal(100, Store.GetInt("T1_Percentage"));
-        Assert.Equal([(per, "yes")], up.Calls);
+        Assert.True(up.done);
+        Assert.Equal((per, "yes"), (up.perfect, up.pass));
 
         rig.Seconds(1.5);
         Assert.InRange(rig.Result.CrownIcon1!.Color.A, 0.3f, 0.95f); // fading in over 3 s
@@ -103,14 +95,13 @@ public class ResultPanelTests
     }
 
     [Theory]
-    [InlineData(true, new[] { "T1_Wined", "T1_Crown", "report", "T1_Diamond", "T1_Percentage", "T1_Unlocked" })]
+    [InlineData(true, new[] { "T1_Wined", "T1_Crown", "reported, T1_Diamond", "reported, T1_Percentage", "reported, T1_Unlocked" })]
     [InlineData(false, new[] { "T1_Diamond", "T1_Percentage", "T1_Unlocked" })]
     public void The_end_of_a_run_writes_win_flag_crowns_report_diamonds_percentage_unlocked_in_this_order(bool win, string[] order)
     {
         var (rig, up) = Panel();
         var writes = new List<string>();
-        rig.Engine.Prefs.Written += (key, _) => writes.Add(key);
-        up.Reported = () => writes.Add("report");
+        rig.Engine.Prefs.Written += (key, _) => writes.Add(up.done ? "reported, " + key : key);
 
         rig.Result.GameOver(win, win ? 100 : 43, 5, win ? 2 : 0);
 

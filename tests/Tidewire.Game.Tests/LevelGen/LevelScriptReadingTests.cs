@@ -23,4 +23,15 @@ public sealed class LevelScriptReadingTests
         var ex = Assert.Throws<LevelScriptException>(() => LevelScript.Parse(json, "l.level.json"));
         Assert.StartsWith(problem, Assert.Single(ex.Problems), StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData("", 1, 5)]
+    [InlineData("\"levelNumber\": 3,", 3, 7)]
+    [InlineData("\"levelNumber\": 2, \"sceneNumber\": 9,", 2, 9)] // a script's own number, for a level the list does not hold
+    public void A_levels_scene_number_follows_from_its_carousel_place_after_the_five_menu_scenes_unless_the_script_names_one(string fields, int levelNumber, int scene)
+    {
+        var script = LevelScript.Parse(Good.Replace("{ \"levelId\"", "{ " + fields + " \"levelId\"", StringComparison.Ordinal), "l.level.json");
+        Assert.Equal(levelNumber, script.LevelNumber);
+        Assert.Equal(scene, script.Scene);
+    }
 }

@@ -26,7 +26,7 @@ public class LevelSelectionTests
 
         Assert.Equal("1", rig.Prefs.GetString(PrefKeys.ButtonName));
         Assert.Equal(1, control.NowLevelID);
-        Assert.Equal(4, control.NowSceneID);
+        Assert.Equal(5, control.NowSceneID);
         Assert.Equal("First Light", control.LevelNameLabel!.text);
         Assert.Equal("0%", control.ProgressText!.text);
         Assert.Equal("0/10", control.DiamondLabel!.text);
@@ -56,7 +56,7 @@ public class LevelSelectionTests
         }
 
         Assert.Equal(5, control.NowLevelID);
-        Assert.Equal(8, control.NowSceneID);
+        Assert.Equal(9, control.NowSceneID);
         rig.Seconds(0.6);
         Assert.Equal(rig.Object("5").GetComponent<SelectLevel>()!.To, control.LevelIcon!.Transform.Position.X, 3);
     }
@@ -122,8 +122,8 @@ public class LevelSelectionTests
 
         Assert.Equal("SelectLevel", rig.Scene);
         Assert.Equal(2, rig.Errors.Count);
-        Assert.Contains("scene number 5 is not in the scene list", rig.Errors[0], StringComparison.Ordinal);
-        Assert.Contains("scene number 6 is not in the scene list", rig.Errors[1], StringComparison.Ordinal);
+        Assert.Contains("scene number 6 is not in the scene list", rig.Errors[0], StringComparison.Ordinal);
+        Assert.Contains("scene number 7 is not in the scene list", rig.Errors[1], StringComparison.Ordinal);
         Assert.Empty(Platform.Scenes.SceneObject.FindObjectsOfType<Platform.Loading.LoadingOverlay>());
     }
 

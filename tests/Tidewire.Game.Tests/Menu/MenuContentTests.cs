@@ -35,10 +35,10 @@ public class MenuContentTests
     }
 
     [Fact]
-    public void The_scene_list_is_boot_title_level_selection_jump_game_then_the_levels_from_the_loaders_base()
+    public void The_scene_list_is_startup_boot_title_level_selection_jump_game_then_the_levels_from_the_loaders_base()
     {
         var list = SceneList.Parse(File.ReadAllText(Path.Combine(Content, SceneList.DefaultPath)), SceneList.DefaultPath);
-        Assert.Equal(["newBegin", "Title", "SelectLevel", "JumpGame", "FirstLight", "Shelter", "Crisis", "City", "Winter"], list.Entries.Select(e => e.Name));
-        Assert.Contains("\"num\": 4", File.ReadAllText(Path.Combine(Content, "scenes/menu/title.scene.json")), StringComparison.Ordinal);
+        Assert.Equal(["Startup", "newBegin", "Title", "SelectLevel", "JumpGame", "FirstLight", "Shelter", "Crisis", "City", "Winter"], list.Entries.Select(e => e.Name));
+        Assert.Contains("\"num\": 5", File.ReadAllText(Path.Combine(Content, "scenes/menu/title.scene.json")), StringComparison.Ordinal);
     }
 }

@@ -1,0 +1,63 @@
+using System.Numerics;
+using Tidewire.Platform;
+using Tidewire.Platform.Scenes;
+using static Tidewire.Runner.MenuGen.UiNodes;
+
+namespace Tidewire.Runner.MenuGen;
+
+/// <summary>
+/// The title scene's online parts: the play-counter line, the announcement stamp check and download,
+/// and the announcement panel's list with its title and message areas.
+/// </summary>
+static class TitleOnline
+{
+    public const string EntryTemplate = "templates/notice-entry.template.json";
+
+    /// <summary>The components that fetch counters and announcements; the menu reaches them by these ids.</summary>
+    public static ObjectNode OnlineObject(string newsButton)
+    {
+        var o = new ObjectNode { Name = "Online" };
+        o.Add("GetNum", "getnum").Set("Num", SceneValue.Ref("counters")).Set("LevelNum", SceneValue.Ref("counterline", "Text"));
+        o.Add("Notice", "notice")
+            .Set("_NoticeRead", SceneValue.Ref("noticeread"))
+            .Set("notifications", SceneValue.Ref("notifications"))
+            .Set("button", SceneValue.Ref(newsButton, "Button"));
+        o.Add("NoticeRead", "noticeread")
+            .Set("_Notice", SceneValue.Ref("notice"))
+            .Set("Prefab", SceneValue.Asset(EntryTemplate))
+            .Set("content", SceneValue.Ref("noticelist"));
+        o.Add("NoticeDate").Set("_Notice", SceneValue.Ref("notice"));
+        return o;
+    }
+
+    /// <summary>The pass and perfect counts of the level in view, hidden until the counters arrive.</summary>
+    public static ObjectNode CounterLine(Vector2 anchor, Vector2 position)
+    {
+        var line = Pinned("Counters", anchor, position, new Vector2(560, 56), "counters");
+        line.Active = false;
+        line.AddChild(Label("CounterLine", "", 30, Vector2.Zero, new Vector2(560, 56), "counterline", Dim));
+        return line;
+    }
+
+    /// <summary>The list of announcements on the left, the one chosen on the right.</summary>
+    public static void NoticeList(ObjectNode panel)
+    {
+        var list = panel.AddChild(At("List", new Vector2(-560, -20), new Vector2(560, 660), "noticelist"));
+        list.Add("VerticalLayoutGroup").Set("Spacing", 16f).Set("ChildForceExpandHeight", false).Set("ChildControlHeight", false);
+
+        panel.AddChild(Picture(At("Reading", new Vector2(300, -20), new Vector2(1040, 660)), new Color(1f, 1f, 1f, 0.05f)));
+        var title = panel.AddChild(WithText(At("NoticeTitle", new Vector2(300, 250), new Vector2(980, 80)), "", 46, Gold, "MiddleLeft"));
+        title.Tag = "title";
+        var message = panel.AddChild(WithText(At("NoticeMessage", new Vector2(300, -60), new Vector2(980, 520)), "", 34, alignment: "UpperLeft"));
+        message.Tag = "message";
+    }
+
+    /// <summary>One entry of the list: its title as a button that shows it on the right.</summary>
+    public static ObjectNode NoticeEntry()
+    {
+        var entry = Button(At("NoticeEntry", Vector2.Zero, new Vector2(560, 96), "entry"), "", 32, SceneValue.Call(SceneValue.Ref("entry", "NoticeButton"), "ReadMessage"));
+        entry.Children![0].Id = "entrycaption";
+        entry.Add("NoticeButton").Set("_text", SceneValue.Ref("entrycaption", "Text"));
+        return entry;
+    }
+}
