@@ -5,6 +5,9 @@ public static class UserDataFolder
 {
     public const string AppFolderName = "tidewire";
 
+    /// <summary>The folder's name in earlier builds; a player's progress there is moved, not left behind.</summary>
+    internal const string EarlierFolderName = "Tidewire";
+
     /// <summary>
     /// $XDG_DATA_HOME/tidewire, else ~/.local/share/tidewire (the local application data folder elsewhere).
     /// </summary>
@@ -15,7 +18,7 @@ public static class UserDataFolder
             var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
             if (!string.IsNullOrEmpty(xdg) && Path.IsPathFullyQualified(xdg))
             {
-                return Path.Combine(xdg, AppFolderName);
+                return In(xdg);
             }
 
             var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
@@ -25,7 +28,41 @@ public static class UserDataFolder
                 local = string.IsNullOrEmpty(home) ? AppContext.BaseDirectory : Path.Combine(home, ".local", "share");
             }
 
-            return Path.Combine(local, AppFolderName);
+            return In(local);
+        }
+    }
+
+    /// <summary>
+    /// The game's folder inside <paramref name="parent"/>. A folder under the earlier name, with no
+    /// folder under the new one, is renamed once; if it cannot be, the game goes on using it.
+    /// </summary>
+    internal static string In(string parent)
+    {
+        var folder = Path.Combine(parent, AppFolderName);
+        var earlier = Path.Combine(parent, EarlierFolderName);
+        if (Directory.Exists(folder) || !Directory.Exists(earlier) || string.Equals(Path.GetFullPath(folder), Path.GetFullPath(earlier), StringComparison.Ordinal))
+        {
+            return folder;
+        }
+
+        // On a file system that ignores case the two names are one folder already.
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
+        {
+            return earlier;
+        }
+
+        try
+        {
+            Directory.Move(earlier, folder);
+            return folder;
+        }
+        catch (IOException)
+        {
+            return earlier;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return earlier;
         }
     }
 
