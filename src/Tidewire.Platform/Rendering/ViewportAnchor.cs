@@ -15,8 +15,9 @@ namespace Tidewire.Platform.Rendering;
 /// moved by <see cref="Offset"/> view heights (x right, y up).
 /// </para>
 /// </summary>
-// It keeps the default order on purpose: a projection set after it in a frame's late phase moves
-// the marker from the next frame on, a frame behind during a blend, which no one sees.
+// It runs after every other late work of the frame: a camera's projection blended or shaken late
+// in the frame is the one drawn, and a marker placed before it would trail it by a frame.
+[ExecutionOrder(1_000_000)]
 public sealed class ViewportAnchor : Behaviour
 {
     public Vector2 ViewportPoint { get; set; } = new(1f, 1f);
