@@ -29,9 +29,9 @@ public static class DesktopPlayer
             return DisplayCheck.NoDisplayExitCode;
         }
 
-        // Only levels with anti-aliasing open a multisampled window; a change across that line shows at the next start.
+        // Only levels with the window's own sample count open a multisampled window; a change across that line shows at the next start.
         int startLevel = Math.Clamp(options.Quality ?? options.StoredQuality ?? QualityTable.DefaultLevel, 0, QualityTable.Levels.Count - 1);
-        using var window = new DesktopWindow(options.Width, options.Height, options.FullScreen, multisampled: QualityTable.Levels[startLevel].AntiAliasing > 0);
+        using var window = new DesktopWindow(options.Width, options.Height, options.FullScreen, multisampled: DesktopWindow.WantsMultisampledWindow(QualityTable.Levels[startLevel]));
         using var renderer = new DesktopRenderer(window);
         using var sound = DesktopSound.Open();
         var backend = new DesktopBackend(window, renderer, sound);

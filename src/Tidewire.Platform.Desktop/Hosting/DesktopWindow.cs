@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Tidewire.Platform.Hosting;
+using Tidewire.Platform.Rendering;
 
 namespace Tidewire.Platform.Desktop.Hosting;
 
@@ -73,6 +74,16 @@ public sealed class DesktopWindow : IDisplay, IDisposable
             SetResolution(width, height, true);
         }
     }
+
+    /// <summary>Samples of a multisampled window.</summary>
+    public const int WindowSamples = 4;
+
+    /// <summary>
+    /// Whether a level is drawn into a multisampled window: only when it asks for as many samples as the
+    /// window has. A level with fewer anti-aliases off screen at its own count instead; the window's 4x
+    /// colour and depth would cost about 30 MB at 1280x720 for samples the level does not want.
+    /// </summary>
+    public static bool WantsMultisampledWindow(QualityLevel level) => level.AntiAliasing >= WindowSamples;
 
     /// <summary>The window was made with multisampling (anti-aliasing straight to the window works).</summary>
     public bool Multisampled { get; }

@@ -75,7 +75,7 @@ public static class BenchLevelCommand
 
         Log.ConsoleLevel = LogLevel.Error;
         // Opened as the game opens it for this level: multisampled only where the level anti-aliases.
-        using var window = new DesktopWindow(width, height, fullScreen: false, resizable: false, multisampled: QualityTable.Levels[quality].AntiAliasing > 0);
+        using var window = new DesktopWindow(width, height, fullScreen: false, resizable: false, multisampled: DesktopWindow.WantsMultisampledWindow(QualityTable.Levels[quality]));
         using var renderer = new DesktopRenderer(window);
         var engine = GameSetup.CreateEngine(backend: new DesktopBackend(window, renderer));
         // Stored as the settings would store it, so the level's own checks (post effects, costly objects) see it.
