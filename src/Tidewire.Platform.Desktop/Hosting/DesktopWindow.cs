@@ -38,6 +38,7 @@ public sealed class DesktopWindow : IDisplay, IDisposable
             throw new InvalidOperationException(DisplayCheck.NoDisplayMessage);
         }
 
+        NativeHeap.Tune();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No vertical sync: the host paces frames and reads input while it waits; a swap that waited
         // for the screen would hold the thread where no input can be read, and short taps would be lost.
