@@ -239,6 +239,11 @@ public sealed partial class DesktopRenderer : IFrameRenderer, IScreenCapture, ID
             return;
         }
 
+        if (TryCaptureThroughWindow(engine, request, level, effects))
+        {
+            return;
+        }
+
         bool savedDirect = drawnToWindow;
         int savedWidth = pictureWidth;
         int savedHeight = pictureHeight;

@@ -42,4 +42,43 @@ public sealed partial class DesktopRenderer
         (pictureWidth, pictureHeight) = (savedWidth, savedHeight);
         return true;
     }
+
+    /// <summary>
+    /// A capture on a level that draws off screen draws its picture as a frame does, copies it into the
+    /// window and reads the window back: a picture of the window's size to copy into, and raylib's copies
+    /// of it while it is turned the right way up and made RGB, would add about 15 MB for one screenshot.
+    /// Not on a multisampled window, whose interface edges would come out smoother than on a plain picture.
+    /// </summary>
+    bool TryCaptureThroughWindow(Engine engine, ScreenshotRequest request, QualityLevel level, PostProcessing? effects)
+    {
+        int width = DesktopWindow.WindowWidth, height = DesktopWindow.WindowHeight;
+        if (window.Multisampled || width < 1 || height < 1)
+        {
+            return false;
+        }
+
+        bool savedDirect = drawnToWindow;
+        int savedWidth = pictureWidth, savedHeight = pictureHeight;
+        drawnToWindow = false;
+        (pictureWidth, pictureHeight) = ScaledPicture(level);
+        EnsureTarget(pictureWidth, pictureHeight);
+        FilterPicture(level);
+        BeginPicture(level);
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        DrawCameras(engine, engine.RenderWorld);
+        EndPicture();
+
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        CopyPicture(effects, width, height);
+        if (request.IncludeUi)
+        {
+            DrawUi(canvases: true, engine);
+            DrawUi(canvases: false, engine);
+        }
+
+        ScreenshotWriter.Write(request.Path);
+        drawnToWindow = savedDirect;
+        (pictureWidth, pictureHeight) = (savedWidth, savedHeight);
+        return true;
+    }
 }
