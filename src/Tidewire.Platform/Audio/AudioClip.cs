@@ -5,12 +5,14 @@ namespace Tidewire.Platform.Audio;
 /// (a song's beats and turns). The samples are kept in one form only: float (-1..1), or 16-bit where
 /// that is exact enough (songs), which halves what a long song costs. A 16-bit clip's array may be shared
 /// with the song cache; writing into the clip turns it into floats of its own first, so nothing shared changes.
+/// A long song read from the song cache is not held at all: its 16-bit samples are streamed from the file.
 /// </summary>
 public sealed class AudioClip
 {
     readonly Dictionary<string, EventTrack> eventTracks = new(StringComparer.Ordinal);
     float[]? floats;
     short[]? pcm16;
+    StreamedPcm16? streamed;
 
     /// <summary>Makes a clip over <paramref name="interleaved"/> (the clip keeps the array).</summary>
     public AudioClip(string name, float[] interleaved, int channels, int frequency)
@@ -45,6 +47,29 @@ public sealed class AudioClip
         Channels = channels;
         Frequency = frequency;
         Samples = interleaved.Length / channels;
+    }
+
+    AudioClip(string name, StreamedPcm16 samples, int channels, int frequency)
+    {
+        Name = name ?? "";
+        streamed = samples;
+        Channels = channels;
+        Frequency = frequency;
+        Samples = (int)(samples.Count / channels);
+    }
+
+    /// <summary>Makes a clip that plays 16-bit samples streamed from a file (<see cref="Pcm16"/>'s scale); they are never written.</summary>
+    public static AudioClip FromStreamedPcm16(string name, StreamedPcm16 samples, int channels, int frequency)
+    {
+        ArgumentNullException.ThrowIfNull(samples);
+        ArgumentOutOfRangeException.ThrowIfLessThan(channels, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(frequency, 1);
+        if (samples.Count % channels != 0 || samples.Count / channels > int.MaxValue)
+        {
+            throw new ArgumentException($"{samples.Count} samples do not make whole frames of {channels} channels", nameof(samples));
+        }
+
+        return new AudioClip(name, samples, channels, frequency);
     }
 
     /// <summary>Makes a clip over 16-bit samples (<see cref="Pcm16"/>'s scale); the clip keeps the array and never writes into it.</summary>
@@ -88,10 +113,13 @@ public sealed class AudioClip
     public double LengthSeconds => (double)Samples / Frequency;
 
     /// <summary>The samples are held as 16-bit (else as float).</summary>
-    public bool IsPcm16 => pcm16 is not null;
+    public bool IsPcm16 => pcm16 is not null || streamed is not null;
 
-    /// <summary>Bytes the samples take in memory.</summary>
-    public long SampleBytes => pcm16 is not null ? pcm16.LongLength * 2 : floats!.LongLength * 4;
+    /// <summary>The samples are streamed from a file rather than held.</summary>
+    public bool IsStreamed => streamed is not null;
+
+    /// <summary>Bytes the samples take in memory (of a streamed clip, the chunks kept now).</summary>
+    public long SampleBytes => pcm16 is not null ? pcm16.LongLength * 2 : streamed is not null ? streamed.HeldBytes : floats!.LongLength * 4;
 
     /// <summary>Float samples, interleaved; null for a 16-bit clip. The mixer reads them directly.</summary>
     internal float[]? Floats => floats;
@@ -99,11 +127,14 @@ public sealed class AudioClip
     /// <summary>16-bit samples, interleaved; null for a float clip.</summary>
     internal short[]? Pcm16Samples => pcm16;
 
-    /// <summary>Samples in the array, all channels.</summary>
-    internal long SampleCount => pcm16?.LongLength ?? floats!.LongLength;
+    /// <summary>Streamed 16-bit samples; null for a clip that holds its samples.</summary>
+    internal StreamedPcm16? StreamedSamples => streamed;
+
+    /// <summary>Samples in the clip, all channels.</summary>
+    internal long SampleCount => pcm16?.LongLength ?? streamed?.Count ?? floats!.LongLength;
 
     /// <summary>Interleaved sample <paramref name="index"/> as a float.</summary>
-    internal float this[long index] => pcm16 is { } p ? Pcm16.ToFloat(p[index]) : floats![index];
+    internal float this[long index] => pcm16 is { } p ? Pcm16.ToFloat(p[index]) : streamed is { } s ? Pcm16.ToFloat(s[index]) : floats![index];
 
     /// <summary>The named event tracks of this clip.</summary>
     public IReadOnlyDictionary<string, EventTrack> EventTracks => eventTracks;
@@ -129,6 +160,11 @@ public sealed class AudioClip
         }
 
         int count = (int)Math.Min(data.Length, SampleCount - start);
+        if (streamed is { } s)
+        {
+            return s.CopyTo(data[..count], start);
+        }
+
         if (pcm16 is { } p)
         {
             var src = p.AsSpan((int)start, count);
@@ -155,7 +191,15 @@ public sealed class AudioClip
             throw new ArgumentException($"clip '{Name}' holds {Samples} frames; {data.Length / Channels} frames at {offsetSamples} do not fit", nameof(data));
         }
 
-        if (pcm16 is { } p)
+        if (streamed is { } s)
+        {
+            // A streamed file is never written: the clip gets floats of its own, once.
+            var own = new float[s.Count];
+            s.CopyTo(own, 0);
+            floats = own;
+            streamed = null;
+        }
+        else if (pcm16 is { } p)
         {
             // Written samples may need more than 16 bits, and the 16-bit array may be shared: floats of its own, once.
             var own = new float[p.Length];

@@ -140,6 +140,12 @@ sealed class Mixer
     static float Render(Voice v, Span<float> output, int n, float gain, float target, float dg)
     {
         var clip = v.Clip;
+        if (clip.StreamedSamples is { } streamed)
+        {
+            // A chunk not kept is read from the file here, on the audio thread: 64 KB from the system's file cache.
+            return Render(new StreamedReader(streamed), v, output, n, gain, target, dg);
+        }
+
         return clip.Pcm16Samples is { } pcm
             ? Render(new Pcm16Reader(pcm), v, output, n, gain, target, dg)
             : Render(new FloatReader(clip.Floats!), v, output, n, gain, target, dg);

@@ -25,3 +25,12 @@ readonly struct Pcm16Reader(short[] samples) : ISampleReader
         get => Pcm16.ToFloat(samples[index]);
     }
 }
+
+readonly struct StreamedReader(StreamedPcm16 samples) : ISampleReader
+{
+    public float this[int index]
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => Pcm16.ToFloat(samples[index]);
+    }
+}

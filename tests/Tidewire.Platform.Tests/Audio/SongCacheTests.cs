@@ -16,11 +16,11 @@ public sealed class SongCacheTests : IDisposable
         }
     }
 
-    string WriteSong(int seed)
+    string WriteSong(int seed, int bars = 1)
     {
         Directory.CreateDirectory(folder);
         string path = Path.Combine(folder, $"tune{seed}.song.json");
-        File.WriteAllText(path, $$"""{ "bpm": 140, "bars": 1, "seed": {{seed}}, "tail": 0.2, "tracks": [ { "name": "hat", "pattern": "x.x.x.x." } ], "events": { "turns": [1, 2] } }""");
+        File.WriteAllText(path, $$"""{ "bpm": 140, "bars": {{bars}}, "seed": {{seed}}, "tail": 0.2, "tracks": [ { "name": "hat", "pattern": "x.x.x.x." } ], "events": { "turns": [1, 2] } }""");
         return path;
     }
 
@@ -106,6 +106,38 @@ public sealed class SongCacheTests : IDisposable
         Assert.NotSame(rendered.Pcm16Samples, fromDisk.Pcm16Samples);
         Assert.Equal(rendered.Pcm16Samples, fromDisk.Pcm16Samples);
         Assert.Same(fromDisk.Pcm16Samples, SongLoader.Load(path, cache).Pcm16Samples);
+    }
+
+    [Fact]
+    public void A_song_longer_than_a_stream_keeps_is_streamed_from_the_disk_cache_not_read_whole()
+    {
+        // Four bars at 140 beats a minute: about 7 s, more than the chunks a stream keeps.
+        string path = WriteSong(107, bars: 4);
+        string cache = Path.Combine(folder, "cache");
+        var rendered = SongLoader.Load(path, cache);
+        Assert.False(rendered.IsStreamed);
+        Assert.True(rendered.SampleBytes > (long)StreamedPcm16.KeptChunks * StreamedPcm16.ChunkSamples * sizeof(short));
+
+        SongLoader.ClearMemoryCache();
+        var fromDisk = SongLoader.Load(path, cache);
+        Assert.True(fromDisk.IsStreamed);
+        Assert.Null(fromDisk.Pcm16Samples);
+        Assert.Same(fromDisk.StreamedSamples, SongLoader.Load(path, cache).StreamedSamples);
+        var a = new float[rendered.Samples * 2];
+        var b = new float[fromDisk.Samples * 2];
+        rendered.GetData(a, 0);
+        fromDisk.GetData(b, 0);
+        Assert.Equal(a, b);
+        Assert.InRange(fromDisk.SampleBytes, 1, (long)StreamedPcm16.KeptChunks * StreamedPcm16.ChunkSamples * sizeof(short));
+        Assert.Equal([60.0 / 140, 120.0 / 140], fromDisk.GetEventTrack("turns")!.Times);
+
+        // Written into, the clip takes floats of its own, with the streamed samples it did not write.
+        fromDisk.SetData([0.25f, 0.25f], 0);
+        Assert.False(fromDisk.IsStreamed);
+        var written = new float[fromDisk.Samples * 2];
+        fromDisk.GetData(written, 0);
+        Assert.Equal([0.25f, 0.25f], written[..2]);
+        Assert.Equal(b[2..], written[2..]);
     }
 
     [Fact]

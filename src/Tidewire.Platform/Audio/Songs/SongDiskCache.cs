@@ -1,6 +1,8 @@
+using System.Buffers;
 using System.Buffers.Binary;
 using System.Runtime.InteropServices;
 using System.Security.Cryptography;
+using Microsoft.Win32.SafeHandles;
 using Tidewire.Platform.Hosting;
 
 namespace Tidewire.Platform.Audio.Songs;
@@ -8,7 +10,7 @@ namespace Tidewire.Platform.Audio.Songs;
 /// <summary>
 /// Rendered songs on disk, one file per content hash, as 16-bit little-endian stereo behind a short
 /// header (magic, sample count, SHA-256 of the body). A file is read straight into the array the song is
-/// played from, with no staging copy. A file that is short, damaged or from another layout is ignored
+/// played from, with no staging copy, or checked and kept open for a long song to be streamed from. A file that is short, damaged or from another layout is ignored
 /// (and replaced by a new render); failures to read or write never stop a song from loading.
 /// </summary>
 static class SongDiskCache
@@ -61,6 +63,77 @@ static class SongDiskCache
             Log.Warning($"song cache: cannot read {path}: {ex.Message}");
             return null;
         }
+    }
+
+    /// <summary>
+    /// Checks the cache file of <paramref name="key"/> as <see cref="TryRead"/> does, reading it through
+    /// a small buffer, and returns its samples to be streamed from it; null when it is missing or unusable.
+    /// </summary>
+    public static StreamedPcm16? TryOpen(string folder, string key, int expectedSamples)
+    {
+        string path = PathFor(folder, key);
+        SafeFileHandle? file = null;
+        try
+        {
+            if (!File.Exists(path))
+            {
+                return null;
+            }
+
+            file = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete);
+            if (RandomAccess.GetLength(file) != HeaderSize + ((long)expectedSamples * 2))
+            {
+                return null;
+            }
+
+            Span<byte> header = stackalloc byte[HeaderSize];
+            if (RandomAccess.Read(file, header, 0) != HeaderSize
+                || !header[..8].SequenceEqual(Magic) || BinaryPrimitives.ReadInt64LittleEndian(header[8..]) != expectedSamples)
+            {
+                return null;
+            }
+
+            if (!BodyMatches(file, header.Slice(16, 32)))
+            {
+                return null;
+            }
+
+            var samples = new StreamedPcm16(file, HeaderSize, expectedSamples);
+            file = null;
+            return samples;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"song cache: cannot read {path}: {ex.Message}");
+            return null;
+        }
+        finally
+        {
+            file?.Dispose();
+        }
+    }
+
+    static bool BodyMatches(SafeFileHandle file, ReadOnlySpan<byte> expected)
+    {
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        var buffer = ArrayPool<byte>.Shared.Rent(1 << 16);
+        try
+        {
+            long at = HeaderSize;
+            int n;
+            while ((n = RandomAccess.Read(file, buffer, at)) > 0)
+            {
+                hash.AppendData(buffer, 0, n);
+                at += n;
+            }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+
+        Span<byte> actual = stackalloc byte[32];
+        return hash.TryGetHashAndReset(actual, out _) && actual.SequenceEqual(expected);
     }
 
     public static void TryWrite(string folder, string key, short[] samples)

@@ -10,7 +10,8 @@ namespace Tidewire.Platform.Audio.Songs;
 /// the last few songs, and on disk in <see cref="DefaultCacheFolder"/> (the engine's cache folder:
 /// a song is tens of megabytes, and the user's data folder is for what cannot be made again).
 /// A song is held once, as 16-bit stereo: the memory cache and every clip of it share one array
-/// (clips never write into it), and the disk cache is read straight into that array.
+/// (clips never write into it), and the disk cache is read straight into that array. A song longer than
+/// what a stream keeps in memory is not read whole from the disk cache: its clips stream it from the file.
 /// </summary>
 public static class SongLoader
 {
@@ -19,7 +20,7 @@ public static class SongLoader
     const int MemoryCacheSize = 3;
 
     static readonly Lock Gate = new();
-    static readonly LinkedList<(string Key, short[] Samples)> Memory = new();
+    static readonly LinkedList<(string Key, SongSamples Samples)> Memory = new();
     static int renders;
     static readonly System.Collections.Concurrent.ConcurrentDictionary<string, int> RendersByContent = new(StringComparer.Ordinal);
 
@@ -70,16 +71,22 @@ public static class SongLoader
     static AudioClip ToClip(Song song, string? key, string? cacheFolder, string name, Action<double>? progress)
     {
         int frames = (int)Math.Ceiling(song.LengthSeconds * SongSynth.Rate);
-        short[]? samples = key is null ? null : FromMemory(key);
-        if (samples is null && key is not null && cacheFolder is not null)
+        var held = key is null ? default : FromMemory(key);
+        if (held.IsEmpty && key is not null && cacheFolder is not null)
         {
-            samples = SongDiskCache.TryRead(cacheFolder, key, frames * 2);
-            if (samples is not null)
+            held = FromDisk(cacheFolder, key, frames * 2);
+            if (!held.IsEmpty)
             {
-                ToMemory(key, samples);
+                ToMemory(key, held);
             }
         }
 
+        if (held.Streamed is { } streamed)
+        {
+            return WithEvents(AudioClip.FromStreamedPcm16(name, streamed, 2, SongSynth.Rate), song);
+        }
+
+        var samples = held.Whole;
         if (samples is null)
         {
             samples = SongSynth.Render(song, progress);
@@ -87,7 +94,7 @@ public static class SongLoader
             if (key is not null)
             {
                 RendersByContent.AddOrUpdate(key, 1, static (_, n) => n + 1);
-                ToMemory(key, samples);
+                ToMemory(key, new SongSamples(samples, null));
                 if (cacheFolder is not null)
                 {
                     SongDiskCache.TryWrite(cacheFolder, key, samples);
@@ -95,7 +102,11 @@ public static class SongLoader
             }
         }
 
-        var clip = AudioClip.FromPcm16(name, samples, 2, SongSynth.Rate);
+        return WithEvents(AudioClip.FromPcm16(name, samples, 2, SongSynth.Rate), song);
+    }
+
+    static AudioClip WithEvents(AudioClip clip, Song song)
+    {
         foreach (var (track, times) in song.Events)
         {
             clip.SetEventTrack(new EventTrack(track, times));
@@ -104,8 +115,14 @@ public static class SongLoader
         return clip;
     }
 
-    // Clips share the cached array: a clip turns into floats of its own before anything is written into it.
-    static short[]? FromMemory(string key)
+    // A song no longer than what a stream keeps would cost as much streamed as held: it is read whole.
+    static SongSamples FromDisk(string folder, string key, int samples) =>
+        samples > StreamedPcm16.ChunkSamples * StreamedPcm16.KeptChunks
+            ? new SongSamples(null, SongDiskCache.TryOpen(folder, key, samples))
+            : new SongSamples(SongDiskCache.TryRead(folder, key, samples), null);
+
+    // Clips share the cached array (or stream): a clip turns into floats of its own before anything is written into it.
+    static SongSamples FromMemory(string key)
     {
         lock (Gate)
         {
@@ -120,10 +137,10 @@ public static class SongLoader
             }
         }
 
-        return null;
+        return default;
     }
 
-    static void ToMemory(string key, short[] samples)
+    static void ToMemory(string key, SongSamples samples)
     {
         lock (Gate)
         {
@@ -142,6 +159,12 @@ public static class SongLoader
         {
             Memory.Clear();
         }
+    }
+
+    /// <summary>A song's samples as the caches keep them: held whole, or streamed from the disk cache.</summary>
+    readonly record struct SongSamples(short[]? Whole, StreamedPcm16? Streamed)
+    {
+        public bool IsEmpty => Whole is null && Streamed is null;
     }
 
     static string Key(byte[] content)
