@@ -99,7 +99,7 @@ public sealed class SongCacheTests : IDisposable
         string cache = Path.Combine(folder, "cache");
         var rendered = SongLoader.Load(path, cache);
         string file = Directory.GetFiles(cache, "*.pcm").Single();
-        Assert.Equal(48 + ((long)rendered.Samples * 2 * sizeof(short)), new FileInfo(file).Length);
+        Assert.Equal(32 + ((long)rendered.Samples * 2 * sizeof(short)), new FileInfo(file).Length);
 
         SongLoader.ClearMemoryCache();
         var fromDisk = SongLoader.Load(path, cache);

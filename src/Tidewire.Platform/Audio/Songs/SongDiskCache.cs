@@ -1,7 +1,7 @@
 using System.Buffers;
 using System.Buffers.Binary;
 using System.Runtime.InteropServices;
-using System.Security.Cryptography;
+using System.IO.Hashing;
 using Microsoft.Win32.SafeHandles;
 using Tidewire.Platform.Hosting;
 
@@ -9,14 +9,16 @@ namespace Tidewire.Platform.Audio.Songs;
 
 /// <summary>
 /// Rendered songs on disk, one file per content hash, as 16-bit little-endian stereo behind a short
-/// header (magic, sample count, SHA-256 of the body). A file is read straight into the array the song is
+/// header (magic, sample count, a 128-bit xxHash of the body: it finds damage; what is cached is
+/// made again from the song whenever the file is doubted). A file is read straight into the array the song is
 /// played from, with no staging copy, or checked and kept open for a long song to be streamed from. A file that is short, damaged or from another layout is ignored
 /// (and replaced by a new render); failures to read or write never stop a song from loading.
 /// </summary>
 static class SongDiskCache
 {
-    static readonly byte[] Magic = "TWSONG16"u8.ToArray();
-    const int HeaderSize = 8 + 8 + 32;
+    static readonly byte[] Magic = "TWSONGX2"u8.ToArray();
+    const int HashSize = 16;
+    const int HeaderSize = 8 + 8 + HashSize;
 
     public static string PathFor(string folder, string key) => Path.Combine(folder, key + ".pcm");
 
@@ -46,7 +48,7 @@ static class SongDiskCache
             var samples = new short[expectedSamples];
             var body = MemoryMarshal.AsBytes(samples.AsSpan());
             f.ReadExactly(body);
-            if (!SHA256.HashData(body).AsSpan().SequenceEqual(header.Slice(16, 32)))
+            if (!XxHash128.Hash(body).AsSpan().SequenceEqual(header.Slice(16, HashSize)))
             {
                 return null;
             }
@@ -93,7 +95,7 @@ static class SongDiskCache
                 return null;
             }
 
-            if (!BodyMatches(file, header.Slice(16, 32)))
+            if (!BodyMatches(file, header.Slice(16, HashSize)))
             {
                 return null;
             }
@@ -115,7 +117,7 @@ static class SongDiskCache
 
     static bool BodyMatches(SafeFileHandle file, ReadOnlySpan<byte> expected)
     {
-        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        var hash = new XxHash128();
         var buffer = ArrayPool<byte>.Shared.Rent(1 << 16);
         try
         {
@@ -123,7 +125,7 @@ static class SongDiskCache
             int n;
             while ((n = RandomAccess.Read(file, buffer, at)) > 0)
             {
-                hash.AppendData(buffer, 0, n);
+                hash.Append(buffer.AsSpan(0, n));
                 at += n;
             }
         }
@@ -132,7 +134,7 @@ static class SongDiskCache
             ArrayPool<byte>.Shared.Return(buffer);
         }
 
-        Span<byte> actual = stackalloc byte[32];
+        Span<byte> actual = stackalloc byte[HashSize];
         return hash.TryGetHashAndReset(actual, out _) && actual.SequenceEqual(expected);
     }
 
@@ -156,7 +158,7 @@ static class SongDiskCache
             var header = new byte[HeaderSize];
             Magic.CopyTo(header, 0);
             BinaryPrimitives.WriteInt64LittleEndian(header.AsSpan(8), samples.Length);
-            SHA256.HashData(body).CopyTo(header, 16);
+            XxHash128.Hash(body).CopyTo(header, 16);
             using (var f = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 f.Write(header);

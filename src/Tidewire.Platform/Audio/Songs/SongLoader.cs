@@ -1,4 +1,4 @@
-using System.Security.Cryptography;
+using System.IO.Hashing;
 using System.Text;
 using Tidewire.Platform.Storage;
 
@@ -169,8 +169,12 @@ public static class SongLoader
 
     static string Key(byte[] content)
     {
-        var hash = SHA256.HashData([.. content, .. BitConverter.GetBytes(RendererVersion)]);
-        return Convert.ToHexStringLower(hash)[..40];
+        // Not a cryptographic hash: the key only tells songs apart in our own cache, and a tampered
+        // cache can do no more than the song files beside the game can.
+        var hash = new XxHash128();
+        hash.Append(content);
+        hash.Append(BitConverter.GetBytes(RendererVersion));
+        return Convert.ToHexStringLower(hash.GetCurrentHash());
     }
 
     /// <summary>
