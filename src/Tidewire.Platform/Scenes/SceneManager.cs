@@ -308,6 +308,7 @@ public sealed class SceneManager
         op.Progress = 1f;
         op.Built = null;
         op.Document = null;
+        LoadGarbage.GiveBack();
         SceneLoaded?.Invoke(scene);
         op.Finish();
     }
