@@ -91,6 +91,7 @@ public sealed partial class DesktopRenderer : IFrameRenderer, IScreenCapture, ID
     public bool Idle { get; set; }
 
     TextureFilter? targetFilter;
+    bool targetHasDepth;
 
     /// <summary>The faces to cull while drawing raylib's meshes in our left-handed world.</summary>
     static void CullOutsideOfMirroredMeshes() => Rlgl.SetCullFace(CullFront);
@@ -128,9 +129,9 @@ public sealed partial class DesktopRenderer : IFrameRenderer, IScreenCapture, ID
         else
         {
             (pictureWidth, pictureHeight) = ScaledPicture(level);
-            EnsureTarget(pictureWidth, pictureHeight);
+            PreparePicture(level);
             FilterPicture(level);
-            BeginPicture(level);
+            BeginPicture();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
         }
 
@@ -248,7 +249,7 @@ public sealed partial class DesktopRenderer : IFrameRenderer, IScreenCapture, ID
         int savedWidth = pictureWidth;
         int savedHeight = pictureHeight;
         (pictureWidth, pictureHeight) = ScaledPicture(level);
-        EnsureTarget(pictureWidth, pictureHeight);
+        PreparePicture(level);
         if (capture.Id == 0 || capture.Texture.Width != width || capture.Texture.Height != height)
         {
             if (capture.Id != 0)
@@ -259,7 +260,7 @@ public sealed partial class DesktopRenderer : IFrameRenderer, IScreenCapture, ID
             capture = Raylib.LoadRenderTexture(width, height);
         }
 
-        BeginPicture(level);
+        BeginPicture();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         DrawCameras(engine, world);
         EndPicture();
@@ -318,10 +319,19 @@ public sealed partial class DesktopRenderer : IFrameRenderer, IScreenCapture, ID
         }
     }
 
-    /// <summary>Starts the off-screen picture: multisampled when the level asks for anti-aliasing and the driver can.</summary>
-    void BeginPicture(QualityLevel level)
+    /// <summary>
+    /// Makes the off-screen picture of this frame's size: multisampled when the level asks for anti-aliasing
+    /// and the driver can, and then the plain picture it resolves into needs no depth of its own.
+    /// </summary>
+    void PreparePicture(QualityLevel level)
     {
         multisampling = level.AntiAliasing > 0 && multisampled.Ensure(pictureWidth, pictureHeight, level.AntiAliasing);
+        EnsureTarget(pictureWidth, pictureHeight, withDepth: !multisampling);
+    }
+
+    /// <summary>Starts drawing the off-screen picture made by <see cref="PreparePicture"/>.</summary>
+    void BeginPicture()
+    {
         if (multisampling)
         {
             multisampled.Begin();
@@ -345,9 +355,9 @@ public sealed partial class DesktopRenderer : IFrameRenderer, IScreenCapture, ID
         }
     }
 
-    void EnsureTarget(int width, int height)
+    void EnsureTarget(int width, int height, bool withDepth)
     {
-        if (target.Id != 0 && target.Texture.Width == width && target.Texture.Height == height)
+        if (target.Id != 0 && target.Texture.Width == width && target.Texture.Height == height && targetHasDepth == withDepth)
         {
             return;
         }
@@ -357,7 +367,8 @@ public sealed partial class DesktopRenderer : IFrameRenderer, IScreenCapture, ID
             Raylib.UnloadRenderTexture(target);
         }
 
-        target = Raylib.LoadRenderTexture(width, height);
+        target = withDepth ? Raylib.LoadRenderTexture(width, height) : ColourOnlyPicture.Load(width, height);
+        targetHasDepth = withDepth;
         targetFilter = null;
     }
 

@@ -61,9 +61,9 @@ public sealed partial class DesktopRenderer
         int savedWidth = pictureWidth, savedHeight = pictureHeight;
         drawnToWindow = false;
         (pictureWidth, pictureHeight) = ScaledPicture(level);
-        EnsureTarget(pictureWidth, pictureHeight);
+        PreparePicture(level);
         FilterPicture(level);
-        BeginPicture(level);
+        BeginPicture();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         DrawCameras(engine, engine.RenderWorld);
         EndPicture();
