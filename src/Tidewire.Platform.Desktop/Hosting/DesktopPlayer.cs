@@ -46,6 +46,7 @@ public static class DesktopPlayer
             }
         };
 
+        engine.Scenes.GiveBackLoadMemory = true;
         loadFirstScene(engine);
         PreferenceNotices.Attach(engine);
         QualitySettings.RestoreStoredLevel();

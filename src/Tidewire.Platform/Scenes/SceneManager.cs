@@ -48,6 +48,13 @@ public sealed class SceneManager
     /// <summary>Raised after a scene became active and its objects had their creation calls.</summary>
     public event Action<Scene>? SceneLoaded;
 
+    /// <summary>
+    /// After each switch, collect what loading left and give its memory back (see <see cref="LoadGarbage"/>):
+    /// for a game in its window, where the peak matters; off by default, as a collection that compacts a big
+    /// heap (a test run's) costs far more than the few milliseconds a game's small one does.
+    /// </summary>
+    public bool GiveBackLoadMemory { get; set; }
+
     /// <summary>True while a load waits to switch.</summary>
     public bool IsLoading => pending.Count > 0;
 
@@ -308,7 +315,10 @@ public sealed class SceneManager
         op.Progress = 1f;
         op.Built = null;
         op.Document = null;
-        LoadGarbage.GiveBack();
+        if (GiveBackLoadMemory)
+        {
+            LoadGarbage.GiveBack();
+        }
         SceneLoaded?.Invoke(scene);
         op.Finish();
     }
