@@ -11,8 +11,10 @@ namespace Tidewire.Platform.Audio;
 /// last few chunks kept: a three-minute song costs about a megabyte instead of 35. Any sample can be
 /// read at any time from any thread (the mixer plays, seeks jump, the spectrum reads behind the play
 /// position); a chunk not kept is read on the spot, from the file the song cache has just checked,
-/// which the system keeps in its own file cache. Chunks are never written once made, so a reader that
-/// holds one while it is dropped still reads the right samples.
+/// which the system keeps in its own file cache. A dropped chunk's array is filled again only two reads
+/// later: a reader that looked it up just before it was dropped still reads the right samples, and
+/// playing a song makes no garbage (64 KB arrays dropped every third of a second would pile up in the
+/// collector's oldest generation, about 15 MB over a level).
 /// </summary>
 public sealed class StreamedPcm16
 {
@@ -29,6 +31,7 @@ public sealed class StreamedPcm16
     readonly long offset;
     readonly short[]?[] chunks;
     readonly int[] kept = new int[KeptChunks];
+    readonly Queue<short[]> dropped = new();
     readonly Lock gate = new();
     int nextKept;
     bool warned;
@@ -66,6 +69,11 @@ public sealed class StreamedPcm16
                     bytes += c >= 0 ? (chunks[c]?.LongLength ?? 0) * sizeof(short) : 0;
                 }
 
+                foreach (var chunk in dropped)
+                {
+                    bytes += chunk.LongLength * sizeof(short);
+                }
+
                 return bytes;
             }
         }
@@ -93,7 +101,7 @@ public sealed class StreamedPcm16
             int c = (int)(at >> ChunkShift);
             var chunk = Volatile.Read(ref chunks[c]) ?? Load(c);
             int from = (int)(at & ChunkMask);
-            int take = Math.Min(n - done, chunk.Length - from);
+            int take = Math.Min(n - done, ChunkSamples - from);
             var src = chunk.AsSpan(from, take);
             var dst = into.Slice(done, take);
             for (int i = 0; i < take; i++)
@@ -117,12 +125,14 @@ public sealed class StreamedPcm16
             }
 
             long first = (long)c << ChunkShift;
-            var chunk = new short[(int)Math.Min(ChunkSamples, Count - first)];
-            Read(chunk, offset + (first * sizeof(short)));
-            if (kept[nextKept] is int old and >= 0)
+            if (kept[nextKept] is int old and >= 0 && chunks[old] is { } gone)
             {
                 Volatile.Write(ref chunks[old], null);
+                dropped.Enqueue(gone);
             }
+
+            var chunk = dropped.Count > 2 ? dropped.Dequeue() : new short[ChunkSamples];
+            Read(chunk.AsSpan(0, (int)Math.Min(ChunkSamples, Count - first)), offset + (first * sizeof(short)));
 
             kept[nextKept] = c;
             nextKept = (nextKept + 1) % KeptChunks;
@@ -131,9 +141,9 @@ public sealed class StreamedPcm16
         }
     }
 
-    void Read(short[] chunk, long at)
+    void Read(Span<short> chunk, long at)
     {
-        var bytes = MemoryMarshal.AsBytes(chunk.AsSpan());
+        var bytes = MemoryMarshal.AsBytes(chunk);
         try
         {
             int done = 0;

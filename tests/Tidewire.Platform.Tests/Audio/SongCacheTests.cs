@@ -128,7 +128,7 @@ public sealed class SongCacheTests : IDisposable
         rendered.GetData(a, 0);
         fromDisk.GetData(b, 0);
         Assert.Equal(a, b);
-        Assert.InRange(fromDisk.SampleBytes, 1, (long)StreamedPcm16.KeptChunks * StreamedPcm16.ChunkSamples * sizeof(short));
+        Assert.InRange(fromDisk.SampleBytes, 1, (long)(StreamedPcm16.KeptChunks + 3) * StreamedPcm16.ChunkSamples * sizeof(short));
         Assert.Equal([60.0 / 140, 120.0 / 140], fromDisk.GetEventTrack("turns")!.Times);
 
         // Written into, the clip takes floats of its own, with the streamed samples it did not write.

@@ -49,7 +49,8 @@ public sealed class StreamedPcm16Tests : IDisposable
         return file;
     }
 
-    static long KeptBytes => (long)StreamedPcm16.KeptChunks * StreamedPcm16.ChunkSamples * sizeof(short);
+    // The chunks kept and the three dropped ones waiting to be filled again.
+    static long KeptBytes => (long)(StreamedPcm16.KeptChunks + 3) * StreamedPcm16.ChunkSamples * sizeof(short);
 
     [Fact]
     public void Any_sample_reads_back_in_any_order_while_only_a_few_chunks_are_held()
@@ -84,6 +85,29 @@ public sealed class StreamedPcm16Tests : IDisposable
         Assert.Equal(Pcm16.ToFloat(file.Samples[start]), floats[0]);
         Assert.Equal(Pcm16.ToFloat(file.Samples[start + 4999]), floats[4999]);
         Assert.Equal(1234, stream.CopyTo(floats, count - 1234));
+    }
+
+    [Fact]
+    public void Reading_on_through_a_long_file_reuses_the_dropped_chunks_instead_of_making_garbage()
+    {
+        int count = 4 * StreamedPcm16.KeptChunks * StreamedPcm16.ChunkSamples;
+        var file = Write(count);
+        var stream = new StreamedPcm16(file.Handle, Header, count);
+        int warm = (StreamedPcm16.KeptChunks + 3) * StreamedPcm16.ChunkSamples;
+        for (int i = 0; i < warm; i += 64)
+        {
+            _ = stream[i];
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int wrong = 0;
+        for (int i = warm; i < count; i += 64)
+        {
+            wrong += file.Samples[i] == stream[i] ? 0 : 1;
+        }
+
+        Assert.Equal(0, wrong);
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, StreamedPcm16.ChunkSamples);
     }
 
     [Fact]
