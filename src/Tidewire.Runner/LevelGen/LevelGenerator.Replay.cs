@@ -8,13 +8,13 @@ public sealed partial class LevelGenerator
 {
     static readonly Color ReplayTint = new(1f, 0.62f, 0.3f, 1f);
 
-    /// <summary>The "Replay" label in the top right corner, shown while a recorded run plays back.</summary>
+    /// <summary>The "Replay" label under the percentage (the corners hold the exit button and the crowns), shown while a recorded run plays back.</summary>
     static void AddReplayBadge(ObjectNode canvas)
     {
-        var corner = new Vector2(1, 1);
-        var badge = Picture(Ui("ReplayBadge", corner, corner, new Vector2(-130, -60), new Vector2(200, 70), "replaybadge"), new Color(0.05f, 0.07f, 0.14f, 0.55f));
+        var top = new Vector2(0.5f, 1f);
+        var badge = Picture(Ui("ReplayBadge", top, top, new Vector2(0, -152), new Vector2(200, 56), "replaybadge"), new Color(0.05f, 0.07f, 0.14f, 0.55f));
         badge.Active = false;
-        badge.AddChild(Label("Caption", "Replay", 38, Vector2.Zero, new Vector2(200, 70), color: ReplayTint));
+        badge.AddChild(Label("Caption", "Replay", 36, Vector2.Zero, new Vector2(200, 56), color: ReplayTint));
         canvas.AddChild(badge);
         canvas.Add("ReplayBadge").Set("Label", Nodes.Ref("replaybadge"));
     }

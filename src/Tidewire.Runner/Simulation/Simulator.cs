@@ -90,7 +90,7 @@ public sealed class Simulator
         engine.Scenes.SceneLoaded += scene => report.ScenesVisited.Add(scene.Name);
         if (watched is not null)
         {
-            LineReplay.WatchNext(watched);
+            LineReplay.WatchNext(engine, watched);
         }
 
         GameSetup.LoadFirstScene(engine, scene);
@@ -164,21 +164,7 @@ public sealed class Simulator
     }
 
     /// <summary>The replay file read and checked against the installed level; a changed level is refused.</summary>
-    ReplayRun ReplayToWatch(Engine engine, string file)
-    {
-        var run = ReplayFile.Read(file);
-        if (options.Scene.Length > 0 && options.Scene != run.Scene)
-        {
-            throw new ArgumentException($"the replay {file} is of '{run.Scene}', not of '{options.Scene}'");
-        }
-
-        if (LevelContent.Mismatch(run, LevelContent.DigestOf(engine.Scenes, run.Scene)) is { } refusal)
-        {
-            throw new ArgumentException($"{file}: {refusal}");
-        }
-
-        return run;
-    }
+    ReplayRun ReplayToWatch(Engine engine, string file) => ReplayCheck.Read(engine.Scenes, file, options.Scene.Length > 0 ? options.Scene : null);
 
     static void TryDelete(string folder)
     {

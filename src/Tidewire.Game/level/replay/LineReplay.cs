@@ -56,10 +56,13 @@ public sealed class LineReplay
     internal ReplayPlayback? Playback { get; }
 
     /// <summary>The next load of the run's scene plays <paramref name="run"/> back instead of taking the player's taps.</summary>
-    public static void WatchNext(ReplayRun run)
+    public static void WatchNext(ReplayRun run) => WatchNext(Engine.Require(), run);
+
+    /// <summary>As <see cref="WatchNext(ReplayRun)"/>, for a host setting up <paramref name="engine"/> before its first scene.</summary>
+    public static void WatchNext(Engine engine, ReplayRun run)
     {
         ArgumentNullException.ThrowIfNull(run);
-        toWatch = (Engine.Require(), run);
+        toWatch = (engine, run);
     }
 
     /// <summary>Called by the line as it starts: a replay waiting for this scene is played back, otherwise the run is recorded.</summary>
