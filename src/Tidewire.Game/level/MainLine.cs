@@ -163,6 +163,8 @@ public sealed class MainLine : Behaviour
             ReadStartTaps();
         }
 
+        replay?.AfterMove();
+
         MoveStartPlatform();
 
         if (!isAlive && start_audio && start_audio!.Volume != 0f)
@@ -619,7 +621,7 @@ public sealed class MainLine : Behaviour
 
         // The song always starts with the tap; the sign of the delay decides when the line follows.
         song?.Play();
-        replay?.Started(song?.TimeAsDouble ?? 0);
+        replay?.Record(ReplayAction.Start, song?.TimeAsDouble ?? 0);
         if (Delay < 0f)
         {
             Speed = 3.5f;

@@ -144,9 +144,9 @@ public sealed class RecordedRunTests
             var (was, now) = (recorded.Deaths[i], played.Deaths[i]);
             Assert.Equal(was.Cause, now.Cause);
             Assert.True(Math.Abs(was.SongTime - now.SongTime) <= frame + 1e-6, $"death {i} at {now.SongTime:0.0000} s, recorded at {was.SongTime:0.0000} s");
-            // Along the track the line covers at most 5 units a second at speed 2, the first level's speed.
+            // The line is where it was at that song time: a turn a frame late or early would put it a frame's travel (0.2 to 0.4 units) off.
             float off = Vector3.Distance(was.Position, now.Position);
-            Assert.True(off <= (10 * frame) + 0.01, $"death {i} {off:0.000} units from where the run died");
+            Assert.True(off <= 0.05f, $"death {i} {off:0.000} units from where the run died");
         }
 
         // A replay is not a run: the level's progress is not written and no replay is kept of it.

@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using Tidewire.Game.Level.Replay;
 using Tidewire.Platform.Data;
 
@@ -16,13 +17,13 @@ public sealed class ReplayFileTests
         Result = new RunResult(false, 57, 6, 2),
         Events =
         [
-            new(ReplayAction.Start, 0, 0.4183334093540907),
+            new(ReplayAction.Start, 0, 1.1833333950489759),
             new(ReplayAction.Tap, 1.8750000000000002),
             new(ReplayAction.Pause, 2.1),
             new(ReplayAction.Resume, 2.1),
             new(ReplayAction.Tap, 1.0 / 3.0),
-            new(ReplayAction.Revive, 30.5),
-            new(ReplayAction.Start, 30.5, 0.1),
+            new(ReplayAction.Revive, 30.5, 52.25),
+            new(ReplayAction.Start, 30.5, 54.016666),
         ],
     };
 
@@ -34,23 +35,24 @@ public sealed class ReplayFileTests
         Assert.Equal(Sample.Events, back.Events);
     }
 
-    public static TheoryData<string, string, string> BadFiles => new()
+    public static TheoryData<string, string> BadFiles => new()
     {
-        { "not JSON", "\"format\": 1,", "sample.json" },
-        { "another format", "\"format\": 2", "replay format 2 is not known to this build" },
-        { "unknown action", "\"do\": \"jump\"", "events[1].do: expected \"start\", \"tap\"" },
-        { "song time before the song", "\"at\": -1", "events[1].at: expected a number from 0 to 86400" },
-        { "short content hash", "\"contentHash\": \"abc\"", "contentHash: expected 32 lowercase hexadecimal digits" },
-        { "percentage over 100", "\"percentage\": 101", "result.percentage" },
-        { "unknown key", "\"speed\": 2", "speed" },
-        { "no result", "", "result" },
+        { "not JSON", "sample.json: " },
+        { "another format", "format: replay format 2 is not known to this build (it reads format 1)" },
+        { "unknown action", "events[1].do: expected \"start\", \"tap\", \"revive\", \"pause\" or \"resume\", got \"jump\"" },
+        { "song time before the song", "events[1].at: expected a number from 0 to 86400" },
+        { "start without its game time", "events[0]" },
+        { "short content hash", "contentHash: expected 32 lowercase hexadecimal digits, got 3 characters" },
+        { "percentage over 100", "result.percentage" },
+        { "unknown key", "speed" },
+        { "no result", "result" },
     };
 
     [Theory]
     [MemberData(nameof(BadFiles))]
-    public void A_bad_replay_file_fails_with_one_line_naming_the_place(string what, string change, string expected)
+    public void A_bad_replay_file_fails_with_one_line_naming_the_place(string what, string expected)
     {
-        string json = Broken(what, change);
+        string json = Broken(what);
         var ex = Assert.Throws<JsonInputException>(() => ReplayFile.Parse(json, "sample.json"));
         Assert.Contains(expected, ex.Message, StringComparison.Ordinal);
         Assert.StartsWith("sample.json", ex.Message, StringComparison.Ordinal);
@@ -66,27 +68,29 @@ public sealed class ReplayFileTests
     }
 
     /// <summary>The sample's file with one thing wrong.</summary>
-    static string Broken(string what, string change)
+    static string Broken(string what)
     {
         string json = ReplayFile.ToJson(Sample);
-        return what switch
+        if (what == "not JSON")
         {
-            "not JSON" => json.Replace("\"format\": 1,", "\"format\": 1,,", StringComparison.Ordinal),
-            "another format" => json.Replace("\"format\": 1", change, StringComparison.Ordinal),
-            "unknown action" => ReplaceSecond(json, "\"do\": \"tap\"", change),
-            "song time before the song" => json.Replace("\"at\": 1.8750000000000002", change, StringComparison.Ordinal),
-            "short content hash" => json.Replace("\"contentHash\": \"0123456789abcdef0123456789abcdef\"", change, StringComparison.Ordinal),
-            "percentage over 100" => json.Replace("\"percentage\": 57", change, StringComparison.Ordinal),
-            "unknown key" => json.Replace("\"format\": 1,", "\"format\": 1, " + change + ",", StringComparison.Ordinal),
-            "no result" => System.Text.RegularExpressions.Regex.Replace(json, "\"result\": \\{[^}]*\\},", change),
-            _ => throw new ArgumentException(what),
-        };
-    }
+            return json[..^12];
+        }
 
-    static string ReplaceSecond(string text, string find, string with)
-    {
-        int at = text.IndexOf(find, StringComparison.Ordinal);
-        Assert.True(at >= 0, $"'{find}' is not in the sample");
-        return string.Concat(text.AsSpan(0, at), with, text.AsSpan(at + find.Length));
+        var root = JsonNode.Parse(json)!.AsObject();
+        var events = root["events"]!.AsArray();
+        switch (what)
+        {
+            case "another format": root["format"] = 2; break;
+            case "unknown action": events[1]!["do"] = "jump"; break;
+            case "song time before the song": events[1]!["at"] = -1; break;
+            case "start without its game time": events[0]!.AsObject().Remove("since"); break;
+            case "short content hash": root["contentHash"] = "abc"; break;
+            case "percentage over 100": root["result"]!["percentage"] = 101; break;
+            case "unknown key": root["speed"] = 2; break;
+            case "no result": root.Remove("result"); break;
+            default: throw new ArgumentException(what);
+        }
+
+        return root.ToJsonString();
     }
 }

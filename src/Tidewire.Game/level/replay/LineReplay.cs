@@ -20,9 +20,9 @@ public sealed class LineReplay
     readonly Engine engine;
     readonly MainLine line;
 
-    // The line's percentage advances on a repeating call begun with the line: a run started at the same
-    // point of that beat ends on the same percentage.
-    readonly double percentageFrom;
+    // Game time when the line began. Its percentage advances on a repeating call begun then, and the
+    // physics steps run on the same clock: a run set off at the same moment of it goes the same way.
+    readonly double begun;
     readonly double percentageStep;
 
     readonly List<ReplayEvent> recorded = [];
@@ -33,7 +33,7 @@ public sealed class LineReplay
         this.engine = engine;
         this.line = line;
         this.percentageStep = percentageStep;
-        percentageFrom = engine.Clock.TimePrecise;
+        begun = engine.Clock.TimePrecise;
         Watched = watched;
         Playback = watched is null ? null : new ReplayPlayback(watched, line);
     }
@@ -80,46 +80,42 @@ public sealed class LineReplay
         return current;
     }
 
-    /// <summary>When the line started (game seconds), where the percentage's beat begins.</summary>
-    internal double PercentagePhaseOrigin => percentageFrom;
+    /// <summary>Game time when the line began (seconds of the engine's scaled clock).</summary>
+    internal double Begun => begun;
 
-    /// <summary>Where in the percentage's beat the run is now, in seconds.</summary>
-    internal double PercentagePhase(double now) =>
-        percentageStep > 0 ? Modulo(now - percentageFrom, percentageStep) : 0;
-
-    /// <summary>The first moment from <paramref name="ready"/> on at the given point of the percentage's beat.</summary>
-    internal double NextAtPhase(double ready, double phase)
+    /// <summary>
+    /// The first moment from <paramref name="ready"/> on that stands where <paramref name="since"/> stood
+    /// in the percentage's beat, so a run set off then counts the same percentage.
+    /// </summary>
+    internal double NextInBeat(double ready, double since)
     {
         if (percentageStep <= 0)
         {
             return ready;
         }
 
-        double beats = Math.Ceiling((ready - percentageFrom - phase) / percentageStep);
-        return percentageFrom + phase + (Math.Max(0, beats) * percentageStep);
+        double phase = Modulo(since, percentageStep);
+        double beats = Math.Ceiling((ready - begun - phase) / percentageStep);
+        return begun + phase + (Math.Max(0, beats) * percentageStep);
     }
 
     static double Modulo(double x, double m) => x - (Math.Floor(x / m) * m);
 
+    /// <summary>Something the player did, at its song time (and, for a start or revive, now in game time).</summary>
     internal void Record(ReplayAction action, double songTime)
     {
         if (Playback is null && !ended)
         {
-            recorded.Add(new ReplayEvent(action, songTime));
+            var e = new ReplayEvent(action, songTime);
+            recorded.Add(e.IsTimed ? e with { Since = engine.Clock.TimePrecise - begun } : e);
         }
     }
 
-    /// <summary>The run set off (a start tap, or the tap after a revive): its song time and its point in the percentage's beat.</summary>
-    internal void Started(double songTime)
-    {
-        if (Playback is null && !ended)
-        {
-            recorded.Add(new ReplayEvent(ReplayAction.Start, songTime, PercentagePhase(engine.Clock.TimePrecise)));
-        }
-    }
+    /// <summary>The line's frame before it moves: a replay being watched makes its turns now, as autoplay does.</summary>
+    internal void BeforeMove() => Playback?.Feed(this, beforeMove: true);
 
-    /// <summary>The line's part of a frame, before it moves: a replay being watched feeds its taps now.</summary>
-    internal void BeforeMove() => Playback?.Feed(this);
+    /// <summary>The line's frame after it moved, where it reads the player's start taps: a replay's starts and revives.</summary>
+    internal void AfterMove() => Playback?.Feed(this, beforeMove: false);
 
     /// <summary>
     /// The result panel shows a run's end. A recorded run is kept (last, and best when better); returns

@@ -29,18 +29,6 @@ public static class ReplayFile
     public static string ToJson(ReplayRun run)
     {
         ArgumentNullException.ThrowIfNull(run);
-        var events = new JsonArray();
-        foreach (var e in run.Events)
-        {
-            var o = new JsonObject { ["at"] = JsonOutput.Number(e.SongTime), ["do"] = Name(e.Action) };
-            if (e.Action == ReplayAction.Start)
-            {
-                o["phase"] = JsonOutput.Number(e.Phase);
-            }
-
-            events.Add(o);
-        }
-
         var root = new JsonObject
         {
             ["format"] = Format,
@@ -56,9 +44,22 @@ public static class ReplayFile
                 ["diamonds"] = run.Result.Diamonds,
                 ["crowns"] = run.Result.Crowns,
             },
-            ["events"] = events,
+            ["events"] = new JsonArray(),
         };
-        return root.ToJsonString(Indented) + "\n";
+
+        // One event a line: a long run stays readable and a fraction of the size.
+        var lines = run.Events.Select(e =>
+        {
+            var o = new JsonObject { ["at"] = JsonOutput.Number(e.SongTime), ["do"] = Name(e.Action) };
+            if (e.IsTimed)
+            {
+                o["since"] = JsonOutput.Number(e.Since);
+            }
+
+            return "    " + o.ToJsonString();
+        });
+        string events = run.Events.Count == 0 ? "[]" : "[\n" + string.Join(",\n", lines) + "\n  ]";
+        return root.ToJsonString(Indented).Replace("\"events\": []", "\"events\": " + events, StringComparison.Ordinal) + "\n";
     }
 
     /// <summary>Writes the file whole or not at all: a reader never sees half a replay.</summary>
@@ -84,11 +85,12 @@ public static class ReplayFile
         var events = new List<ReplayEvent>();
         foreach (var e in root.Required("events").Items(MaxEvents, "events"))
         {
-            e.OnlyKeys("at", "do", "phase");
+            e.OnlyKeys("at", "do", "since");
             double at = e.Required("at").Number(0, MaxSongTime);
             var action = Action(e.Required("do"));
-            double phase = action == ReplayAction.Start ? e.OptionalNumber("phase", 0, 0, MaxSongTime) : 0;
-            events.Add(new ReplayEvent(action, at, phase));
+            var timed = new ReplayEvent(action, at);
+            double since = timed.IsTimed ? e.Required("since").Number(0, MaxSongTime) : 0;
+            events.Add(timed with { Since = since });
         }
 
         if (events.Count > 0 && events[0].Action != ReplayAction.Start)

@@ -19,11 +19,15 @@ public enum ReplayAction
 }
 
 /// <summary>
-/// One thing the player did, at the song time it took effect. A start also keeps where it fell in
-/// the beat of the line's percentage counter (seconds past its last step), so a replay started at
-/// that point counts the same percentage.
+/// One thing the player did, at the song time it took effect. A start and a revive also keep when they
+/// happened in game time since the level began (pauses not counted): the physics steps and the
+/// percentage counter run on that clock, so playback does them at the same moments of it.
 /// </summary>
-public readonly record struct ReplayEvent(ReplayAction Action, double SongTime, double Phase = 0);
+public readonly record struct ReplayEvent(ReplayAction Action, double SongTime, double Since = 0)
+{
+    /// <summary>Whether the event keeps its game time (a start or a revive).</summary>
+    public bool IsTimed => Action is ReplayAction.Start or ReplayAction.Revive;
+}
 
 /// <summary>How a run ended, as the result panel shows it.</summary>
 public readonly record struct RunResult(bool Won, int Percentage, int Diamonds, int Crowns)
