@@ -156,6 +156,35 @@ public sealed class RecordedRunTests
         Assert.Equal(replay.Events, played.Replay!.Events);
     }
 
+    [Theory]
+    [InlineData(0.15)]
+    [InlineData(-0.15)]
+    public void A_run_played_with_an_audio_delay_plays_back_with_that_delay_not_the_watcher_s(double delay)
+    {
+        // Autoplay turns on the song's beats; with the line set off late or early against the song it
+        // loses, where a playback at the watcher's delay (none) would win.
+        string prefs = Path.Combine(Path.GetTempPath(), $"delay-prefs-{Guid.NewGuid():N}.json");
+        File.WriteAllText(prefs, $$"""{ "floats": { "MusicDelay": {{delay.ToString(CultureInfo.InvariantCulture)}} } }""");
+        try
+        {
+            var simulator = new Simulator(SimulateOptions.Parse(["FirstLight", "--autoplay", "--seconds", "90", "--prefs", prefs]));
+            var report = simulator.Run();
+            var replay = simulator.Replay!;
+            Assert.Equal((float)delay, replay.AudioDelay);
+            Assert.False(replay.Result.Won);
+
+            // At the rate it was recorded: a late start's set-off lands on a frame, so with a delay the
+            // game itself ends a run a little differently at other rates.
+            var played = PlayBack(replay, 60);
+            Assert.Equal(End(report), End(played.Report));
+            Assert.Equal(simulator.LineDeaths.Single().SongTime, played.Deaths.Single().SongTime, 1.0 / 60);
+        }
+        finally
+        {
+            File.Delete(prefs);
+        }
+    }
+
     [Fact]
     public void A_replay_of_a_level_changed_by_one_byte_is_refused_with_one_line()
     {

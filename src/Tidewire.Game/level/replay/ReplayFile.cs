@@ -36,7 +36,7 @@ public static class ReplayFile
             ["scene"] = run.Scene,
             ["contentHash"] = run.ContentHash,
             ["gameVersion"] = run.GameVersion,
-            ["settings"] = new JsonObject { ["audioDelay"] = JsonOutput.Number((double)run.AudioDelay) },
+            ["settings"] = new JsonObject { ["audioDelay"] = JsonOutput.Number(run.AudioDelay) },
             ["result"] = new JsonObject
             {
                 ["won"] = run.Result.Won,
