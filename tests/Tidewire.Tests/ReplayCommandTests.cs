@@ -52,15 +52,20 @@ public sealed class ReplayCommandTests : IDisposable
     [MemberData(nameof(Refusals))]
     public void A_replay_that_cannot_play_is_one_line_and_exit_code_2(string command, string what, string problem)
     {
-        string text = File.ReadAllText(Recorded.Value);
-        string file = Path.Combine(temp, "run.json");
-        File.WriteAllText(file, what switch
+        var replay = JsonNode.Parse(File.ReadAllText(Recorded.Value))!;
+        switch (what)
         {
-            // The digest of another scene file: as a replay from before the level was changed has it.
-            "changed level" => System.Text.RegularExpressions.Regex.Replace(text, "\"contentHash\": \"[0-9a-f]{32}\"", $"\"contentHash\": \"{new string('0', 32)}\""),
-            "damaged" => ReplaceSecond(text, "\"at\": ", "\"at\": -"),
-            _ => text,
-        });
+            case "changed level":
+                // The digest of another scene file: as a replay from before the level was changed has it.
+                replay["contentHash"] = new string('0', 32);
+                break;
+            case "damaged":
+                replay["events"]![1]!["at"] = -1;
+                break;
+        }
+
+        string file = Path.Combine(temp, "run.json");
+        File.WriteAllText(file, replay.ToJsonString());
         string[] args = (command, what) switch
         {
             (_, "other scene") => [command, "Shelter", "--replay", file],
@@ -75,12 +80,5 @@ public sealed class ReplayCommandTests : IDisposable
         var line = Assert.Single(result.ErrorLines);
         Assert.StartsWith($"tidewire {command}", line, StringComparison.Ordinal);
         Assert.Contains(problem, line, StringComparison.Ordinal);
-    }
-
-    static string ReplaceSecond(string text, string find, string with)
-    {
-        int first = text.IndexOf(find, StringComparison.Ordinal);
-        int at = text.IndexOf(find, first + find.Length, StringComparison.Ordinal);
-        return string.Concat(text.AsSpan(0, at), with, text.AsSpan(at + find.Length));
     }
 }
