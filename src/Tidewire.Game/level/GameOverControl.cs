@@ -1,4 +1,5 @@
 using Tidewire.Game.Level.Prefs;
+using Tidewire.Game.Level.Replay;
 using Tidewire.Game.Online;
 using Tidewire.Platform;
 using Tidewire.Platform.Scenes;
@@ -39,6 +40,9 @@ public sealed class GameOverControl : Behaviour
         bar.DoFillAmount(Percentage / 100f, 2f);
         ProgressText!.text = Percentage + "%";
 
+        // A watched replay shows its end like a run, but it is not one: it stores and reports nothing.
+        bool watched = LineReplay.RunEnded(new RunResult(win, Percentage, PickDimaondCount, PickCrownCount));
+
         if (win)
         {
             if (PickCrownCount >= 1)
@@ -62,6 +66,11 @@ public sealed class GameOverControl : Behaviour
                 back.DoColor(PrefaceColor, 2f);
             }
 
+            if (watched)
+            {
+                return;
+            }
+
             Store.SetString(LevelProgress.Wined(level), "true");
             LevelProgress.RaiseInt(LevelProgress.Crown(level), PickCrownCount);
 
@@ -70,6 +79,11 @@ public sealed class GameOverControl : Behaviour
                 string per = PickCrownCount == CrownNum && PickDimaondCount == GemNum ? "yes" : "no";
                 SetNum!.Set(per, "yes");
             }
+        }
+
+        if (watched)
+        {
+            return;
         }
 
         LevelProgress.RaiseInt(LevelProgress.Diamond(level), PickDimaondCount);

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Tidewire.Game.Level.Prefs;
+using Tidewire.Game.Level.Replay;
 using Tidewire.Platform;
 using Tidewire.Platform.Animation;
 using Tidewire.Platform.Audio;
@@ -112,6 +113,11 @@ public sealed class MainLine : Behaviour
     // The song's time when the last frame ended: autoplay places an event's turn between it and now.
     double songAtLastFrame;
 
+    // Records this run, or plays a recorded one back in place of the player's taps.
+    LineReplay? replay;
+
+    bool Watching => replay?.Playback is not null;
+
     public override void Start()
     {
         lineRigid = GetComponent<Rigidbody>();
@@ -129,11 +135,15 @@ public sealed class MainLine : Behaviour
             _Guide?.SetActive(true);
         }
 
+        float percentStep = 0f;
         if (PercentageOnUI)
         {
             float length = start_audio?.Clip?.Length ?? 0f;
-            InvokeRepeating(nameof(setPercentage), 0f, length / 100f);
+            percentStep = length / 100f;
+            InvokeRepeating(nameof(setPercentage), 0f, percentStep);
         }
+
+        replay = LineReplay.Begin(this, percentStep);
 
         Delay = Store.GetFloat(PrefKeys.MusicDelay, 0f);
     }
@@ -141,16 +151,19 @@ public sealed class MainLine : Behaviour
     public override void Update()
     {
         float dt = Time.DeltaTime;
+        replay?.BeforeMove();
 
         if (!Over && !Is_Stop && start && DelayStart)
         {
             Move(dt);
         }
 
-        if (!start)
+        if (!start && !Watching)
         {
             ReadStartTaps();
         }
+
+        replay?.AfterMove();
 
         MoveStartPlatform();
 
@@ -180,7 +193,7 @@ public sealed class MainLine : Behaviour
     {
         if (isGrounded() || fly)
         {
-            if (canuse)
+            if (canuse && !Watching)
             {
                 ReadPress();
             }
@@ -196,6 +209,7 @@ public sealed class MainLine : Behaviour
         {
             Turn = false;
             turnsThisFrame.Add(pressFraction);
+            replay?.Record(ReplayAction.Tap, SongTimeInFrame(pressFraction));
         }
 
         pressFraction = 0f;
@@ -607,6 +621,7 @@ public sealed class MainLine : Behaviour
 
         // The song always starts with the tap; the sign of the delay decides when the line follows.
         song?.Play();
+        replay?.Record(ReplayAction.Start, song?.TimeAsDouble ?? 0);
         if (Delay < 0f)
         {
             Speed = 3.5f;
@@ -662,22 +677,35 @@ public sealed class MainLine : Behaviour
                 start_audio!.Pause();
             }
         }
+
+        replay?.Record(Pause ? ReplayAction.Pause : ReplayAction.Resume, start_audio ? start_audio!.TimeAsDouble : 0);
     }
 
     /// <summary>Autoplay: every event of the song's track turns the line.</summary>
-    public void autoplay(MusicEvent e)
+    public void autoplay(MusicEvent e) => TurnAt(e.Time);
+
+    /// <summary>A turn at a song time reached this frame (autoplay's events, a replay's taps).</summary>
+    internal void TurnAt(double songTime)
     {
+        replay?.Record(ReplayAction.Tap, songTime);
         // The event player runs before the line in the frame: the turn waits for this frame's move,
         // at the moment of the song the event stands at.
         if (MovesThisFrame && start_audio)
         {
             double now = start_audio!.TimeAsDouble;
             double span = now - songAtLastFrame;
-            turnsThisFrame.Add(span <= 0 ? 0f : (float)Math.Clamp((e.Time - songAtLastFrame) / span, 0, 1));
+            turnsThisFrame.Add(span <= 0 ? 0f : (float)Math.Clamp((songTime - songAtLastFrame) / span, 0, 1));
             return;
         }
 
         TurnBlock();
+    }
+
+    /// <summary>The song time at a fraction of this frame: a tap's moment as the move applies it.</summary>
+    double SongTimeInFrame(float fraction)
+    {
+        double now = start_audio ? start_audio!.TimeAsDouble : 0;
+        return songAtLastFrame + (fraction * (now - songAtLastFrame));
     }
 
     public IEnumerator DelaySpeed(float time)
@@ -817,6 +845,7 @@ public sealed class MainLine : Behaviour
     {
         var crown = Crown3 ? Crown3 : Crown2 ? Crown2 : Crown1;
         crown!.GetComponent<pick_crown>()!.Easter();
+        replay?.Record(ReplayAction.Revive, start_audio ? start_audio!.TimeAsDouble : 0);
         var group = PauseTab!.GetComponent<CanvasGroup>();
         if (group is not null)
         {

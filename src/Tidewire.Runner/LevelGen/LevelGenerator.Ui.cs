@@ -98,6 +98,7 @@ public sealed partial class LevelGenerator
         exit.AddChild(Label("Caption", "Exit", 34, Vector2.Zero, new Vector2(140, 70)));
         canvas.AddChild(exit);
 
+        AddReplayBadge(canvas);
         AddPausePanel(canvas);
         AddContinuePanel(canvas);
         AddResultPanel(canvas);
@@ -196,9 +197,10 @@ public sealed partial class LevelGenerator
             over.AddChild(CrownPicture(Centered($"CrownMark{i}", new Vector2(x, -200), new Vector2(120, 120), $"resultcrown{i}"), Gold with { A = 0f }));
         }
 
-        over.AddChild(ButtonNode("PlayAgain", "Play again", new Vector2(-230, -330), new Vector2(380, 100),
+        over.AddChild(ButtonNode("PlayAgain", "Play again", new Vector2(-440, -330), new Vector2(380, 100),
             SceneValue.Call(Nodes.Ref("replaybutton", "LoadScene"), "Click"), "replaybutton", "LoadScene", c => c.Set("Self", true)));
-        over.AddChild(ButtonNode("Leave", "Menu", new Vector2(230, -330), new Vector2(380, 100), LeaveCall));
+        AddWatchReplay(over);
+        over.AddChild(ButtonNode("Leave", "Menu", new Vector2(440, -330), new Vector2(380, 100), LeaveCall));
         over.AddChild(Label("Hint", "R to play again, Esc for the menu", 32, new Vector2(0, -440), new Vector2(1000, 50), color: new Color(1f, 1f, 1f, 0.7f)));
     }
 }

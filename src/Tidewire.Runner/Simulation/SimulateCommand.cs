@@ -25,6 +25,11 @@ public static class SimulateCommand
             {
                 CommandLine.ExistingFile("--prefs", options.PrefsFile);
             }
+
+            if (options.ReplayFile is not null)
+            {
+                CommandLine.ExistingFile("--replay", options.ReplayFile);
+            }
         }
         catch (ArgumentException ex)
         {

@@ -18,6 +18,15 @@ public sealed record SimulateOptions
     /// <summary>Fixes the jump game's chance (floor gaps, sizes, directions, sky colours) so a run can be replayed.</summary>
     public int? Seed { get; init; }
 
+    /// <summary>A recorded run to play back in place of the player (its level is the scene).</summary>
+    public string? ReplayFile { get; init; }
+
+    /// <summary>Where to write the run's replay when it ends.</summary>
+    public string? RecordFile { get; init; }
+
+    /// <summary>Longest a replay plays when no --frames or --seconds is given: it stops a second after its end.</summary>
+    public const double ReplaySeconds = 3600;
+
     /// <summary>Most frames one run may take (about 46 hours at 60 fps; a whole level is some thousands).</summary>
     public const int MaxFrames = 10_000_000;
 
@@ -28,7 +37,10 @@ public sealed record SimulateOptions
 
     public const string Usage = """
         usage: tidewire simulate SCENE [options]
+               tidewire simulate --replay FILE [options]
           SCENE                                a scene name or number from content/scenes/scenes.json, or a scene file
+          --replay FILE                        plays a recorded run back (its level is the scene; runs to its end); refused when the level changed
+          --record FILE                        writes the run's replay to FILE when the run ends
           --input FILE                         scripted input: a JSON list of timed taps, keys and pointer moves
           --frames N                           frames to run (default: 10 seconds' worth)
           --seconds S                          seconds of game time to run, instead of --frames
@@ -53,6 +65,8 @@ public sealed record SimulateOptions
         double fps = 60;
         bool autoplay = false;
         int? seed = null;
+        string? replay = null;
+        string? record = null;
         var dumps = new List<string>();
         var sets = new List<(string, string)>();
         for (int i = 0; i < args.Count; i++)
@@ -102,6 +116,12 @@ public sealed record SimulateOptions
                 case "--autoplay":
                     autoplay = true;
                     break;
+                case "--replay":
+                    replay = Next();
+                    break;
+                case "--record":
+                    record = Next();
+                    break;
                 case "--seed":
                     var n = Next();
                     seed = int.TryParse(n, NumberStyles.Integer, CultureInfo.InvariantCulture, out int parsed)
@@ -124,9 +144,14 @@ public sealed record SimulateOptions
             }
         }
 
-        if (scene is null)
+        if (scene is null && replay is null)
         {
             throw new ArgumentException("which scene? give a scene name, number or file");
+        }
+
+        if (replay is not null && autoplay)
+        {
+            throw new ArgumentException("--replay plays a recorded run; it does not go with --autoplay");
         }
 
         if (frames is not null && seconds is not null)
@@ -141,7 +166,7 @@ public sealed record SimulateOptions
 
         return new SimulateOptions
         {
-            Scene = scene,
+            Scene = scene ?? "",
             InputFile = input,
             Frames = frames,
             Seconds = seconds,
@@ -151,11 +176,13 @@ public sealed record SimulateOptions
             Sets = sets,
             Autoplay = autoplay,
             Seed = seed,
+            ReplayFile = replay,
+            RecordFile = record,
         };
     }
 
     /// <summary>Frames to run: --frames, or --seconds at the frame rate, or 10 seconds' worth.</summary>
-    public int FrameCount => Frames ?? (int)Math.Ceiling(((Seconds ?? 10.0) * Fps) - 1e-9);
+    public int FrameCount => Frames ?? (int)Math.Ceiling(((Seconds ?? (ReplayFile is null ? 10.0 : ReplaySeconds)) * Fps) - 1e-9);
 
     static bool LooksLikeFieldPath(string a) =>
         !a.StartsWith("--", StringComparison.Ordinal) && !a.EndsWith(".json", StringComparison.Ordinal) && a.Split('/').Length >= 3;

@@ -1,4 +1,5 @@
 using Tidewire.Game.JumpGame;
+using Tidewire.Game.Level.Replay;
 using Tidewire.Platform;
 using Tidewire.Platform.Hosting;
 using Tidewire.Platform.Input;
@@ -32,6 +33,9 @@ public sealed class Simulator
     /// <summary>The engine of the last run, for callers that look further than the report.</summary>
     public Engine? Engine { get; private set; }
 
+    /// <summary>The replay of the level's run when it ended (the one kept beside the progress), or the replay played back.</summary>
+    public ReplayRun? Replay { get; private set; }
+
     public SimulationReport Run()
     {
         // Files the scene writes (announcement caches) stay out of the player's folder, and go with
@@ -51,7 +55,9 @@ public sealed class Simulator
     {
         var engine = GameSetup.CreateEngine(ContentRoot);
         Engine = engine;
-        var report = new SimulationReport { Scene = options.Scene, Fps = options.Fps };
+        var watched = options.ReplayFile is { } replayFile ? ReplayToWatch(engine, replayFile) : null;
+        string scene = watched?.Scene ?? options.Scene;
+        var report = new SimulationReport { Scene = scene, Fps = options.Fps };
         engine.LogReceived += e =>
         {
             if (e.Level is LogLevel.Error or LogLevel.Exception)
@@ -82,7 +88,12 @@ public sealed class Simulator
         }
 
         engine.Scenes.SceneLoaded += scene => report.ScenesVisited.Add(scene.Name);
-        GameSetup.LoadFirstScene(engine, options.Scene);
+        if (watched is not null)
+        {
+            LineReplay.WatchNext(engine, watched);
+        }
+
+        GameSetup.LoadFirstScene(engine, scene);
         foreach (var (path, value) in options.Sets)
         {
             FieldPath.Write(engine, path, value);
@@ -95,11 +106,31 @@ public sealed class Simulator
         var jump = JumpHooks.Attach();
         engine.Scenes.SceneLoaded += _ => jump = JumpHooks.Attach() ?? jump;
         host.Script = new ScriptedInput(events);
-        for (int frame = 1; frame <= options.FrameCount && !engine.QuitRequested; frame++)
+        // A replay without a set length stops a second after its end is shown.
+        int? stopAt = null;
+        bool openEnded = watched is not null && options.Frames is null && options.Seconds is null;
+        for (int frame = 1; frame <= options.FrameCount && !engine.QuitRequested && frame != stopAt; frame++)
         {
             BeforeFrame?.Invoke(engine, frame);
             host.Step();
             jump?.AfterFrame();
+            if (openEnded && stopAt is null && LineReplay.For(engine)?.Finished is not null)
+            {
+                stopAt = frame + 1 + (int)Math.Ceiling(options.Fps);
+            }
+        }
+
+        Replay = LineReplay.For(engine)?.Finished;
+        if (options.RecordFile is { } record)
+        {
+            if (Replay is null)
+            {
+                report.Errors.Add(new LogEntry(LogLevel.Error, "the run did not end in the simulated time: there is no replay to write", "", "record"));
+            }
+            else
+            {
+                ReplayFile.Write(record, Replay);
+            }
         }
 
         report.ActiveScene = engine.Scenes.ActiveScene.Name;
@@ -131,6 +162,9 @@ public sealed class Simulator
         LineEndPosition = hooks?.LinePosition;
         return report;
     }
+
+    /// <summary>The replay file read and checked against the installed level; a changed level is refused.</summary>
+    ReplayRun ReplayToWatch(Engine engine, string file) => ReplayCheck.Read(engine.Scenes, file, options.Scene.Length > 0 ? options.Scene : null);
 
     static void TryDelete(string folder)
     {

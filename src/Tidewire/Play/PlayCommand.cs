@@ -1,3 +1,4 @@
+using Tidewire.Game.Level.Replay;
 using Tidewire.Platform;
 using Tidewire.Platform.Demo;
 using Tidewire.Platform.Desktop.Hosting;
@@ -20,6 +21,7 @@ public static class PlayCommand
     public const string ExtraUsage = """
           --input FILE                scripted input (the simulate format), for tests and bug reports
           --autoplay                  levels play themselves (the line's autoplay and its two start taps), also those started from the menu
+          --replay FILE               plays a recorded run back in its level (refused when the level changed since)
           --screenshot-every N        also a screenshot every N frames (PATH-FRAME.png beside --screenshot)
           --help                      this text
         """;
@@ -36,6 +38,8 @@ public static class PlayCommand
         var rest = new List<string>();
         string? inputFile = null;
         bool autoplay = false;
+        string? replayFile = null;
+        ReplayRun? replay = null;
         int every = 0;
         DesktopOptions options;
         var events = new List<ScriptedEvent>();
@@ -51,6 +55,9 @@ public static class PlayCommand
                         break;
                     case "--autoplay":
                         autoplay = true;
+                        break;
+                    case "--replay":
+                        replayFile = CommandLine.ExistingFile("--replay", CommandLine.Value(args, ref i));
                         break;
                     case "--screenshot-every":
                         every = int.TryParse(CommandLine.Value(args, ref i), out int n) && n > 0 ? n : throw new ArgumentException($"--screenshot-every takes a positive whole number of frames, not '{args[i]}'");
@@ -76,6 +83,17 @@ public static class PlayCommand
             // A headless engine checks the scene before any window opens, so a scene the content
             // does not have is refused without one; the window's own engine is made with its backend.
             var engine = GameSetup.CreateEngine();
+            if (replayFile is not null)
+            {
+                if (autoplay || options.Demo)
+                {
+                    throw new ArgumentException("--replay plays a recorded run; it does not go with --autoplay or --demo");
+                }
+
+                replay = ReplayCheck.Read(engine.Scenes, replayFile, options.Scene);
+                options.Scene = replay.Scene;
+            }
+
             if (!options.Demo)
             {
                 // Building it waits for the window; that it exists and parses is known now, and what was parsed is kept for it.
@@ -99,6 +117,11 @@ public static class PlayCommand
                     if (checkedScene is { } parsed)
                     {
                         engine.Scenes.UseParsed(parsed.File, parsed.Document);
+                    }
+
+                    if (replay is not null)
+                    {
+                        LineReplay.WatchNext(engine, replay);
                     }
 
                     LoadFirstScene(engine, options);

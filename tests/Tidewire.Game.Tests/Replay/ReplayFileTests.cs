@@ -1,0 +1,96 @@
+using System.Text.Json.Nodes;
+using Tidewire.Game.Level.Replay;
+using Tidewire.Platform.Data;
+
+namespace Tidewire.Game.Tests.Replay;
+
+/// <summary>The replay file reads back what was written, and a bad file fails with one line saying where and what.</summary>
+public sealed class ReplayFileTests
+{
+    static readonly ReplayRun Sample = new()
+    {
+        Level = "FirstLight",
+        Scene = "FirstLight",
+        ContentHash = "0123456789abcdef0123456789abcdef",
+        GameVersion = "1.0.0",
+        AudioDelay = -0.125f,
+        Result = new RunResult(false, 57, 6, 2),
+        Events =
+        [
+            new(ReplayAction.Start, 0, 1.1833333950489759),
+            new(ReplayAction.Tap, 1.8750000000000002),
+            new(ReplayAction.Pause, 2.1),
+            new(ReplayAction.Resume, 2.1),
+            new(ReplayAction.Tap, 1.0 / 3.0),
+            new(ReplayAction.Revive, 30.5, 52.25),
+            new(ReplayAction.Start, 30.5, 54.016666),
+        ],
+    };
+
+    [Fact]
+    public void A_written_replay_reads_back_exactly_song_times_to_the_last_bit()
+    {
+        var back = ReplayFile.Parse(ReplayFile.ToJson(Sample), "sample.json");
+        Assert.Equal(Sample with { Events = [] }, back with { Events = [] });
+        Assert.Equal(Sample.Events, back.Events);
+    }
+
+    public static TheoryData<string, string> BadFiles => new()
+    {
+        { "not JSON", "sample.json: " },
+        { "another format", "format: replay format 2 is not known to this build (it reads format 1)" },
+        { "unknown action", "events[1].do: expected \"start\", \"tap\", \"revive\", \"pause\" or \"resume\", got \"jump\"" },
+        { "song time before the song", "events[1].at: expected a number from 0 to 86400" },
+        { "start without its game time", "events[0]" },
+        { "short content hash", "contentHash: expected 32 lowercase hexadecimal digits, got 3 characters" },
+        { "percentage over 100", "result.percentage" },
+        { "unknown key", "speed" },
+        { "no result", "result" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void A_bad_replay_file_fails_with_one_line_naming_the_place(string what, string expected)
+    {
+        string json = Broken(what);
+        var ex = Assert.Throws<JsonInputException>(() => ReplayFile.Parse(json, "sample.json"));
+        Assert.Contains(expected, ex.Message, StringComparison.Ordinal);
+        Assert.StartsWith("sample.json", ex.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', ex.Message);
+    }
+
+    [Fact]
+    public void A_run_that_does_not_begin_with_its_start_is_refused()
+    {
+        var json = ReplayFile.ToJson(Sample with { Events = [.. Sample.Events.Skip(1)] });
+        var ex = Assert.Throws<JsonInputException>(() => ReplayFile.Parse(json, "sample.json"));
+        Assert.Contains("begins with its \"start\"", ex.Message, StringComparison.Ordinal);
+    }
+
+    /// <summary>The sample's file with one thing wrong.</summary>
+    static string Broken(string what)
+    {
+        string json = ReplayFile.ToJson(Sample);
+        if (what == "not JSON")
+        {
+            return json[..^12];
+        }
+
+        var root = JsonNode.Parse(json)!.AsObject();
+        var events = root["events"]!.AsArray();
+        switch (what)
+        {
+            case "another format": root["format"] = 2; break;
+            case "unknown action": events[1]!["do"] = "jump"; break;
+            case "song time before the song": events[1]!["at"] = -1; break;
+            case "start without its game time": events[0]!.AsObject().Remove("since"); break;
+            case "short content hash": root["contentHash"] = "abc"; break;
+            case "percentage over 100": root["result"]!["percentage"] = 101; break;
+            case "unknown key": root["speed"] = 2; break;
+            case "no result": root.Remove("result"); break;
+            default: throw new ArgumentException(what);
+        }
+
+        return root.ToJsonString();
+    }
+}

@@ -1,0 +1,130 @@
+using Tidewire.Game.Level;
+using Tidewire.Game.Tests.Levels;
+using Tidewire.Platform.Scenes;
+using Tidewire.Runner.LevelGen;
+using Tidewire.Runner.Simulation;
+
+namespace Tidewire.Game.Tests.Replay;
+
+/// <summary>
+/// The result panel's "Watch replay" in the first level: it plays the run just lost again under the
+/// "Replay" label to the same end; if the level changed meanwhile it refuses on the panel.
+/// </summary>
+public sealed class WatchReplayTests
+{
+    static readonly string Content = Path.Combine(AppContext.BaseDirectory, "content");
+    static readonly Lazy<LevelGenCommand.Result> Level = new(() =>
+        LevelGenCommand.Generate(Path.Combine(Content, "levels", "first-light.level.json"), Content));
+
+    sealed record Watched(SimulationReport Report, bool LabelSeen, bool RefusedShown, IReadOnlyList<string> Percentages);
+
+    /// <summary>
+    /// Plays the first level from <paramref name="content"/>: turns at the first three corners, then
+    /// none, so the line falls off before any crown; a second after the result panel shows, "Watch
+    /// replay" is pressed (after <paramref name="beforeWatching"/>).
+    /// </summary>
+    static Watched Play(string content, Action? beforeWatching = null)
+    {
+        var player = new LevelPlayer(Level.Value.Generator, _ => 0);
+        foreach (int turn in Enumerable.Range(3, 200))
+        {
+            player.Skip.Add(turn);
+        }
+
+        int panelSeen = -1;
+        bool panelUp = false;
+        bool labelSeen = false;
+        bool refused = false;
+        var percentages = new List<string>();
+        var simulator = new Simulator(SimulateOptions.Parse(["FirstLight", "--seconds", "30"]))
+        {
+            ContentRoot = content,
+            BeforeFrame = (engine, frame) =>
+            {
+                if (GameObject.Find("MainLine")?.GetComponent<MainLine>() is not { } line)
+                {
+                    return;
+                }
+
+                labelSeen |= engine.Objects.Any(o => o.Name == "ReplayBadge" && o.ActiveInHierarchy);
+                refused |= engine.Objects.Any(o => o.Name == "ReplayRefused" && o.ActiveInHierarchy);
+                if (frame is 6 or 72)
+                {
+                    player.Tap(engine);
+                    return;
+                }
+
+                if (line.OverTab!.ActiveSelf && !panelUp)
+                {
+                    panelSeen = panelSeen < 0 ? frame : panelSeen;
+                    percentages.Add(engine.Objects.First(o => o.Name == "ProgressText" && o.ActiveInHierarchy).GetComponent<Platform.UI.Text>()!.text);
+                }
+
+                panelUp = line.OverTab.ActiveSelf;
+
+                if (panelSeen > 0 && frame == panelSeen + 60)
+                {
+                    beforeWatching?.Invoke();
+                    player.TapOn(engine, "WatchReplay");
+                }
+
+                player.BeforeFrame(engine);
+            },
+        };
+        var report = simulator.Run();
+        return new Watched(report, labelSeen, refused, percentages);
+    }
+
+    [Fact]
+    public void Watch_replay_plays_the_lost_run_again_under_its_label_to_the_same_end()
+    {
+        var watched = Play(Content);
+
+        Assert.Empty(watched.Report.Errors);
+        Assert.True(watched.LabelSeen, "the Replay label never showed");
+        Assert.False(watched.RefusedShown);
+        // The level was loaded again for the replay, which ended on the panel with the run's percentage.
+        Assert.Equal(["FirstLight", "FirstLight"], watched.Report.ScenesVisited);
+        Assert.Equal(2, watched.Percentages.Count);
+        Assert.Equal(watched.Percentages[0], watched.Percentages[1]);
+        Assert.Equal((false, 1), ((bool)watched.Report.Line!["won"]!, (int)watched.Report.Line["deaths"]!));
+        Assert.Equal(watched.Percentages[0], $"{(int)watched.Report.Prefs["FirstLight_Percentage"]!}%");
+    }
+
+    [Fact]
+    public void Watch_replay_refuses_on_the_panel_when_the_level_changed_since_the_run()
+    {
+        string copy = Directory.CreateTempSubdirectory("tidewire-watch-changed-").FullName;
+        try
+        {
+            CopyFolder(Content, copy);
+            string scene = Path.Combine(copy, "scenes", "levels", "first-light.scene.json");
+            var watched = Play(copy, () =>
+            {
+                // The level is updated while its result panel is up: one byte of its scene file.
+                var bytes = File.ReadAllBytes(scene);
+                bytes[Array.IndexOf(bytes, (byte)' ')] = (byte)'\t';
+                File.WriteAllBytes(scene, bytes);
+            });
+
+            Assert.True(watched.RefusedShown, "the refusal note never showed");
+            Assert.False(watched.LabelSeen);
+            Assert.Equal(["FirstLight"], watched.Report.ScenesVisited);
+            Assert.Empty(watched.Report.Errors);
+        }
+        finally
+        {
+            Directory.Delete(copy, true);
+        }
+    }
+
+    static void CopyFolder(string from, string to)
+    {
+        foreach (var f in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(to, Path.GetRelativePath(from, f));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(f, target);
+        }
+    }
+}
