@@ -18,6 +18,9 @@ public sealed record SimulateOptions
     /// <summary>Fixes the jump game's chance (floor gaps, sizes, directions, sky colours) so a run can be replayed.</summary>
     public int? Seed { get; init; }
 
+    /// <summary>The first level started is practised from a point at a speed.</summary>
+    public PracticeOptions? Practice { get; init; }
+
     /// <summary>Most frames one run may take (about 46 hours at 60 fps; a whole level is some thousands).</summary>
     public const int MaxFrames = 10_000_000;
 
@@ -38,6 +41,7 @@ public sealed record SimulateOptions
           --set OBJECT/Component/field=VALUE   sets a value before the first frame (repeatable)
           --autoplay                           level scenes: the line plays itself
           --seed N                             the jump game's floors and sky colours from seed N, so a run replays
+        """ + "\n" + PracticeOptions.Usage + "\n" + """
           --help                               this text
         prints a JSON report; exit code 0 when no error was logged, 1 when one was, 2 when it could not run
         """;
@@ -53,6 +57,8 @@ public sealed record SimulateOptions
         double fps = 60;
         bool autoplay = false;
         int? seed = null;
+        string? practiceFrom = null;
+        int? practiceSpeed = null;
         var dumps = new List<string>();
         var sets = new List<(string, string)>();
         for (int i = 0; i < args.Count; i++)
@@ -108,6 +114,9 @@ public sealed record SimulateOptions
                         ? parsed
                         : throw new ArgumentException($"--seed wants a whole number, got '{n}'");
                     break;
+                case "--practice-from" or "--speed":
+                    PracticeOptions.TryRead(args, ref i, ref practiceFrom, ref practiceSpeed);
+                    break;
                 default:
                     if (a.StartsWith("--", StringComparison.Ordinal))
                     {
@@ -151,6 +160,7 @@ public sealed record SimulateOptions
             Sets = sets,
             Autoplay = autoplay,
             Seed = seed,
+            Practice = PracticeOptions.From(practiceFrom, practiceSpeed),
         };
     }
 

@@ -82,6 +82,7 @@ public sealed class Simulator
         }
 
         engine.Scenes.SceneLoaded += scene => report.ScenesVisited.Add(scene.Name);
+        options.Practice?.Arm();
         GameSetup.LoadFirstScene(engine, options.Scene);
         foreach (var (path, value) in options.Sets)
         {

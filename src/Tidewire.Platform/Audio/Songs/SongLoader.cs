@@ -60,6 +60,34 @@ public static class SongLoader
         return ToClip(song, Key(bytes), cacheFolder, WavFile.ClipName(path), progress);
     }
 
+    /// <summary>
+    /// The song of <paramref name="path"/> rendered at <paramref name="tempo"/> of its tempo (pitch kept), as a clip
+    /// whose <see cref="AudioClip.Tempo"/> maps its time back to the score. Cached like a normal render,
+    /// under a key of its own; tempo 1 is the normal render.
+    /// </summary>
+    public static AudioClip LoadAtTempo(string path, double tempo, string? cacheFolder)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        if (tempo == 1)
+        {
+            return Load(path, cacheFolder);
+        }
+
+        byte[] bytes;
+        try
+        {
+            bytes = Data.InputFile.ReadBytes(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new AudioFormatException($"cannot read the song: {ex.Message}", ex);
+        }
+
+        var song = Song.Parse(Encoding.UTF8.GetString(bytes), path);
+        string key = Key([.. bytes, .. BitConverter.GetBytes(tempo)]);
+        return ToClip(song.AtTempo(tempo), key, cacheFolder, WavFile.ClipName(path), null, tempo);
+    }
+
     /// <summary>Renders a song given in code (no disk cache).</summary>
     public static AudioClip Load(Song song, string? clipName = null)
     {
@@ -67,7 +95,7 @@ public static class SongLoader
         return ToClip(song, null, null, clipName ?? song.Name, null);
     }
 
-    static AudioClip ToClip(Song song, string? key, string? cacheFolder, string name, Action<double>? progress)
+    static AudioClip ToClip(Song song, string? key, string? cacheFolder, string name, Action<double>? progress, double tempo = 1)
     {
         int frames = (int)Math.Ceiling(song.LengthSeconds * SongSynth.Rate);
         short[]? samples = key is null ? null : FromMemory(key);
@@ -95,7 +123,7 @@ public static class SongLoader
             }
         }
 
-        var clip = AudioClip.FromPcm16(name, samples, 2, SongSynth.Rate);
+        var clip = AudioClip.FromPcm16(name, samples, 2, SongSynth.Rate, tempo);
         foreach (var (track, times) in song.Events)
         {
             clip.SetEventTrack(new EventTrack(track, times));

@@ -1,0 +1,271 @@
+using Tidewire.Game.Camera;
+using Tidewire.Platform;
+using Tidewire.Platform.Animation;
+using Tidewire.Platform.Timing;
+using Tidewire.Platform.Audio.Songs;
+using Tidewire.Platform.Input;
+using Tidewire.Platform.Loading;
+using Tidewire.Platform.Rendering;
+using Tidewire.Platform.Scenes;
+using Tidewire.Platform.UI;
+using RenderCamera = Tidewire.Platform.Rendering.Camera;
+
+namespace Tidewire.Game.Level.Practice;
+
+/// <summary>
+/// A level played as practice: from the chosen point, at the chosen speed, restarted there by one key, with
+/// its own end panel instead of the result panel, so nothing is stored or reported. A level started
+/// without a practice choice is left as it is.
+/// </summary>
+// After the line, the camera and the mood have started: the point overrides what they set up.
+[ExecutionOrder(1000)]
+public sealed class PracticeRun : Behaviour
+{
+    /// <summary>The level-selection screen, where the picker is.</summary>
+    public const string PickerScene = "SelectLevel";
+
+    public MainLine? MainLine;
+    public FollowCamera? FollowCamera;
+    public GameObject? Camera;
+    public GameObject? DirectionalLight;
+    public Material? SkyMaterial;
+    public Material? SceneryMaterial;
+    public TimelinePlayer? LyricsTimeline;
+
+    /// <summary>The level's song (content path): rendered again at the practice speed.</summary>
+    public string SongPath = "";
+
+    public PracticePoint[] Points = [];
+
+    /// <summary>The normal run's restart key, off in practice (it would start a normal run).</summary>
+    public GameObject? PlayAgain;
+
+    public GameObject? Badge;
+    public Text? BadgeText;
+    public GameObject? Panel;
+    public Text? PanelTitle;
+    public Text? PanelPercentage;
+
+    public KeyCode RestartKey = KeyCode.R;
+
+    /// <summary>The choice this run is practised with; null in a normal run.</summary>
+    public PracticeChoice? Choice { get; private set; }
+
+    public override void Start()
+    {
+        var session = PracticeSession.Current;
+        Choice = session.Take(SceneManagement.ActiveScene.BuildIndex);
+        if (Choice is null)
+        {
+            Enabled = false;
+            return;
+        }
+
+        session.Last = Choice;
+        var line = MainLine!;
+        line.practiceRun = this;
+        PlayAgain?.SetActive(false);
+        Badge?.SetActive(true);
+        if (BadgeText is not null)
+        {
+            BadgeText.text = $"{PracticeTexts.Badge()} · {Choice.Speed}%";
+        }
+
+        Time.TimeScale = Choice.Tempo;
+        if (Choice.Speed != 100)
+        {
+            UseSlowedSong(line, Choice.Tempo);
+        }
+
+        if (Find(Choice.Point) is { } point)
+        {
+            StartAt(line, point);
+        }
+    }
+
+    public override void Update()
+    {
+        if (Input.GetKeyDown(RestartKey))
+        {
+            Restart();
+        }
+        else if (Panel && Panel!.ActiveSelf && Input.GetKeyDown(KeyCode.Escape))
+        {
+            BackToPicker();
+        }
+    }
+
+    /// <summary>The point of <paramref name="label"/>; null for the level's start (and for a point the level lacks).</summary>
+    public PracticePoint? Find(string label) => Points.FirstOrDefault(p => p && p.Label == label);
+
+    /// <summary>The line's run ended (a win or a death): the practice panel shows instead of the result or the revive.</summary>
+    public void RunEnded(bool win)
+    {
+        if (!Panel)
+        {
+            return;
+        }
+
+        PanelFade.In(Panel!, win ? 2f : 1f);
+        if (PanelTitle is not null)
+        {
+            PanelTitle.text = win ? PracticeTexts.Won() : PracticeTexts.Title();
+        }
+
+        if (PanelPercentage is not null)
+        {
+            PanelPercentage.text = MainLine!.NowPercentage + "%";
+        }
+    }
+
+    /// <summary>Starts again at the same point and speed.</summary>
+    public void Restart()
+    {
+        if (Choice is null)
+        {
+            return;
+        }
+
+        PracticeSession.Current.Pending = Choice;
+        SceneManagement.LoadScene(SceneManagement.ActiveScene.Name);
+    }
+
+    /// <summary>Back to the level-selection screen, with the picker open on this level.</summary>
+    public void BackToPicker()
+    {
+        PracticeSession.Current.OpenPicker = true;
+        LoadingScreen.Load(PickerScene);
+    }
+
+    void UseSlowedSong(MainLine line, float tempo)
+    {
+        var source = line.start_audio;
+        if (source is null || source.Clip is not { } normal || SongPath.Length == 0)
+        {
+            return;
+        }
+
+        var slowed = SongLoader.LoadAtTempo(Engine.Require().Scenes.Assets.FullPath(SongPath), tempo, SongLoader.DefaultCacheFolder);
+        foreach (var track in normal.EventTracks.Values)
+        {
+            slowed.SetEventTrack(track);
+        }
+
+        source.Clip = slowed;
+    }
+
+    /// <summary>Puts the line on its start platform at the point, with the song, camera and mood of that moment; the two start taps go on from there.</summary>
+    void StartAt(MainLine line, PracticePoint point)
+    {
+        var platform = line.downbase;
+        if (platform)
+        {
+            var p = platform!.Transform.Position;
+            platform.Transform.Position = point.Position with { Y = p.Y };
+        }
+
+        float rise = line.Transform.Position.Y;
+        Place.At(line.GameObject, point.Position with { Y = rise });
+        line.NowForward = point.Forward;
+        line.Transform.LocalEulerAngles = point.Forward;
+        line.Block_Foward1 = point.Forward1;
+        line.Block_Foward2 = point.Forward2;
+        line.Speed = point.Speed;
+        line.NowPercentage = point.Percentage;
+        if (line.PercentageOnUI is { } shown)
+        {
+            shown.text = point.Percentage + "%";
+        }
+
+        if (line.start_audio is { } song)
+        {
+            song.Time = point.AudioTime;
+        }
+
+        if (LyricsTimeline is not null)
+        {
+            LyricsTimeline.Time = point.AudioTime;
+        }
+
+        if (line.TimeLineOn && line.TimeLine is not null)
+        {
+            line.TimeLine.Time = point.AudioTime;
+        }
+
+        ClearGuideMarkUnder(point);
+        PlaceCamera(point);
+        if (point.HasMood)
+        {
+            SetMood(point);
+        }
+
+        ProjectionMorph.Settle(point.Orthographic);
+    }
+
+    /// <summary>
+    /// A point just past a corner stands on that corner's guide mark; the turn is behind the line, and the mark
+    /// (which turns a line that plays itself as it enters) must not fire again.
+    /// </summary>
+    static void ClearGuideMarkUnder(PracticePoint point)
+    {
+        foreach (var mark in FindObjectsOfType<Guide.Yindaoxian>())
+        {
+            var at = mark.Transform.Position - point.Position;
+            if ((at.X * at.X) + (at.Z * at.Z) < GuideMarkReach * GuideMarkReach)
+            {
+                mark.GameObject.SetActive(false);
+            }
+        }
+    }
+
+    /// <summary>How near the point a guide mark's centre must be to be the corner's just behind it.</summary>
+    const float GuideMarkReach = 0.5f;
+
+    void PlaceCamera(PracticePoint point)
+    {
+        if (FollowCamera is not { } follow)
+        {
+            return;
+        }
+
+        follow.needtime = 0f;
+        follow.TargetDistance = point.Distance;
+        follow.HeightTime = 1f;
+        follow.position = point.CamPos;
+        follow.targetX = point.CamRot.Y;
+        follow.targetY = point.CamRot.X;
+        if (Camera)
+        {
+            Camera!.Transform.Position = point.CamPos;
+            Camera.Transform.Rotation = Euler.ToQuaternion(point.CamRot);
+        }
+    }
+
+    /// <summary>The colours in force at the point, at once: the triggers behind it never fire in this run.</summary>
+    void SetMood(PracticePoint point)
+    {
+        RenderSettings.FogColor = point.FogColor;
+        var fog = FogController.instance;
+        fog?.Set(point.FogColor, fog.TargetFogDensity, fog.lerpSpeed);
+        fog?.SetLightColor(point.LightColor, fog.LightTime);
+        if (DirectionalLight && DirectionalLight!.GetComponent<Light>() is { } light)
+        {
+            light.Color = point.LightColor;
+        }
+
+        if (Camera && Camera!.GetComponent<RenderCamera>() is { } camera)
+        {
+            camera.BackgroundColor = point.BackgroundColor;
+        }
+
+        if (SkyMaterial is not null)
+        {
+            SkyMaterial.Color = point.BackgroundColor;
+        }
+
+        if (SceneryMaterial is not null)
+        {
+            SceneryMaterial.Color = point.SceneryColor;
+        }
+    }
+}
