@@ -1,12 +1,12 @@
 using Tidewire.Game.Camera;
 using Tidewire.Platform;
 using Tidewire.Platform.Animation;
-using Tidewire.Platform.Timing;
 using Tidewire.Platform.Audio.Songs;
 using Tidewire.Platform.Input;
 using Tidewire.Platform.Loading;
 using Tidewire.Platform.Rendering;
 using Tidewire.Platform.Scenes;
+using Tidewire.Platform.Timing;
 using Tidewire.Platform.UI;
 using RenderCamera = Tidewire.Platform.Rendering.Camera;
 
