@@ -21,6 +21,8 @@ public static class PlayCommand
           --input FILE                scripted input (the simulate format), for tests and bug reports
           --autoplay                  levels play themselves (the line's autoplay and its two start taps), also those started from the menu
           --screenshot-every N        also a screenshot every N frames (PATH-FRAME.png beside --screenshot)
+          --practice-from POINT       the first level started is practised from start, crownN or sectionN (nothing is stored)
+          --speed N                   practice speed in percent: 100, 85 or 70 (default 100)
           --help                      this text
         """;
 
@@ -37,6 +39,9 @@ public static class PlayCommand
         string? inputFile = null;
         bool autoplay = false;
         int every = 0;
+        string? practiceFrom = null;
+        int? practiceSpeed = null;
+        PracticeOptions? practice;
         DesktopOptions options;
         var events = new List<ScriptedEvent>();
         (string File, SceneDocument Document)? checkedScene = null;
@@ -55,6 +60,9 @@ public static class PlayCommand
                     case "--screenshot-every":
                         every = int.TryParse(CommandLine.Value(args, ref i), out int n) && n > 0 ? n : throw new ArgumentException($"--screenshot-every takes a positive whole number of frames, not '{args[i]}'");
                         break;
+                    case "--practice-from" or "--speed":
+                        PracticeOptions.TryRead(args, ref i, ref practiceFrom, ref practiceSpeed);
+                        break;
                     default:
                         rest.Add(args[i]);
                         break;
@@ -62,6 +70,7 @@ public static class PlayCommand
             }
 
             options = DesktopOptions.Parse(rest);
+            practice = PracticeOptions.From(practiceFrom, practiceSpeed);
             CheckFolder("--screenshot", options.ScreenshotPath);
             if (options.FrameLog is { } frameLog)
             {
@@ -101,6 +110,7 @@ public static class PlayCommand
                         engine.Scenes.UseParsed(parsed.File, parsed.Document);
                     }
 
+                    practice?.Arm();
                     LoadFirstScene(engine, options);
                     if (autoplay)
                     {

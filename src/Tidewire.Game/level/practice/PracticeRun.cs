@@ -2,6 +2,7 @@ using Tidewire.Game.Camera;
 using Tidewire.Platform;
 using Tidewire.Platform.Animation;
 using Tidewire.Platform.Audio.Songs;
+using Tidewire.Platform.Hosting;
 using Tidewire.Platform.Input;
 using Tidewire.Platform.Loading;
 using Tidewire.Platform.Rendering;
@@ -81,7 +82,14 @@ public sealed class PracticeRun : Behaviour
         {
             StartAt(line, point);
         }
+        else if (Choice.Point != StartLabel)
+        {
+            Log.Error($"practice: this level has no start point '{Choice.Point}'; it has {string.Join(", ", Points.Where(p => p).Select(p => p.Label).Prepend(StartLabel))}");
+        }
     }
+
+    /// <summary>The level's own start: practised like a normal run, only slower and storing nothing.</summary>
+    public const string StartLabel = "start";
 
     public override void Update()
     {
@@ -145,13 +153,21 @@ public sealed class PracticeRun : Behaviour
             return;
         }
 
-        var slowed = SongLoader.LoadAtTempo(Engine.Require().Scenes.Assets.FullPath(SongPath), tempo, SongLoader.DefaultCacheFolder);
-        foreach (var track in normal.EventTracks.Values)
+        var session = PracticeSession.Current;
+        if (session.SlowedSong is not { } kept || kept.Song != SongPath || kept.Tempo != tempo)
         {
-            slowed.SetEventTrack(track);
+            var clip = SongLoader.LoadAtTempo(Engine.Require().Scenes.Assets.FullPath(SongPath), tempo, SongLoader.DefaultCacheFolder);
+            kept = (SongPath, tempo, clip);
+            session.SlowedSong = kept;
         }
 
-        source.Clip = slowed;
+        // The level's own tracks (the turns autoplay follows) are on the normal clip; they are in score time, as the slowed clip's time is.
+        foreach (var track in normal.EventTracks.Values)
+        {
+            kept.Clip.SetEventTrack(track);
+        }
+
+        source.Clip = kept.Clip;
     }
 
     /// <summary>Puts the line on its start platform at the point, with the song, camera and mood of that moment; the two start taps go on from there.</summary>

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Tidewire.Platform;
+using Tidewire.Platform.Audio;
 
 namespace Tidewire.Game.Level.Practice;
 
@@ -35,6 +36,12 @@ public sealed class PracticeSession
 
     /// <summary>The level-selection screen opens the picker at once (the player came back from practice).</summary>
     public bool OpenPicker { get; set; }
+
+    /// <summary>
+    /// The song last rendered for practice, kept for the restarts: a restart at the same speed plays the very
+    /// same clip, with no synthesis and no cache lookup.
+    /// </summary>
+    public (string Song, float Tempo, AudioClip Clip)? SlowedSong { get; set; }
 
     /// <summary>The pending choice when it is for <paramref name="scene"/>; it is used up either way.</summary>
     public PracticeChoice? Take(int scene)
