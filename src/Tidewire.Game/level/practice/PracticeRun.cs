@@ -63,6 +63,7 @@ public sealed class PracticeRun : Behaviour
         }
 
         session.Last = Choice;
+        session.Running = true;
         var line = MainLine!;
         line.practiceRun = this;
         PlayAgain?.SetActive(false);
@@ -90,6 +91,14 @@ public sealed class PracticeRun : Behaviour
 
     /// <summary>The level's own start: practised like a normal run, only slower and storing nothing.</summary>
     public const string StartLabel = "start";
+
+    public override void OnDestroy()
+    {
+        if (Choice is not null && Engine.Current is not null)
+        {
+            PracticeSession.Current.Running = false;
+        }
+    }
 
     public override void Update()
     {

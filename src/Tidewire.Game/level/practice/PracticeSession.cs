@@ -34,6 +34,9 @@ public sealed class PracticeSession
     /// <summary>The choice last practised, or last made in the picker.</summary>
     public PracticeChoice? Last { get; set; }
 
+    /// <summary>A level is being played as practice now.</summary>
+    public bool Running { get; set; }
+
     /// <summary>The level-selection screen opens the picker at once (the player came back from practice).</summary>
     public bool OpenPicker { get; set; }
 
