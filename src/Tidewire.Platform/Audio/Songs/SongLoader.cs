@@ -32,6 +32,10 @@ public static class SongLoader
     /// <summary>Renders done so far of the song a file holds now: unlike the total, other songs loading at the same time do not change it.</summary>
     public static int RenderCountOf(string path) => RendersByContent.GetValueOrDefault(Key(File.ReadAllBytes(path)));
 
+    /// <summary>As <see cref="RenderCountOf(string)"/>, for the renders at <paramref name="tempo"/> (<see cref="LoadAtTempo"/>).</summary>
+    public static int RenderCountOf(string path, double tempo) =>
+        tempo == 1 ? RenderCountOf(path) : RendersByContent.GetValueOrDefault(TempoKey(File.ReadAllBytes(path), tempo));
+
     /// <summary>Reads, renders (or takes from a cache) and returns the song as a 48 kHz stereo clip with its event tracks.</summary>
     public static AudioClip Load(string path) => Load(path, DefaultCacheFolder);
 
@@ -84,7 +88,7 @@ public static class SongLoader
         }
 
         var song = Song.Parse(Encoding.UTF8.GetString(bytes), path);
-        string key = Key([.. bytes, .. BitConverter.GetBytes(tempo)]);
+        string key = TempoKey(bytes, tempo);
         return ToClip(song.AtTempo(tempo), key, cacheFolder, WavFile.ClipName(path), null, tempo);
     }
 
@@ -171,6 +175,9 @@ public static class SongLoader
             Memory.Clear();
         }
     }
+
+    /// <summary>A render at another tempo is another sound: its own key, in memory and on disk.</summary>
+    static string TempoKey(byte[] content, double tempo) => Key([.. content, .. BitConverter.GetBytes(tempo)]);
 
     static string Key(byte[] content)
     {
