@@ -74,6 +74,10 @@ public sealed class PracticeRun : Behaviour
         }
 
         Time.TimeScale = Choice.Tempo;
+
+        // The audio delay is a latency of the player's sound in real seconds; the line waits for it in
+        // level seconds, which run slower now: the same real wait is this many of them.
+        line.Delay *= Choice.Tempo;
         if (Choice.Speed != 100)
         {
             UseSlowedSong(line, Choice.Tempo);
