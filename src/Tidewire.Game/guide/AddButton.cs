@@ -18,7 +18,17 @@ public sealed class AddButton : Behaviour
     public GameObject? Obj;
 
     // Created means flipped: every load of a level turns the stored choice over, as a press does.
-    public override void Awake() => SetGL();
+    // A practice run stores nothing, this choice included: the guide shows as it was left.
+    public override void Awake()
+    {
+        if (Level.Practice.PracticeSession.Current.IsPendingFor(SceneManagement.ActiveScene.BuildIndex))
+        {
+            Show(Store.GetInt(PrefKeys.GuideLine) == 1 ? 1 : 0);
+            return;
+        }
+
+        SetGL();
+    }
 
     public void SetGL()
     {
@@ -39,6 +49,11 @@ public sealed class AddButton : Behaviour
         }
 
         Store.SetInt(PrefKeys.GuideLine, now);
+        Show(now);
+    }
+
+    void Show(int now)
+    {
         if (GuideLineBt?.GetComponent<Image>() is { } image)
         {
             image.Sprite = now == 1 ? on : off;

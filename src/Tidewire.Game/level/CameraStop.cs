@@ -41,6 +41,12 @@ public sealed class CameraStop : Behaviour
             follow.Enabled = false;
         }
 
+        if (line.practiceRun is not null)
+        {
+            line.practiceRun.RunEnded(false);
+            return;
+        }
+
         if (line.Crown1)
         {
             if (ContinueTab && !ContinueTab!.ActiveSelf)

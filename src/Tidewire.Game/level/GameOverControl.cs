@@ -1,3 +1,4 @@
+using Tidewire.Game.Level.Practice;
 using Tidewire.Game.Level.Prefs;
 using Tidewire.Game.Level.Replay;
 using Tidewire.Game.Online;
@@ -32,6 +33,12 @@ public sealed class GameOverControl : Behaviour
 
     public void GameOver(bool win, int Percentage, int PickDimaondCount, int PickCrownCount)
     {
+        // A practice run ends on its own panel; should anything still end it here, nothing is stored or reported.
+        if (PracticeSession.Current.Running)
+        {
+            return;
+        }
+
         var info = LevelInfo!;
         string level = info.LevelName ?? "";
 

@@ -95,6 +95,9 @@ public sealed class MainLine : Behaviour
 
     Tween? pauseFade;
 
+    /// <summary>Set while the level is played as practice: its panel takes the run's end, and nothing is stored.</summary>
+    internal Practice.PracticeRun? practiceRun;
+
     // Turns this frame carries out, as fractions of the frame (0 its start, 1 its end).
     readonly List<float> turnsThisFrame = [];
     float pressFraction;
@@ -661,7 +664,7 @@ public sealed class MainLine : Behaviour
 
         if (Pause)
         {
-            Time.TimeScale = 1f;
+            Time.TimeScale = practiceRun?.Choice?.Tempo ?? 1f;
             Pause = false;
             if (start_audio)
             {
@@ -756,6 +759,12 @@ public sealed class MainLine : Behaviour
             Win = true;
             Is_Stop = true;
             NowPercentage = 100;
+            if (practiceRun is not null)
+            {
+                practiceRun.RunEnded(true);
+                return;
+            }
+
             PanelFade.In(OverTab!, 2f);
             OverTab!.GetComponent<GameOverControl>()!.GameOver(true, 100, PickDiamondCount, GetPickCrownCount());
             return;
@@ -792,6 +801,12 @@ public sealed class MainLine : Behaviour
         if (stop && lineRigid is not null)
         {
             lineRigid.IsKinematic = true;
+        }
+
+        if (practiceRun is not null)
+        {
+            practiceRun.RunEnded(false);
+            return;
         }
 
         if (Crown1)

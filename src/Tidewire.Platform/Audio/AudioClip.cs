@@ -59,7 +59,7 @@ public sealed class AudioClip
     }
 
     /// <summary>Makes a clip that plays 16-bit samples streamed from a file (<see cref="Pcm16"/>'s scale); they are never written.</summary>
-    public static AudioClip FromStreamedPcm16(string name, StreamedPcm16 samples, int channels, int frequency)
+    public static AudioClip FromStreamedPcm16(string name, StreamedPcm16 samples, int channels, int frequency, double tempo = 1)
     {
         ArgumentNullException.ThrowIfNull(samples);
         ArgumentOutOfRangeException.ThrowIfLessThan(channels, 1);
@@ -69,11 +69,14 @@ public sealed class AudioClip
             throw new ArgumentException($"{samples.Count} samples do not make whole frames of {channels} channels", nameof(samples));
         }
 
-        return new AudioClip(name, samples, channels, frequency);
+        return new AudioClip(name, samples, channels, frequency) { Tempo = tempo };
     }
 
     /// <summary>Makes a clip over 16-bit samples (<see cref="Pcm16"/>'s scale); the clip keeps the array and never writes into it.</summary>
-    public static AudioClip FromPcm16(string name, short[] interleaved, int channels, int frequency)
+    public static AudioClip FromPcm16(string name, short[] interleaved, int channels, int frequency) => FromPcm16(name, interleaved, channels, frequency, 1);
+
+    /// <summary>As <see cref="FromPcm16(string, short[], int, int)"/>, for a render at <paramref name="tempo"/> of its score's tempo.</summary>
+    public static AudioClip FromPcm16(string name, short[] interleaved, int channels, int frequency, double tempo)
     {
         ArgumentNullException.ThrowIfNull(interleaved);
         ArgumentOutOfRangeException.ThrowIfLessThan(channels, 1);
@@ -83,7 +86,7 @@ public sealed class AudioClip
             throw new ArgumentException($"{interleaved.Length} samples do not divide into {channels} channels", nameof(interleaved));
         }
 
-        return new AudioClip(name, interleaved, channels, frequency);
+        return new AudioClip(name, interleaved, channels, frequency) { Tempo = tempo };
     }
 
     /// <summary>A silent clip of <paramref name="samples"/> frames, to be filled with <see cref="SetData"/>.</summary>
@@ -111,6 +114,22 @@ public sealed class AudioClip
     public float Length => (float)LengthSeconds;
 
     public double LengthSeconds => (double)Samples / Frequency;
+
+    /// <summary>
+    /// Score seconds one second of this clip stands for: 1 for a song rendered as written, 0.85 for one
+    /// rendered at 85 % of its tempo. A source playing the clip tells and takes its time in score seconds,
+    /// so whatever follows the song (its event tracks too) keeps to the score.
+    /// </summary>
+    public double Tempo
+    {
+        get => tempo;
+        init => tempo = value > 0 && double.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(Tempo), value, "a clip's tempo must be a positive number");
+    }
+
+    double tempo = 1;
+
+    /// <summary>The clip's length in score seconds (<see cref="LengthSeconds"/> times <see cref="Tempo"/>).</summary>
+    public double ScoreLength => LengthSeconds * tempo;
 
     /// <summary>The samples are held as 16-bit (else as float).</summary>
     public bool IsPcm16 => pcm16 is not null || streamed is not null;

@@ -111,19 +111,26 @@ public sealed class AudioSource : Component, ICopyable
     /// <summary>True while paused by <see cref="Pause"/>.</summary>
     public bool IsPaused => playing && paused;
 
-    /// <summary>Play position in seconds: the audio clock the game should follow. Setting it seeks.</summary>
+    /// <summary>
+    /// Play position in score seconds (clip seconds times the clip's <see cref="AudioClip.Tempo"/>): the
+    /// audio clock the game should follow. Setting it seeks.
+    /// </summary>
     public float Time
     {
-        get => (float)clock;
-        set => Seek(value);
+        get => (float)ScoreTime(clock);
+        set => Seek(ClipTime(value));
     }
 
     /// <summary><see cref="Time"/> with double precision, for long songs.</summary>
     public double TimeAsDouble
     {
-        get => clock;
-        set => Seek(value);
+        get => ScoreTime(clock);
+        set => Seek(ClipTime(value));
     }
+
+    double ScoreTime(double clipSeconds) => clip is null ? clipSeconds : clipSeconds * clip.Tempo;
+
+    double ClipTime(double scoreSeconds) => clip is null ? scoreSeconds : scoreSeconds / clip.Tempo;
 
     /// <summary>Play position in samples of the clip; setting it seeks.</summary>
     public int TimeSamples
@@ -135,8 +142,10 @@ public sealed class AudioSource : Component, ICopyable
     /// <summary>Bumped on every explicit jump of the clock (play from a position, seek, stop, end).</summary>
     internal int Jumps { get; private set; }
 
-    /// <summary>The clip time the clock jumped to at the last <see cref="Jumps"/> change.</summary>
-    internal double JumpTime { get; private set; }
+    /// <summary>The score time the clock jumped to at the last <see cref="Jumps"/> change.</summary>
+    internal double JumpTime => ScoreTime(jumpClipTime);
+
+    double jumpClipTime;
 
     /// <summary>Times the clock wrapped around a looping clip.</summary>
     internal int Wraps { get; private set; }
@@ -432,7 +441,7 @@ public sealed class AudioSource : Component, ICopyable
     {
         clock = time;
         Jumps++;
-        JumpTime = time;
+        jumpClipTime = time;
     }
 
     bool RequireSystem(string what)

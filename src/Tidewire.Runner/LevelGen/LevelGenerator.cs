@@ -84,6 +84,7 @@ public sealed partial class LevelGenerator
         AddScenery();
         AddMusic();
         AddUi();
+        AddPractice();
         return doc;
     }
 

@@ -26,6 +26,8 @@ public sealed record SimulateOptions
 
     /// <summary>Longest a replay plays when no --frames or --seconds is given: it stops a second after its end.</summary>
     public const double ReplaySeconds = 3600;
+    /// <summary>The first level started is practised from a point at a speed.</summary>
+    public PracticeOptions? Practice { get; init; }
 
     /// <summary>Most frames one run may take (about 46 hours at 60 fps; a whole level is some thousands).</summary>
     public const int MaxFrames = 10_000_000;
@@ -50,6 +52,7 @@ public sealed record SimulateOptions
           --set OBJECT/Component/field=VALUE   sets a value before the first frame (repeatable)
           --autoplay                           level scenes: the line plays itself
           --seed N                             the jump game's floors and sky colours from seed N, so a run replays
+        """ + "\n" + PracticeOptions.Usage + "\n" + """
           --help                               this text
         prints a JSON report; exit code 0 when no error was logged, 1 when one was, 2 when it could not run
         """;
@@ -67,6 +70,8 @@ public sealed record SimulateOptions
         int? seed = null;
         string? replay = null;
         string? record = null;
+        string? practiceFrom = null;
+        int? practiceSpeed = null;
         var dumps = new List<string>();
         var sets = new List<(string, string)>();
         for (int i = 0; i < args.Count; i++)
@@ -128,6 +133,9 @@ public sealed record SimulateOptions
                         ? parsed
                         : throw new ArgumentException($"--seed wants a whole number, got '{n}'");
                     break;
+                case "--practice-from" or "--speed":
+                    PracticeOptions.TryRead(args, ref i, ref practiceFrom, ref practiceSpeed);
+                    break;
                 default:
                     if (a.StartsWith("--", StringComparison.Ordinal))
                     {
@@ -154,6 +162,11 @@ public sealed record SimulateOptions
             throw new ArgumentException("--replay plays a recorded run; it does not go with --autoplay");
         }
 
+        if (replay is not null && practiceFrom is not null)
+        {
+            throw new ArgumentException("--replay plays a recorded run from its start; it does not go with --practice-from");
+        }
+
         if (frames is not null && seconds is not null)
         {
             throw new ArgumentException("give --frames or --seconds, not both");
@@ -178,6 +191,7 @@ public sealed record SimulateOptions
             Seed = seed,
             ReplayFile = replay,
             RecordFile = record,
+            Practice = PracticeOptions.From(practiceFrom, practiceSpeed),
         };
     }
 

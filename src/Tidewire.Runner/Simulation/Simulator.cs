@@ -93,6 +93,7 @@ public sealed class Simulator
             LineReplay.WatchNext(engine, watched);
         }
 
+        options.Practice?.Arm();
         GameSetup.LoadFirstScene(engine, scene);
         foreach (var (path, value) in options.Sets)
         {

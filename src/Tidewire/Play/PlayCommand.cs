@@ -23,6 +23,8 @@ public static class PlayCommand
           --autoplay                  levels play themselves (the line's autoplay and its two start taps), also those started from the menu
           --replay FILE               plays a recorded run back in its level (refused when the level changed since)
           --screenshot-every N        also a screenshot every N frames (PATH-FRAME.png beside --screenshot)
+          --practice-from POINT       the first level started is practised from start, crownN or sectionN (nothing is stored)
+          --speed N                   practice speed in percent: 100, 85 or 70 (default 100)
           --help                      this text
         """;
 
@@ -41,6 +43,9 @@ public static class PlayCommand
         string? replayFile = null;
         ReplayRun? replay = null;
         int every = 0;
+        string? practiceFrom = null;
+        int? practiceSpeed = null;
+        PracticeOptions? practice;
         DesktopOptions options;
         var events = new List<ScriptedEvent>();
         (string File, SceneDocument Document)? checkedScene = null;
@@ -62,6 +67,9 @@ public static class PlayCommand
                     case "--screenshot-every":
                         every = int.TryParse(CommandLine.Value(args, ref i), out int n) && n > 0 ? n : throw new ArgumentException($"--screenshot-every takes a positive whole number of frames, not '{args[i]}'");
                         break;
+                    case "--practice-from" or "--speed":
+                        PracticeOptions.TryRead(args, ref i, ref practiceFrom, ref practiceSpeed);
+                        break;
                     default:
                         rest.Add(args[i]);
                         break;
@@ -69,6 +77,7 @@ public static class PlayCommand
             }
 
             options = DesktopOptions.Parse(rest);
+            practice = PracticeOptions.From(practiceFrom, practiceSpeed);
             CheckFolder("--screenshot", options.ScreenshotPath);
             if (options.FrameLog is { } frameLog)
             {
@@ -85,9 +94,9 @@ public static class PlayCommand
             var engine = GameSetup.CreateEngine();
             if (replayFile is not null)
             {
-                if (autoplay || options.Demo)
+                if (autoplay || options.Demo || practice is not null)
                 {
-                    throw new ArgumentException("--replay plays a recorded run; it does not go with --autoplay or --demo");
+                    throw new ArgumentException("--replay plays a recorded run; it does not go with --autoplay, --demo or --practice-from");
                 }
 
                 replay = ReplayCheck.Read(engine.Scenes, replayFile, options.Scene);
@@ -124,6 +133,7 @@ public static class PlayCommand
                         LineReplay.WatchNext(engine, replay);
                     }
 
+                    practice?.Arm();
                     LoadFirstScene(engine, options);
                     if (autoplay)
                     {

@@ -59,6 +59,35 @@ public sealed class Song
 
     public double BeatToSeconds(double beat) => beat * SecondsPerBeat;
 
+    /// <summary>
+    /// The same song played at <paramref name="factor"/> of its tempo (0.85: slower): the notes are the
+    /// same pitches, only further apart, and the ring-out stretches with them, so the clip lasts exactly
+    /// <see cref="LengthSeconds"/> / <paramref name="factor"/>. Event times stay those of the score.
+    /// </summary>
+    public Song AtTempo(double factor)
+    {
+        if (!(factor is > 0 and <= 4))
+        {
+            throw new ArgumentOutOfRangeException(nameof(factor), factor, "a tempo factor is above 0 and at most 4");
+        }
+
+        return new Song(Name)
+        {
+            Bpm = Bpm * factor,
+            BeatsPerBar = BeatsPerBar,
+            BeatUnit = BeatUnit,
+            Bars = Bars,
+            MasterVolume = MasterVolume,
+            Seed = Seed,
+            Swing = Swing,
+            Tail = Tail / factor,
+            Sections = Sections,
+            Tracks = Tracks,
+            Events = Events,
+            Lyrics = Lyrics,
+        };
+    }
+
     public double SecondsToBeat(double seconds) => seconds / SecondsPerBeat;
 
     /// <summary>Start time of every beat of the music.</summary>

@@ -33,6 +33,10 @@ public static class SongLoader
     /// <summary>Renders done so far of the song a file holds now: unlike the total, other songs loading at the same time do not change it.</summary>
     public static int RenderCountOf(string path) => RendersByContent.GetValueOrDefault(Key(File.ReadAllBytes(path)));
 
+    /// <summary>As <see cref="RenderCountOf(string)"/>, for the renders at <paramref name="tempo"/> (<see cref="LoadAtTempo"/>).</summary>
+    public static int RenderCountOf(string path, double tempo) =>
+        tempo == 1 ? RenderCountOf(path) : RendersByContent.GetValueOrDefault(TempoKey(File.ReadAllBytes(path), tempo));
+
     /// <summary>Reads, renders (or takes from a cache) and returns the song as a 48 kHz stereo clip with its event tracks.</summary>
     public static AudioClip Load(string path) => Load(path, DefaultCacheFolder);
 
@@ -61,6 +65,34 @@ public static class SongLoader
         return ToClip(song, Key(bytes), cacheFolder, WavFile.ClipName(path), progress);
     }
 
+    /// <summary>
+    /// The song of <paramref name="path"/> rendered at <paramref name="tempo"/> of its tempo (pitch kept), as a clip
+    /// whose <see cref="AudioClip.Tempo"/> maps its time back to the score. Cached like a normal render,
+    /// under a key of its own; tempo 1 is the normal render.
+    /// </summary>
+    public static AudioClip LoadAtTempo(string path, double tempo, string? cacheFolder)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        if (tempo == 1)
+        {
+            return Load(path, cacheFolder);
+        }
+
+        byte[] bytes;
+        try
+        {
+            bytes = Data.InputFile.ReadBytes(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new AudioFormatException($"cannot read the song: {ex.Message}", ex);
+        }
+
+        var song = Song.Parse(Encoding.UTF8.GetString(bytes), path);
+        string key = TempoKey(bytes, tempo);
+        return ToClip(song.AtTempo(tempo), key, cacheFolder, WavFile.ClipName(path), null, tempo);
+    }
+
     /// <summary>Renders a song given in code (no disk cache).</summary>
     public static AudioClip Load(Song song, string? clipName = null)
     {
@@ -68,7 +100,7 @@ public static class SongLoader
         return ToClip(song, null, null, clipName ?? song.Name, null);
     }
 
-    static AudioClip ToClip(Song song, string? key, string? cacheFolder, string name, Action<double>? progress)
+    static AudioClip ToClip(Song song, string? key, string? cacheFolder, string name, Action<double>? progress, double tempo = 1)
     {
         int frames = (int)Math.Ceiling(song.LengthSeconds * SongSynth.Rate);
         var held = key is null ? default : FromMemory(key);
@@ -83,7 +115,7 @@ public static class SongLoader
 
         if (held.Streamed is { } streamed)
         {
-            return WithEvents(AudioClip.FromStreamedPcm16(name, streamed, 2, SongSynth.Rate), song);
+            return WithEvents(AudioClip.FromStreamedPcm16(name, streamed, 2, SongSynth.Rate, tempo), song);
         }
 
         var samples = held.Whole;
@@ -102,7 +134,7 @@ public static class SongLoader
             }
         }
 
-        return WithEvents(AudioClip.FromPcm16(name, samples, 2, SongSynth.Rate), song);
+        return WithEvents(AudioClip.FromPcm16(name, samples, 2, SongSynth.Rate, tempo), song);
     }
 
     static AudioClip WithEvents(AudioClip clip, Song song)
@@ -166,6 +198,9 @@ public static class SongLoader
     {
         public bool IsEmpty => Whole is null && Streamed is null;
     }
+
+    /// <summary>A render at another tempo is another sound: its own key, in memory and on disk.</summary>
+    static string TempoKey(byte[] content, double tempo) => Key([.. content, .. BitConverter.GetBytes(tempo)]);
 
     static string Key(byte[] content)
     {
