@@ -10,6 +10,7 @@ public static class Cli
           play [options]              open the game window (the default command)
           simulate SCENE [options]    run a scene headless and print a JSON report
           levelgen LEVEL.json         write a level scene from a level script
+          import SONG [options]       make a level of your own from a song file (.wav, .ogg, .flac, .mp3)
           menugen                     write the start-up, boot, title and level-selection scenes
           shots                       shoot the carousel's pictures from the levels (needs a display)
           song SONG.json -o OUT.wav   render a song file to listen to
@@ -37,6 +38,8 @@ public static class Cli
                 return Runner.LevelGen.SongCommand.Run(args[1..]);
             case "levelgen":
                 return Runner.LevelGen.LevelGenCommand.Run(args[1..]);
+            case "import":
+                return Runner.Import.ImportCommand.Run(args[1..]);
             case "shots":
                 return Play.ShotsCommand.Run(args[1..]);
             case "menugen":

@@ -17,6 +17,9 @@ public sealed class Simulator
     /// <summary>Content root to load from; defaults to content/ beside the program.</summary>
     public string? ContentRoot { get; init; }
 
+    /// <summary>Clips put in the asset store before the scene loads: a player's recording, decoded once for every run of its level.</summary>
+    public IReadOnlyList<(string Path, Platform.Audio.AudioClip Clip)> Clips { get; init; } = [];
+
     /// <summary>Extra scripted events (tests add taps computed from a level).</summary>
     public List<ScriptedEvent> ExtraInput { get; } = [];
 
@@ -82,6 +85,11 @@ public sealed class Simulator
         }
 
         engine.Scenes.SceneLoaded += scene => report.ScenesVisited.Add(scene.Name);
+        foreach (var (path, clip) in Clips)
+        {
+            engine.Scenes.Assets.Add(path, clip);
+        }
+
         GameSetup.LoadFirstScene(engine, options.Scene);
         foreach (var (path, value) in options.Sets)
         {

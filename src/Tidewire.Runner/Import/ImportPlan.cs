@@ -1,0 +1,225 @@
+using Tidewire.Runner.LevelGen;
+
+namespace Tidewire.Runner.Import;
+
+/// <summary>
+/// Lays a level over a recording's beat grid: beat k of the script is the k-th found beat. The song is
+/// cut into passages of four bars, each calm, flowing or driving by its loudness against the rest of
+/// the song; turns fall on the passage's beats as often as the difficulty asks (never closer than its
+/// shortest gap), jumps and walls come with the energy, diamonds lie along the way, three crowns at a
+/// quarter, half and three quarters, and each passage wears a mood from the song's warmth.
+/// </summary>
+public sealed class ImportPlan
+{
+    /// <summary>Beats in a passage: four bars of four.</summary>
+    public const int PassageBeats = 16;
+
+    /// <summary>Seconds before the first turn, and kept after the finish before the song ends.</summary>
+    const double LeadIn = 2.0, RunOut = 2.5;
+
+    /// <summary>Beats a jump's flight lasts.</summary>
+    const double JumpBeats = 2;
+
+    readonly IReadOnlyList<double> grid;
+    readonly SongTraits traits;
+    readonly ImportDifficulty difficulty;
+
+    public ImportPlan(IReadOnlyList<double> grid, double seconds, SongTraits traits, ImportDifficulty difficulty)
+    {
+        this.grid = grid;
+        Seconds = seconds;
+        this.traits = traits;
+        this.difficulty = difficulty;
+        FirstBeat = Math.Max(4, Index(t => t >= LeadIn));
+        EndBeat = LastIndex(t => t <= seconds - RunOut);
+    }
+
+    public double Seconds { get; }
+
+    /// <summary>The first beat that may carry a turn.</summary>
+    public int FirstBeat { get; }
+
+    /// <summary>The finish.</summary>
+    public int EndBeat { get; }
+
+    /// <summary>Whether the grid holds a level at all: some passages between the lead-in and the finish.</summary>
+    public bool Playable => EndBeat - FirstBeat >= PassageBeats;
+
+    /// <summary>The energy of each passage: 0 calm, 1 flowing, 2 driving, by thirds of the song's passages.</summary>
+    public int[] PassageEnergy()
+    {
+        int count = (EndBeat + PassageBeats - 1) / PassageBeats;
+        var loud = new double[count];
+        for (int i = 0; i < count; i++)
+        {
+            int from = i * PassageBeats, to = Math.Min(from + PassageBeats, traits.BeatEnergy.Length);
+            loud[i] = to > from ? traits.BeatEnergy[from..to].Average() : 0;
+        }
+
+        var sorted = loud.Order().ToArray();
+        double low = sorted[count / 3], high = sorted[Math.Min(count - 1, 2 * count / 3)];
+        return [.. loud.Select(l => l < low ? 0 : l < high ? 1 : 2)];
+    }
+
+    public LevelScript Script(string levelId, string title, MusicScript music, bool walls = true, bool jumps = true)
+    {
+        var energy = PassageEnergy();
+        int EnergyAt(double beat) => energy[Math.Clamp((int)(beat / PassageBeats), 0, energy.Length - 1)];
+        float speed = difficulty.Speed + (difficulty == ImportDifficulty.Easy ? 0f : (float)(0.3 * traits.Warmth));
+        float driveSpeed = difficulty == ImportDifficulty.Easy ? speed : speed + 0.2f;
+        // A turn closer than three units to the one before cannot be taken: at the fastest speed too.
+        double minGap = Math.Max(difficulty.MinGapSeconds, 3.3 / (5 * driveSpeed));
+        // The ending gate takes the input away for the last four beats (counted as the generator counts them).
+        double lastTurnTime = grid[EndBeat] - grid[4] - 0.05;
+
+        var gaps = jumps ? Jumps(energy) : [];
+        bool InJump(int k) => gaps.Any(g => grid[k] > grid[(int)g] - 0.15 && grid[k] < grid[(int)(g + JumpBeats)] + 0.3);
+
+        var turns = new List<double>();
+        double last = double.NegativeInfinity;
+        for (int k = FirstBeat; k < EndBeat; k++)
+        {
+            int step = difficulty.StepFor(EnergyAt(k));
+            if (grid[k] > lastTurnTime || InJump(k) || (k - FirstBeat) % step != 0 || grid[k] - last < minGap)
+            {
+                continue;
+            }
+
+            turns.Add(k);
+            last = grid[k];
+        }
+
+        var wallsAfter = walls ? turns.Where((_, i) => i % difficulty.WallEvery == difficulty.WallEvery - 1).ToList() : [];
+        var turnSet = turns.ToHashSet();
+        bool Busy(int k) => turnSet.Contains(k) || InJump(k);
+        var diamonds = new List<double>();
+        for (int k = FirstBeat + (difficulty.DiamondEvery / 2); k < EndBeat - 2; k += difficulty.DiamondEvery)
+        {
+            // The nearest free beat: a diamond lies on a straight run, not on a corner or over a hole.
+            int at = Enumerable.Range(0, 3).Select(d => k + d).FirstOrDefault(b => !Busy(b), -1);
+            if (at >= 0)
+            {
+                diamonds.Add(at);
+            }
+        }
+
+        var crowns = Crowns(Busy, wallsAfter);
+        return new LevelScript
+        {
+            LevelId = levelId,
+            Title = title,
+            TitleKey = " ",
+            LevelNumber = 1,
+            Music = music,
+            TurnTrack = "turns",
+            Start = [0, 0],
+            Headings = [0, 90],
+            Speed = speed,
+            EndBeat = EndBeat,
+            Turns = turns,
+            SpeedChanges = SpeedChanges(energy, speed, driveSpeed),
+            Sections = ImportMood.Sections(energy, PassageBeats, traits.Warmth),
+            Shakes = difficulty == ImportDifficulty.Easy ? [] : ImportMood.Shakes(energy, PassageBeats, gaps),
+            Scenery = ImportMood.Scenery(energy, PassageBeats, EndBeat),
+            WallsAfterTurns = wallsAfter,
+            Gaps = [.. gaps.Select(g => new GapScript { Beat = g, Length = JumpBeats })],
+            Diamonds = diamonds,
+            Crowns = crowns,
+            Sky = ImportMood.Sky(traits.Warmth),
+            Fog = [30, 90],
+        };
+    }
+
+    /// <summary>A jump early in each driving passage (two in a hard one), where the way may run straight for it.</summary>
+    List<double> Jumps(int[] energy)
+    {
+        var gaps = new List<double>();
+        for (int i = 0; i < energy.Length; i++)
+        {
+            if (energy[i] < 2)
+            {
+                continue;
+            }
+
+            for (int j = 0; j < difficulty.JumpsPerDrive; j++)
+            {
+                int g = (i * PassageBeats) + 5 + (j * 8);
+                if (g > FirstBeat + 2 && g + JumpBeats + 6 < EndBeat)
+                {
+                    gaps.Add(g);
+                }
+            }
+        }
+
+        return gaps;
+    }
+
+    /// <summary>Driving passages go a little faster; each change on the passage's first beat.</summary>
+    List<SpeedChangeScript> SpeedChanges(int[] energy, float speed, float driveSpeed)
+    {
+        var changes = new List<SpeedChangeScript>();
+        float now = speed;
+        for (int i = 1; i < energy.Length; i++)
+        {
+            float want = energy[i] == 2 ? driveSpeed : speed;
+            if (want != now && i * PassageBeats < EndBeat - 4)
+            {
+                changes.Add(new SpeedChangeScript { Beat = i * PassageBeats, Speed = want });
+                now = want;
+            }
+        }
+
+        return changes;
+    }
+
+    /// <summary>
+    /// Crowns near a quarter, half and three quarters of the way, each on a free beat whose checkpoint
+    /// does not revive the line just before a walled corner.
+    /// </summary>
+    List<double> Crowns(Func<int, bool> busy, List<double> walls)
+    {
+        var crowns = new List<double>();
+        foreach (double share in new[] { 0.25, 0.5, 0.75 })
+        {
+            int aim = FirstBeat + (int)((EndBeat - FirstBeat) * share);
+            for (int d = 0; d < PassageBeats; d++)
+            {
+                int k = aim + (d % 2 == 0 ? d / 2 : -(d + 1) / 2);
+                bool wallSoon = walls.Any(w => grid[(int)w] > grid[k] && grid[(int)w] < grid[k] + 1.3);
+                if (k > FirstBeat && k < EndBeat - 4 && !busy(k) && !busy(k + 1) && !wallSoon && (crowns.Count == 0 || k > crowns[^1]))
+                {
+                    crowns.Add(k);
+                    break;
+                }
+            }
+        }
+
+        return crowns;
+    }
+
+    int Index(Func<double, bool> ok)
+    {
+        for (int k = 0; k < grid.Count; k++)
+        {
+            if (ok(grid[k]))
+            {
+                return k;
+            }
+        }
+
+        return grid.Count - 1;
+    }
+
+    int LastIndex(Func<double, bool> ok)
+    {
+        for (int k = grid.Count - 1; k >= 0; k--)
+        {
+            if (ok(grid[k]))
+            {
+                return k;
+            }
+        }
+
+        return 0;
+    }
+}
