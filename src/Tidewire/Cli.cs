@@ -14,6 +14,7 @@ public static class Cli
           menugen                     write the start-up, boot, title and level-selection scenes
           shots                       shoot the carousel's pictures from the levels (needs a display)
           song SONG.json -o OUT.wav   render a song file to listen to
+          beats SOUND | --evaluate    find the beats of a sound file, or measure the beat finder on our songs
           bench render [options]      time our renderer against a bare raylib loop
           bench load [options]        time a level's start from the title menu
           bench level [options]       frame times of the first level playing itself at one quality level
@@ -36,6 +37,8 @@ public static class Cli
         {
             case "song":
                 return Runner.LevelGen.SongCommand.Run(args[1..]);
+            case "beats":
+                return Runner.Beats.BeatsCommand.Run(args[1..]);
             case "levelgen":
                 return Runner.LevelGen.LevelGenCommand.Run(args[1..]);
             case "import":

@@ -1,0 +1,103 @@
+namespace Tidewire.Platform.Audio.Beats;
+
+/// <summary>
+/// Finds the beats of a sound: onset strength, a tempo from its periodicity, beats placed by dynamic
+/// programming, then bar starts and the tempo the placed beats keep. Deterministic: the same samples
+/// give the same beats.
+/// </summary>
+public static class BeatFinder
+{
+    const int BeatsPerBar = 4;
+
+    /// <param name="mono">The sound, one channel.</param>
+    /// <param name="sampleRate">Its sample rate in Hz.</param>
+    /// <param name="progress">Hears the share done (0..1) on the calling thread.</param>
+    /// <param name="cancel">Stops the search between steps.</param>
+    public static BeatTrack Find(ReadOnlySpan<float> mono, int sampleRate, IProgress<double>? progress = null, CancellationToken cancel = default)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(sampleRate, 1000);
+        var onset = OnsetEnvelope.Compute(mono, sampleRate, p => progress?.Report(0.8 * p), cancel);
+        double period = TempoEstimator.Period(onset.Strength, onset.FramesPerSecond);
+        progress?.Report(0.85);
+        if (period <= 0)
+        {
+            progress?.Report(1);
+            return BeatTrack.None;
+        }
+
+        var frames = BeatTracker.Track(onset.Strength, period, cancel);
+        var beats = frames.Select(f => onset.TimeOf(f)).ToArray();
+        double tempo = beats.Length >= 2 ? KeptTempo(beats) : 60 * onset.FramesPerSecond / period;
+        var track = new BeatTrack(beats, tempo, Downbeats(frames, onset.Low), Confidence(frames, onset.Strength));
+        progress?.Report(1);
+        return track;
+    }
+
+    /// <summary>The tempo of the beats' median gap: steady over a song's breaks and fills.</summary>
+    static double KeptTempo(double[] beats)
+    {
+        var gaps = new double[beats.Length - 1];
+        for (int i = 1; i < beats.Length; i++)
+        {
+            gaps[i - 1] = beats[i] - beats[i - 1];
+        }
+
+        Array.Sort(gaps);
+        double median = gaps.Length % 2 == 1 ? gaps[gaps.Length / 2] : 0.5 * (gaps[(gaps.Length / 2) - 1] + gaps[gaps.Length / 2]);
+        // Averaged over the gaps near the median, so a tempo between two frame steps is not rounded to one of them.
+        double sum = 0;
+        int n = 0;
+        foreach (double g in gaps)
+        {
+            if (Math.Abs(g - median) < 0.1 * median)
+            {
+                sum += g;
+                n++;
+            }
+        }
+
+        return 60 / (sum / n);
+    }
+
+    /// <summary>The bar phase whose beats carry the most low-band onset (the kick tends to mark the one).</summary>
+    static int[] Downbeats(int[] frames, float[] low)
+    {
+        if (frames.Length == 0)
+        {
+            return [];
+        }
+
+        var weight = new double[BeatsPerBar];
+        for (int i = 0; i < frames.Length; i++)
+        {
+            weight[i % BeatsPerBar] += low[frames[i]];
+        }
+
+        int phase = Array.IndexOf(weight, weight.Max());
+        var result = new List<int>();
+        for (int i = phase; i < frames.Length; i += BeatsPerBar)
+        {
+            result.Add(i);
+        }
+
+        return [.. result];
+    }
+
+    /// <summary>How much stronger the onsets are on the beats than half-way between them, 0..1.</summary>
+    static double Confidence(int[] frames, float[] strength)
+    {
+        if (frames.Length < 2)
+        {
+            return 0;
+        }
+
+        double on = 0, off = 0;
+        for (int i = 0; i + 1 < frames.Length; i++)
+        {
+            on += strength[frames[i]];
+            off += strength[(frames[i] + frames[i + 1]) / 2];
+        }
+
+        return on + off > 0 ? Math.Clamp((on - off) / (on + off), 0, 1) : 0;
+    }
+}
