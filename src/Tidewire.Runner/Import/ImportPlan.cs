@@ -89,9 +89,15 @@ public sealed class ImportPlan
             last = grid[k];
         }
 
-        var wallsAfter = walls ? turns.Where((_, i) => i % difficulty.WallEvery == difficulty.WallEvery - 1).ToList() : [];
         var turnSet = turns.ToHashSet();
         bool Busy(int k) => turnSet.Contains(k) || InJump(k);
+        var crowns = Crowns(Busy, InJump);
+        double TimeOf(double beat) => beat == Math.Floor(beat) ? grid[(int)beat] : (grid[(int)beat] + grid[(int)beat + 1]) / 2;
+        // A revive must leave the player a moment before a walled corner: no wall in the 1.3 s after a crown.
+        var wallsAfter = walls
+            ? turns.Where((t, i) => i % difficulty.WallEvery == difficulty.WallEvery - 1
+                && !crowns.Any(c => grid[(int)t] > TimeOf(c) && grid[(int)t] < TimeOf(c) + 1.3)).ToList()
+            : [];
         var diamonds = new List<double>();
         for (int k = FirstBeat + (difficulty.DiamondEvery / 2); k < EndBeat - 2; k += difficulty.DiamondEvery)
         {
@@ -103,7 +109,6 @@ public sealed class ImportPlan
             }
         }
 
-        var crowns = Crowns(Busy, wallsAfter);
         return new LevelScript
         {
             LevelId = levelId,
@@ -173,20 +178,22 @@ public sealed class ImportPlan
     }
 
     /// <summary>
-    /// Crowns near a quarter, half and three quarters of the way, each on a free beat whose checkpoint
-    /// does not revive the line just before a walled corner.
+    /// Crowns near a quarter, half and three quarters of the way, each on a beat without a turn or
+    /// halfway between two, never in a jump's flight.
     /// </summary>
-    List<double> Crowns(Func<int, bool> busy, List<double> walls)
+    List<double> Crowns(Func<int, bool> busy, Func<int, bool> inJump)
     {
         var crowns = new List<double>();
         foreach (double share in new[] { 0.25, 0.5, 0.75 })
         {
             int aim = FirstBeat + (int)((EndBeat - FirstBeat) * share);
-            for (int d = 0; d < PassageBeats; d++)
+            // On a beat without a turn, or else halfway between two turns of a busy passage.
+            for (int d = 0; d < PassageBeats * 2; d++)
             {
-                int k = aim + (d % 2 == 0 ? d / 2 : -(d + 1) / 2);
-                bool wallSoon = walls.Any(w => grid[(int)w] > grid[k] && grid[(int)w] < grid[k] + 1.3);
-                if (k > FirstBeat && k < EndBeat - 4 && !busy(k) && !busy(k + 1) && !wallSoon && (crowns.Count == 0 || k > crowns[^1]))
+                double k = aim + ((d % 2 == 0 ? d / 2 : -(d + 1) / 2) / 2.0);
+                int whole = (int)k;
+                bool free = whole == k ? !busy(whole) : !inJump(whole) && !inJump(whole + 1);
+                if (k > FirstBeat && k < EndBeat - 4 && free && (crowns.Count == 0 || k > crowns[^1]))
                 {
                     crowns.Add(k);
                     break;

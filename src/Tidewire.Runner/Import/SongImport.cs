@@ -54,7 +54,7 @@ public static class SongImport
         long bytes = new FileInfo(file).Length;
         string digest = FileDigest.Md5Hex(file);
 
-        Recording recording;
+        Platform.Audio.Decoding.DecodedAudio recording;
         try
         {
             recording = RecordingAnalysis.Decode(file, Reporter(progress, "decoding"), cancel);
@@ -75,12 +75,12 @@ public static class SongImport
         }
 
         var found = RecordingAnalysis.FindBeats(recording.Mono(), recording.SampleRate, Reporter(progress, "finding beats"), cancel);
-        var grid = Grid(found);
+        var grid = Grid(found.Beats);
         var traits = SongTraits.Measure(recording.Interleaved, recording.Channels, recording.SampleRate, grid);
         var plan = new ImportPlan(grid, recording.Seconds, traits, request.Difficulty);
         if (grid.Count < ImportPlan.PassageBeats * 2 || !plan.Playable)
         {
-            throw new ImportException($"'{request.SongFile}': no steady beat found ({found.Count} beats in {recording.Seconds:0} s), so no level can follow it");
+            throw new ImportException($"'{request.SongFile}': no steady beat found ({found.Beats.Count} beats in {recording.Seconds:0} s), so no level can follow it");
         }
 
         progress?.Invoke("making the level", 0);
@@ -139,7 +139,7 @@ public static class SongImport
             progress?.Invoke("making the level", 1);
             var song = MySongLibrary.Read(folder);
             return new ImportResult(song, generator.TurnTimes.Count, script.DiamondCount, script.Crowns.Count, grid.Count - 1,
-                60 / Median(grid), traits.Lufs, traits.Warmth);
+                found.Tempo > 0 ? found.Tempo : 60 / Median(grid), traits.Lufs, traits.Warmth);
         }
 
         throw new ImportException($"'{request.SongFile}': no level autoplay can win could be laid over its beats ({why})");

@@ -42,10 +42,11 @@ public sealed record SongTraits(double Lufs, double Brightness, double[] BeatEne
             change += d * d;
         }
 
-        // The change of a pure tone at f Hz carries (2 sin(pi f / rate))^2 of its energy: about 0.04 at
-        // 1.4 kHz, the middle of a mix's spectral centre; 0.01 reads as dark, 0.16 as very bright.
-        double ratio = energy > 0 ? change / energy : 0;
-        double brightness = ratio > 0 ? Math.Clamp((Math.Log2(ratio / 0.01) / 4), 0, 1) : 0;
+        // The change of a tone at f Hz carries (2 sin(pi f / rate))^2 of its energy, so the share grows with
+        // the mix's spectral centre; it is put at 44.1 kHz (it falls with the square of the rate). Our own
+        // bass-heavy songs read 0.004 to 0.02; a share of 0.004 counts as dark (0), 0.05 as bright (1).
+        double ratio = energy > 0 ? change / energy * Math.Pow(rate / 44100.0, 2) : 0;
+        double brightness = ratio > 0 ? Math.Clamp(Math.Log2(ratio / 0.004) / Math.Log2(0.05 / 0.004), 0, 1) : 0;
 
         var beats = new double[beatTimes.Count];
         for (int k = 0; k < beats.Length; k++)
