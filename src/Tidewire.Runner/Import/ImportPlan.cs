@@ -45,7 +45,7 @@ public sealed class ImportPlan
     /// <summary>Whether the grid holds a level at all: some passages between the lead-in and the finish.</summary>
     public bool Playable => EndBeat - FirstBeat >= PassageBeats;
 
-    /// <summary>The energy of each passage: 0 calm, 1 flowing, 2 driving, by thirds of the song's passages.</summary>
+    /// <summary>The energy of each passage: 0 calm, 1 flowing, 2 driving, by its loudness within the song's range.</summary>
     public int[] PassageEnergy()
     {
         int count = (EndBeat + PassageBeats - 1) / PassageBeats;
@@ -56,9 +56,15 @@ public sealed class ImportPlan
             loud[i] = to > from ? traits.BeatEnergy[from..to].Average() : 0;
         }
 
-        var sorted = loud.Order().ToArray();
-        double low = sorted[count / 3], high = sorted[Math.Min(count - 1, 2 * count / 3)];
-        return [.. loud.Select(l => l < low ? 0 : l < high ? 1 : 2)];
+        // Against the song's own range: its quietest passages are calm and its loudest drive, however loud
+        // it is as a whole; a song as loud all through (within a tenth) flows from start to end.
+        double min = loud.Min(), max = loud.Max();
+        if (max - min <= 0.1 * max)
+        {
+            return [.. loud.Select(_ => 1)];
+        }
+
+        return [.. loud.Select(l => (l - min) / (max - min)).Select(r => r < 0.3 ? 0 : r < 0.7 ? 1 : 2)];
     }
 
     public LevelScript Script(string levelId, string title, MusicScript music, bool walls = true, bool jumps = true)
@@ -101,9 +107,10 @@ public sealed class ImportPlan
         var diamonds = new List<double>();
         for (int k = FirstBeat + (difficulty.DiamondEvery / 2); k < EndBeat - 2; k += difficulty.DiamondEvery)
         {
-            // The nearest free beat: a diamond lies on a straight run, not on a corner or over a hole.
-            int at = Enumerable.Range(0, 3).Select(d => k + d).FirstOrDefault(b => !Busy(b), -1);
-            if (at >= 0)
+            // The nearest free beat, or halfway between two turns: a diamond lies on a straight run, not on a corner or over a hole.
+            double at = Enumerable.Range(0, 6).Select(d => k + (d / 2.0))
+                .FirstOrDefault(b => b == Math.Floor(b) ? !Busy((int)b) : !InJump((int)b) && !InJump((int)b + 1), -1);
+            if (at >= 0 && (diamonds.Count == 0 || at > diamonds[^1]))
             {
                 diamonds.Add(at);
             }
@@ -135,13 +142,13 @@ public sealed class ImportPlan
         };
     }
 
-    /// <summary>A jump early in each driving passage (two in a hard one), where the way may run straight for it.</summary>
+    /// <summary>A jump where the song breaks into a driving stretch (two in a hard level), the way running straight for it.</summary>
     List<double> Jumps(int[] energy)
     {
         var gaps = new List<double>();
         for (int i = 0; i < energy.Length; i++)
         {
-            if (energy[i] < 2)
+            if (energy[i] < 2 || (i > 0 && energy[i - 1] == 2))
             {
                 continue;
             }
