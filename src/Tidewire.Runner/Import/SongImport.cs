@@ -145,6 +145,11 @@ public static class SongImport
         throw new ImportException($"'{request.SongFile}': no level autoplay can win could be laid over its beats ({why})");
     }
 
+    /// <summary>The import the game's picker starts: into the player's library, with the program's own content.</summary>
+    public static MySong ForGame(string songFile, string difficulty, Action<string, double> progress, CancellationToken cancel) =>
+        Run(new ImportRequest(songFile, ImportDifficulty.Named(difficulty) ?? ImportDifficulty.Normal, null, MySongLibrary.Folder, AssetStore.DefaultContentRoot),
+            (stage, done) => progress(stage, done), cancel).Song;
+
     /// <summary>Plays the level with autoplay and, when it wins, writes its script and scene; otherwise says where it was lost.</summary>
     static string? Keep(string folder, LevelScript script, SceneDocument scene, LevelGenerator generator, string contentRoot, List<(string, AudioClip)> clips)
     {

@@ -11,7 +11,7 @@ namespace Tidewire.Runner.MenuGen;
 /// The level-selection scene: a row of level buttons with arrows, the chosen level's title and
 /// progress, and a small line-cube under the chosen button as the level icon.
 /// </summary>
-static class SelectLevelScene
+static partial class SelectLevelScene
 {
     static readonly MenuLevel[] Levels = MenuLevel.Carousel;
 
@@ -67,6 +67,7 @@ static class SelectLevelScene
         canvas.AddChild(Label("Diamonds", "0/0", 48, new Vector2(300, -270), new Vector2(240, 70), "diamonds", new Color(0.55f, 0.95f, 1f, 1f)));
         var play = canvas.AddChild(Button(At("Play", new Vector2(0, -410), new Vector2(380, 100), "play"), "Play", 44, Call("play", "jointhelevel", "Click")));
         play.Add("jointhelevel").Set("LevelControl", SceneValue.Ref("control", "LevelControl"));
+        AddMySongs(doc, canvas);
         doc.Objects.Add(EventSystem());
         return doc;
     }

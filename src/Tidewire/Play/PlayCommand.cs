@@ -21,6 +21,7 @@ public static class PlayCommand
           --input FILE                scripted input (the simulate format), for tests and bug reports
           --autoplay                  levels play themselves (the line's autoplay and its two start taps), also those started from the menu
           --screenshot-every N        also a screenshot every N frames (PATH-FRAME.png beside --screenshot)
+          --music DIR                 also list the song files of DIR in the "My songs" import picker
           --help                      this text
         """;
 
@@ -51,6 +52,10 @@ public static class PlayCommand
                         break;
                     case "--autoplay":
                         autoplay = true;
+                        break;
+                    case "--music":
+                        string music = CommandLine.Value(args, ref i);
+                        Game.MySongs.MusicFolder.Extra = Directory.Exists(music) ? Path.GetFullPath(music) : throw new ArgumentException($"--music: no folder '{music}'");
                         break;
                     case "--screenshot-every":
                         every = int.TryParse(CommandLine.Value(args, ref i), out int n) && n > 0 ? n : throw new ArgumentException($"--screenshot-every takes a positive whole number of frames, not '{args[i]}'");
