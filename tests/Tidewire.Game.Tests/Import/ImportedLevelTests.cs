@@ -76,6 +76,32 @@ public sealed class ImportedLevelTests(RenderedSong rendered) : IClassFixture<Re
         Assert.Equal($"'Moving': the song file is no longer at {copy}; put it back or import it again from where it is now", moved.Message);
     }
 
+    [Fact]
+    public void Play_again_starts_the_same_imported_level_from_its_folder()
+    {
+        var simulator = new Simulator(new SimulateOptions { Scene = rendered.Song.Id, Seconds = 2 });
+        foreach (var (time, press) in new[] { (1.0, true), (1.05, false) })
+        {
+            simulator.ExtraInput.Add(new Platform.Input.ScriptedEvent { Time = time, Key = Platform.Input.KeyCode.R, Press = press });
+        }
+
+        string before = MySongLibrary.Folder;
+        SimulationReport report;
+        try
+        {
+            MySongLibrary.Folder = rendered.Library;
+            report = simulator.Run();
+        }
+        finally
+        {
+            MySongLibrary.Folder = before;
+        }
+
+        Assert.Empty(report.Errors);
+        Assert.Equal(["level", "level"], report.ScenesVisited);
+        Assert.Equal(rendered.Song.ScenePath, Path.GetFullPath(simulator.Engine!.Scenes.ActiveScene.Path!));
+    }
+
     static void Simulate(MySong song) =>
         new Simulator(new SimulateOptions { Scene = song.ScenePath, Autoplay = true, Seconds = 1 }).Run();
 }
