@@ -8,6 +8,8 @@ namespace Tidewire.Platform.Audio.Beats;
 public static class BeatFinder
 {
     const int BeatsPerBar = 4;
+    const double HalveBelow = 0.5;
+    const double DoubleFrom = 0.5;
 
     /// <param name="mono">The sound, one channel.</param>
     /// <param name="sampleRate">Its sample rate in Hz.</param>
@@ -26,11 +28,70 @@ public static class BeatFinder
         }
 
         var frames = BeatTracker.Track(onset.Strength, period, cancel);
+        double bpm = 60 * onset.FramesPerSecond / period;
+        if (frames.Length >= 8 && ParityRatio(frames, onset.Strength) < HalveBelow)
+        {
+            // Every second beat is much weaker than the others: those are off-beats, and the beat is twice as slow.
+            frames = BeatTracker.Track(onset.Strength, period * 2, cancel);
+        }
+        else if (frames.Length >= 8 && bpm < 100 && bpm * 2 <= 180 && MidRatio(frames, onset.Strength) >= DoubleFrom)
+        {
+            // A slow beat with nearly as strong a sound half-way each time is more likely counted at twice the rate.
+            frames = BeatTracker.Track(onset.Strength, period / 2, cancel);
+        }
+
         var beats = frames.Select(f => onset.TimeOf(f)).ToArray();
         double tempo = beats.Length >= 2 ? KeptTempo(beats) : 60 * onset.FramesPerSecond / period;
         var track = new BeatTrack(beats, tempo, Downbeats(frames, onset.Low), Confidence(frames, onset.Strength));
         progress?.Report(1);
         return track;
+    }
+
+    /// <summary>The weaker over the stronger of the mean onset peaks of the even and of the odd beats.</summary>
+    static double ParityRatio(int[] frames, float[] strength)
+    {
+        double even = 0, odd = 0;
+        for (int i = 0; i < frames.Length; i++)
+        {
+            if (i % 2 == 0)
+            {
+                even += Peak(strength, frames[i]);
+            }
+            else
+            {
+                odd += Peak(strength, frames[i]);
+            }
+        }
+
+        even /= (frames.Length + 1) / 2;
+        odd /= frames.Length / 2;
+        double high = Math.Max(even, odd);
+        return high > 0 ? Math.Min(even, odd) / high : 1;
+    }
+
+    /// <summary>The mean onset peak half-way between beats over the mean peak on them.</summary>
+    static double MidRatio(int[] frames, float[] strength)
+    {
+        double on = 0, mid = 0;
+        for (int i = 0; i + 1 < frames.Length; i++)
+        {
+            on += Peak(strength, frames[i]);
+            mid += Peak(strength, (frames[i] + frames[i + 1]) / 2);
+        }
+
+        return on > 0 ? mid / on : 0;
+    }
+
+    /// <summary>The highest onset within a few frames of <paramref name="frame"/> (a beat may sit a frame or two off its peak).</summary>
+    static double Peak(float[] strength, int frame)
+    {
+        double peak = 0;
+        for (int i = Math.Max(0, frame - 3); i <= Math.Min(strength.Length - 1, frame + 3); i++)
+        {
+            peak = Math.Max(peak, strength[i]);
+        }
+
+        return peak;
     }
 
     /// <summary>The tempo of the beats' median gap: steady over a song's breaks and fills.</summary>

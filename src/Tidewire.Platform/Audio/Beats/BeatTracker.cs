@@ -128,7 +128,7 @@ static class BeatTracker
             sq += local[b] * local[b];
         }
 
-        double threshold = 0.5 * Math.Sqrt(sq / beats.Count);
+        double threshold = 0.2 * Math.Sqrt(sq / beats.Count);
         int first = 0, last = beats.Count - 1;
         while (first <= last && local[beats[first]] < threshold)
         {

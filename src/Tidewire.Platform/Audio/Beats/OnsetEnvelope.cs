@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Tidewire.Platform.Audio.Beats;
 
 /// <summary>
@@ -53,7 +51,9 @@ sealed class OnsetEnvelope
 
         // Log band energies of every frame; two real frames share one complex transform.
         var energy = new float[frames * bandCount];
-        var buffer = new Complex[size];
+        var fft = new Fft(size);
+        var re = new double[size];
+        var im = new double[size];
         int half = size / 2;
         float norm = 2f / size;
         for (int f = 0; f < frames; f += 2)
@@ -68,10 +68,11 @@ sealed class OnsetEnvelope
             int a = f * hop, b = (f + 1) * hop;
             for (int i = 0; i < size; i++)
             {
-                buffer[i] = new Complex(x[a + i] * window[i], pair ? x[b + i] * window[i] : 0);
+                re[i] = x[a + i] * window[i];
+                im[i] = pair ? x[b + i] * window[i] : 0;
             }
 
-            FftSharp.FFT.Forward(buffer.AsSpan());
+            fft.Forward(re, im);
             var ea = energy.AsSpan(f * bandCount, bandCount);
             var eb = pair ? energy.AsSpan((f + 1) * bandCount, bandCount) : default;
             for (int k = 1; k < half; k++)
@@ -82,12 +83,12 @@ sealed class OnsetEnvelope
                     continue;
                 }
 
-                var z = buffer[k];
-                var w = Complex.Conjugate(buffer[size - k]);
-                ea[band] += (float)((z + w).Magnitude * 0.5) * norm;
+                // The two frames' spectra from the one transform: A = (Z[k] + conj Z[N-k]) / 2, B = (Z[k] - conj Z[N-k]) / 2i.
+                double zr = re[k], zi = im[k], wr = re[size - k], wi = -im[size - k];
+                ea[band] += (float)(Hypot(zr + wr, zi + wi) * 0.5) * norm;
                 if (pair)
                 {
-                    eb[band] += (float)((z - w).Magnitude * 0.5) * norm;
+                    eb[band] += (float)(Hypot(zr - wr, zi - wi) * 0.5) * norm;
                 }
             }
         }
@@ -128,6 +129,8 @@ sealed class OnsetEnvelope
         double fps = rate / hop;
         return new OnsetEnvelope(strength, low, fps, size / 2.0 / rate);
     }
+
+    static double Hypot(double a, double b) => Math.Sqrt((a * a) + (b * b));
 
     static float[] Decimate(ReadOnlySpan<float> mono, int factor)
     {

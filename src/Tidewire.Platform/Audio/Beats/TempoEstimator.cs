@@ -23,14 +23,28 @@ static class TempoEstimator
             return 0;
         }
 
-        var ac = Autocorrelation(onset, longest);
+        // Without its mean the autocorrelation shows the envelope's rhythm rather than its level.
+        var centred = new float[onset.Length];
+        float mean = 0;
+        foreach (float v in onset)
+        {
+            mean += v;
+        }
+
+        mean /= onset.Length;
+        for (int i = 0; i < centred.Length; i++)
+        {
+            centred[i] = onset[i] - mean;
+        }
+
+        var ac = Autocorrelation(centred, longest);
         int best = 0;
         double bestScore = 0;
         var score = new double[maxLag + 2];
         for (int lag = minLag; lag <= Math.Min(maxLag, longest); lag++)
         {
             score[lag] = Prior(60 * framesPerSecond / lag) * Comb(ac, lag);
-            if (score[lag] > bestScore)
+            if (best == 0 || score[lag] > bestScore)
             {
                 bestScore = score[lag];
                 best = lag;
