@@ -38,6 +38,12 @@ static class TempoEstimator
         }
 
         var ac = Autocorrelation(centred, longest);
+        if (ac[0] < 1e-9)
+        {
+            // No onsets at all (silence, or one steady tone): no beat to find.
+            return 0;
+        }
+
         int best = 0;
         double bestScore = 0;
         var score = new double[maxLag + 2];
