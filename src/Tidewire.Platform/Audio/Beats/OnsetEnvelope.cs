@@ -12,6 +12,10 @@ sealed class OnsetEnvelope
     const double LowBandHz = 160;
     const double Compression = 1000;
 
+    // Hats and cymbals above this count for less: dance music puts its open hats on the off-beats.
+    const double HighBandHz = 4000;
+    const float HighWeight = 0.3f;
+
     OnsetEnvelope(float[] strength, float[] low, double framesPerSecond, double firstFrameSeconds)
     {
         Strength = strength;
@@ -42,7 +46,13 @@ sealed class OnsetEnvelope
         int size = rate >= 16000 ? 1024 : 512;
         int hop = Math.Max(1, (int)Math.Round(rate / TargetFramesPerSecond));
         int frames = x.Length < size ? 0 : 1 + ((x.Length - size) / hop);
-        var bands = BandOfBin(size, rate, out int bandCount, out int lowBands);
+        var bands = BandOfBin(size, rate, out int bandCount, out int lowBands, out int highBands);
+        var weight = new float[bandCount];
+        for (int band = 0; band < bandCount; band++)
+        {
+            weight[band] = band >= bandCount - highBands ? HighWeight : 1;
+        }
+
         var window = new float[size];
         for (int i = 0; i < size; i++)
         {
@@ -111,7 +121,7 @@ sealed class OnsetEnvelope
                 float rise = now[band] - before[band];
                 if (rise > 0)
                 {
-                    sum += rise;
+                    sum += rise * weight[band];
                     if (band < lowBands)
                     {
                         lowSum += rise;
@@ -157,7 +167,7 @@ sealed class OnsetEnvelope
     }
 
     /// <summary>Each FFT bin's band (-1: below the lowest band): about a sixth of an octave wide, at least one bin.</summary>
-    static int[] BandOfBin(int size, double rate, out int bandCount, out int lowBands)
+    static int[] BandOfBin(int size, double rate, out int bandCount, out int lowBands, out int highBands)
     {
         var bands = new int[size / 2];
         double binHz = rate / size;
@@ -188,6 +198,12 @@ sealed class OnsetEnvelope
         }
 
         bandCount = band + 1;
+        highBands = 0;
+        for (int k = bands.Length - 1; k >= 0 && k * binHz >= HighBandHz; k--)
+        {
+            highBands = bandCount - bands[k];
+        }
+
         return bands;
     }
 
