@@ -8,8 +8,13 @@ namespace Tidewire.Platform.Audio.Beats;
 public static class BeatFinder
 {
     const int BeatsPerBar = 4;
+    // The octave checks after a first tracking (see Find); measured on our songs, see docs/import.md.
+    const double HalveFrom = 90;
     const double HalveBelow = 0.5;
+    const double DoubleUnder = 100;
+    const double DoubleUpTo = 200;
     const double DoubleFrom = 0.5;
+    const double Syncopated = 0.8;
 
     /// <param name="mono">The sound, one channel.</param>
     /// <param name="sampleRate">Its sample rate in Hz.</param>
@@ -29,14 +34,15 @@ public static class BeatFinder
 
         var frames = BeatTracker.Track(onset.Strength, period, cancel);
         double bpm = 60 * onset.FramesPerSecond / period;
-        if (frames.Length >= 8 && ParityRatio(frames, onset.Strength) < HalveBelow)
+        if (frames.Length >= 8 && bpm >= HalveFrom && ParityRatio(frames, onset.Strength) < HalveBelow)
         {
             // Every second beat is much weaker than the others: those are off-beats, and the beat is twice as slow.
             frames = BeatTracker.Track(onset.Strength, period * 2, cancel);
         }
-        else if (frames.Length >= 8 && bpm < 100 && bpm * 2 <= 180 && MidRatio(frames, onset.Strength) >= DoubleFrom)
+        else if (frames.Length >= 8 && bpm < DoubleUnder && bpm * 2 <= DoubleUpTo && MidRatio(frames, onset.Strength) is >= DoubleFrom and < Syncopated)
         {
-            // A slow beat with nearly as strong a sound half-way each time is more likely counted at twice the rate.
+            // A slow beat with a clearly weaker but steady sound half-way each time is more likely counted at
+            // twice the rate. Half-way sounds as strong as the beats are syncopation: the slower pulse stays.
             frames = BeatTracker.Track(onset.Strength, period / 2, cancel);
         }
 

@@ -10,7 +10,7 @@ static class TempoEstimator
     public const double MinBpm = 40;
     public const double MaxBpm = 240;
     const double PriorBpm = 120;
-    const double PriorOctaves = 1.0;
+    const double PriorOctaves = 0.6;
 
     /// <summary>The beat period in frames (fractional), or 0 when the envelope is too short or flat.</summary>
     public static double Period(ReadOnlySpan<float> onset, double framesPerSecond)
