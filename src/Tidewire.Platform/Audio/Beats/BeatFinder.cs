@@ -48,7 +48,7 @@ public static class BeatFinder
 
         var beats = frames.Select(f => onset.TimeOf(f)).ToArray();
         double tempo = beats.Length >= 2 ? KeptTempo(beats) : 60 * onset.FramesPerSecond / period;
-        var track = new BeatTrack(beats, tempo, Downbeats(frames, onset.Low), Confidence(frames, onset.Strength));
+        var track = new BeatTrack(beats, tempo, Downbeats(frames, onset), Confidence(frames, onset.Strength));
         progress?.Report(1);
         return track;
     }
@@ -126,18 +126,23 @@ public static class BeatFinder
         return 60 / (sum / n);
     }
 
-    /// <summary>The bar phase whose beats carry the most low-band onset (the kick tends to mark the one).</summary>
-    static int[] Downbeats(int[] frames, float[] low)
+    /// <summary>
+    /// The bar phase (which beat of four is the one) whose beats most often bring a change of sound (a new
+    /// chord, a new bass note: how the spectrum over the beat differs from the beat before) and a kick.
+    /// </summary>
+    static int[] Downbeats(int[] frames, OnsetEnvelope onset)
     {
-        if (frames.Length == 0)
+        if (frames.Length < 2)
         {
             return [];
         }
 
+        var change = Standardised(SoundChange(frames, onset));
+        var kick = Standardised([.. frames.Select(f => (double)onset.Low[f])]);
         var weight = new double[BeatsPerBar];
         for (int i = 0; i < frames.Length; i++)
         {
-            weight[i % BeatsPerBar] += low[frames[i]];
+            weight[i % BeatsPerBar] += change[i] + (0.5 * kick[i]);
         }
 
         int phase = Array.IndexOf(weight, weight.Max());
@@ -148,6 +153,46 @@ public static class BeatFinder
         }
 
         return [.. result];
+    }
+
+    /// <summary>For each beat, how far its mean band energies moved up or down from the previous beat's.</summary>
+    static double[] SoundChange(int[] frames, OnsetEnvelope onset)
+    {
+        int bands = onset.BandCount;
+        var previous = new double[bands];
+        var current = new double[bands];
+        var change = new double[frames.Length];
+        for (int i = 0; i < frames.Length; i++)
+        {
+            int from = frames[i], to = i + 1 < frames.Length ? frames[i + 1] : Math.Min(onset.Strength.Length, from + (from - frames[i - 1]));
+            Array.Clear(current);
+            for (int f = from; f < to; f++)
+            {
+                for (int band = 0; band < bands; band++)
+                {
+                    current[band] += onset.BandEnergy[(f * bands) + band];
+                }
+            }
+
+            double sum = 0;
+            for (int band = 0; band < bands; band++)
+            {
+                current[band] /= Math.Max(1, to - from);
+                sum += Math.Abs(current[band] - previous[band]);
+            }
+
+            change[i] = i == 0 ? 0 : sum;
+            (previous, current) = (current, previous);
+        }
+
+        return change;
+    }
+
+    static double[] Standardised(double[] x)
+    {
+        double mean = x.Average();
+        double sd = Math.Sqrt(x.Sum(v => (v - mean) * (v - mean)) / x.Length);
+        return [.. x.Select(v => sd > 1e-12 ? (v - mean) / sd : 0)];
     }
 
     /// <summary>How much stronger the onsets are on the beats than half-way between them, 0..1.</summary>

@@ -16,10 +16,12 @@ sealed class OnsetEnvelope
     const double HighBandHz = 4000;
     const float HighWeight = 0.3f;
 
-    OnsetEnvelope(float[] strength, float[] low, double framesPerSecond, double firstFrameSeconds)
+    OnsetEnvelope(float[] strength, float[] low, float[] bandEnergy, int bandCount, double framesPerSecond, double firstFrameSeconds)
     {
         Strength = strength;
         Low = low;
+        BandEnergy = bandEnergy;
+        BandCount = bandCount;
         FramesPerSecond = framesPerSecond;
         FirstFrameSeconds = firstFrameSeconds;
     }
@@ -29,6 +31,11 @@ sealed class OnsetEnvelope
 
     /// <summary>Onset strength of the bands under <see cref="LowBandHz"/>.</summary>
     public float[] Low { get; }
+
+    /// <summary>Log energy of every band of every frame, frame after frame (<see cref="BandCount"/> a frame).</summary>
+    public float[] BandEnergy { get; }
+
+    public int BandCount { get; }
 
     public double FramesPerSecond { get; }
 
@@ -137,7 +144,7 @@ sealed class OnsetEnvelope
         Normalise(strength, meanWidth);
         Normalise(low, meanWidth);
         double fps = rate / hop;
-        return new OnsetEnvelope(strength, low, fps, size / 2.0 / rate);
+        return new OnsetEnvelope(strength, low, energy, bandCount, fps, size / 2.0 / rate);
     }
 
     static double Hypot(double a, double b) => Math.Sqrt((a * a) + (b * b));

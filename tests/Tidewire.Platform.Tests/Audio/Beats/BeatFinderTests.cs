@@ -44,8 +44,9 @@ public class BeatFinderTests
         Assert.True(BeatScore.FMeasure(track.Beats, song.BeatTimes()) >= 0.9, $"F-measure {BeatScore.FMeasure(track.Beats, song.BeatTimes()):0.000}");
         Assert.InRange(track.Tempo, song.Bpm * 0.99, song.Bpm * 1.01);
         Assert.InRange(track.Confidence, 0.01, 1);
-        // Four beats a bar: the bar starts are every fourth beat.
-        Assert.All(track.Downbeats.Zip(track.Downbeats.Skip(1)), p => Assert.Equal(4, p.Second - p.First));
+        // The kick marks the bar starts of these songs: the beats called downbeats fall on them.
+        var downbeats = track.Downbeats.Select(i => track.Beats[i]).ToArray();
+        Assert.True(BeatScore.Matches(downbeats, song.Events["bars"]) >= 0.9 * downbeats.Length, "downbeats off the bar starts");
     }
 
     [Fact]
