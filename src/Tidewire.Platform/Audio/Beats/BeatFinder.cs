@@ -32,18 +32,19 @@ public static class BeatFinder
             return BeatTrack.None;
         }
 
-        var frames = BeatTracker.Track(onset.Strength, period, cancel);
+        var periods = LocalTempo.Periods(onset.Strength, onset.FramesPerSecond, period);
+        var frames = BeatTracker.Track(onset.Strength, periods, cancel);
         double bpm = 60 * onset.FramesPerSecond / period;
         if (frames.Length >= 8 && bpm >= HalveFrom && ParityRatio(frames, onset.Strength) < HalveBelow)
         {
             // Every second beat is much weaker than the others: those are off-beats, and the beat is twice as slow.
-            frames = BeatTracker.Track(onset.Strength, period * 2, cancel);
+            frames = BeatTracker.Track(onset.Strength, Scaled(periods, 2), cancel);
         }
         else if (frames.Length >= 8 && bpm < DoubleUnder && bpm * 2 <= DoubleUpTo && MidRatio(frames, onset.Strength) is >= DoubleFrom and < Syncopated)
         {
             // A slow beat with a clearly weaker but steady sound half-way each time is more likely counted at
             // twice the rate. Half-way sounds as strong as the beats are syncopation: the slower pulse stays.
-            frames = BeatTracker.Track(onset.Strength, period / 2, cancel);
+            frames = BeatTracker.Track(onset.Strength, Scaled(periods, 0.5), cancel);
         }
 
         var beats = frames.Select(f => onset.TimeOf(f)).ToArray();
@@ -52,6 +53,8 @@ public static class BeatFinder
         progress?.Report(1);
         return track;
     }
+
+    static double[] Scaled(double[] periods, double factor) => [.. periods.Select(p => p * factor)];
 
     /// <summary>The weaker over the stronger of the mean onset peaks of the even and of the odd beats.</summary>
     static double ParityRatio(int[] frames, float[] strength)
