@@ -59,14 +59,18 @@ public class BeatFinderTests
         Assert.Equal(a.Tempo, b.Tempo);
     }
 
-    [Fact]
-    public void Clicks_at_a_steady_tempo_give_that_tempo_and_their_times()
+    // Clicks at 22.05 kHz for 40 s from 0.3 s on, at a steady tempo or one that drifts steadily up or down.
+    [Theory]
+    [InlineData(100, 100)]
+    [InlineData(100, 115)]
+    [InlineData(130, 115)]
+    public void Clicks_are_found_where_they_are_and_at_their_tempo(double startBpm, double endBpm)
     {
-        // 100 clicks a minute at 22.05 kHz for 20 s, starting at 0.3 s.
         const int rate = 22050;
-        var x = new float[rate * 20];
+        const double seconds = 40;
+        var x = new float[(int)(rate * seconds)];
         var truth = new List<double>();
-        for (double t = 0.3; t < 19.5; t += 0.6)
+        for (double t = 0.3; t < seconds - 1; t += 60 / (startBpm + ((endBpm - startBpm) * t / seconds)))
         {
             truth.Add(t);
             int at = (int)(t * rate);
@@ -77,8 +81,9 @@ public class BeatFinderTests
         }
 
         var track = BeatFinder.Find(x, rate);
-        Assert.InRange(track.Tempo, 99, 101);
-        Assert.True(BeatScore.FMeasure(track.Beats, truth) >= 0.95);
+        double f = BeatScore.FMeasure(track.Beats, truth);
+        Assert.True(f >= 0.95, $"F-measure {f:0.000}");
+        Assert.InRange(track.Tempo, System.Math.Min(startBpm, endBpm) - 1, System.Math.Max(startBpm, endBpm) + 1);
     }
 
     [Fact]
