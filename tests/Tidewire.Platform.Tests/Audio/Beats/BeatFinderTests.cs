@@ -59,15 +59,9 @@ public class BeatFinderTests
         Assert.Equal(a.Tempo, b.Tempo);
     }
 
-    // Clicks at 22.05 kHz for 40 s from 0.3 s on, at a steady tempo or one that drifts steadily up or down.
-    [Theory]
-    [InlineData(100, 100)]
-    [InlineData(100, 115)]
-    [InlineData(130, 115)]
-    public void Clicks_are_found_where_they_are_and_at_their_tempo(double startBpm, double endBpm)
+    // Clicks at 22.05 kHz for 40 s from 0.3 s on, at a tempo moving steadily from one figure to another.
+    static (float[] Sound, List<double> Truth) Clicks(double startBpm, double endBpm, int rate = 22050, double seconds = 40)
     {
-        const int rate = 22050;
-        const double seconds = 40;
         var x = new float[(int)(rate * seconds)];
         var truth = new List<double>();
         for (double t = 0.3; t < seconds - 1; t += 60 / (startBpm + ((endBpm - startBpm) * t / seconds)))
@@ -80,10 +74,34 @@ public class BeatFinderTests
             }
         }
 
-        var track = BeatFinder.Find(x, rate);
+        return (x, truth);
+    }
+
+    [Theory]
+    [InlineData(100, 100)]
+    [InlineData(100, 115)]
+    [InlineData(130, 115)]
+    public void Clicks_are_found_where_they_are_and_at_their_tempo(double startBpm, double endBpm)
+    {
+        var (x, truth) = Clicks(startBpm, endBpm);
+        var track = BeatFinder.Find(x, 22050);
         double f = BeatScore.FMeasure(track.Beats, truth);
         Assert.True(f >= 0.95, $"F-measure {f:0.000}");
         Assert.InRange(track.Tempo, System.Math.Min(startBpm, endBpm) - 1, System.Math.Max(startBpm, endBpm) + 1);
+    }
+
+    [Fact]
+    public void The_period_around_each_moment_follows_a_drifting_tempo()
+    {
+        var (x, _) = Clicks(100, 120);
+        var onset = OnsetEnvelope.Compute(x, 22050, null, default);
+        double fps = onset.FramesPerSecond;
+        var periods = LocalTempo.Periods(onset.Strength, fps, 60 * fps / 110);
+        foreach (double at in new[] { 8.0, 20.0, 32.0 })
+        {
+            double bpm = 60 * fps / periods[(int)(at * fps)];
+            Assert.InRange(bpm, 100 + (at / 2) - 1.5, 100 + (at / 2) + 1.5);
+        }
     }
 
     [Fact]
