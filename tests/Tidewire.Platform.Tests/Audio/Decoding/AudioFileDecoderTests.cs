@@ -28,6 +28,7 @@ public sealed class AudioFileDecoderTests : IDisposable
     [InlineData("pair-stereo-lpc.flac", "pair-stereo16.wav")]
     [InlineData("pair-stereo-fixed.flac", "pair-stereo16.wav")]
     [InlineData("pair-mono24.flac", "pair-mono24.wav")]
+    [InlineData("pair-noise-rs.flac", "pair-noise-rs.wav")]
     public void A_flac_file_decodes_to_exactly_the_samples_it_was_made_from(string flac, string wav)
     {
         var expected = AudioFileDecoder.Decode(Fixture(wav));
