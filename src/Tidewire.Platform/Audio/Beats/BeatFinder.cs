@@ -10,7 +10,8 @@ public static class BeatFinder
     const int BeatsPerBar = 4;
     // The octave checks after a first tracking (see Find); measured on our songs, see docs/import.md.
     const double HalveFrom = 90;
-    const double HalveBelow = 0.5;
+    const double HalveBelow = 0.7;
+    const double QuietBetween = 0.5;
     const double DoubleUnder = 100;
     const double DoubleUpTo = 200;
     const double DoubleFrom = 0.5;
@@ -35,9 +36,10 @@ public static class BeatFinder
         var periods = LocalTempo.Periods(onset.Strength, onset.FramesPerSecond, period);
         var frames = BeatTracker.Track(onset.Strength, periods, cancel);
         double bpm = 60 * onset.FramesPerSecond / period;
-        if (frames.Length >= 8 && bpm >= HalveFrom && ParityRatio(frames, onset.Strength) < HalveBelow)
+        if (frames.Length >= 8 && bpm >= HalveFrom && ParityRatio(frames, onset.Strength) < HalveBelow && MidRatio(frames, onset.Strength) < QuietBetween)
         {
-            // Every second beat is much weaker than the others: those are off-beats, and the beat is twice as slow.
+            // Every second beat is much weaker than the others and nothing sounds between them: those are
+            // off-beats, and the beat is twice as slow. (Music busy between its beats is only accented.)
             frames = BeatTracker.Track(onset.Strength, Scaled(periods, 2), cancel);
         }
         else if (frames.Length >= 8 && bpm < DoubleUnder && bpm * 2 <= DoubleUpTo && MidRatio(frames, onset.Strength) is >= DoubleFrom and < Syncopated)
