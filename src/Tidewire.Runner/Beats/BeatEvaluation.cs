@@ -15,7 +15,7 @@ namespace Tidewire.Runner.Beats;
 /// </summary>
 public static class BeatEvaluation
 {
-    public sealed record Row(string Song, string Variation, double TrueTempo, double FoundTempo, double FMeasure, int Found, int Truth, double FindSeconds)
+    public sealed record Row(string Song, string Variation, double TrueTempo, double FoundTempo, double FMeasure, int Found, int Truth, double Downbeats, double FindSeconds)
     {
         public double TempoError => FoundTempo - TrueTempo;
 
@@ -41,34 +41,38 @@ public static class BeatEvaluation
     public static Row Measure(string songFile, string variation)
     {
         string json = File.ReadAllText(songFile);
-        var (sound, rate, truth, name) = Render(json, songFile, variation);
+        var (sound, rate, truth, bars, name) = Render(json, songFile, variation);
         var clock = Stopwatch.StartNew();
         var found = BeatFinder.Find(sound, rate);
         double seconds = clock.Elapsed.TotalSeconds;
-        return new Row(name, variation, TempoOf(truth), found.Tempo, BeatScore.FMeasure(found.Beats, truth), found.Beats.Count, truth.Length, seconds);
+        var downbeats = found.Downbeats.Select(i => found.Beats[i]).ToArray();
+        double onBars = downbeats.Length > 0 ? (double)BeatScore.Matches(downbeats, bars) / downbeats.Length : 0;
+        return new Row(name, variation, TempoOf(truth), found.Tempo, BeatScore.FMeasure(found.Beats, truth), found.Beats.Count, truth.Length, onBars, seconds);
     }
 
-    static (float[] Sound, int Rate, double[] Truth, string Name) Render(string json, string file, string variation)
+    static (float[] Sound, int Rate, double[] Truth, double[] Bars, string Name) Render(string json, string file, string variation)
     {
         var song = Song.Parse(Edited(json, variation), file);
         var mono = Mono(SongLoader.Load(song));
         int rate = SongSynth.Rate;
         var truth = song.BeatTimes();
+        var bars = song.Events["bars"];
         float[] sound = variation switch
         {
-            "ramp 0.92-1.08" => Ramp(mono, rate, ref truth),
+            "ramp 0.92-1.08" => Ramp(mono, rate, ref truth, ref bars),
             "white noise -20 dB" => SoundChanges.AddNoise(mono, 20, pink: false, seed: 5),
             "pink noise -20 dB" => SoundChanges.AddNoise(mono, 20, pink: true, seed: 6),
             "compressor 8:1" => SoundChanges.Compress(mono, rate, -30, 8),
             _ => mono,
         };
-        return (sound, rate, truth, Path.GetFileName(file).Replace(".song.json", "", StringComparison.Ordinal));
+        return (sound, rate, truth, bars, Path.GetFileName(file).Replace(".song.json", "", StringComparison.Ordinal));
     }
 
-    static float[] Ramp(float[] mono, int rate, ref double[] truth)
+    static float[] Ramp(float[] mono, int rate, ref double[] truth, ref double[] bars)
     {
         var y = SoundChanges.SpeedRamp(mono, rate, 0.92, 1.08, out var warp);
         truth = [.. truth.Select(warp)];
+        bars = [.. bars.Select(warp)];
         return y;
     }
 
@@ -129,11 +133,11 @@ public static class BeatEvaluation
     {
         var c = CultureInfo.InvariantCulture;
         var w = new System.Text.StringBuilder();
-        w.AppendLine("| song | variation | F (±70 ms) | true bpm | found bpm | tempo error | beats found / true |");
-        w.AppendLine("|---|---|---:|---:|---:|---:|---:|");
+        w.AppendLine("| song | variation | F (±70 ms) | true bpm | found bpm | tempo error | beats found / true | downbeats on bar starts |");
+        w.AppendLine("|---|---|---:|---:|---:|---:|---:|---:|");
         foreach (var r in rows)
         {
-            w.AppendLine(c, $"| {r.Song} | {r.Variation} | {r.FMeasure:0.000} | {r.TrueTempo:0.00} | {r.FoundTempo:0.00} | {r.TempoError:+0.00;-0.00;0.00} bpm ({r.TempoErrorPercent:+0.00;-0.00;0.00} %) | {r.Found} / {r.Truth} |");
+            w.AppendLine(c, $"| {r.Song} | {r.Variation} | {r.FMeasure:0.000} | {r.TrueTempo:0.00} | {r.FoundTempo:0.00} | {r.TempoError:+0.00;-0.00;0.00} bpm ({r.TempoErrorPercent:+0.00;-0.00;0.00} %) | {r.Found} / {r.Truth} | {100 * r.Downbeats:0} % |");
         }
 
         return w.ToString();

@@ -124,7 +124,7 @@ public static class BeatsCommand
         var c = CultureInfo.InvariantCulture;
         foreach (var group in rows.GroupBy(r => r.Variation))
         {
-            Console.WriteLine(string.Create(c, $"mean F {group.Key}: {group.Average(r => r.FMeasure):0.000}"));
+            Console.WriteLine(string.Create(c, $"mean F {group.Key}: {group.Average(r => r.FMeasure):0.000}, downbeats on bar starts {100 * group.Average(r => r.Downbeats):0} %"));
         }
 
         Console.WriteLine(string.Create(c, $"slowest find: {rows.Max(r => r.FindSeconds):0.00} s for {rows.MaxBy(r => r.FindSeconds)!.Song}"));

@@ -12,25 +12,21 @@ static class BeatTracker
     const double Tightness = 100;
 
     /// <summary>Beat frames in time order.</summary>
-    public static int[] Track(ReadOnlySpan<float> onset, double period, CancellationToken cancel)
+    /// <param name="onset">The onset strength a frame.</param>
+    /// <param name="periods">The beat period (frames) around each frame.</param>
+    /// <param name="cancel">Stops the tracking.</param>
+    public static int[] Track(ReadOnlySpan<float> onset, double[] periods, CancellationToken cancel)
     {
         int n = onset.Length;
-        if (n == 0 || period < 2)
+        if (n == 0 || periods.Length != n || periods.Min() < 2)
         {
             return [];
         }
 
+        double period = periods.Average();
         var local = Smooth(onset, period / 32);
         var score = new double[n];
         var back = new int[n];
-        int from = (int)Math.Round(period * 2), to = Math.Max(1, (int)Math.Round(period / 2));
-        var penalty = new double[from + 1];
-        for (int gap = to; gap <= from; gap++)
-        {
-            double l = Math.Log(gap / period);
-            penalty[gap] = Tightness * l * l;
-        }
-
         for (int t = 0; t < n; t++)
         {
             if ((t & 4095) == 0)
@@ -38,11 +34,15 @@ static class BeatTracker
                 cancel.ThrowIfCancellationRequested();
             }
 
+            // The gap to the previous beat is judged against the period here, so a song that drifts is followed.
+            double p = periods[t];
+            int from = (int)Math.Round(p * 2), to = Math.Max(1, (int)Math.Round(p / 2));
             double best = double.NegativeInfinity;
             int link = -1;
             for (int gap = to; gap <= from && gap <= t; gap++)
             {
-                double s = score[t - gap] - penalty[gap];
+                double l = Math.Log(gap / p);
+                double s = score[t - gap] - (Tightness * l * l);
                 if (s > best)
                 {
                     best = s;
@@ -128,7 +128,7 @@ static class BeatTracker
             sq += local[b] * local[b];
         }
 
-        double threshold = 0.5 * Math.Sqrt(sq / beats.Count);
+        double threshold = 0.2 * Math.Sqrt(sq / beats.Count);
         int first = 0, last = beats.Count - 1;
         while (first <= last && local[beats[first]] < threshold)
         {

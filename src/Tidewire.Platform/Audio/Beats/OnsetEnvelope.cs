@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Tidewire.Platform.Audio.Beats;
 
 /// <summary>
@@ -14,10 +12,16 @@ sealed class OnsetEnvelope
     const double LowBandHz = 160;
     const double Compression = 1000;
 
-    OnsetEnvelope(float[] strength, float[] low, double framesPerSecond, double firstFrameSeconds)
+    // Hats and cymbals above this count for less: dance music puts its open hats on the off-beats.
+    const double HighBandHz = 4000;
+    const float HighWeight = 0.3f;
+
+    OnsetEnvelope(float[] strength, float[] low, float[] bandEnergy, int bandCount, double framesPerSecond, double firstFrameSeconds)
     {
         Strength = strength;
         Low = low;
+        BandEnergy = bandEnergy;
+        BandCount = bandCount;
         FramesPerSecond = framesPerSecond;
         FirstFrameSeconds = firstFrameSeconds;
     }
@@ -27,6 +31,11 @@ sealed class OnsetEnvelope
 
     /// <summary>Onset strength of the bands under <see cref="LowBandHz"/>.</summary>
     public float[] Low { get; }
+
+    /// <summary>Log energy of every band of every frame, frame after frame (<see cref="BandCount"/> a frame).</summary>
+    public float[] BandEnergy { get; }
+
+    public int BandCount { get; }
 
     public double FramesPerSecond { get; }
 
@@ -44,7 +53,13 @@ sealed class OnsetEnvelope
         int size = rate >= 16000 ? 1024 : 512;
         int hop = Math.Max(1, (int)Math.Round(rate / TargetFramesPerSecond));
         int frames = x.Length < size ? 0 : 1 + ((x.Length - size) / hop);
-        var bands = BandOfBin(size, rate, out int bandCount, out int lowBands);
+        var bands = BandOfBin(size, rate, out int bandCount, out int lowBands, out int highBands);
+        var weight = new float[bandCount];
+        for (int band = 0; band < bandCount; band++)
+        {
+            weight[band] = band >= bandCount - highBands ? HighWeight : 1;
+        }
+
         var window = new float[size];
         for (int i = 0; i < size; i++)
         {
@@ -53,7 +68,9 @@ sealed class OnsetEnvelope
 
         // Log band energies of every frame; two real frames share one complex transform.
         var energy = new float[frames * bandCount];
-        var buffer = new Complex[size];
+        var fft = new Fft(size);
+        var re = new double[size];
+        var im = new double[size];
         int half = size / 2;
         float norm = 2f / size;
         for (int f = 0; f < frames; f += 2)
@@ -68,10 +85,11 @@ sealed class OnsetEnvelope
             int a = f * hop, b = (f + 1) * hop;
             for (int i = 0; i < size; i++)
             {
-                buffer[i] = new Complex(x[a + i] * window[i], pair ? x[b + i] * window[i] : 0);
+                re[i] = x[a + i] * window[i];
+                im[i] = pair ? x[b + i] * window[i] : 0;
             }
 
-            FftSharp.FFT.Forward(buffer.AsSpan());
+            fft.Forward(re, im);
             var ea = energy.AsSpan(f * bandCount, bandCount);
             var eb = pair ? energy.AsSpan((f + 1) * bandCount, bandCount) : default;
             for (int k = 1; k < half; k++)
@@ -82,12 +100,12 @@ sealed class OnsetEnvelope
                     continue;
                 }
 
-                var z = buffer[k];
-                var w = Complex.Conjugate(buffer[size - k]);
-                ea[band] += (float)((z + w).Magnitude * 0.5) * norm;
+                // The two frames' spectra from the one transform: A = (Z[k] + conj Z[N-k]) / 2, B = (Z[k] - conj Z[N-k]) / 2i.
+                double zr = re[k], zi = im[k], wr = re[size - k], wi = -im[size - k];
+                ea[band] += (float)(Hypot(zr + wr, zi + wi) * 0.5) * norm;
                 if (pair)
                 {
-                    eb[band] += (float)((z - w).Magnitude * 0.5) * norm;
+                    eb[band] += (float)(Hypot(zr - wr, zi - wi) * 0.5) * norm;
                 }
             }
         }
@@ -110,7 +128,7 @@ sealed class OnsetEnvelope
                 float rise = now[band] - before[band];
                 if (rise > 0)
                 {
-                    sum += rise;
+                    sum += rise * weight[band];
                     if (band < lowBands)
                     {
                         lowSum += rise;
@@ -126,8 +144,10 @@ sealed class OnsetEnvelope
         Normalise(strength, meanWidth);
         Normalise(low, meanWidth);
         double fps = rate / hop;
-        return new OnsetEnvelope(strength, low, fps, size / 2.0 / rate);
+        return new OnsetEnvelope(strength, low, energy, bandCount, fps, size / 2.0 / rate);
     }
+
+    static double Hypot(double a, double b) => Math.Sqrt((a * a) + (b * b));
 
     static float[] Decimate(ReadOnlySpan<float> mono, int factor)
     {
@@ -154,7 +174,7 @@ sealed class OnsetEnvelope
     }
 
     /// <summary>Each FFT bin's band (-1: below the lowest band): about a sixth of an octave wide, at least one bin.</summary>
-    static int[] BandOfBin(int size, double rate, out int bandCount, out int lowBands)
+    static int[] BandOfBin(int size, double rate, out int bandCount, out int lowBands, out int highBands)
     {
         var bands = new int[size / 2];
         double binHz = rate / size;
@@ -185,6 +205,12 @@ sealed class OnsetEnvelope
         }
 
         bandCount = band + 1;
+        highBands = 0;
+        for (int k = bands.Length - 1; k >= 0 && k * binHz >= HighBandHz; k--)
+        {
+            highBands = bandCount - bands[k];
+        }
+
         return bands;
     }
 

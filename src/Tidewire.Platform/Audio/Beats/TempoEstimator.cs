@@ -10,7 +10,7 @@ static class TempoEstimator
     public const double MinBpm = 40;
     public const double MaxBpm = 240;
     const double PriorBpm = 120;
-    const double PriorOctaves = 1.0;
+    const double PriorOctaves = 0.6;
 
     /// <summary>The beat period in frames (fractional), or 0 when the envelope is too short or flat.</summary>
     public static double Period(ReadOnlySpan<float> onset, double framesPerSecond)
@@ -23,14 +23,34 @@ static class TempoEstimator
             return 0;
         }
 
-        var ac = Autocorrelation(onset, longest);
+        // Without its mean the autocorrelation shows the envelope's rhythm rather than its level.
+        var centred = new float[onset.Length];
+        float mean = 0;
+        foreach (float v in onset)
+        {
+            mean += v;
+        }
+
+        mean /= onset.Length;
+        for (int i = 0; i < centred.Length; i++)
+        {
+            centred[i] = onset[i] - mean;
+        }
+
+        var ac = Autocorrelation(centred, longest);
+        if (ac[0] < 1e-9)
+        {
+            // No onsets at all (silence, or one steady tone): no beat to find.
+            return 0;
+        }
+
         int best = 0;
         double bestScore = 0;
         var score = new double[maxLag + 2];
         for (int lag = minLag; lag <= Math.Min(maxLag, longest); lag++)
         {
             score[lag] = Prior(60 * framesPerSecond / lag) * Comb(ac, lag);
-            if (score[lag] > bestScore)
+            if (best == 0 || score[lag] > bestScore)
             {
                 bestScore = score[lag];
                 best = lag;

@@ -56,6 +56,7 @@ public static class AudioFileDecoder
             }
 
             var limits = new DecodeLimits(path, MaxDuration, progress, cancel);
+            limits.Step(0);
             DecodedAudio audio;
             try
             {
