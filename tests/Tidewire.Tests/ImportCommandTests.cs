@@ -73,12 +73,15 @@ public sealed class ImportCommandTests : IDisposable
     }
 
     [Fact]
-    public void A_level_whose_song_has_changed_is_refused_by_simulate_in_one_line()
+    public void A_level_whose_song_has_changed_is_refused_by_simulate_and_levelgen_leaves_it_to_import()
     {
         string song = Wav("clicks.wav", 40, clicks: true);
         var made = ConsoleCapture.Run("import", song, "--my-songs", Library, "--difficulty", "easy");
         Assert.Equal(0, made.ExitCode);
         string folder = Assert.Single(Directory.GetDirectories(Library));
+        var levelgen = ConsoleCapture.Run("levelgen", Path.Combine(folder, "level.json"));
+        Assert.Equal(2, levelgen.ExitCode);
+        Assert.Contains("made by `tidewire import SONG`, not by levelgen", Assert.Single(levelgen.ErrorLines), StringComparison.Ordinal);
 
         File.AppendAllText(song, "x");
         var r = ConsoleCapture.Run("simulate", folder, "--autoplay");

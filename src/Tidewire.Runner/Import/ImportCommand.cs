@@ -80,6 +80,7 @@ public static class ImportCommand
         }
 
         var bar = new ConsoleProgress("import");
+        var logLevel = Platform.Hosting.Log.ConsoleLevel;
         try
         {
             // The checks play the level headless; their log lines would bury the answer.
@@ -96,10 +97,15 @@ public static class ImportCommand
             bar.Done();
             return CommandLine.Fail("import", ex.Message, CommandLine.CouldNotRun);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException
+            or Platform.Audio.AudioFormatException or Platform.Scenes.SceneLoadException)
         {
             bar.Done();
             return CommandLine.Fail("import", ex.Message, CommandLine.CouldNotRun);
+        }
+        finally
+        {
+            Platform.Hosting.Log.ConsoleLevel = logLevel;
         }
     }
 }
