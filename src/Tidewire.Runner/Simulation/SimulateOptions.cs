@@ -28,7 +28,8 @@ public sealed record SimulateOptions
 
     public const string Usage = """
         usage: tidewire simulate SCENE [options]
-          SCENE                                a scene name or number from content/scenes/scenes.json, or a scene file
+          SCENE                                a scene name or number from content/scenes/scenes.json, or a scene file,
+                                               or a level of your own song: its id (tidewire import prints it) or its folder
           --input FILE                         scripted input: a JSON list of timed taps, keys and pointer moves
           --frames N                           frames to run (default: 10 seconds' worth)
           --seconds S                          seconds of game time to run, instead of --frames
