@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Installs the system packages the game needs (Debian/Ubuntu); with --tests, also what its tests need
-# (a PostgreSQL and a browser for the studio server's tests).
+# (a PostgreSQL and a browser for the studio server's tests, flac and lame to remake the decoder fixtures).
 # As root with apt it installs what is missing; otherwise it prints the command.
 set -euo pipefail
 
@@ -13,7 +13,7 @@ PACKAGES=(
   fonts-wqy-microhei fontconfig
 )
 if [ "${1:-}" = --tests ]; then
-  PACKAGES+=(postgresql chromium chromium-driver)
+  PACKAGES+=(postgresql chromium chromium-driver flac lame)
 fi
 
 missing=()

@@ -10,9 +10,11 @@ public static class Cli
           play [options]              open the game window (the default command)
           simulate SCENE [options]    run a scene headless and print a JSON report
           levelgen LEVEL.json         write a level scene from a level script
+          import SONG [options]       make a level of your own from a song file (.wav, .ogg, .flac, .mp3)
           menugen                     write the start-up, boot, title and level-selection scenes
           shots                       shoot the carousel's pictures from the levels (needs a display)
           song SONG.json -o OUT.wav   render a song file to listen to
+          beats SOUND | --evaluate    find the beats of a sound file, or measure the beat finder on our songs
           bench render [options]      time our renderer against a bare raylib loop
           bench load [options]        time a level's start from the title menu
           bench level [options]       frame times of the first level playing itself at one quality level
@@ -35,8 +37,12 @@ public static class Cli
         {
             case "song":
                 return Runner.LevelGen.SongCommand.Run(args[1..]);
+            case "beats":
+                return Runner.Beats.BeatsCommand.Run(args[1..]);
             case "levelgen":
                 return Runner.LevelGen.LevelGenCommand.Run(args[1..]);
+            case "import":
+                return Runner.Import.ImportCommand.Run(args[1..]);
             case "shots":
                 return Play.ShotsCommand.Run(args[1..]);
             case "menugen":

@@ -82,6 +82,13 @@ public sealed partial class CommandLineTests : IDisposable
     [InlineData("unknown option '--fast'", "bench", "render", "--fast")]
     [InlineData("the benchmarks here are 'tidewire bench render'", "bench")]
     [InlineData("--runs takes a positive whole number, not '0'", "bench", "load", "--runs", "0")]
+    [InlineData("which sound? give a sound file, or --evaluate", "beats")]
+    [InlineData("the sound: no file", "beats", "/no/such/song.mp3")]
+    [InlineData("is not a .wav, .ogg, .flac, .mp3 file", "beats", "content/songs/demo.song.json")]
+    [InlineData("--evaluate takes no sound file", "beats", "--evaluate", "content/songs/demo.song.json")]
+    [InlineData("--song: no song 'nope'", "beats", "--evaluate", "--song", "nope")]
+    [InlineData("--content: no songs folder", "beats", "--evaluate", "--content", "/no/such/content")]
+    [InlineData("unknown option '--fast'", "beats", "--fast")]
     [InlineData("unknown command 'frobnicate'", "frobnicate")]
     public void A_bad_argument_is_one_line_on_standard_error_and_exit_code_2(string problem, params string[] args)
     {
@@ -104,6 +111,7 @@ public sealed partial class CommandLineTests : IDisposable
     [InlineData(new[] { "simulate", "--help" }, new[] { "SCENE", "--input", "--frames", "--seconds", "--fps", "--prefs", "--dump", "--set", "--autoplay", "--replay", "--record" })]
     [InlineData(new[] { "levelgen", "--help" }, new[] { "LEVEL.json", "-o", "--content" })]
     [InlineData(new[] { "song", "--help" }, new[] { "SONG.json", "-o" })]
+    [InlineData(new[] { "beats", "--help" }, new[] { "--evaluate", "--content", "--plain", "--song" })]
     [InlineData(new[] { "bench", "render", "--help" }, new[] { "--boxes", "--frames" })]
     public void Help_prints_the_usage_with_each_option_on_its_own_line(string[] args, string[] options)
     {
@@ -121,6 +129,23 @@ public sealed partial class CommandLineTests : IDisposable
 
         Assert.DoesNotContain(lines, l => OptionLine().Match(l) is { Success: true } m
             && m.Groups["option"].Value.StartsWith('-') && m.Groups["args"].Value.Contains(" -", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Beats_prints_the_tempo_and_beats_of_a_sound_file()
+    {
+        // The demo song rendered to a WAV file, as a player's file would be.
+        var clip = Platform.Audio.Songs.SongLoader.Load(Path.Combine(AppContext.BaseDirectory, "content", "songs", "demo.song.json"), cacheFolder: null);
+        var wav = Path.Combine(temp, "demo.wav");
+        Platform.Audio.WavFile.Save(wav, clip);
+
+        var result = ConsoleCapture.Run("beats", wav);
+
+        Assert.Equal(0, result.ExitCode);
+        Assert.Empty(result.Error);
+        Assert.Contains("120.00 bpm", result.Out, StringComparison.Ordinal);
+        var times = result.Out.Split('\n')[1].Split(' ').Select(t => double.Parse(t, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        Assert.True(Platform.Audio.Beats.BeatScore.FMeasure(times, clip.GetEventTrack("beats")!.Times) >= 0.9);
     }
 
     [Fact]

@@ -10,7 +10,7 @@ public sealed class PlayAgain : Behaviour
 
     public override void Update()
     {
-        if (Input.GetKeyDown(PlayAgainKey))
+        if (Input.GetKeyDown(PlayAgainKey) && !MySongs.MySongPlay.Restart())
         {
             SceneManagement.LoadScene(SceneManagement.ActiveScene.Name);
         }

@@ -10,6 +10,12 @@ public sealed class LoadScene : Behaviour
 
     public void Click()
     {
+        // A level of the player's own is no numbered scene: it starts again from its own folder.
+        if (Self && MySongs.MySongPlay.Restart())
+        {
+            return;
+        }
+
         int number = Self ? SceneManagement.ActiveScene.BuildIndex : LoadSceneID;
         if (SceneNumbers.Exists(number, nameof(LoadScene)))
         {

@@ -17,6 +17,9 @@ public static class LoadingScreen
 
     public static LoadingOverlay Load(int sceneNumber) => Begin(() => SceneManagement.LoadSceneAsync(sceneNumber));
 
+    /// <summary>Any load behind the overlay (a scene file of the player's, say); <paramref name="start"/> is not called while another load is under way.</summary>
+    public static LoadingOverlay Load(Func<SceneLoadOperation> start) => Begin(start);
+
     /// <summary>The overlay of a load under way, if any.</summary>
     public static LoadingOverlay? Active =>
         SceneObject.FindObjectsOfType<LoadingOverlay>().FirstOrDefault(o => o.IsLoading);

@@ -89,6 +89,24 @@ public sealed class SceneManager
         return Queue(op, () => SceneJson.ParseScene(Data.InputFile.ReadText(full), op.Source));
     }
 
+    /// <summary>
+    /// Loads a scene file in the background after <paramref name="prepare"/> has made the clips it names
+    /// that no content file holds (a recording decoded from where the player keeps it); the preparing
+    /// fills the first half of the progress, and the clips go to the store before the scene is built.
+    /// </summary>
+    public SceneLoadOperation LoadSceneFromFileAsync(string filePath, Func<Action<double>, IReadOnlyList<(string Path, Audio.AudioClip Clip)>> prepare)
+    {
+        ArgumentNullException.ThrowIfNull(prepare);
+        var (op, full) = FileOperation(filePath);
+        return Queue(op, () =>
+        {
+            var clips = prepare(f => op.Progress = 0.45f * (float)Math.Clamp(f, 0, 1));
+            var document = SceneJson.ParseScene(Data.InputFile.ReadText(full), op.Source);
+            op.Prefetched = [.. clips];
+            return document;
+        });
+    }
+
     /// <summary>Loads a scene described in code (a generated level, a test); switches at the end of this frame.</summary>
     public SceneLoadOperation LoadScene(SceneDocument document, string source = "")
     {

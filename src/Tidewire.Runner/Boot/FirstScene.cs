@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tidewire.Game.MySongs;
 using Tidewire.Platform.Scenes;
 
 namespace Tidewire.Runner.Boot;
@@ -13,6 +14,11 @@ public static class FirstScene
     /// <summary>What is wrong with <paramref name="scene"/>, in one line; null when this content has it.</summary>
     public static string? Problem(SceneManager scenes, string scene)
     {
+        if (MySong(scenes, scene) is { } mine)
+        {
+            return mine.Problem();
+        }
+
         bool listed = int.TryParse(scene, NumberStyles.Integer, CultureInfo.InvariantCulture, out _) || scenes.List.IndexOf(scene) >= 0;
         if (!listed && (Directory.Exists(scene) || Directory.Exists(FilePath(scenes, scene))))
         {
@@ -45,6 +51,11 @@ public static class FirstScene
             throw new ArgumentException(problem);
         }
 
+        if (MySong(scenes, scene) is { } mine)
+        {
+            return (mine.ScenePath, SceneJson.ParseScene(Platform.Data.InputFile.ReadText(mine.ScenePath), mine.ScenePath));
+        }
+
         string file = IsFile(scene) ? FilePath(scenes, scene) : scenes.Assets.FullPath(scenes.List.Entries[Number(scenes.List, scene)].Path);
         return (file, SceneJson.ParseScene(Platform.Data.InputFile.ReadText(file), file));
     }
@@ -57,12 +68,46 @@ public static class FirstScene
             throw new ArgumentException(problem);
         }
 
+        if (MySong(scenes, scene) is { } mine)
+        {
+            try
+            {
+                return MySongPlay.LoadNow(scenes, mine);
+            }
+            catch (Platform.Audio.AudioFormatException ex)
+            {
+                throw new ArgumentException(ex.Message, ex);
+            }
+        }
+
         if (IsFile(scene))
         {
             return scenes.LoadSceneFromFile(FilePath(scenes, scene));
         }
 
         return scenes.LoadScene(Number(scenes.List, scene));
+    }
+
+    /// <summary>
+    /// A level made from a player's song, by its id (or mysong_ID) or by its folder or one of its files;
+    /// null for anything the scene list or the content has, or that names no such level.
+    /// </summary>
+    static MySong? MySong(SceneManager scenes, string scene)
+    {
+        if (int.TryParse(scene, NumberStyles.Integer, CultureInfo.InvariantCulture, out _) || scenes.List.IndexOf(scene) >= 0
+            || (!File.Exists(scene) && !Directory.Exists(scene) && File.Exists(Path.Combine(scenes.Assets.ContentRoot, scene))))
+        {
+            return null;
+        }
+
+        try
+        {
+            return MySongLibrary.Find(scene);
+        }
+        catch (Exception ex) when (ex is IOException or System.Text.Json.JsonException or InvalidDataException or InvalidOperationException or UnauthorizedAccessException)
+        {
+            return null;
+        }
     }
 
     static int Number(SceneList list, string scene) =>

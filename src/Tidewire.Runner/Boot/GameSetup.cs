@@ -24,6 +24,7 @@ public static class GameSetup
             TypeRegistry.Register(typeof(Engine).Assembly);
             TypeRegistry.Register(Game.GameAssembly.Assembly);
             Game.Level.Prefs.ProgressMergeRules.Register(PreferenceMergeRules.Shared);
+            Game.MySongs.MySongImport.Run ??= Import.SongImport.ForGame;
             registered = true;
         }
     }

@@ -39,15 +39,15 @@ public static class GuideBaking
     public sealed record Recording(IReadOnlyList<Piece> Marks, IReadOnlyList<Piece> Segments);
 
     /// <summary>Records the guide on a play-through of <paramref name="doc"/> and adds it to the scene.</summary>
-    public static Recording Bake(SceneDocument doc, LevelGenerator generator, LevelScript script, string contentRoot)
+    public static Recording Bake(SceneDocument doc, LevelGenerator generator, LevelScript script, string contentRoot, IReadOnlyList<(string Path, Platform.Audio.AudioClip Clip)>? clips = null)
     {
-        var recording = Record(doc, generator, contentRoot);
+        var recording = Record(doc, generator, contentRoot, clips);
         AddGuide(doc, recording, generator, script);
         return recording;
     }
 
     /// <summary>Plays the level with the recording tools on the line, pressed where autoplay turns.</summary>
-    public static Recording Record(SceneDocument doc, LevelGenerator generator, string contentRoot)
+    public static Recording Record(SceneDocument doc, LevelGenerator generator, string contentRoot, IReadOnlyList<(string Path, Platform.Audio.AudioClip Clip)>? clips = null)
     {
         var line = doc.Objects.Single(o => o.Id == "line");
         var tool = line.Add(nameof(buildyindaoxian))
@@ -63,6 +63,7 @@ public static class GuideBaking
             var simulator = new Simulator(options)
             {
                 ContentRoot = contentRoot,
+                Clips = clips ?? [],
                 BeforeFrame = (engine, frame) =>
                 {
                     recorder ??= GameObject.Find("MainLine")?.GetComponent<buildyindaoxian>();

@@ -17,7 +17,7 @@ public static class LevelAutoplayCheck
     /// <summary>Seconds played past the finish: the win comes a second after it, and autoplay's start taps take a little more.</summary>
     const double Margin = 4.0;
 
-    public static Verdict Run(string scenePath, string contentRoot, LevelGenerator generator)
+    public static Verdict Run(string scenePath, string contentRoot, LevelGenerator generator, IReadOnlyList<(string Path, Platform.Audio.AudioClip Clip)>? clips = null)
     {
         var options = new SimulateOptions
         {
@@ -25,7 +25,7 @@ public static class LevelAutoplayCheck
             Seconds = generator.FinishTime + LineHooks.SecondTap + Margin,
             Autoplay = true,
         };
-        var simulator = new Simulator(options) { ContentRoot = contentRoot };
+        var simulator = new Simulator(options) { ContentRoot = contentRoot, Clips = clips ?? [] };
         var previous = Log.ConsoleLevel;
         // The check's own log lines would bury the generator's answer; errors come back in the verdict.
         Log.ConsoleLevel = LogLevel.Exception + 1;

@@ -144,6 +144,12 @@ public static class LevelGenCommand
     {
         var script = LevelScript.Parse(Platform.Data.InputFile.ReadText(scriptPath), scriptPath);
         contentRoot ??= FindContentRoot(scriptPath);
+        if (script.Music is not null)
+        {
+            // Its song is the player's file, decoded and checked by the import itself.
+            throw new LevelScriptException(scriptPath, ["music: a level on a song file of your own is made by `tidewire import SONG`, not by levelgen"]);
+        }
+
         var song = Song.LoadFile(SongFile(scriptPath, contentRoot, script.Song));
         script.SceneNumber = LevelSceneNumber.Of(contentRoot, scriptPath) ?? script.SceneNumber;
         try

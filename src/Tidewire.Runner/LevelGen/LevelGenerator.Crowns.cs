@@ -6,7 +6,7 @@ namespace Tidewire.Runner.LevelGen;
 public sealed partial class LevelGenerator
 {
     /// <summary>The percentage the counter shows at a song time: one point per hundredth of the song.</summary>
-    public int PercentageAt(double t) => Math.Clamp((int)Math.Floor(t / (song.LengthSeconds / 100.0)), 0, 99);
+    public int PercentageAt(double t) => Math.Clamp((int)Math.Floor(t / (timing.LengthSeconds / 100.0)), 0, 99);
 
     void AddCrowns()
     {

@@ -6,6 +6,9 @@ namespace Tidewire.Runner.LevelGen;
 
 public sealed partial class LevelGenerator
 {
+    /// <summary>The clip the level plays: our song file, or the name a player's recording is decoded under when the level loads.</summary>
+    string ClipAsset => script.Music?.Asset ?? script.Song;
+
     void AddLine()
     {
         var p = Path.PositionAt(0);
@@ -37,9 +40,9 @@ public sealed partial class LevelGenerator
             .Set("TrailLayer", TrailLayer);
 
         var songObject = Add(Nodes.Object("Song", id: "songobject"));
-        songObject.Add("AudioSource", "song").Set("Clip", Nodes.Asset(script.Song));
+        songObject.Add("AudioSource", "song").Set("Clip", Nodes.Asset(ClipAsset));
         songObject.Add("ClipEventTrack")
-            .Set("Clip", Nodes.Asset(script.Song))
+            .Set("Clip", Nodes.Asset(ClipAsset))
             .Set("TrackName", script.TurnTrack)
             .Set("Times", TurnTimes.ToArray());
 

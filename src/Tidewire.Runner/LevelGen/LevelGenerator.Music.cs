@@ -47,7 +47,7 @@ public sealed partial class LevelGenerator
     /// </summary>
     void AddLyrics(LyricsScript l)
     {
-        if (song.Lyrics.Count == 0)
+        if (timing.Lyrics.Count == 0)
         {
             throw new LevelScriptException(script.LevelId, [$"lyrics: expected a song with a lyric track (\"lyrics\" in {script.Song}), got none"]);
         }
@@ -60,9 +60,9 @@ public sealed partial class LevelGenerator
         var activations = new JsonArray();
         var fades = new JsonArray();
         float y = (l.Height - 0.5f) * 1080f;
-        for (int i = 0; i < song.Lyrics.Count; i++)
+        for (int i = 0; i < timing.Lyrics.Count; i++)
         {
-            var line = song.Lyrics[i];
+            var line = timing.Lyrics[i];
             string name = $"Line{i + 1}";
             var holder = root.AddChild(Centered(name, new Vector2(0, y), new Vector2(1700, l.FontSize * 2f)));
             holder.Active = false;
@@ -90,7 +90,7 @@ public sealed partial class LevelGenerator
             .Set("WrapMode", "Hold")
             .Set("Timeline", new JsonObject
             {
-                ["Duration"] = (float)song.LengthSeconds,
+                ["Duration"] = (float)timing.LengthSeconds,
                 ["ActivationTracks"] = activations,
                 ["ColorTracks"] = fades,
             });

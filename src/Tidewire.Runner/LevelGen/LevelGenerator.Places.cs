@@ -52,5 +52,5 @@ public sealed partial class LevelGenerator
     }
 
     /// <summary>The name of the song's section that holds a beat.</summary>
-    public string? SongSectionAt(double beat) => song.SectionAt((int)Math.Floor(beat / song.BeatsPerBar))?.Name;
+    public string? SongSectionAt(double beat) => timing.SectionAt(beat);
 }

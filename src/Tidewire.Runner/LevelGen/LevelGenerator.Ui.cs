@@ -176,10 +176,14 @@ public sealed partial class LevelGenerator
             .Set("ProgressText", Nodes.Ref("progresstext", "Text"))
             .Set("PrefaceColor", Gold)
             .Set("GemNum", script.DiamondCount)
-            .Set("CrownNum", script.Crowns.Count)
-            .Set("SetNum", Nodes.Ref("setnum"));
+            .Set("CrownNum", script.Crowns.Count);
         // The won-run report names the level by its id; its key is left to the settings, not the scene.
-        over.Add("SetNum", "setnum").Set("id", script.LevelId).Set("key", "");
+        // A level made from a player's own song counts for nobody but the player: it reports nothing.
+        if (script.Music is null)
+        {
+            Component(over, "GameOverControl").Set("SetNum", Nodes.Ref("setnum"));
+            over.Add("SetNum", "setnum").Set("id", script.LevelId).Set("key", "");
+        }
 
         over.AddChild(Label("Title", script.Title, 72, new Vector2(0, 300), new Vector2(1400, 110)));
         over.AddChild(Picture(Centered("ProgressBack", new Vector2(0, 130), new Vector2(1000, 36)), new Color(1f, 1f, 1f, 0.15f)));

@@ -14,14 +14,20 @@ namespace Tidewire.Runner.LevelGen;
 public sealed partial class LevelGenerator
 {
     readonly LevelScript script;
-    readonly Song song;
+    readonly LevelTiming timing;
     readonly SceneDocument doc;
     int serial;
 
     public LevelGenerator(LevelScript script, Song song)
+        : this(script, LevelTiming.Of(song))
+    {
+    }
+
+    /// <summary>A level on any beat grid: a recording's found beats as well as a song's tempo.</summary>
+    public LevelGenerator(LevelScript script, LevelTiming timing)
     {
         this.script = script;
-        this.song = song;
+        this.timing = timing;
         double end = Beat(script.EndBeat);
         Path = new LevelPath(
             new Vector3(script.Start[0], LineY, script.Start[1]),
@@ -46,10 +52,10 @@ public sealed partial class LevelGenerator
     public double FinishTime { get; }
 
     /// <summary>Song seconds of a beat.</summary>
-    public double Beat(double beat) => song.BeatToSeconds(beat);
+    public double Beat(double beat) => timing.BeatToSeconds(beat);
 
     /// <summary>The beat at a song time.</summary>
-    public double SecondsToBeat(double seconds) => song.SecondsToBeat(seconds);
+    public double SecondsToBeat(double seconds) => timing.SecondsToBeat(seconds);
 
     /// <summary>Song times of the turns, in order: the autoplay event track.</summary>
     public IReadOnlyList<double> TurnTimes => [.. Path.Runs.Where(r => r.Begins == RunBegins.Tap).Select(r => r.StartTime).Where(t => t < FinishTime)];
@@ -123,7 +129,7 @@ public sealed partial class LevelGenerator
             problems.Add($"turns[{late}]: expected the last four beats before endBeat {script.EndBeat:0.###} to be straight (the ending gate takes the input away), got a turn at beat {script.Turns[late]:0.###}");
         }
 
-        double songBeats = song.Bars * song.BeatsPerBar;
+        double songBeats = timing.BeatCount;
         if (script.EndBeat > songBeats)
         {
             problems.Add($"endBeat: expected a beat within the song's {songBeats:0.###} beats (got {script.EndBeat:0.###})");

@@ -61,7 +61,14 @@ public static partial class LevelScriptCheck
         Text(p, "turnTrack", s.TurnTrack, required: true);
         Need(s.LevelNumber is >= 1 and <= MaxItems, "levelNumber", $"a whole number from 1 to {MaxItems} (got {s.LevelNumber})");
         Need(s.SceneNumber is null or (>= 0 and <= MaxItems), "sceneNumber", $"a whole number from 0 to {MaxItems} (got {s.SceneNumber})");
-        SongPath(p, s.Song);
+        if (s.Music is null)
+        {
+            SongPath(p, s.Song);
+        }
+        else
+        {
+            MusicProblems(p, s.Music);
+        }
 
         Numbers(p, "start", s.Start, 2, "[x, z]", MaxCoordinate);
         Headings(p, s.Headings);

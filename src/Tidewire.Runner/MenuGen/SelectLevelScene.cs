@@ -68,6 +68,7 @@ static partial class SelectLevelScene
         var play = canvas.AddChild(Button(At("Play", new Vector2(0, -410), new Vector2(380, 100), "play"), "Play", 44, Call("play", "jointhelevel", "Click")));
         play.Add("jointhelevel").Set("LevelControl", SceneValue.Ref("control", "LevelControl"));
         AddPractice(doc, canvas);
+        AddMySongs(doc, canvas);
         doc.Objects.Add(EventSystem());
         return doc;
     }

@@ -40,7 +40,8 @@ public sealed record SimulateOptions
     public const string Usage = """
         usage: tidewire simulate SCENE [options]
                tidewire simulate --replay FILE [options]
-          SCENE                                a scene name or number from content/scenes/scenes.json, or a scene file
+          SCENE                                a scene name or number from content/scenes/scenes.json, or a scene file,
+                                               or a level of your own song: its id (tidewire import prints it) or its folder
           --replay FILE                        plays a recorded run back (its level is the scene; runs to its end); refused when the level changed
           --record FILE                        writes the run's replay to FILE when the run ends
           --input FILE                         scripted input: a JSON list of timed taps, keys and pointer moves

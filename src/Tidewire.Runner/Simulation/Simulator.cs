@@ -18,6 +18,9 @@ public sealed class Simulator
     /// <summary>Content root to load from; defaults to content/ beside the program.</summary>
     public string? ContentRoot { get; init; }
 
+    /// <summary>Clips put in the asset store before the scene loads: a player's recording, decoded once for every run of its level.</summary>
+    public IReadOnlyList<(string Path, Platform.Audio.AudioClip Clip)> Clips { get; init; } = [];
+
     /// <summary>Extra scripted events (tests add taps computed from a level).</summary>
     public List<ScriptedEvent> ExtraInput { get; } = [];
 
@@ -88,6 +91,11 @@ public sealed class Simulator
         }
 
         engine.Scenes.SceneLoaded += scene => report.ScenesVisited.Add(scene.Name);
+        foreach (var (path, clip) in Clips)
+        {
+            engine.Scenes.Assets.Add(path, clip);
+        }
+
         if (watched is not null)
         {
             LineReplay.WatchNext(engine, watched);

@@ -25,6 +25,7 @@ public static class PlayCommand
           --screenshot-every N        also a screenshot every N frames (PATH-FRAME.png beside --screenshot)
           --practice-from POINT       the first level started is practised from start, crownN or sectionN (nothing is stored)
           --speed N                   practice speed in percent: 100, 85 or 70 (default 100)
+          --music DIR                 also list the song files of DIR in the "My songs" import picker
           --help                      this text
         """;
 
@@ -63,6 +64,10 @@ public static class PlayCommand
                         break;
                     case "--replay":
                         replayFile = CommandLine.ExistingFile("--replay", CommandLine.Value(args, ref i));
+                        break;
+                    case "--music":
+                        string music = CommandLine.Value(args, ref i);
+                        Game.MySongs.MusicFolder.Extra = Directory.Exists(music) ? Path.GetFullPath(music) : throw new ArgumentException($"--music: no folder '{music}'");
                         break;
                     case "--screenshot-every":
                         every = int.TryParse(CommandLine.Value(args, ref i), out int n) && n > 0 ? n : throw new ArgumentException($"--screenshot-every takes a positive whole number of frames, not '{args[i]}'");
