@@ -1,5 +1,6 @@
 using Tidewire.Game.Level.Prefs;
 using Tidewire.Game.Menu;
+using Tidewire.Platform.Input;
 using Tidewire.Platform.Localization;
 using Tidewire.Platform.Rendering;
 using Tidewire.Platform.Scenes;
@@ -21,6 +22,11 @@ public sealed class MySongsMenu : Behaviour
     public Texture2D? CrownFull;
     public Texture2D? Crown;
 
+    /// <summary>The screen's own carousel, key handler and practice picker: quiet while the panel is open, so the keys do not move the screen underneath.</summary>
+    public LevelControl? LevelControl;
+    public MenuKeys? MenuKeys;
+    public PracticePicker? Practice;
+
     /// <summary>The first level shown, a multiple of the rows.</summary>
     public int First;
 
@@ -30,8 +36,33 @@ public sealed class MySongsMenu : Behaviour
 
     int RowCount => Panel?.Transform.Find("Rows")?.ChildCount ?? 0;
 
+    /// <summary>Either of the panel's screens is showing.</summary>
+    public bool IsOpen => (Panel?.ActiveSelf ?? false) || (ImportPanel?.ActiveSelf ?? false);
+
+    public override void Update()
+    {
+        if (!IsOpen || !Input.GetKeyDown(KeyCode.Escape))
+        {
+            return;
+        }
+
+        // Escape goes back one step: from the import picker to the list (not while an import runs), from the list to the screen.
+        if (ImportPanel?.ActiveSelf ?? false)
+        {
+            if (!(Picker?.Importing ?? false))
+            {
+                Open();
+            }
+        }
+        else
+        {
+            Close();
+        }
+    }
+
     public void Open()
     {
+        SetScreenKeys(false);
         ImportPanel?.SetActive(false);
         Panel?.SetActive(true);
         songs = MySongLibrary.List();
@@ -44,6 +75,25 @@ public sealed class MySongsMenu : Behaviour
     {
         Panel?.SetActive(false);
         ImportPanel?.SetActive(false);
+        SetScreenKeys(true);
+    }
+
+    void SetScreenKeys(bool on)
+    {
+        if (LevelControl)
+        {
+            LevelControl!.Enabled = on;
+        }
+
+        if (MenuKeys)
+        {
+            MenuKeys!.Enabled = on;
+        }
+
+        if (Practice)
+        {
+            Practice!.Enabled = on;
+        }
     }
 
     public void Page(int step)
@@ -77,6 +127,7 @@ public sealed class MySongsMenu : Behaviour
 
     public void OpenImport()
     {
+        SetScreenKeys(false);
         Panel?.SetActive(false);
         ImportPanel?.SetActive(true);
         Picker?.Refresh();

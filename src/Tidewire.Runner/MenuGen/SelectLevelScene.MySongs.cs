@@ -25,7 +25,10 @@ static partial class SelectLevelScene
             .Set("ImportPanel", SceneValue.Ref("importpanel"))
             .Set("CrownFull", SceneValue.Asset("menu/crown-full.png"))
             .Set("Crown", SceneValue.Asset("menu/crown-empty.png"))
-            .Set("Picker", SceneValue.Ref("importpicker", "ImportPicker"));
+            .Set("Picker", SceneValue.Ref("importpicker", "ImportPicker"))
+            .Set("LevelControl", SceneValue.Ref("control", "LevelControl"))
+            .Set("MenuKeys", SceneValue.Ref("control", "MenuKeys"))
+            .Set("Practice", SceneValue.Ref("picker", "PracticePicker"));
         doc.Objects.Add(menu);
 
         canvas.AddChild(Button(Pinned("MySongsButton", new Vector2(1, 1), new Vector2(-170, -70), new Vector2(300, 80)), "My songs", 36,

@@ -87,6 +87,10 @@ public sealed class PracticeEndTests
         Assert.False(line.ContinueTab!.ActiveSelf);
         Assert.False(line.OverTab!.ActiveSelf);
         Assert.Equal(stored, rig.Prefs.Snapshot().OrderBy(p => p.Key).Select(p => $"{p.Key}={p.Value}"));
+        // The run was recorded as every run is, but a practice run is not kept as the level's replay.
+        var recorder = Assert.IsType<Game.Level.Replay.LineReplay>(Game.Level.Replay.LineReplay.Current);
+        Assert.Null(recorder.Finished);
+        Assert.False(File.Exists(Game.Level.Replay.ReplayStore.LastPath("FirstLight")));
 
         rig.Tap(KeyCode.R);
         rig.Frames(2);

@@ -137,7 +137,8 @@ public sealed class LineReplay
         if (!replay.ended)
         {
             replay.ended = true;
-            replay.Finished = replay.Keep(result);
+            // A practice run starts part-way and is slowed: it is no run of the level to keep or compare.
+            replay.Finished = replay.line.practiceRun is null ? replay.Keep(result) : null;
         }
 
         return false;

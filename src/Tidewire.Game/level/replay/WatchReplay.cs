@@ -37,6 +37,14 @@ public sealed class WatchReplay : Behaviour
         }
 
         var scene = SceneManagement.ActiveScene;
+        if (scene.BuildIndex < 0 && MySongs.MySongPlay.IsActive)
+        {
+            // A level of the player's own song loads from its folder, with the song it was made on.
+            LineReplay.WatchNext(run);
+            MySongs.MySongPlay.Restart();
+            return;
+        }
+
         if (scene.BuildIndex < 0)
         {
             Refuse($"the scene '{scene.Name}' is not in the scene list, so it cannot be loaded again");
