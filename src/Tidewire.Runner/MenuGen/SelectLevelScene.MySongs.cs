@@ -17,6 +17,11 @@ static partial class SelectLevelScene
     public const int SongRows = 5;
     public const int FileRows = 6;
 
+    // The button goes in before the practice picker, so the picker's panel covers it while it is open.
+    static void AddMySongsButton(ObjectNode canvas) =>
+        canvas.AddChild(Button(Pinned("MySongsButton", new Vector2(1, 1), new Vector2(-170, -70), new Vector2(300, 80)), "My songs", 36,
+            Call("mysongsmenu", "MySongsMenu", "Open")));
+
     static void AddMySongs(SceneDocument doc, ObjectNode canvas)
     {
         var menu = new ObjectNode { Name = "MySongs" };
@@ -30,9 +35,6 @@ static partial class SelectLevelScene
             .Set("MenuKeys", SceneValue.Ref("control", "MenuKeys"))
             .Set("Practice", SceneValue.Ref("picker", "PracticePicker"));
         doc.Objects.Add(menu);
-
-        canvas.AddChild(Button(Pinned("MySongsButton", new Vector2(1, 1), new Vector2(-170, -70), new Vector2(300, 80)), "My songs", 36,
-            Call("mysongsmenu", "MySongsMenu", "Open")));
         canvas.AddChild(SongsPanel());
         canvas.AddChild(ImportPanel());
     }

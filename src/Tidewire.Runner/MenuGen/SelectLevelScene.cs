@@ -67,6 +67,7 @@ static partial class SelectLevelScene
         canvas.AddChild(Label("Diamonds", "0/0", 48, new Vector2(300, -270), new Vector2(240, 70), "diamonds", new Color(0.55f, 0.95f, 1f, 1f)));
         var play = canvas.AddChild(Button(At("Play", new Vector2(0, -410), new Vector2(380, 100), "play"), "Play", 44, Call("play", "jointhelevel", "Click")));
         play.Add("jointhelevel").Set("LevelControl", SceneValue.Ref("control", "LevelControl"));
+        AddMySongsButton(canvas);
         AddPractice(doc, canvas);
         AddMySongs(doc, canvas);
         doc.Objects.Add(EventSystem());
