@@ -19,7 +19,7 @@ esac
 log=$(mktemp)
 trap 'rm -f "$log"' EXIT
 if [ -n "$rid" ] && [ "${1:-}" != --jit ]; then
-  out="$root/src/Tidewire/bin/Release/net10.0/$rid/native"
+  out="$root/src/Tidewire/bin/Release/net10.0/$rid/aot"
   if command -v cc >/dev/null 2>&1 && dotnet publish "$root/src/Tidewire/Tidewire.csproj" -c Release -r "$rid" \
       -p:TidewireAot=true -o "$out" -nologo -v quiet >"$log" 2>&1; then
     echo "$out"
