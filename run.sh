@@ -14,13 +14,15 @@ fi
 
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 out=$(bash scripts/build-game.sh) || exit 1
-game=(dotnet "$out/tidewire.dll")
+game=("$out/tidewire")
 
 # The studio server: the game's settings name one on this machine unless they are overridden. When
 # nothing answers there, a server is started for this session (SQLite in the user's data folder, a
 # first start seeds it) and stopped when the game exits.
 source scripts/studio-server.sh
-start_studio_server "${game[@]}"
+# The server runs on the .NET runtime: the native game program carries none.
+server=$(bash scripts/build-game.sh --jit) || exit 1
+start_studio_server "$server/tidewire"
 trap stop_studio_server EXIT
 
 if [ -z "${DISPLAY:-}${WAYLAND_DISPLAY:-}" ]; then

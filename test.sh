@@ -62,6 +62,9 @@ if [ -d tests/Tidewire.Desktop.Tests ]; then
   fi
 fi
 
+# The game program as ./tidewire and run.sh run it (native where it can be built).
+bash scripts/native-check.sh || status=1
+
 if [ "$started_sound" = 1 ]; then
   pulseaudio --kill >/dev/null 2>&1 || true
 fi

@@ -14,20 +14,20 @@ export XDG_CACHE_HOME="$work/cache"
 
 peak() { grep 'Maximum resident' "$1" | awk '{printf "%.1f MiB", $6 / 1024}'; }
 
-TIDEWIRE_SONG_CACHE=off /usr/bin/time -v dotnet "$out/tidewire.dll" simulate FirstLight --autoplay --seconds 80 >/dev/null 2>"$work/t"
+TIDEWIRE_SONG_CACHE=off /usr/bin/time -v "$out/tidewire" simulate FirstLight --autoplay --seconds 80 >/dev/null 2>"$work/t"
 echo "simulate FirstLight, first run (song synthesised): $(peak "$work/t")"
 
 # The first run in the window synthesises the song and fills the cache; the one measured reads it.
-dotnet "$out/tidewire.dll" play --scene FirstLight --frames 30 >/dev/null 2>&1
-/usr/bin/time -v dotnet "$out/tidewire.dll" play --scene FirstLight --autoplay --frames 4700 \
+"$out/tidewire" play --scene FirstLight --frames 30 >/dev/null 2>&1
+/usr/bin/time -v "$out/tidewire" play --scene FirstLight --autoplay --frames 4700 \
   --screenshot-after 4500 --screenshot "$work/shot.png" >/dev/null 2>"$work/t"
 echo "play FirstLight by autoplay to its end, screenshot at frame 4500: $(peak "$work/t")"
 
 cp -r "$out" "$work/long"
 cp "$root/tests/Tidewire.Tests/Fixtures/three-minutes.song.json" "$work/long/content/songs/first-light.song.json"
-dotnet "$work/long/tidewire.dll" play --scene FirstLight --frames 30 >/dev/null 2>&1
-/usr/bin/time -v dotnet "$work/long/tidewire.dll" play --scene FirstLight --autoplay --frames 4700 \
+"$work/long/tidewire" play --scene FirstLight --frames 30 >/dev/null 2>&1
+/usr/bin/time -v "$work/long/tidewire" play --scene FirstLight --autoplay --frames 4700 \
   --screenshot-after 4500 --screenshot "$work/shot.png" >/dev/null 2>"$work/t"
 echo "play FirstLight with a three-minute song, screenshot at frame 4500: $(peak "$work/t")"
-TIDEWIRE_SONG_CACHE=off /usr/bin/time -v dotnet "$work/long/tidewire.dll" simulate FirstLight --autoplay --seconds 80 >/dev/null 2>"$work/t"
+TIDEWIRE_SONG_CACHE=off /usr/bin/time -v "$work/long/tidewire" simulate FirstLight --autoplay --seconds 80 >/dev/null 2>"$work/t"
 echo "simulate FirstLight with a three-minute song, first run: $(peak "$work/t")"

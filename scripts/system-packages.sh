@@ -11,6 +11,8 @@ PACKAGES=(
   libxtst6
   libasound2 libpulse0 pulseaudio
   fonts-wqy-microhei fontconfig
+  # the linker and C library the native game program is linked with (scripts/build-game.sh)
+  gcc libc6-dev zlib1g-dev
 )
 if [ "${1:-}" = --tests ]; then
   PACKAGES+=(postgresql chromium chromium-driver flac lame)

@@ -62,6 +62,11 @@ public static class Cli
                 return CommandLine.BadArguments;
             case "play":
                 return Play.PlayCommand.Run(args[1..]);
+            case "loadtest" or "serve" when !System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeSupported:
+                // The studio server binds its settings and routes by reflection the ahead-of-time
+                // game program does not carry; ./tidewire runs these from the normal build.
+                Console.Error.WriteLine($"tidewire {command}: this is the ahead-of-time game program; run './tidewire {command}' (the normal build) for the studio server");
+                return CommandLine.BadArguments;
             case "loadtest":
                 return Serve.LoadTestCommand.Run(args[1..]);
             case "serve":

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Tidewire.Platform.Tweening;
 
@@ -40,6 +41,9 @@ public abstract class Keyframe<T>
 /// <summary>A float value at a time.</summary>
 public sealed class FloatKey : Keyframe<float>
 {
+    // Scenes set a key's Time and Value by name; the ahead-of-time program keeps the inherited
+    // properties of a generic base only when told.
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicProperties, typeof(Keyframe<float>))]
     public FloatKey()
     {
     }
@@ -53,6 +57,9 @@ public sealed class FloatKey : Keyframe<float>
 /// <summary>A vector value (position, Euler angles, scale) at a time.</summary>
 public sealed class Vector3Key : Keyframe<Vector3>
 {
+    // Scenes set a key's Time and Value by name; the ahead-of-time program keeps the inherited
+    // properties of a generic base only when told.
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicProperties, typeof(Keyframe<Vector3>))]
     public Vector3Key()
     {
     }
@@ -66,6 +73,9 @@ public sealed class Vector3Key : Keyframe<Vector3>
 /// <summary>A colour at a time.</summary>
 public sealed class ColorKey : Keyframe<Color>
 {
+    // Scenes set a key's Time and Value by name; the ahead-of-time program keeps the inherited
+    // properties of a generic base only when told.
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicProperties, typeof(Keyframe<Color>))]
     public ColorKey()
     {
     }

@@ -199,18 +199,20 @@ public static class MemberLookup
     {
         var found = new List<MethodMember>();
         // An override and the method it overrides share a base definition; only the most derived is kept.
-        var seen = new HashSet<(Module, int)>();
+        // (Compared by definition, not by metadata token: the ahead-of-time program has no tokens.)
+        var seen = new List<MethodInfo>();
         foreach (var t in Chain(type))
         {
             foreach (var member in t.GetMember(name, MemberTypes.Method, Declared))
             {
                 var m = (MethodInfo)member;
                 var root = m.GetBaseDefinition();
-                if (m.IsGenericMethodDefinition || !seen.Add((root.Module, root.MetadataToken)))
+                if (m.IsGenericMethodDefinition || seen.Exists(root.HasSameMetadataDefinitionAs))
                 {
                     continue;
                 }
 
+                seen.Add(root);
                 found.Add(new MethodMember(m));
             }
         }

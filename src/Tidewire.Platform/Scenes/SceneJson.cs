@@ -28,6 +28,7 @@ public static class SceneJson
             MaxDepth = InputLimits.MaxJsonDepth,
             // "type": null is refused like any other wrong value, instead of reaching the builder as a null name.
             RespectNullableAnnotations = true,
+            TypeInfoResolver = SceneJsonContext.Default,
         };
         o.Converters.Add(new Vector3ArrayConverter());
         o.MakeReadOnly(populateMissingResolver: true);

@@ -25,6 +25,9 @@ interface ISceneResolver
 /// <summary>Turns scene JSON values into values of a field's type.</summary>
 static class SceneValueReader
 {
+    // A list field's list is made from its type alone (List<T> for the field's T); the ahead-of-time
+    // program can do that only for a constructor it was told to keep.
+    [System.Diagnostics.CodeAnalysis.DynamicDependency(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicParameterlessConstructor, typeof(List<>))]
     public static object? Read(JsonNode? node, Type type, object? current, ISceneResolver resolver)
     {
         if (node is null)

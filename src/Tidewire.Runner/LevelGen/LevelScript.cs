@@ -125,6 +125,7 @@ public sealed partial class LevelScript
         RespectNullableAnnotations = true,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
         DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
+        TypeInfoResolver = LevelScriptJsonContext.Default,
     };
 }
 
