@@ -75,16 +75,17 @@ public class WindowAidsTests(ITestOutputHelper output)
         // marks' deeper gold are alike, so the segments tell).
         static bool Gold(int r, int g, int b) => r > 228 && g is > 198 and < 234 && b is > 130 and < 185;
         // Early in the run, so that even a slow machine's frames land before the break, where the marks
-        // wear their dark set; at full size, as a busy machine would otherwise draw the picture smaller.
+        // wear their dark set; at full size, as a busy machine would otherwise draw the picture smaller,
+        // and at a 30 fps cap that a busy machine still keeps, so both runs are shot at the same moment.
         using var game = new WindowGame();
         string on = game.PathOf("guide-on.png");
-        game.Play("[]", TimeSpan.FromMinutes(1), "--scene", "FirstLight", "--autoplay", "--no-dynamic-resolution", "--screenshot-after", "400", "--screenshot", on, "--exit");
+        game.Play("[]", TimeSpan.FromMinutes(1), "--scene", "FirstLight", "--autoplay", "--no-dynamic-resolution", "--fps", "30", "--screenshot-after", "200", "--screenshot", on, "--exit");
         Assert.True(game.ExitCode == 0, game.Output);
         Assert.Equal(1, (int)game.Prefs()["ints"]!["GuideLine"]!);
 
         // The button flips the choice as each load creates it: the next load has the guide off.
         string off = game.PathOf("guide-off.png");
-        game.Play("[]", TimeSpan.FromMinutes(1), "--scene", "FirstLight", "--autoplay", "--no-dynamic-resolution", "--screenshot-after", "400", "--screenshot", off, "--exit");
+        game.Play("[]", TimeSpan.FromMinutes(1), "--scene", "FirstLight", "--autoplay", "--no-dynamic-resolution", "--fps", "30", "--screenshot-after", "200", "--screenshot", off, "--exit");
         Assert.True(game.ExitCode == 0, game.Output);
         Assert.Equal(0, (int)game.Prefs()["ints"]!["GuideLine"]!);
 
