@@ -77,6 +77,23 @@ public sealed class SongTempoTests : IDisposable
     }
 
     [Fact]
+    public void The_cached_renders_are_named_by_the_hash_of_the_song_with_the_tempo_bytes_joined_after_it()
+    {
+        // Renders cached by earlier versions of the game are found again only under the same names.
+        string path = WriteSong(203);
+        string cache = Path.Combine(folder, "cache");
+        SongLoader.Load(path, cache);
+        SongLoader.LoadAtTempo(path, 0.7, cache);
+
+        var song = File.ReadAllBytes(path);
+        string[] expected = [JoinedHash(song), JoinedHash([.. song, .. BitConverter.GetBytes(0.7)])];
+        Assert.Equal(expected.Order(StringComparer.Ordinal), Directory.GetFiles(cache, "*.pcm").Select(Path.GetFileNameWithoutExtension).Order(StringComparer.Ordinal));
+    }
+
+    static string JoinedHash(byte[] bytes) =>
+        Convert.ToHexStringLower(System.IO.Hashing.XxHash128.Hash([.. bytes, .. BitConverter.GetBytes(SongLoader.RendererVersion)]));
+
+    [Fact]
     public void A_source_playing_a_slowed_clip_tells_and_takes_score_time_and_fires_events_at_it()
     {
         (_, var host) = NewEngine();

@@ -16,7 +16,7 @@ namespace Tidewire.Platform.Audio.Songs;
 public static class SongLoader
 {
     // Bump when the synthesiser's sound changes, so old renders are not reused.
-    const int RendererVersion = 3;
+    internal const int RendererVersion = 3;
     const int MemoryCacheSize = 3;
 
     static readonly Lock Gate = new();
@@ -200,14 +200,19 @@ public static class SongLoader
     }
 
     /// <summary>A render at another tempo is another sound: its own key, in memory and on disk.</summary>
-    static string TempoKey(byte[] content, double tempo) => Key([.. content, .. BitConverter.GetBytes(tempo)]);
+    static string TempoKey(byte[] content, double tempo) => Key(content, BitConverter.GetBytes(tempo));
 
-    static string Key(byte[] content)
+    /// <summary>
+    /// The hash of the song's bytes, then <paramref name="extra"/>'s, then the renderer's version, taken in turn:
+    /// the same key as hashing them joined in one array (the cached renders' names), without copying a song to join them.
+    /// </summary>
+    static string Key(ReadOnlySpan<byte> content, ReadOnlySpan<byte> extra = default)
     {
         // Not a cryptographic hash: the key only tells songs apart in our own cache, and a tampered
         // cache can do no more than the song files beside the game can.
         var hash = new XxHash128();
         hash.Append(content);
+        hash.Append(extra);
         hash.Append(BitConverter.GetBytes(RendererVersion));
         return Convert.ToHexStringLower(hash.GetCurrentHash());
     }
