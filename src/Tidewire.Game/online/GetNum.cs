@@ -3,7 +3,6 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Tidewire.Game.Level.Prefs;
 using Tidewire.Platform.Hosting;
-using Tidewire.Platform.Net;
 using Tidewire.Platform.Scenes;
 using Tidewire.Platform.UI;
 using Store = Tidewire.Platform.Storage.Prefs;
@@ -27,57 +26,33 @@ public sealed class GetNum : Behaviour
 
     public override void Start() => StartCoroutine(GetLevel());
 
-    public IEnumerator GetLevel()
+    public IEnumerator GetLevel() => ApiDocument.ReadOnce(CounterPath, Read, Answered, () => Done, () => Done = true);
+
+    void Answered(ApiAnswer answer, string body)
     {
-        if (Done)
+        switch (answer)
         {
-            yield break;
-        }
-
-        using var www = StudioServer.GetFromApi(CounterPath);
-        yield return www.Send();
-        if (StudioServer.Failed(www))
-        {
-            WebError();
-            yield break;
-        }
-
-        if (Store.GetInt(PrefKeys.WebYes) == 1)
-        {
-            if (!Read(www.Text))
-            {
+            case ApiAnswer.Taken:
+                Num!.SetActive(true);
+                SetLanguageNum();
+                Store.SetInt(PrefKeys.Web, 1);
+                break;
+            case ApiAnswer.Unreadable:
                 // Counters that do not read are treated like no counters: nothing is shown and no
                 // won run is reported against a server that answers this way.
-                Log.Error("the play counters could not be read: " + Preview(www.Text));
+                Log.Error("the play counters could not be read: " + Preview(body));
                 WebError();
-                yield break;
-            }
-
-            Num!.SetActive(true);
-            SetLanguageNum();
-            Store.SetInt(PrefKeys.Web, 1);
+                break;
+            case ApiAnswer.Failed:
+            case ApiAnswer.Off:
+                WebError();
+                break;
         }
-        else
-        {
-            WebError();
-        }
-
-        Done = true;
     }
 
     /// <summary>Takes entries 0 to 4 of the answer, or nothing when any of them is not a pair of counts.</summary>
-    bool Read(string body)
+    bool Read(JsonNode root)
     {
-        JsonNode root;
-        try
-        {
-            root = Json.Parse(body);
-        }
-        catch (FormatException)
-        {
-            return false;
-        }
-
         if (root is not JsonArray list || list.Count < pass.Length)
         {
             return false;

@@ -3,7 +3,6 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Tidewire.Game.Level.Prefs;
 using Tidewire.Platform.Hosting;
-using Tidewire.Platform.Net;
 using Tidewire.Platform.Scenes;
 using Store = Tidewire.Platform.Storage.Prefs;
 
@@ -23,66 +22,54 @@ public sealed class NoticeDate : Behaviour
 
     public override void Start() => StartCoroutine(GetDate());
 
-    public IEnumerator GetDate()
+    public IEnumerator GetDate() => ApiDocument.ReadOnce(StampPath, TakeStamp, Answered, () => Done, () => Done = true);
+
+    void Answered(ApiAnswer answer, string _)
     {
-        if (Done)
+        if (answer == ApiAnswer.Unreadable)
         {
-            yield break;
+            Log.Error("the announcement stamp could not be read");
         }
-
-        using var www = StudioServer.GetFromApi(StampPath);
-        yield return www.Send();
-        if (StudioServer.Failed(www))
+        else if (answer == ApiAnswer.Taken)
         {
-            yield break;
+            Compare();
         }
+    }
 
-        if (Store.GetInt(PrefKeys.WebYes) == 1)
+    /// <summary>Downloads the announcements when the stamp is newer than the one seen, or opens the cached ones.</summary>
+    void Compare()
+    {
+        if (Store.HasKey(PrefKeys.Date))
         {
-            if (Stamp(www.Text) is not { } stamp)
+            if (Store.GetInt(PrefKeys.Date) < date)
             {
-                Log.Error("the announcement stamp could not be read");
-                yield break;
-            }
-
-            date = stamp;
-            if (Store.HasKey(PrefKeys.Date))
-            {
-                if (Store.GetInt(PrefKeys.Date) < date)
-                {
-                    Log.Info("有新的公告");
-                    Store.SetInt(PrefKeys.Date, date);
-                    _Notice!.Take(1);
-                }
-                else
-                {
-                    Log.Info("无新公告，读取本地缓存");
-                    _Notice!.button!.Interactable = true;
-                }
-            }
-            else
-            {
+                Log.Info("有新的公告");
                 Store.SetInt(PrefKeys.Date, date);
                 _Notice!.Take(1);
             }
+            else
+            {
+                Log.Info("无新公告，读取本地缓存");
+                _Notice!.button!.Interactable = true;
+            }
         }
-
-        Done = true;
+        else
+        {
+            Store.SetInt(PrefKeys.Date, date);
+            _Notice!.Take(1);
+        }
     }
 
-    /// <summary>The chosen language's stamp, or null when the answer is not a stamp document.</summary>
-    static int? Stamp(string body)
+    /// <summary>Takes the chosen language's stamp, or nothing when the answer is not a stamp document.</summary>
+    bool TakeStamp(JsonNode root)
     {
-        try
+        if (root is JsonObject doc && doc["date"] is JsonObject stamps
+            && stamps[OnlineLanguage.Member] is JsonValue v && v.GetValueKind() == JsonValueKind.Number && v.TryGetValue(out int stamp))
         {
-            return Json.Parse(body) is JsonObject doc && doc["date"] is JsonObject stamps
-                && stamps[OnlineLanguage.Member] is JsonValue v && v.GetValueKind() == JsonValueKind.Number && v.TryGetValue(out int stamp)
-                ? stamp
-                : null;
+            date = stamp;
+            return true;
         }
-        catch (FormatException)
-        {
-            return null;
-        }
+
+        return false;
     }
 }
