@@ -1,5 +1,7 @@
 using System.Text.Json.Nodes;
 using Tidewire.Game.MySongs;
+using Tidewire.Game.Tests.Levels;
+using Tidewire.Game.Tests.Replay;
 using Tidewire.Runner.Import;
 using Tidewire.Runner.LevelGen;
 using Tidewire.Runner.Simulation;
@@ -107,64 +109,26 @@ public sealed class ImportedLevelTests(RenderedSong rendered) : IClassFixture<Re
     {
         // Two start taps and none after: the line runs off at its first corner; a second after the
         // result panel shows, "Watch replay" is pressed on it.
-        int panelSeen = -1;
-        bool panelUp = false;
-        bool release = false;
-        bool labelSeen = false;
-        var percentages = new List<string>();
-        void Press(Platform.Engine engine, System.Numerics.Vector2 at)
-        {
-            engine.Input.SetPointerPosition(at);
-            engine.Input.QueuePointer(true);
-            release = true;
-        }
-
+        var finger = new FingerTap();
+        var watch = new LostRunWatch(finger);
         var simulator = new Simulator(new SimulateOptions { Scene = rendered.Song.ScenePath, Seconds = 20 })
         {
             BeforeFrame = (engine, frame) =>
             {
-                if (release)
+                if (!finger.Lift(engine))
                 {
-                    engine.Input.QueuePointer(false);
-                    release = false;
-                    return;
-                }
-
-                if (Platform.Scenes.GameObject.Find("MainLine")?.GetComponent<Tidewire.Game.Level.MainLine>() is not { } line)
-                {
-                    return;
-                }
-
-                labelSeen |= engine.Objects.Any(o => o.Name == "ReplayBadge" && o.ActiveInHierarchy);
-                if (frame is 6 or 72)
-                {
-                    Press(engine, new System.Numerics.Vector2(640, 360));
-                    return;
-                }
-
-                if (line.OverTab!.ActiveSelf && !panelUp)
-                {
-                    panelSeen = panelSeen < 0 ? frame : panelSeen;
-                    percentages.Add(engine.Objects.First(o => o.Name == "ProgressText" && o.ActiveInHierarchy).GetComponent<Platform.UI.Text>()!.text);
-                }
-
-                panelUp = line.OverTab.ActiveSelf;
-                if (panelSeen > 0 && frame == panelSeen + 60)
-                {
-                    var button = engine.Objects.First(o => o.Name == "WatchReplay" && o.ActiveInHierarchy);
-                    var r = ((Platform.UI.RectTransform)button.Transform).ScreenRect;
-                    Press(engine, new System.Numerics.Vector2(r.X + (r.Width / 2), r.Y + (r.Height / 2)));
+                    watch.Frame(engine, frame);
                 }
             },
         };
         var report = simulator.Run();
 
         Assert.Empty(report.Errors);
-        Assert.True(labelSeen, "the Replay label never showed");
+        Assert.True(watch.LabelSeen, "the Replay label never showed");
         Assert.Equal(["level", "level"], report.ScenesVisited);
         Assert.Equal(rendered.Song.ScenePath, Path.GetFullPath(simulator.Engine!.Scenes.ActiveScene.Path!));
-        Assert.Equal(2, percentages.Count);
-        Assert.Equal(percentages[0], percentages[1]);
+        Assert.Equal(2, watch.Percentages.Count);
+        Assert.Equal(watch.Percentages[0], watch.Percentages[1]);
     }
 
     static void Simulate(MySong song) =>

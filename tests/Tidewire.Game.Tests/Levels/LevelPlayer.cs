@@ -2,7 +2,6 @@ using System.Numerics;
 using Tidewire.Game.Level;
 using Tidewire.Platform;
 using Tidewire.Platform.Scenes;
-using Tidewire.Platform.UI;
 using Tidewire.Runner.LevelGen;
 
 namespace Tidewire.Game.Tests.Levels;
@@ -19,8 +18,8 @@ sealed class LevelPlayer
     readonly Func<int, double> errorOf;
     readonly List<Vector3> corners;
     readonly List<float> headings;
+    readonly FingerTap finger = new();
     int next;
-    bool release;
 
     public LevelPlayer(LevelGenerator level, Func<int, double> errorOf)
     {
@@ -38,6 +37,9 @@ sealed class LevelPlayer
 
     public int TurnsMade { get; private set; }
 
+    /// <summary>The finger it taps with, for a test that taps more itself.</summary>
+    public FingerTap Finger => finger;
+
     /// <summary>Index of the next corner to turn at.</summary>
     public int Next => next;
 
@@ -50,12 +52,7 @@ sealed class LevelPlayer
     /// <summary>Called before each frame: queues a press when the line is at the next corner.</summary>
     public void BeforeFrame(Engine engine)
     {
-        if (release)
-        {
-            engine.Input.QueuePointer(false);
-            release = false;
-        }
-
+        finger.Lift(engine);
         var line = GameObject.Find("MainLine")?.GetComponent<MainLine>();
         if (Paused || line is null || !line.start || line.Over || next >= corners.Count)
         {
@@ -79,20 +76,8 @@ sealed class LevelPlayer
         }
     }
 
-    public void Tap(Engine engine)
-    {
-        engine.Input.SetPointerPosition(new Vector2(640, 360));
-        engine.Input.QueuePointer(true);
-        release = true;
-    }
+    public void Tap(Engine engine) => finger.Tap(engine);
 
     /// <summary>Taps the centre of a UI control, as a finger would.</summary>
-    public void TapOn(Engine engine, string objectName)
-    {
-        var go = engine.Objects.First(o => o.Name == objectName && o.ActiveInHierarchy);
-        var r = ((RectTransform)go.Transform).ScreenRect;
-        engine.Input.SetPointerPosition(new Vector2(r.X + (r.Width / 2), r.Y + (r.Height / 2)));
-        engine.Input.QueuePointer(true);
-        release = true;
-    }
+    public void TapOn(Engine engine, string objectName) => finger.TapOn(engine, objectName);
 }

@@ -1,5 +1,4 @@
 using Tidewire.Game.Level.Prefs;
-using Tidewire.Game.Tests.Menu;
 using Tidewire.Platform.Hosting;
 using Tidewire.Platform.Storage;
 
@@ -20,16 +19,8 @@ sealed class OnlineRig
         var store = PreferenceStore.InMemory();
         prefs?.Invoke(store);
         Game = new GameRig(scene, store);
-        Game.Engine.LogReceived += e =>
-        {
-            lock (Lines)
-            {
-                Lines.Add(e);
-            }
-        };
         Game.Engine.MakeCurrent();
-        Application.Settings = new AppSettings { WebServer = server, ApiServer = server, IpEchoService = server + "/ip", AccessKey = Key };
-        Application.Version = Version;
+        StudioSettings.PointAt(server, Key, Version);
         if (dataFolder is not null)
         {
             // Shared by the rigs of one test: a later start finds the cache an earlier one left.
@@ -41,11 +32,9 @@ sealed class OnlineRig
 
     public GameRig Game { get; }
 
-    public List<LogEntry> Lines { get; } = [];
+    public IReadOnlyList<string> Errors => Game.Errors;
 
-    public List<string> Errors => Game.Errors;
-
-    public IEnumerable<string> Infos => Lines.Where(l => l.Level == LogLevel.Log).Select(l => l.Message);
+    public IReadOnlyList<string> Infos => Game.Infos;
 
     public PreferenceStore Prefs => Game.Prefs;
 

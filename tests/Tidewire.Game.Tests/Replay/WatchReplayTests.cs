@@ -1,6 +1,4 @@
-using Tidewire.Game.Level;
 using Tidewire.Game.Tests.Levels;
-using Tidewire.Platform.Scenes;
 using Tidewire.Runner.LevelGen;
 using Tidewire.Runner.Simulation;
 
@@ -31,48 +29,20 @@ public sealed class WatchReplayTests
             player.Skip.Add(turn);
         }
 
-        int panelSeen = -1;
-        bool panelUp = false;
-        bool labelSeen = false;
-        bool refused = false;
-        var percentages = new List<string>();
+        var watch = new LostRunWatch(player.Finger, beforeWatching);
         var simulator = new Simulator(SimulateOptions.Parse(["FirstLight", "--seconds", "30"]))
         {
             ContentRoot = content,
             BeforeFrame = (engine, frame) =>
             {
-                if (GameObject.Find("MainLine")?.GetComponent<MainLine>() is not { } line)
+                if (!watch.Frame(engine, frame))
                 {
-                    return;
+                    player.BeforeFrame(engine);
                 }
-
-                labelSeen |= engine.Objects.Any(o => o.Name == "ReplayBadge" && o.ActiveInHierarchy);
-                refused |= engine.Objects.Any(o => o.Name == "ReplayRefused" && o.ActiveInHierarchy);
-                if (frame is 6 or 72)
-                {
-                    player.Tap(engine);
-                    return;
-                }
-
-                if (line.OverTab!.ActiveSelf && !panelUp)
-                {
-                    panelSeen = panelSeen < 0 ? frame : panelSeen;
-                    percentages.Add(engine.Objects.First(o => o.Name == "ProgressText" && o.ActiveInHierarchy).GetComponent<Platform.UI.Text>()!.text);
-                }
-
-                panelUp = line.OverTab.ActiveSelf;
-
-                if (panelSeen > 0 && frame == panelSeen + 60)
-                {
-                    beforeWatching?.Invoke();
-                    player.TapOn(engine, "WatchReplay");
-                }
-
-                player.BeforeFrame(engine);
             },
         };
         var report = simulator.Run();
-        return new Watched(report, labelSeen, refused, percentages);
+        return new Watched(report, watch.LabelSeen, watch.RefusedShown, watch.Percentages);
     }
 
     [Fact]

@@ -7,6 +7,7 @@ using Tidewire.Platform.Scenes;
 using Tidewire.Platform.Storage;
 using Tidewire.Platform.UI;
 using Tidewire.Server.Storage;
+using Tidewire.TestSupport;
 using ServerNotice = Tidewire.Server.Storage.Notice;
 
 namespace Tidewire.Tests.Online;
@@ -29,15 +30,23 @@ public sealed class OnlineEndToEndTests : IDisposable
         Directory.Delete(data, true);
     }
 
-    HeadlessGame Start(string? address = null, string key = StudioServerProcess.AccessKey) =>
-        new(address ?? server.Address, prefs, data, Version, key);
+    /// <summary>
+    /// One start of the shipped game from the start-up screen, talking to the studio server: with the
+    /// preferences and the data folder of this test, so a later start finds what an earlier one left.
+    /// </summary>
+    GameRig Start(string? address = null, string key = StudioServerProcess.AccessKey) =>
+        new("Startup", prefs, () =>
+        {
+            StudioSettings.PointAt(address ?? server.Address, key, Version);
+            PersistentData.Path = data;
+        });
 
-    static void ToTitle(HeadlessGame game)
+    static void ToTitle(GameRig game)
     {
-        game.Until(() => game.Scene == "Title", "the title");
+        game.UntilAnswered(() => game.Scene == "Title", "the title");
         var counter = game.Find<GetNum>();
         var stamp = game.Find<NoticeDate>();
-        game.Until(() => counter.Done && stamp.Done, "the counters and the announcement stamp");
+        game.UntilAnswered(() => counter.Done && stamp.Done, "the counters and the announcement stamp");
     }
 
     static string Shown(string tag) => GameObject.FindWithTag(tag)!.GetComponent<Text>()!.text;
@@ -52,7 +61,7 @@ public sealed class OnlineEndToEndTests : IDisposable
         var game = Start();
         game.Frames(1);
         var check = game.Find<LoadLevel>();
-        game.Until(() => game.Scene == "newBegin", "newBegin");
+        game.UntilAnswered(() => game.Scene == "newBegin", "newBegin");
         Assert.False(check.updatetab!.ActiveSelf);
         Assert.Equal(1, prefs.GetInt(PrefKeys.WebYes));
 
@@ -64,7 +73,7 @@ public sealed class OnlineEndToEndTests : IDisposable
 
         // First start: the stamp is stored, the announcements are cached with their digest and shown.
         var reader = game.Find<NoticeRead>();
-        game.Until(() => reader.ok, "the announcement list");
+        game.UntilAnswered(() => reader.ok, "the announcement list");
         Assert.True(prefs.HasKey(PrefKeys.Date));
         Assert.Equal(MD5HashFromFile.GetMD5HashFromFile(CachePath), File.ReadAllText(DigestPath));
         Assert.True(game.Find<mainGui>().notifications!.ActiveSelf);
@@ -91,11 +100,11 @@ public sealed class OnlineEndToEndTests : IDisposable
         var game = Start();
         game.Frames(1);
         var check = game.Find<LoadLevel>();
-        game.Until(() => check.y == 0, "the version matching");
+        game.UntilAnswered(() => check.y == 0, "the version matching");
         Assert.True(check.updatetab!.ActiveSelf);
         Assert.Equal(notes, check.UpdateContent!.text);
         Assert.Equal((Version, "2.0.0"), (check.localver!.text, check.cloudver!.text));
-        game.Until(() => game.Scene == "newBegin", "going on under the window");
+        game.UntilAnswered(() => game.Scene == "newBegin", "going on under the window");
     }
 
     [Fact]
@@ -105,7 +114,7 @@ public sealed class OnlineEndToEndTests : IDisposable
         var game = Start();
         game.Frames(1);
         var check = game.Find<LoadLevel>();
-        game.Until(() => check.y == 0, "the version matching");
+        game.UntilAnswered(() => check.y == 0, "the version matching");
         game.Seconds(3);
 
         Assert.True(check.text[3]!.ActiveSelf);
@@ -121,9 +130,9 @@ public sealed class OnlineEndToEndTests : IDisposable
         prefs.SetInt(PrefKeys.Web, 1);
         string down = $"http://127.0.0.1:{FreePort()}";
         var game = Start(down);
-        game.Until(() => game.Scene == "Title", "the title");
+        game.UntilAnswered(() => game.Scene == "Title", "the title");
         var counter = game.Find<GetNum>();
-        game.Until(() => game.Errors.Contains("ERROR:Unable to connect to server"), "the counters' connection error");
+        game.UntilAnswered(() => game.Errors.Contains("ERROR:Unable to connect to server"), "the counters' connection error");
         game.Seconds(1);
 
         Assert.Equal(0, prefs.GetInt(PrefKeys.WebYes));
@@ -147,27 +156,27 @@ public sealed class OnlineEndToEndTests : IDisposable
         var game = Start();
         ToTitle(game);
         game.Tap(KeyCode.Return);
-        game.Until(() => game.Scene == "FirstLight", "the level");
+        game.UntilAnswered(() => game.Scene == "FirstLight", "the level");
         game.Frames(2);
         var line = game.Find<MainLine>();
         line.AUTO = true;
         game.Tap(KeyCode.UpArrow);
         game.Seconds(1.1);
         game.Tap(KeyCode.UpArrow);
-        game.Until(() => line.OverTab!.ActiveSelf, "the win", gameSeconds: 120);
+        game.UntilAnswered(() => line.OverTab!.ActiveSelf, "the win", gameSeconds: 120);
         Assert.True(line.Win);
 
         var report = game.Find<SetNum>();
         Assert.True(report.done);
-        game.Until(() => server.Db((s, c) => s.GetCountersAsync(c)).GetValueOrDefault("FirstLight")?.Pass == 1, "the win counted");
+        game.UntilAnswered(() => server.Db((s, c) => s.GetCountersAsync(c)).GetValueOrDefault("FirstLight")?.Pass == 1, "the win counted");
         // The same run again, as a second call of the result panel would: nothing more is sent.
         report.Set("yes", "yes");
         game.Seconds(1);
 
         game.Tap(KeyCode.Escape);
-        game.Until(() => game.Scene == "Title", "back on the title");
+        game.UntilAnswered(() => game.Scene == "Title", "back on the title");
         var counter = game.Find<GetNum>();
-        game.Until(() => counter.Done, "the counters again");
+        game.UntilAnswered(() => counter.Done, "the counters again");
         Assert.Equal("Pass:1  Perfect:1", counter.LevelNum!.text);
         Assert.Equal(new LevelCounters(1, 1), server.Db((s, c) => s.GetCountersAsync(c))["FirstLight"]);
         Assert.Equal(1, server.Db((s, c) => s.GetDaysAsync(7, c))[0].Passes);
@@ -178,7 +187,7 @@ public sealed class OnlineEndToEndTests : IDisposable
     {
         var first = Start();
         ToTitle(first);
-        first.Until(() => first.Find<NoticeRead>().ok, "the first list");
+        first.UntilAnswered(() => first.Find<NoticeRead>().ok, "the first list");
         int seen = prefs.GetInt(PrefKeys.Date);
 
         server.Db((s, c) => s.PublishAsync("en", [new ServerNotice("Winter update", "A new level is out."), new ServerNotice("Upkeep", "Sunday night.")], c));
@@ -187,7 +196,7 @@ public sealed class OnlineEndToEndTests : IDisposable
         Assert.Contains("有新的公告", second.Infos);
         Assert.Equal(seen + 1, prefs.GetInt(PrefKeys.Date));
         var reader = second.Find<NoticeRead>();
-        second.Until(() => reader.ok, "the new list");
+        second.UntilAnswered(() => reader.ok, "the new list");
         Assert.Equal(["Winter update", "Upkeep"], reader.title);
         Assert.Equal("Winter update", Shown("title"));
         Assert.Contains("Winter update", File.ReadAllText(CachePath), StringComparison.Ordinal);
@@ -200,7 +209,7 @@ public sealed class OnlineEndToEndTests : IDisposable
         Assert.Contains("无新公告，读取本地缓存", third.Infos);
         third.Find<mainGui>().OpenNotice();
         Assert.Contains("文件被修改，重新从服务器拉取", third.Infos);
-        third.Until(() => File.ReadAllText(CachePath).Contains("Winter", StringComparison.Ordinal) && MD5HashFromFile.GetMD5HashFromFile(CachePath) == File.ReadAllText(DigestPath), "the cache fetched again");
+        third.UntilAnswered(() => File.ReadAllText(CachePath).Contains("Winter", StringComparison.Ordinal) && MD5HashFromFile.GetMD5HashFromFile(CachePath) == File.ReadAllText(DigestPath), "the cache fetched again");
         third.Find<NoticeRead>().ReadTxt();
         Assert.Equal("Winter update", Shown("title"));
         Assert.Empty(third.Errors);

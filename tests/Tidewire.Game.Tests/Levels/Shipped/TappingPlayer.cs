@@ -2,7 +2,6 @@ using System.Numerics;
 using Tidewire.Game.Level;
 using Tidewire.Platform;
 using Tidewire.Platform.Scenes;
-using Tidewire.Platform.UI;
 using Tidewire.Runner.LevelGen;
 
 namespace Tidewire.Game.Tests.Levels.Shipped;
@@ -17,8 +16,8 @@ sealed class TappingPlayer
 {
     readonly List<(double Time, Vector3 Corner, Vector3 In)> corners;
     readonly Func<int, double> errorOf;
+    readonly FingerTap finger = new();
     int next;
-    bool release;
 
     public TappingPlayer(LevelGenerator level, Func<int, double> errorOf)
     {
@@ -45,12 +44,7 @@ sealed class TappingPlayer
     /// <summary>Called before each frame: releases the last press, and presses if the line reaches its corner in this frame.</summary>
     public void BeforeFrame(Engine engine)
     {
-        if (release)
-        {
-            engine.Input.QueuePointer(false);
-            release = false;
-        }
-
+        finger.Lift(engine);
         var line = GameObject.Find("MainLine")?.GetComponent<MainLine>();
         if (Paused || line is null || !line.start || line.Over || next >= corners.Count)
         {
@@ -72,10 +66,8 @@ sealed class TappingPlayer
 
         if (!Skip.Contains(next))
         {
-            engine.Input.SetPointerPosition(new Vector2(640, 360));
             double lead = Math.Clamp((target - along) / speed, 1e-6, frame);
-            engine.Input.QueuePointer(true, engine.Clock.RealtimeSinceStartup + lead);
-            release = true;
+            finger.Tap(engine, engine.Clock.RealtimeSinceStartup + lead);
             TurnsMade++;
         }
 
@@ -89,20 +81,8 @@ sealed class TappingPlayer
         Skip.Clear();
     }
 
-    public void Tap(Engine engine)
-    {
-        engine.Input.SetPointerPosition(new Vector2(640, 360));
-        engine.Input.QueuePointer(true);
-        release = true;
-    }
+    public void Tap(Engine engine) => finger.Tap(engine);
 
     /// <summary>Taps the centre of a UI control, as a finger would.</summary>
-    public void TapOn(Engine engine, string objectName)
-    {
-        var go = engine.Objects.First(o => o.Name == objectName && o.ActiveInHierarchy);
-        var r = ((RectTransform)go.Transform).ScreenRect;
-        engine.Input.SetPointerPosition(new Vector2(r.X + (r.Width / 2), r.Y + (r.Height / 2)));
-        engine.Input.QueuePointer(true);
-        release = true;
-    }
+    public void TapOn(Engine engine, string objectName) => finger.TapOn(engine, objectName);
 }
