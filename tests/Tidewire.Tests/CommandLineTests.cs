@@ -43,6 +43,8 @@ public sealed partial class CommandLineTests : IDisposable
     [InlineData("--quality takes a whole number from 0 to 6, not '9'", "bench", "play", "FirstLight", "--quality", "9")]
     [InlineData("unknown option '--fast'", "bench", "play", "FirstLight", "--fast")]
     [InlineData("unknown option '--fast'", "play", "--fast")]
+    [InlineData("--practice-from crown9: FirstLight has no such point; it has start, section2, crown1, section3", "play", "--scene", "FirstLight", "--practice-from", "crown9")]
+    [InlineData("--practice-from section8: FirstLight has no such point; it has start, section2, crown1, section3", "play", "--scene", "FirstLight", "--practice-from", "section8")]
     // simulate
     [InlineData("which scene?", "simulate")]
     [InlineData("there is no scene number 17", "simulate", "17")]
@@ -61,6 +63,8 @@ public sealed partial class CommandLineTests : IDisposable
     [InlineData("--replay needs a value", "simulate", "--replay")]
     [InlineData("--replay: no file", "play", "--replay", "/no/such/run.json")]
     [InlineData("unknown option '--fast'", "simulate", "0", "--fast")]
+    [InlineData("--practice-from crown9: FirstLight has no such point; it has start, section2, crown1, section3", "simulate", "FirstLight", "--practice-from", "crown9")]
+    [InlineData("--practice-from section8: FirstLight has no such point; it has start, section2, crown1, section3", "simulate", "FirstLight", "--practice-from", "section8", "--speed", "70")]
     [InlineData("is a folder, not a scene file", "simulate", "content/scenes/")]
     [InlineData("--input: '", "simulate", "0", "--input", "content/levels/")]
     [InlineData("--prefs: '", "simulate", "0", "--prefs", "content/")]

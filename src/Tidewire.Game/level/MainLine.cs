@@ -21,7 +21,7 @@ namespace Tidewire.Game.Level;
 /// start on the start platform, starts the song and the timeline against the
 /// stored audio delay, ends the run and holds the run's shared state.
 /// </summary>
-public sealed class MainLine : Behaviour
+public sealed partial class MainLine : Behaviour
 {
     /// <summary>Units per second at speed 1.</summary>
     const float UnitsPerSpeed = 5f;
@@ -215,6 +215,8 @@ public sealed class MainLine : Behaviour
             replay?.Record(ReplayAction.Tap, SongTimeInFrame(pressFraction));
         }
 
+        QueuePathTurns(dt);
+
         pressFraction = 0f;
         if (SetDestroyBody)
         {
@@ -306,6 +308,7 @@ public sealed class MainLine : Behaviour
     /// <summary>Moves the line <paramref name="step"/> units along its heading (back when negative), the trail piece with it.</summary>
     void Shift(float step)
     {
+        AdvancePathClock(step);
         travel.Move(Transform, Transform.Forward * step);
         if (LineBody)
         {
@@ -388,14 +391,6 @@ public sealed class MainLine : Behaviour
             {
                 touch_start = true;
             }
-        }
-    }
-
-    void RegisterAutoplay()
-    {
-        if (start_audio && !string.IsNullOrEmpty(eventName))
-        {
-            MusicEventPlayer.For(start_audio!).Register(eventName!, autoplay);
         }
     }
 
@@ -625,9 +620,11 @@ public sealed class MainLine : Behaviour
         // The song always starts with the tap; the sign of the delay decides when the line follows.
         song?.Play();
         replay?.Record(ReplayAction.Start, song?.TimeAsDouble ?? 0);
+        StartPathClock(song?.TimeAsDouble ?? 0);
         if (Delay < 0f)
         {
             Speed = 3.5f;
+            SpeedSetByDelay();
             DelayStart = true;
             StartCoroutine(DelaySpeed(-Delay));
             if (TimeLineOn)
@@ -720,6 +717,7 @@ public sealed class MainLine : Behaviour
         float late = Math.Clamp(Time.TimeSinceStart - due, 0f, Time.DeltaTime);
         float old = Speed;
         Speed = 2f;
+        SpeedSetByDelay();
         if (MovesThisFrame && late > 0f)
         {
             Shift(UnitsPerSpeed * (Speed - old) * late);

@@ -1,4 +1,4 @@
-using Tidewire.Platform.Storage;
+using Tidewire.Platform.Hosting;
 
 namespace Tidewire.Game.MySongs;
 
@@ -21,6 +21,9 @@ public sealed record MySong(
     /// <summary>The prefix of the level's progress keys; no shipped level's id starts with it.</summary>
     public const string KeyPrefix = "mysong_";
 
+    /// <summary>The recording's digest as the script stores it (<see cref="SongDigest"/>); an older form is replaced once it verifies.</summary>
+    public string Digest { get; private set; } = Digest;
+
     public string LevelKey => KeyPrefix + Id;
 
     public string ScriptPath => Path.Combine(Folder, MySongLibrary.ScriptFile);
@@ -41,11 +44,35 @@ public sealed record MySong(
             return $"'{Title}': the song file is no longer at {File}; put it back or import it again from where it is now";
         }
 
-        if (file.Length != Bytes || !string.Equals(FileDigest.Md5Hex(File), Digest, StringComparison.Ordinal))
+        if (file.Length != Bytes || !SongDigest.Matches(File, Digest))
         {
             return $"'{Title}': the song file {File} has changed since the level was made; import it again";
         }
 
+        if (!SongDigest.IsCurrent(Digest))
+        {
+            MigrateDigest();
+        }
+
         return null;
+    }
+
+    /// <summary>
+    /// A level imported before the current digest verified by its MD5: its script gets the current digest
+    /// (written whole, in one rename), so later plays check the cheap one. A script that cannot be written
+    /// keeps the old digest, which still verifies.
+    /// </summary>
+    void MigrateDigest()
+    {
+        string current = SongDigest.Of(File);
+        try
+        {
+            MySongLibrary.RewriteDigest(Folder, Digest, current);
+            Digest = current;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or System.Text.Json.JsonException or InvalidDataException)
+        {
+            Log.Warning($"my songs: '{Title}' keeps its older song digest: {ex.Message}");
+        }
     }
 }

@@ -103,6 +103,23 @@ public static class MySongLibrary
             Text(music, "asset", path));
     }
 
+    /// <summary>Replaces the recording's digest in a level's script, when the script still stores <paramref name="from"/>.</summary>
+    public static void RewriteDigest(string dir, string from, string to)
+    {
+        string path = Path.Combine(dir, ScriptFile);
+        var root = JsonNode.Parse(Platform.Data.InputFile.ReadText(path), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip })
+            as JsonObject ?? throw new InvalidDataException($"{path}: expected a level script object");
+        if (root["music"] is not JsonObject music || music["digest"]?.GetValue<string>() != from)
+        {
+            throw new InvalidDataException($"{path}: its song digest is no longer the one read");
+        }
+
+        music["digest"] = to;
+        AtomicFile.WriteAllText(path, root.ToJsonString(Indented));
+    }
+
+    static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+
     static string Text(JsonObject o, string key, string path) =>
         o[key]?.GetValue<string>() is { Length: > 0 } s ? s : throw new InvalidDataException($"{path}: expected \"{key}\"");
 }

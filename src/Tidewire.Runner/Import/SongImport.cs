@@ -52,7 +52,7 @@ public static class SongImport
         }
 
         long bytes = new FileInfo(file).Length;
-        string digest = FileDigest.Md5Hex(file);
+        string digest = SongDigest.Of(file);
 
         Platform.Audio.Decoding.DecodedAudio recording;
         try
@@ -84,7 +84,8 @@ public static class SongImport
         }
 
         progress?.Invoke("making the level", 0);
-        string id = digest[..10] + request.Difficulty.Name[0];
+        string id = EarlierId(request.LibraryFolder, file, bytes, request.Difficulty.Name)
+            ?? SongDigest.Hex(digest)[..10] + request.Difficulty.Name[0];
         string title = Title(request.Name, file);
         var music = new MusicScript
         {
@@ -173,6 +174,16 @@ public static class SongImport
             File.Delete(checking);
         }
     }
+
+    /// <summary>
+    /// The id of a level made from this same file at this difficulty before digests took their current
+    /// form (its id came from the MD5), so importing it again replaces that level and keeps its progress.
+    /// Levels of the current form need no search: the same file gives the same id.
+    /// </summary>
+    static string? EarlierId(string library, string file, long bytes, string difficulty) =>
+        MySongLibrary.List(library).FirstOrDefault(s =>
+            s.Bytes == bytes && SongDigest.IsMd5(s.Digest) && s.Difficulty == difficulty
+            && s.Id == s.Digest[..10] + difficulty[0] && SongDigest.Matches(file, s.Digest))?.Id;
 
     static readonly JsonSerializerOptions Written = new(LevelScript.Options) { WriteIndented = true };
 

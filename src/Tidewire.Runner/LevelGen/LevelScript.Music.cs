@@ -19,7 +19,7 @@ public sealed class MusicScript
     /// <summary>Its size in bytes when the level was made.</summary>
     public long Bytes { get; set; }
 
-    /// <summary>MD5 of its content when the level was made (32 lowercase hex digits).</summary>
+    /// <summary>Its content's digest when the level was made: "xxh128:" and 32 lowercase hex digits (bare 32 hex digits, its MD5, from earlier imports).</summary>
     public string Digest { get; set; } = "";
 
     /// <summary>Length of the decoded recording in seconds.</summary>

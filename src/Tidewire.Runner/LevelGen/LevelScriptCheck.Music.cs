@@ -20,9 +20,9 @@ public static partial class LevelScriptCheck
             p.Add($"music.bytes: expected the recording's size in bytes, above 0 (got {m.Bytes})");
         }
 
-        if (m.Digest is not { Length: 32 } || m.Digest.AsSpan().ContainsAnyExcept(HexDigits))
+        if (m.Digest is null || !(Game.MySongs.SongDigest.IsCurrent(m.Digest) || Game.MySongs.SongDigest.IsMd5(m.Digest)))
         {
-            p.Add($"music.digest: expected the recording's MD5 as 32 hexadecimal digits (got '{Clip(m.Digest ?? "")}')");
+            p.Add($"music.digest: expected the recording's digest, '{Game.MySongs.SongDigest.Prefix}' and 32 lowercase hexadecimal digits, or an earlier import's 32 (got '{Clip(m.Digest ?? "")}')");
         }
 
         if (!double.IsFinite(m.Seconds) || m.Seconds <= 0 || m.Seconds > 3600)

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
+using System.Text.Json.Nodes;
 using Tidewire.Game.Level.Practice;
+using Tidewire.Platform.Scenes;
 
 namespace Tidewire.Runner.Simulation;
 
@@ -40,6 +42,48 @@ public sealed partial record PracticeOptions(string Point, int Speed)
         point is not null ? new PracticeOptions(point, speed ?? 100)
         : speed is not null ? throw new ArgumentException("--speed is the practice speed: give --practice-from too")
         : null;
+
+    /// <summary>
+    /// Refuses, before anything runs, a point the first scene's level does not have (with the points it
+    /// has). A first scene that is no level (a menu) is not checked: which level is started from it, and
+    /// so practised, is not known yet; that level logs a point it lacks when it starts.
+    /// </summary>
+    public void CheckPoint(SceneDocument scene)
+    {
+        if (Point == PracticeRun.StartLabel || LevelPoints(scene) is not { } points || points.Contains(Point))
+        {
+            return;
+        }
+
+        string level = scene.Name.Length > 0 ? scene.Name : "the level";
+        throw new ArgumentException($"--practice-from {Point}: {level} has no such point; it has {string.Join(", ", points.Prepend(PracticeRun.StartLabel))}");
+    }
+
+    /// <summary>The labels of the scene's practice points in the order the scene lists them; null when the scene has no practice run.</summary>
+    static List<string>? LevelPoints(SceneDocument scene)
+    {
+        bool practised = false;
+        var labels = new List<string>();
+        void Visit(IEnumerable<ObjectNode>? nodes)
+        {
+            foreach (var node in nodes ?? [])
+            {
+                foreach (var component in node.Components ?? [])
+                {
+                    practised |= component.Type == nameof(PracticeRun);
+                    if (component.Type == nameof(PracticePoint) && component.Fields?["Label"] is JsonValue label && label.TryGetValue(out string? text))
+                    {
+                        labels.Add(text);
+                    }
+                }
+
+                Visit(node.Children);
+            }
+        }
+
+        Visit(scene.Objects);
+        return practised ? labels : null;
+    }
 
     /// <summary>Arms practice for the next level that starts on the engine of this thread.</summary>
     public void Arm() => PracticeSession.Current.Pending = new PracticeChoice(PracticeChoice.AnyScene, Point, Speed);

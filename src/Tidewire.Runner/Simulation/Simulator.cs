@@ -101,7 +101,15 @@ public sealed class Simulator
             LineReplay.WatchNext(engine, watched);
         }
 
-        options.Practice?.Arm();
+        if (options.Practice is { } practice)
+        {
+            // The point is checked against the first scene before any frame runs; what was read is the scene loaded.
+            var (file, document) = FirstScene.Check(engine.Scenes, scene);
+            practice.CheckPoint(document);
+            engine.Scenes.UseParsed(file, document);
+            practice.Arm();
+        }
+
         GameSetup.LoadFirstScene(engine, scene);
         foreach (var (path, value) in options.Sets)
         {

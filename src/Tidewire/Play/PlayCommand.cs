@@ -112,6 +112,7 @@ public static class PlayCommand
             {
                 // Building it waits for the window; that it exists and parses is known now, and what was parsed is kept for it.
                 checkedScene = FirstScene.Check(engine.Scenes, options.Scene ?? "0");
+                practice?.CheckPoint(checkedScene.Value.Document);
             }
         }
         catch (Exception ex) when (ex is ArgumentException or FormatException or IOException or UnauthorizedAccessException or SceneLoadException)

@@ -46,7 +46,8 @@ public sealed class ImportedLevelTests(RenderedSong rendered) : IClassFixture<Re
         var script = LevelScript.Parse(File.ReadAllText(rendered.Song.ScriptPath), rendered.Song.ScriptPath);
         Assert.Equal(Path.GetFullPath(rendered.SongFile), script.Music!.File);
         Assert.Equal(new FileInfo(rendered.SongFile).Length, script.Music.Bytes);
-        Assert.Equal(Platform.Storage.FileDigest.Md5Hex(rendered.SongFile), script.Music.Digest);
+        Assert.Equal(SongDigest.Prefix + Platform.Storage.FileDigest.Xxh128Hex(rendered.SongFile), script.Music.Digest);
+        Assert.StartsWith(Platform.Storage.FileDigest.Xxh128Hex(rendered.SongFile)[..10], rendered.Song.Id, StringComparison.Ordinal);
         Assert.Equal("First Light", rendered.Song.Title);
         Assert.Null(rendered.Song.Problem());
 

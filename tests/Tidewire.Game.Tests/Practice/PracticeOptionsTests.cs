@@ -33,4 +33,28 @@ public sealed class PracticeOptionsTests
         var ex = Assert.Throws<ArgumentException>(() => SimulateOptions.Parse(["FirstLight", .. options.Split(' ')]));
         Assert.Contains(said, ex.Message, StringComparison.Ordinal);
     }
+
+    static Platform.Scenes.SceneDocument Scene(string name)
+    {
+        var engine = Runner.Boot.GameSetup.CreateEngine(FirstLevelPractice.Content);
+        return Runner.Boot.FirstScene.Check(engine.Scenes, name).Document;
+    }
+
+    [Fact]
+    public void A_point_is_checked_against_the_first_level_and_a_menu_leaves_it_to_the_level_started_from_it()
+    {
+        var level = Scene(FirstLevelPractice.Scene);
+        foreach (var point in FirstLevelPractice.Points.Append("start"))
+        {
+            new PracticeOptions(point, 100).CheckPoint(level);
+        }
+
+        foreach (var point in new[] { "crown4", "section1", "section8", "section99" })
+        {
+            var ex = Assert.Throws<ArgumentException>(() => new PracticeOptions(point, 85).CheckPoint(level));
+            Assert.Equal($"--practice-from {point}: FirstLight has no such point; it has start, section2, crown1, section3, section4, crown2, section5, section6, crown3, section7", ex.Message);
+        }
+
+        new PracticeOptions("crown9", 100).CheckPoint(Scene("SelectLevel"));
+    }
 }

@@ -161,27 +161,26 @@ public sealed class RecordedRunTests
     [InlineData(-0.15)]
     public void A_run_played_with_an_audio_delay_plays_back_with_that_delay_not_the_watcher_s(double delay)
     {
-        // Autoplay turns on the song's beats; with the line set off late or early against the song it
-        // loses, where a playback at the watcher's delay (none) would win.
-        string prefs = Path.Combine(Path.GetTempPath(), $"delay-prefs-{Guid.NewGuid():N}.json");
-        File.WriteAllText(prefs, $$"""{ "floats": { "MusicDelay": {{delay.ToString(CultureInfo.InvariantCulture)}} } }""");
-        try
-        {
-            var simulator = new Simulator(SimulateOptions.Parse(["FirstLight", "--autoplay", "--seconds", "90", "--prefs", prefs]));
-            var report = simulator.Run();
-            var replay = simulator.Replay!;
-            Assert.Equal((float)delay, replay.AudioDelay);
-            Assert.False(replay.Result.Won);
+        // Autoplay turns where the line is, which the delay moves against the song: its taps win at the
+        // delay they were made with, where a playback at the watcher's delay (none) loses.
+        var report = Simulation.AutoplayDelayTests.RunWithDelay("FirstLight", delay, 60, out var simulator);
+        var replay = simulator.Replay!;
+        Assert.Equal((float)delay, replay.AudioDelay);
+        Assert.True(replay.Result.Won);
 
-            // At the rate it was recorded: a late start's set-off lands on a frame, so with a delay the
-            // game itself ends a run a little differently at other rates.
-            var played = PlayBack(replay, 60);
-            Assert.Equal(End(report), End(played.Report));
-            Assert.Equal(simulator.LineDeaths.Single().SongTime, played.Deaths.Single().SongTime, 1.0 / 60);
-        }
-        finally
+        // At the rate it was recorded: a late start's set-off lands on a frame, so with a delay the
+        // game itself ends a run a little differently at other rates.
+        var played = PlayBack(replay, 60);
+        Assert.Equal(End(report), End(played.Report));
+        Assert.Empty(played.Deaths);
+        Assert.Equal(replay.Events, played.Replay!.Events);
+
+        // Played at no delay, the taps of a late line are late: that run is lost. (Those of an early line
+        // are early, which the first level's corners happen to forgive.)
+        var atNoDelay = PlayBack(replay with { AudioDelay = 0 }, 60);
+        if (delay > 0)
         {
-            File.Delete(prefs);
+            Assert.False((bool)atNoDelay.Report.Line!["won"]!);
         }
     }
 

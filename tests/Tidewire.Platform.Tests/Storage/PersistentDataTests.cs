@@ -98,4 +98,19 @@ public class PersistentDataTests
         Assert.Equal("d41d8cd98f00b204e9800998ecf8427e", FileDigest.Md5Hex(folder.File("empty.txt")));
         Assert.Throws<FileNotFoundException>(() => FileDigest.Md5Hex(folder.File("missing.txt")));
     }
+
+    [Fact]
+    public void Xxh128OfAFileIsTheDigestOfAllItsBytesReadInPieces()
+    {
+        using var folder = new TempFolder();
+        // Several read buffers long and not a whole number of them, so a digest of the first piece only differs.
+        var bytes = new byte[200_003];
+        new Random(7).NextBytes(bytes);
+        File.WriteAllBytes(folder.File("long.bin"), bytes);
+        File.WriteAllBytes(folder.File("empty.bin"), []);
+
+        Assert.Equal(Convert.ToHexStringLower(System.IO.Hashing.XxHash128.Hash(bytes)), FileDigest.Xxh128Hex(folder.File("long.bin")));
+        Assert.Equal("99aa06d3014798d86001c324468d497f", FileDigest.Xxh128Hex(folder.File("empty.bin")));
+        Assert.Throws<FileNotFoundException>(() => FileDigest.Xxh128Hex(folder.File("missing.bin")));
+    }
 }

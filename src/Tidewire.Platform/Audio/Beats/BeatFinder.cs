@@ -17,44 +17,57 @@ public static class BeatFinder
     const double DoubleFrom = 0.5;
     const double Syncopated = 0.8;
 
+    /// <summary>
+    /// Where each pass ends on the share done (0..1) that <see cref="Find"/> reports, by what the passes
+    /// cost on our songs (a two- to twelve-minute song: the onsets about 80 %, the tempo 8 %, each tracking
+    /// 6 to 10 %), so the share moves evenly through the search. A second tracking (an octave check) is rare.
+    /// </summary>
+    const double OnsetsDone = 0.78, TempoDone = 0.86, LocalTempoDone = 0.87, TrackedDone = 0.94, TrackedAgainDone = 0.98;
+
     /// <param name="mono">The sound, one channel.</param>
     /// <param name="sampleRate">Its sample rate in Hz.</param>
-    /// <param name="progress">Hears the share done (0..1) on the calling thread.</param>
+    /// <param name="progress">Hears the share done (0..1) on the calling thread, through every pass; never lower than the last.</param>
     /// <param name="cancel">Stops the search between steps.</param>
     public static BeatTrack Find(ReadOnlySpan<float> mono, int sampleRate, IProgress<double>? progress = null, CancellationToken cancel = default)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(sampleRate, 1000);
-        var onset = OnsetEnvelope.Compute(mono, sampleRate, p => progress?.Report(0.8 * p), cancel);
-        double period = TempoEstimator.Period(onset.Strength, onset.FramesPerSecond);
-        progress?.Report(0.85);
+        var onset = OnsetEnvelope.Compute(mono, sampleRate, Pass(progress, 0, OnsetsDone), cancel);
+        double period = TempoEstimator.Period(onset.Strength, onset.FramesPerSecond, Pass(progress, OnsetsDone, TempoDone));
+        progress?.Report(TempoDone);
         if (period <= 0)
         {
             progress?.Report(1);
             return BeatTrack.None;
         }
 
-        var periods = LocalTempo.Periods(onset.Strength, onset.FramesPerSecond, period);
-        var frames = BeatTracker.Track(onset.Strength, periods, cancel);
+        var periods = LocalTempo.Periods(onset.Strength, onset.FramesPerSecond, period, Pass(progress, TempoDone, LocalTempoDone));
+        var frames = BeatTracker.Track(onset.Strength, periods, cancel, Pass(progress, LocalTempoDone, TrackedDone));
+        var again = Pass(progress, TrackedDone, TrackedAgainDone);
         double bpm = 60 * onset.FramesPerSecond / period;
         if (frames.Length >= 8 && bpm >= HalveFrom && ParityRatio(frames, onset.Strength) < HalveBelow && MidRatio(frames, onset.Strength) < QuietBetween)
         {
             // Every second beat is much weaker than the others and nothing sounds between them: those are
             // off-beats, and the beat is twice as slow. (Music busy between its beats is only accented.)
-            frames = BeatTracker.Track(onset.Strength, Scaled(periods, 2), cancel);
+            frames = BeatTracker.Track(onset.Strength, Scaled(periods, 2), cancel, again);
         }
         else if (frames.Length >= 8 && bpm < DoubleUnder && bpm * 2 <= DoubleUpTo && MidRatio(frames, onset.Strength) is >= DoubleFrom and < Syncopated)
         {
             // A slow beat with a clearly weaker but steady sound half-way each time is more likely counted at
             // twice the rate. Half-way sounds as strong as the beats are syncopation: the slower pulse stays.
-            frames = BeatTracker.Track(onset.Strength, Scaled(periods, 0.5), cancel);
+            frames = BeatTracker.Track(onset.Strength, Scaled(periods, 0.5), cancel, again);
         }
 
+        progress?.Report(TrackedAgainDone);
         var beats = frames.Select(f => onset.TimeOf(f)).ToArray();
         double tempo = beats.Length >= 2 ? KeptTempo(beats) : 60 * onset.FramesPerSecond / period;
         var track = new BeatTrack(beats, tempo, Downbeats(frames, onset), Confidence(frames, onset.Strength));
         progress?.Report(1);
         return track;
     }
+
+    /// <summary>A pass's own share done (0..1), reported as the stretch from <paramref name="from"/> to <paramref name="to"/> of the whole.</summary>
+    static Action<double>? Pass(IProgress<double>? progress, double from, double to) =>
+        progress is null ? null : p => progress.Report(from + ((to - from) * Math.Clamp(p, 0, 1)));
 
     static double[] Scaled(double[] periods, double factor) => [.. periods.Select(p => p * factor)];
 

@@ -15,7 +15,8 @@ static class BeatTracker
     /// <param name="onset">The onset strength a frame.</param>
     /// <param name="periods">The beat period (frames) around each frame.</param>
     /// <param name="cancel">Stops the tracking.</param>
-    public static int[] Track(ReadOnlySpan<float> onset, double[] periods, CancellationToken cancel)
+    /// <param name="progress">Hears the share of the frames scored (0..1).</param>
+    public static int[] Track(ReadOnlySpan<float> onset, double[] periods, CancellationToken cancel, Action<double>? progress = null)
     {
         int n = onset.Length;
         if (n == 0 || periods.Length != n || periods.Min() < 2)
@@ -27,11 +28,17 @@ static class BeatTracker
         var local = Smooth(onset, period / 32);
         var score = new double[n];
         var back = new int[n];
+        int reportEvery = Math.Max(1, n / 100);
         for (int t = 0; t < n; t++)
         {
             if ((t & 4095) == 0)
             {
                 cancel.ThrowIfCancellationRequested();
+            }
+
+            if (t % reportEvery == 0)
+            {
+                progress?.Invoke((double)t / n);
             }
 
             // The gap to the previous beat is judged against the period here, so a song that drifts is followed.

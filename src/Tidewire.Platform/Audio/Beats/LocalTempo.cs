@@ -13,7 +13,12 @@ static class LocalTempo
     const double MaxDrift = 0.12;
     const double MinClarity = 0.3;
 
-    public static double[] Periods(ReadOnlySpan<float> onset, double framesPerSecond, double period)
+    /// <summary>The beat period (frames) around each frame of <paramref name="onset"/>, near the song's <paramref name="period"/>.</summary>
+    /// <param name="onset">The onset strength a frame.</param>
+    /// <param name="framesPerSecond">The onset frames a second.</param>
+    /// <param name="period">The song's overall beat period in frames.</param>
+    /// <param name="progress">Hears the share of the windows measured (0..1).</param>
+    public static double[] Periods(ReadOnlySpan<float> onset, double framesPerSecond, double period, Action<double>? progress = null)
     {
         int n = onset.Length;
         var result = new double[n];
@@ -29,6 +34,7 @@ static class LocalTempo
         var found = new List<double>();
         for (int start = 0; start + window <= n; start += hop)
         {
+            progress?.Invoke((double)start / (n - window + 1));
             var raw = onset.Slice(start, window);
             var part = new float[window];
             float mean = 0;

@@ -73,11 +73,17 @@ sealed class OnsetEnvelope
         var im = new double[size];
         int half = size / 2;
         float norm = 2f / size;
+        // About a hundred reports whatever the length (a short song moves as evenly as a long one); pairs, so even.
+        int reportEvery = Math.Max(2, frames / 200 * 2);
         for (int f = 0; f < frames; f += 2)
         {
             if ((f & 511) == 0)
             {
                 cancel.ThrowIfCancellationRequested();
+            }
+
+            if (f % reportEvery == 0)
+            {
                 progress?.Invoke((double)f / Math.Max(1, frames));
             }
 

@@ -13,7 +13,10 @@ static class TempoEstimator
     const double PriorOctaves = 0.6;
 
     /// <summary>The beat period in frames (fractional), or 0 when the envelope is too short or flat.</summary>
-    public static double Period(ReadOnlySpan<float> onset, double framesPerSecond)
+    /// <param name="onset">The onset strength a frame.</param>
+    /// <param name="framesPerSecond">The onset frames a second.</param>
+    /// <param name="progress">Hears the share of the autocorrelation done (0..1), its lags being nearly all the work.</param>
+    public static double Period(ReadOnlySpan<float> onset, double framesPerSecond, Action<double>? progress = null)
     {
         int minLag = Math.Max(2, (int)Math.Floor(60 * framesPerSecond / MaxBpm));
         int maxLag = (int)Math.Ceiling(60 * framesPerSecond / MinBpm);
@@ -37,7 +40,7 @@ static class TempoEstimator
             centred[i] = onset[i] - mean;
         }
 
-        var ac = Autocorrelation(centred, longest);
+        var ac = Autocorrelation(centred, longest, progress);
         if (ac[0] < 1e-9)
         {
             // No onsets at all (silence, or one steady tone): no beat to find.
@@ -101,11 +104,17 @@ static class TempoEstimator
     }
 
     /// <summary>Autocorrelation for lags 0..<paramref name="maxLag"/>, each divided by the count of products in it.</summary>
-    static double[] Autocorrelation(ReadOnlySpan<float> x, int maxLag)
+    static double[] Autocorrelation(ReadOnlySpan<float> x, int maxLag, Action<double>? progress)
     {
         var ac = new double[maxLag + 2];
-        for (int lag = 0; lag < ac.Length && lag < x.Length; lag++)
+        int lags = Math.Min(ac.Length, x.Length);
+        for (int lag = 0; lag < lags; lag++)
         {
+            if ((lag & 15) == 0)
+            {
+                progress?.Invoke((double)lag / lags);
+            }
+
             double sum = 0;
             int n = x.Length - lag;
             for (int i = 0; i < n; i++)

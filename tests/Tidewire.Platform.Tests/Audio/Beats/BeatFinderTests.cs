@@ -59,6 +59,35 @@ public class BeatFinderTests
         Assert.Equal(a.Tempo, b.Tempo);
     }
 
+    [Theory]
+    [InlineData("demo")]
+    [InlineData("clicks")]
+    public void Progress_moves_through_every_pass_and_leaves_the_beats_as_they_are(string sound)
+    {
+        var (mono, rate) = sound == "clicks" ? (Clicks(100, 140).Sound, 22050) : (MonoRender(Song.LoadFile(SongFile(sound))), SongSynth.Rate);
+        var shares = new List<double>();
+        var track = BeatFinder.Find(mono, rate, new Collect(shares));
+        var quiet = BeatFinder.Find(mono, rate);
+
+        Assert.Equal(quiet.Beats, track.Beats);
+        Assert.Equal(quiet.Tempo, track.Tempo);
+        Assert.Equal(quiet.Downbeats, track.Downbeats);
+        Assert.Equal(1, shares[^1]);
+        Assert.InRange(shares[0], 0, 0.01);
+        // Never back, and no long stand-still on the way: each pass after the onsets (the tempo, the
+        // tracking) reports as it goes instead of the share jumping once it is over.
+        for (int i = 1; i < shares.Count; i++)
+        {
+            Assert.True(shares[i] >= shares[i - 1], $"share {shares[i]} after {shares[i - 1]}");
+            Assert.True(shares[i] - shares[i - 1] <= 0.07, $"share jumps from {shares[i - 1]:0.000} to {shares[i]:0.000}");
+        }
+    }
+
+    sealed class Collect(List<double> shares) : IProgress<double>
+    {
+        public void Report(double value) => shares.Add(value);
+    }
+
     // Clicks at 22.05 kHz for 40 s from 0.3 s on, at a tempo moving steadily from one figure to another.
     static (float[] Sound, List<double> Truth) Clicks(double startBpm, double endBpm, int rate = 22050, double seconds = 40)
     {
