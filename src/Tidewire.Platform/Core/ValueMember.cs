@@ -1,5 +1,6 @@
 using System.Linq.Expressions;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Tidewire.Platform;
 
@@ -70,7 +71,7 @@ public sealed class ValueMember
         {
             if (!setters.TryGetValue(typeof(T), out var d))
             {
-                d = Compile<T>();
+                d = MakeSetter<T>(RuntimeFeature.IsDynamicCodeCompiled);
                 setters[typeof(T)] = d;
             }
 
@@ -78,13 +79,44 @@ public sealed class ValueMember
         }
     }
 
-    Action<object, T> Compile<T>()
+    /// <summary>
+    /// The setter for values of type T: a compiled expression where there is a JIT. The native
+    /// program has none, and there an expression is interpreted, which costs kilobytes of garbage
+    /// a call (an animated colour, every frame); a reflection call boxes the one value instead.
+    /// </summary>
+    internal Action<object, T> MakeSetter<T>(bool compiled)
     {
         if (!CanWrite)
         {
             throw new InvalidOperationException($"{Info.DeclaringType?.Name}.{Name} has no setter");
         }
 
+        return compiled ? Compile<T>() : Reflective<T>();
+    }
+
+    Action<object, T> Reflective<T>()
+    {
+        var to = Type;
+        if (typeof(T) == typeof(float) && to == typeof(int))
+        {
+            return (target, value) => Set(target, (int)MathF.Round(Unsafe.As<T, float>(ref value)));
+        }
+
+        if (typeof(T) == typeof(float) && to == typeof(bool))
+        {
+            return (target, value) => Set(target, Unsafe.As<T, float>(ref value) >= 0.5f);
+        }
+
+        if (typeof(T) == typeof(float) && to == typeof(double))
+        {
+            return (target, value) => Set(target, (double)Unsafe.As<T, float>(ref value));
+        }
+
+        return (target, value) => Set(target, value);
+    }
+
+    Action<object, T> Compile<T>()
+    {
         var target = Expression.Parameter(typeof(object), "target");
         var value = Expression.Parameter(typeof(T), "value");
         var converted = ConvertTo(value, Type);

@@ -148,28 +148,41 @@ public class MemberLookupTests
         Assert.False(MemberLookup.Value(typeof(Probe), "Constant")!.CanWrite);
     }
 
-    [Fact]
-    public void Compiled_setters_convert_a_float_to_the_members_type()
+    // The program on the runtime compiles its setters; the native one, with no JIT, calls them by reflection.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Setters_convert_a_float_to_the_members_type(bool compiled)
     {
         var p = new Probe();
-        MemberLookup.Value(typeof(Probe), "Speed")!.Setter<float>()(p, 2.5f);
-        MemberLookup.Value(typeof(Probe), "Weight")!.Setter<float>()(p, 0.25f);
-        MemberLookup.Value(typeof(Probe), "Lives")!.Setter<float>()(p, 2.6f);
-        MemberLookup.Value(typeof(Probe), "Lit")!.Setter<float>()(p, 0.5f);
-        MemberLookup.Value(typeof(Probe), "Tint")!.Setter<Color>()(p, new Color(1, 0, 0, 1));
-        MemberLookup.Value(typeof(Probe), "Fixed")!.Setter<float>()(p, 3f);
+        Action<object, float> Float(string name) => MemberLookup.Value(typeof(Probe), name)!.MakeSetter<float>(compiled);
+        Float("Speed")(p, 2.5f);
+        Float("Weight")(p, 0.25f);
+        Float("Lives")(p, 2.6f);
+        Float("Lit")(p, 0.5f);
+        MemberLookup.Value(typeof(Probe), "Tint")!.MakeSetter<Color>(compiled)(p, new Color(1, 0, 0, 1));
+        Float("Fixed")(p, 3f);
         Assert.Equal((2.5f, 0.25, 3, true, new Color(1, 0, 0, 1), 3), (p.Speed, p.Weight, p.Lives, p.Lit, p.Tint, p.Fixed));
 
-        MemberLookup.Value(typeof(Probe), "Lit")!.Setter<float>()(p, 0.49f);
+        Float("Lit")(p, 0.49f);
         Assert.False(p.Lit);
     }
 
-    [Fact]
-    public void A_compiled_setter_writes_a_boxed_struct_in_its_box()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_setter_writes_a_boxed_struct_in_its_box(bool compiled)
     {
         object boxed = new Pair(1f);
-        MemberLookup.Value(typeof(Pair), "A")!.Setter<float>()(boxed, 6f);
+        MemberLookup.Value(typeof(Pair), "A")!.MakeSetter<float>(compiled)(boxed, 6f);
         Assert.Equal(6f, ((Pair)boxed).A);
+    }
+
+    [Fact]
+    public void Setters_are_made_once_per_value_type()
+    {
+        var speed = MemberLookup.Value(typeof(Probe), "Speed")!;
+        Assert.Same(speed.Setter<float>(), speed.Setter<float>());
     }
 
     public static TheoryData<object?[], string?> SetCalls => new()
