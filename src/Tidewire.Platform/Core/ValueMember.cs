@@ -80,6 +80,63 @@ public sealed class ValueMember
     }
 
     /// <summary>
+    /// A setter for values of type T bound to one <paramref name="owner"/>, for a member written every
+    /// frame. A property of an object is called straight through a delegate on its setter, with no
+    /// garbage a call; anything else goes through <see cref="Setter{T}"/>. Converts a float as that does.
+    /// </summary>
+    public Action<T> BoundSetter<T>(object owner)
+    {
+        if (propertyInfo?.SetMethod is { } set && !owner.GetType().IsValueType && Bind<T>(owner, set) is { } bound)
+        {
+            return bound;
+        }
+
+        var general = Setter<T>();
+        return value => general(owner, value);
+    }
+
+    Action<T>? Bind<T>(object owner, MethodInfo set)
+    {
+        try
+        {
+            if (Type == typeof(T))
+            {
+                return (Action<T>)Delegate.CreateDelegate(typeof(Action<T>), owner, set);
+            }
+
+            if (typeof(T) != typeof(float))
+            {
+                return null;
+            }
+
+            if (Type == typeof(int))
+            {
+                var s = (Action<int>)Delegate.CreateDelegate(typeof(Action<int>), owner, set);
+                return value => s((int)MathF.Round(Unsafe.As<T, float>(ref value)));
+            }
+
+            if (Type == typeof(bool))
+            {
+                var s = (Action<bool>)Delegate.CreateDelegate(typeof(Action<bool>), owner, set);
+                return value => s(Unsafe.As<T, float>(ref value) >= 0.5f);
+            }
+
+            if (Type == typeof(double))
+            {
+                var s = (Action<double>)Delegate.CreateDelegate(typeof(Action<double>), owner, set);
+                return value => s(Unsafe.As<T, float>(ref value));
+            }
+
+            return null;
+        }
+        catch (ArgumentException)
+        {
+            // A setter a delegate cannot bind (an odd signature) is still called the general way.
+            return null;
+        }
+    }
+
+    /// <summary>
     /// The setter for values of type T: a compiled expression where there is a JIT. The native
     /// program has none, and there an expression is interpreted, which costs kilobytes of garbage
     /// a call (an animated colour, every frame); a reflection call boxes the one value instead.

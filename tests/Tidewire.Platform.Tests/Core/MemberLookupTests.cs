@@ -178,6 +178,47 @@ public class MemberLookupTests
         Assert.Equal(6f, ((Pair)boxed).A);
     }
 
+    sealed class Driven
+    {
+        public float F { get; set; }
+
+        public int I { get; set; }
+
+        public bool B { get; set; }
+
+        public double D { get; set; }
+
+        public Color C { get; private set; }
+    }
+
+    [Fact]
+    public void Bound_setters_write_an_objects_properties_and_convert_a_float()
+    {
+        var d = new Driven();
+        Action<float> Float(string name) => MemberLookup.Value(typeof(Driven), name)!.BoundSetter<float>(d);
+        Float("F")(1.5f);
+        Float("I")(2.6f);
+        Float("B")(0.5f);
+        Float("D")(0.25f);
+        MemberLookup.Value(typeof(Driven), "C")!.BoundSetter<Color>(d)(new Color(0, 1, 0, 1));
+        Assert.Equal((1.5f, 3, true, 0.25, new Color(0, 1, 0, 1)), (d.F, d.I, d.B, d.D, d.C));
+
+        Float("B")(0.49f);
+        Assert.False(d.B);
+    }
+
+    [Fact]
+    public void Bound_setters_fall_back_for_fields_and_boxed_structs()
+    {
+        var p = new Probe();
+        MemberLookup.Value(typeof(Probe), "Lives")!.BoundSetter<float>(p)(4.4f);
+        Assert.Equal(4, p.Lives);
+
+        object boxed = new Pair(1f);
+        MemberLookup.Value(typeof(Pair), "A")!.BoundSetter<float>(boxed)(6f);
+        Assert.Equal(6f, ((Pair)boxed).A);
+    }
+
     [Fact]
     public void Setters_are_made_once_per_value_type()
     {
