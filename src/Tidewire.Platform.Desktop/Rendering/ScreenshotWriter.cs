@@ -10,28 +10,45 @@ static class ScreenshotWriter
     /// <summary>Writes what the window shows so far in this frame.</summary>
     /// <remarks>
     /// Read as BGRA, the window's own layout, which the software renderer copies out as it is;
-    /// asked for RGBA it builds a conversion on the spot that costs tens of megabytes.
+    /// asked for RGBA it builds a conversion on the spot that costs tens of megabytes. Read a band
+    /// of rows at a time and encoded as it comes, so neither we nor the driver hold the whole picture.
     /// </remarks>
-    public static unsafe void Write(string path)
+    public static void Write(string path)
     {
         Rlgl.DrawRenderBatchActive();
         int width = Math.Max(1, Raylib.GetRenderWidth()), height = Math.Max(1, Raylib.GetRenderHeight());
-        var pixels = new byte[width * height * 4];
-        fixed (byte* p = pixels)
-        {
-            GlNative.ReadPixels(0, 0, width, height, GlNative.Bgra, GlNative.UnsignedByte, p);
-        }
+        var band = new WindowBand(width, height);
+        Encode(path, file => PngEncoder.Write(file, width, height, 3, band.Row));
+    }
 
-        // To RGB in place: the picture is opaque, whatever blending left in alpha.
-        for (int i = 0, o = 0; i < pixels.Length; i += 4, o += 3)
-        {
-            byte b = pixels[i], g = pixels[i + 1], r = pixels[i + 2];
-            pixels[o] = r;
-            pixels[o + 1] = g;
-            pixels[o + 2] = b;
-        }
+    /// <summary>The window read back a band of rows at a time, top to bottom (the window's rows go bottom-up).</summary>
+    sealed class WindowBand(int width, int height)
+    {
+        const int Rows = 32;
+        readonly byte[] pixels = new byte[width * Rows * 4];
+        int top = -1, count;
 
-        Encode(path, pixels.AsSpan(0, width * height * 3), width, height, 3, bottomUp: true);
+        public unsafe void Row(int y, Span<byte> rgb)
+        {
+            if (top < 0 || y < top || y >= top + count)
+            {
+                top = y;
+                count = Math.Min(Rows, height - y);
+                fixed (byte* p = pixels)
+                {
+                    GlNative.ReadPixels(0, height - y - count, width, count, GlNative.Bgra, GlNative.UnsignedByte, p);
+                }
+            }
+
+            // The band's rows are bottom-up too; the picture is opaque, whatever blending left in alpha.
+            var src = pixels.AsSpan((count - 1 - (y - top)) * width * 4, width * 4);
+            for (int i = 0, o = 0; i < src.Length; i += 4, o += 3)
+            {
+                rgb[o] = src[i + 2];
+                rgb[o + 1] = src[i + 1];
+                rgb[o + 2] = src[i];
+            }
+        }
     }
 
     /// <summary>Writes a picture drawn off screen (its rows are bottom-up, as OpenGL keeps them).</summary>
@@ -60,7 +77,9 @@ static class ScreenshotWriter
             }
 
             int channels = image.Format == PixelFormat.UncompressedR8G8B8 ? 3 : 4;
-            Encode(path, new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * channels), image.Width, image.Height, channels, bottomUp: false);
+            var data = (IntPtr)image.Data;
+            int length = image.Width * image.Height * channels, width = image.Width, height = image.Height;
+            Encode(path, file => PngEncoder.Write(file, new ReadOnlySpan<byte>((void*)data, length), width, height, channels));
         }
         finally
         {
@@ -68,7 +87,7 @@ static class ScreenshotWriter
         }
     }
 
-    static void Encode(string path, ReadOnlySpan<byte> pixels, int width, int height, int channels, bool bottomUp)
+    static void Encode(string path, Action<Stream> write)
     {
         string? temp = null;
         try
@@ -80,7 +99,7 @@ static class ScreenshotWriter
             temp = full + ".tmp";
             using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16))
             {
-                PngEncoder.Write(file, pixels, width, height, channels, bottomUp);
+                write(file);
             }
 
             File.Move(temp, full, overwrite: true);

@@ -17,7 +17,8 @@ public static class UiFonts
     static readonly int[] BaseSizes = [32, 64];
     static readonly Dictionary<int, Atlas> Atlases = [];
     static readonly HashSet<int> Wanted = [.. Enumerable.Range(32, 95)];
-    static byte[]? fontData;
+    // The font file the atlases are drawn from; null when raylib's own font stands in.
+    static string? fontPath;
     static UiFontMetrics? metrics;
     static int wantedVersion = 1;
 
@@ -28,7 +29,7 @@ public static class UiFonts
     }
 
     /// <summary>The font file in use, null when raylib's own font stands in.</summary>
-    public static string? FontPath => fontData is null ? null : metrics?.FontPath;
+    public static string? FontPath => fontPath;
 
     /// <summary>
     /// Draws with the font a measurer measures with (the UI font for any other measurer); needs the
@@ -44,7 +45,7 @@ public static class UiFonts
 
         Reset();
         metrics = wanted;
-        fontData = wanted.FaceData;
+        fontPath = wanted.FontPath;
     }
 
     /// <summary>Forgets the font and its atlases; the next <see cref="Use"/> starts again.</summary>
@@ -59,7 +60,7 @@ public static class UiFonts
         }
 
         Atlases.Clear();
-        fontData = null;
+        fontPath = null;
         metrics = null;
     }
 
@@ -90,28 +91,62 @@ public static class UiFonts
     /// <summary>Rebuilds the atlases that lack characters asked for.</summary>
     public static void Flush()
     {
-        if (fontData is null)
+        NativeFontFace? face = null;
+        try
         {
-            return;
-        }
-
-        foreach (var (size, atlas) in Atlases)
-        {
-            if (atlas.Version != wantedVersion)
+            foreach (var (size, atlas) in Atlases)
             {
-                Build(size, atlas);
+                if (atlas.Version != wantedVersion && fontPath is not null)
+                {
+                    Build(size, atlas, ref face);
+                }
             }
+        }
+        finally
+        {
+            face?.Dispose();
         }
     }
 
     static void Build(int size, Atlas atlas)
     {
+        NativeFontFace? face = null;
+        try
+        {
+            Build(size, atlas, ref face);
+        }
+        finally
+        {
+            face?.Dispose();
+        }
+    }
+
+    // The face is read on the first build that needs it and shared by the others of the same pass.
+    static unsafe void Build(int size, Atlas atlas, ref NativeFontFace? face)
+    {
+        try
+        {
+            face ??= NativeFontFace.Read(fontPath!);
+        }
+        catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Error($"Font '{fontPath}' could not be read again ({ex.Message}); raylib's own font stands in");
+            fontPath = null;
+            return;
+        }
+
         var codepoints = Wanted.Order().ToArray();
-        var font = Raylib.LoadFontFromMemory(".ttf", fontData!, size, codepoints, codepoints.Length);
+        Font font;
+        fixed (int* cp = codepoints)
+        fixed (byte* type = ".ttf\0"u8)
+        {
+            font = Raylib.LoadFontFromMemory((sbyte*)type, face.Data, face.Length, size, cp, codepoints.Length);
+        }
+
         if (!Raylib.IsFontValid(font))
         {
-            Log.Error($"Font '{FontPath}' could not be rasterised at {size} px");
-            fontData = null;
+            Log.Error($"Font '{fontPath}' could not be rasterised at {size} px");
+            fontPath = null;
             return;
         }
 
@@ -128,7 +163,7 @@ public static class UiFonts
     /// <summary>The font to draw at a pixel size (the smallest base size that is not much smaller).</summary>
     public static Font For(float pixelSize)
     {
-        if (fontData is null)
+        if (fontPath is null)
         {
             return Raylib.GetFontDefault();
         }
@@ -154,7 +189,7 @@ public static class UiFonts
             Build(size, atlas);
         }
 
-        return fontData is null ? Raylib.GetFontDefault() : atlas.Font;
+        return fontPath is null ? Raylib.GetFontDefault() : atlas.Font;
     }
 
     /// <summary>Tabs become spaces; raylib has no tab stops.</summary>

@@ -109,13 +109,13 @@ sealed class TrackBinding
                 switch (track)
                 {
                     case FloatTrack f when f.Keys.Count > 0:
-                        ((Action<object, float>)setter)(owner, KeyCurve.Sample(f.Keys, time));
+                        ((Action<float>)setter)(KeyCurve.Sample(f.Keys, time));
                         break;
                     case ColorTrack c when c.Keys.Count > 0:
-                        ((Action<object, Color>)setter)(owner, KeyCurve.Sample(c.Keys, time));
+                        ((Action<Color>)setter)(KeyCurve.Sample(c.Keys, time));
                         break;
                     case VectorTrack v when v.Keys.Count > 0:
-                        ((Action<object, System.Numerics.Vector3>)setter)(owner, KeyCurve.Sample(v.Keys, time));
+                        ((Action<System.Numerics.Vector3>)setter)(KeyCurve.Sample(v.Keys, time));
                         break;
                 }
             }
@@ -261,7 +261,7 @@ sealed class TrackBinding
             return (t, null, null);
         }
 
-        return (t, owner, member!.Setter<T>());
+        return (t, owner, member!.BoundSetter<T>(owner!));
     }
 
     /// <summary>A field or a property with a setter, public or not, that a track can write.</summary>

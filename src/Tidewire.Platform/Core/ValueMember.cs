@@ -1,5 +1,6 @@
 using System.Linq.Expressions;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Tidewire.Platform;
 
@@ -70,7 +71,7 @@ public sealed class ValueMember
         {
             if (!setters.TryGetValue(typeof(T), out var d))
             {
-                d = Compile<T>();
+                d = MakeSetter<T>(RuntimeFeature.IsDynamicCodeCompiled);
                 setters[typeof(T)] = d;
             }
 
@@ -78,13 +79,101 @@ public sealed class ValueMember
         }
     }
 
-    Action<object, T> Compile<T>()
+    /// <summary>
+    /// A setter for values of type T bound to one <paramref name="owner"/>, for a member written every
+    /// frame. A property of an object is called straight through a delegate on its setter, with no
+    /// garbage a call; anything else goes through <see cref="Setter{T}"/>. Converts a float as that does.
+    /// </summary>
+    public Action<T> BoundSetter<T>(object owner)
+    {
+        if (propertyInfo?.SetMethod is { } set && !owner.GetType().IsValueType && Bind<T>(owner, set) is { } bound)
+        {
+            return bound;
+        }
+
+        var general = Setter<T>();
+        return value => general(owner, value);
+    }
+
+    Action<T>? Bind<T>(object owner, MethodInfo set)
+    {
+        try
+        {
+            if (Type == typeof(T))
+            {
+                return (Action<T>)Delegate.CreateDelegate(typeof(Action<T>), owner, set);
+            }
+
+            if (typeof(T) != typeof(float))
+            {
+                return null;
+            }
+
+            if (Type == typeof(int))
+            {
+                var s = (Action<int>)Delegate.CreateDelegate(typeof(Action<int>), owner, set);
+                return value => s((int)MathF.Round(Unsafe.As<T, float>(ref value)));
+            }
+
+            if (Type == typeof(bool))
+            {
+                var s = (Action<bool>)Delegate.CreateDelegate(typeof(Action<bool>), owner, set);
+                return value => s(Unsafe.As<T, float>(ref value) >= 0.5f);
+            }
+
+            if (Type == typeof(double))
+            {
+                var s = (Action<double>)Delegate.CreateDelegate(typeof(Action<double>), owner, set);
+                return value => s(Unsafe.As<T, float>(ref value));
+            }
+
+            return null;
+        }
+        catch (ArgumentException)
+        {
+            // A setter a delegate cannot bind (an odd signature) is still called the general way.
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// The setter for values of type T: a compiled expression where there is a JIT. The native
+    /// program has none, and there an expression is interpreted, which costs kilobytes of garbage
+    /// a call (an animated colour, every frame); a reflection call boxes the one value instead.
+    /// </summary>
+    internal Action<object, T> MakeSetter<T>(bool compiled)
     {
         if (!CanWrite)
         {
             throw new InvalidOperationException($"{Info.DeclaringType?.Name}.{Name} has no setter");
         }
 
+        return compiled ? Compile<T>() : Reflective<T>();
+    }
+
+    Action<object, T> Reflective<T>()
+    {
+        var to = Type;
+        if (typeof(T) == typeof(float) && to == typeof(int))
+        {
+            return (target, value) => Set(target, (int)MathF.Round(Unsafe.As<T, float>(ref value)));
+        }
+
+        if (typeof(T) == typeof(float) && to == typeof(bool))
+        {
+            return (target, value) => Set(target, Unsafe.As<T, float>(ref value) >= 0.5f);
+        }
+
+        if (typeof(T) == typeof(float) && to == typeof(double))
+        {
+            return (target, value) => Set(target, (double)Unsafe.As<T, float>(ref value));
+        }
+
+        return (target, value) => Set(target, value);
+    }
+
+    Action<object, T> Compile<T>()
+    {
         var target = Expression.Parameter(typeof(object), "target");
         var value = Expression.Parameter(typeof(T), "value");
         var converted = ConvertTo(value, Type);

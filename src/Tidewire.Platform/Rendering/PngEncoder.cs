@@ -12,11 +12,55 @@ public static class PngEncoder
 {
     static ReadOnlySpan<byte> Signature => [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
 
+    /// <summary>Fills <paramref name="row"/> with the pixels of row <paramref name="y"/> (0 is the top).</summary>
+    public delegate void RowSource(int y, Span<byte> row);
+
     /// <summary>
     /// Writes <paramref name="pixels"/> (rows of <paramref name="width"/> × <paramref name="channels"/> bytes,
     /// top row first, or bottom row first when <paramref name="bottomUp"/>) to <paramref name="output"/>.
     /// </summary>
     public static void Write(Stream output, ReadOnlySpan<byte> pixels, int width, int height, int channels, bool bottomUp = false)
+    {
+        Check(output, width, height, channels);
+        int stride = width * channels;
+        if (pixels.Length < (long)stride * height)
+        {
+            throw new ArgumentException($"{pixels.Length} bytes are fewer than {width}×{height}×{channels}", nameof(pixels));
+        }
+
+        using (var writer = new RowWriter(output, width, height, channels))
+        {
+            for (int y = 0; y < height; y++)
+            {
+                writer.Add(pixels.Slice((bottomUp ? height - 1 - y : y) * stride, stride));
+            }
+        }
+
+        PngChunks.Write(output, "IEND"u8, []);
+    }
+
+    /// <summary>
+    /// Writes a picture whose rows <paramref name="source"/> hands over one at a time, top row first:
+    /// a screenshot read from the window in bands never holds the whole picture.
+    /// </summary>
+    public static void Write(Stream output, int width, int height, int channels, RowSource source)
+    {
+        Check(output, width, height, channels);
+        ArgumentNullException.ThrowIfNull(source);
+        var pixels = new byte[width * channels];
+        using (var writer = new RowWriter(output, width, height, channels))
+        {
+            for (int y = 0; y < height; y++)
+            {
+                source(y, pixels);
+                writer.Add(pixels);
+            }
+        }
+
+        PngChunks.Write(output, "IEND"u8, []);
+    }
+
+    static void Check(Stream output, int width, int height, int channels)
     {
         ArgumentNullException.ThrowIfNull(output);
         ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
@@ -25,42 +69,49 @@ public static class PngEncoder
         {
             throw new ArgumentOutOfRangeException(nameof(channels), channels, "RGB (3) or RGBA (4)");
         }
+    }
 
-        int stride = width * channels;
-        if (pixels.Length < (long)stride * height)
+    /// <summary>The header, then rows filtered and compressed as they come; the end chunk follows its disposal.</summary>
+    sealed class RowWriter : IDisposable
+    {
+        readonly int channels;
+        readonly byte[] row;
+        readonly PngChunks.DataStream chunks;
+        readonly ZLibStream zlib;
+
+        public RowWriter(Stream output, int width, int height, int channels)
         {
-            throw new ArgumentException($"{pixels.Length} bytes are fewer than {width}×{height}×{channels}", nameof(pixels));
+            this.channels = channels;
+            output.Write(Signature);
+            Span<byte> header = stackalloc byte[13];
+            BinaryPrimitives.WriteInt32BigEndian(header, width);
+            BinaryPrimitives.WriteInt32BigEndian(header[4..], height);
+            header[8] = 8;
+            header[9] = (byte)(channels == 4 ? 6 : 2);
+            PngChunks.Write(output, "IHDR"u8, header);
+            row = new byte[(width * channels) + 1];
+            chunks = new PngChunks.DataStream(output);
+            zlib = new ZLibStream(chunks, CompressionLevel.Optimal, leaveOpen: true);
         }
 
-        output.Write(Signature);
-        Span<byte> header = stackalloc byte[13];
-        BinaryPrimitives.WriteInt32BigEndian(header, width);
-        BinaryPrimitives.WriteInt32BigEndian(header[4..], height);
-        header[8] = 8;
-        header[9] = (byte)(channels == 4 ? 6 : 2);
-        PngChunks.Write(output, "IHDR"u8, header);
-
-        var row = new byte[stride + 1];
-        using (var chunks = new PngChunks.DataStream(output))
-        using (var zlib = new ZLibStream(chunks, CompressionLevel.Optimal, leaveOpen: true))
+        public void Add(ReadOnlySpan<byte> src)
         {
-            for (int y = 0; y < height; y++)
+            // Filter "sub": each byte minus the same channel of the pixel to its left; smooth pictures pack far better.
+            row[0] = 1;
+            src[..channels].CopyTo(row.AsSpan(1));
+            for (int i = channels; i < src.Length; i++)
             {
-                var src = pixels.Slice((bottomUp ? height - 1 - y : y) * stride, stride);
-
-                // Filter "sub": each byte minus the same channel of the pixel to its left; smooth pictures pack far better.
-                row[0] = 1;
-                src[..channels].CopyTo(row.AsSpan(1));
-                for (int i = channels; i < stride; i++)
-                {
-                    row[i + 1] = (byte)(src[i] - src[i - channels]);
-                }
-
-                zlib.Write(row);
+                row[i + 1] = (byte)(src[i] - src[i - channels]);
             }
+
+            zlib.Write(row);
         }
 
-        PngChunks.Write(output, "IEND"u8, []);
+        public void Dispose()
+        {
+            zlib.Dispose();
+            chunks.Dispose();
+        }
     }
 }
 

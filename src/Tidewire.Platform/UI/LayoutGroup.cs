@@ -222,7 +222,9 @@ static class UiLayout
 {
     public static void Run(Engine engine)
     {
-        foreach (var canvas in UiDrawList.SortedRootCanvases(engine))
+        var canvases = engine.Ui.LayoutOrder;
+        UiDrawList.SortedRootCanvases(engine, canvases);
+        foreach (var canvas in canvases)
         {
             canvas.FitToScreen();
             FitBottomUp(canvas.RectTransform);

@@ -36,32 +36,50 @@ public static class TrueTypeCollection
             return data.ToArray();
         }
 
-        int faces = FaceCount(data);
-        if (face < 0 || face >= faces)
+        var output = new byte[FaceSize(data, face)];
+        ExtractFace(data, output, face);
+        return output;
+    }
+
+    /// <summary>The size of the stand-alone font file of face <paramref name="face"/>.</summary>
+    public static int FaceSize(ReadOnlySpan<byte> data, int face = 0)
+    {
+        if (!IsCollection(data))
         {
-            throw new ArgumentOutOfRangeException(nameof(face), $"the collection has {faces} face(s)");
+            return data.Length;
         }
 
-        Need(data, 12, 4 * (face + 1));
-        int dir = ToInt(BinaryPrimitives.ReadUInt32BigEndian(data[(12 + (4 * face))..]));
-        Need(data, dir, 12);
-        int tables = BinaryPrimitives.ReadUInt16BigEndian(data[(dir + 4)..]);
-        Need(data, dir + 12, 16 * tables);
-
-        var records = new (uint Tag, uint Checksum, int Offset, int Length)[tables];
-        int total = 12 + (16 * tables);
-        for (int i = 0; i < tables; i++)
+        var (_, records) = FaceDirectory(data, face);
+        int total = 12 + (16 * records.Length);
+        foreach (var r in records)
         {
-            var r = data.Slice(dir + 12 + (16 * i), 16);
-            int offset = ToInt(BinaryPrimitives.ReadUInt32BigEndian(r[8..]));
-            int length = ToInt(BinaryPrimitives.ReadUInt32BigEndian(r[12..]));
-            Need(data, offset, length);
-            records[i] = (BinaryPrimitives.ReadUInt32BigEndian(r), BinaryPrimitives.ReadUInt32BigEndian(r[4..]), offset, length);
-            total = checked(total + Pad4(length));
+            total = checked(total + Pad4(r.Length));
         }
 
-        var output = new byte[total];
-        var o = output.AsSpan();
+        return total;
+    }
+
+    /// <summary>
+    /// Writes the stand-alone font file of face <paramref name="face"/> into <paramref name="output"/>
+    /// (<see cref="FaceSize"/> bytes), for a caller that keeps it outside the managed heap.
+    /// </summary>
+    public static void ExtractFace(ReadOnlySpan<byte> data, Span<byte> output, int face = 0)
+    {
+        int size = FaceSize(data, face);
+        if (output.Length < size)
+        {
+            throw new ArgumentException($"the face needs {size} bytes, the buffer has {output.Length}", nameof(output));
+        }
+
+        if (!IsCollection(data))
+        {
+            data.CopyTo(output);
+            return;
+        }
+
+        var (dir, records) = FaceDirectory(data, face);
+        int tables = records.Length;
+        var o = output;
 
         // The face's own header (version, table count and the search fields) comes along as it is.
         data.Slice(dir, 12).CopyTo(o);
@@ -75,10 +93,37 @@ public static class TrueTypeCollection
             BinaryPrimitives.WriteUInt32BigEndian(rec[8..], (uint)at);
             BinaryPrimitives.WriteUInt32BigEndian(rec[12..], (uint)length);
             data.Slice(offset, length).CopyTo(o[at..]);
+            o.Slice(at + length, Pad4(length) - length).Clear();
             at += Pad4(length);
         }
+    }
 
-        return output;
+    // The face's table directory: where it starts, and each table's tag, checksum, place and length.
+    static (int Dir, (uint Tag, uint Checksum, int Offset, int Length)[] Records) FaceDirectory(ReadOnlySpan<byte> data, int face)
+    {
+        int faces = FaceCount(data);
+        if (face < 0 || face >= faces)
+        {
+            throw new ArgumentOutOfRangeException(nameof(face), $"the collection has {faces} face(s)");
+        }
+
+        Need(data, 12, 4 * (face + 1));
+        int dir = ToInt(BinaryPrimitives.ReadUInt32BigEndian(data[(12 + (4 * face))..]));
+        Need(data, dir, 12);
+        int tables = BinaryPrimitives.ReadUInt16BigEndian(data[(dir + 4)..]);
+        Need(data, dir + 12, 16 * tables);
+
+        var records = new (uint Tag, uint Checksum, int Offset, int Length)[tables];
+        for (int i = 0; i < tables; i++)
+        {
+            var r = data.Slice(dir + 12 + (16 * i), 16);
+            int offset = ToInt(BinaryPrimitives.ReadUInt32BigEndian(r[8..]));
+            int length = ToInt(BinaryPrimitives.ReadUInt32BigEndian(r[12..]));
+            Need(data, offset, length);
+            records[i] = (BinaryPrimitives.ReadUInt32BigEndian(r), BinaryPrimitives.ReadUInt32BigEndian(r[4..]), offset, length);
+        }
+
+        return (dir, records);
     }
 
     static int Pad4(int n) => (n + 3) & ~3;

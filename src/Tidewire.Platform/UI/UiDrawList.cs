@@ -31,6 +31,14 @@ public static class UiDrawList
     public static List<Canvas> SortedRootCanvases(Engine engine)
     {
         var list = new List<Canvas>();
+        SortedRootCanvases(engine, list);
+        return list;
+    }
+
+    /// <summary>The root canvases in drawing order into <paramref name="list"/> (cleared first): the walks of every frame keep one list each.</summary>
+    public static void SortedRootCanvases(Engine engine, List<Canvas> list)
+    {
+        list.Clear();
         foreach (var c in engine.Ui.Canvases)
         {
             if (c.IsActiveAndEnabled && c.IsRootCanvas && c.Transform is RectTransform)
@@ -40,7 +48,6 @@ public static class UiDrawList
         }
 
         list.Sort(static (a, b) => a.SortingOrder != b.SortingOrder ? a.SortingOrder.CompareTo(b.SortingOrder) : a.EnableSerial.CompareTo(b.EnableSerial));
-        return list;
     }
 
     /// <summary>Everything to draw, back to front.</summary>
@@ -55,7 +62,9 @@ public static class UiDrawList
     public static void Collect(Engine engine, List<UiDrawItem> items)
     {
         items.Clear();
-        foreach (var canvas in SortedRootCanvases(engine))
+        var canvases = engine.Ui.DrawOrder;
+        SortedRootCanvases(engine, canvases);
+        foreach (var canvas in canvases)
         {
             Visit(canvas, canvas.RectTransform, 1f, true, null, null, items);
         }

@@ -17,24 +17,23 @@ public sealed class UiFontMetrics : ITextMeasurer
 
     readonly TrueTypeFont? font;
 
-    UiFontMetrics(string? path, TrueTypeFont? font, byte[]? faceData)
+    UiFontMetrics(string? path, TrueTypeFont? font)
     {
         FontPath = path;
         this.font = font;
-        FaceData = faceData;
     }
 
     /// <summary>The system's UI font, read once per process on first use.</summary>
     public static UiFontMetrics Shared => SharedMetrics.Value;
 
     /// <summary>Metrics that only estimate (no font file), without logging anything.</summary>
-    public static UiFontMetrics Estimate { get; } = new(null, null, null);
+    public static UiFontMetrics Estimate { get; } = new(null, null);
 
-    /// <summary>The font file measured with; null when the widths are estimates.</summary>
+    /// <summary>
+    /// The font file measured with; null when the widths are estimates. A rasteriser reads the face
+    /// from it again when it needs it: kept here it would hold megabytes all the while the game runs.
+    /// </summary>
     public string? FontPath { get; }
-
-    /// <summary>The face as a single font file (a collection's first face), for a rasteriser; null without a font.</summary>
-    public byte[]? FaceData { get; }
 
     /// <summary>Reads a font file; a missing or unreadable one logs one error and estimates.</summary>
     public static UiFontMetrics Load(string? path)
@@ -42,18 +41,18 @@ public sealed class UiFontMetrics : ITextMeasurer
         if (path is null)
         {
             Log.Error("No font with Chinese glyphs was found (install fonts-wqy-microhei); Chinese text cannot be shown and text sizes are estimates");
-            return new UiFontMetrics(null, null, null);
+            return new UiFontMetrics(null, null);
         }
 
         try
         {
             var face = TrueTypeCollection.ExtractFace(File.ReadAllBytes(path));
-            return new UiFontMetrics(path, TrueTypeFont.Parse(face), face);
+            return new UiFontMetrics(path, TrueTypeFont.Parse(face));
         }
         catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException)
         {
             Log.Error($"Font '{path}' could not be read ({ex.Message}); text sizes are estimates");
-            return new UiFontMetrics(null, null, null);
+            return new UiFontMetrics(null, null);
         }
     }
 

@@ -7,5 +7,9 @@ sealed class UiRegistry
     public readonly List<EventSystem> EventSystems = [];
     public int LayoutFrame = -1;
 
+    // The root canvases in order, kept for the layout pass and the draw walk so neither makes a list a frame.
+    public readonly List<Canvas> LayoutOrder = [];
+    public readonly List<Canvas> DrawOrder = [];
+
     public static UiRegistry? Current => Engine.Current?.Ui;
 }

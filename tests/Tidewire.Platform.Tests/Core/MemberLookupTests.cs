@@ -148,28 +148,82 @@ public class MemberLookupTests
         Assert.False(MemberLookup.Value(typeof(Probe), "Constant")!.CanWrite);
     }
 
-    [Fact]
-    public void Compiled_setters_convert_a_float_to_the_members_type()
+    // The program on the runtime compiles its setters; the native one, with no JIT, calls them by reflection.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Setters_convert_a_float_to_the_members_type(bool compiled)
     {
         var p = new Probe();
-        MemberLookup.Value(typeof(Probe), "Speed")!.Setter<float>()(p, 2.5f);
-        MemberLookup.Value(typeof(Probe), "Weight")!.Setter<float>()(p, 0.25f);
-        MemberLookup.Value(typeof(Probe), "Lives")!.Setter<float>()(p, 2.6f);
-        MemberLookup.Value(typeof(Probe), "Lit")!.Setter<float>()(p, 0.5f);
-        MemberLookup.Value(typeof(Probe), "Tint")!.Setter<Color>()(p, new Color(1, 0, 0, 1));
-        MemberLookup.Value(typeof(Probe), "Fixed")!.Setter<float>()(p, 3f);
+        Action<object, float> Float(string name) => MemberLookup.Value(typeof(Probe), name)!.MakeSetter<float>(compiled);
+        Float("Speed")(p, 2.5f);
+        Float("Weight")(p, 0.25f);
+        Float("Lives")(p, 2.6f);
+        Float("Lit")(p, 0.5f);
+        MemberLookup.Value(typeof(Probe), "Tint")!.MakeSetter<Color>(compiled)(p, new Color(1, 0, 0, 1));
+        Float("Fixed")(p, 3f);
         Assert.Equal((2.5f, 0.25, 3, true, new Color(1, 0, 0, 1), 3), (p.Speed, p.Weight, p.Lives, p.Lit, p.Tint, p.Fixed));
 
-        MemberLookup.Value(typeof(Probe), "Lit")!.Setter<float>()(p, 0.49f);
+        Float("Lit")(p, 0.49f);
         Assert.False(p.Lit);
     }
 
-    [Fact]
-    public void A_compiled_setter_writes_a_boxed_struct_in_its_box()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_setter_writes_a_boxed_struct_in_its_box(bool compiled)
     {
         object boxed = new Pair(1f);
-        MemberLookup.Value(typeof(Pair), "A")!.Setter<float>()(boxed, 6f);
+        MemberLookup.Value(typeof(Pair), "A")!.MakeSetter<float>(compiled)(boxed, 6f);
         Assert.Equal(6f, ((Pair)boxed).A);
+    }
+
+    sealed class Driven
+    {
+        public float F { get; set; }
+
+        public int I { get; set; }
+
+        public bool B { get; set; }
+
+        public double D { get; set; }
+
+        public Color C { get; private set; }
+    }
+
+    [Fact]
+    public void Bound_setters_write_an_objects_properties_and_convert_a_float()
+    {
+        var d = new Driven();
+        Action<float> Float(string name) => MemberLookup.Value(typeof(Driven), name)!.BoundSetter<float>(d);
+        Float("F")(1.5f);
+        Float("I")(2.6f);
+        Float("B")(0.5f);
+        Float("D")(0.25f);
+        MemberLookup.Value(typeof(Driven), "C")!.BoundSetter<Color>(d)(new Color(0, 1, 0, 1));
+        Assert.Equal((1.5f, 3, true, 0.25, new Color(0, 1, 0, 1)), (d.F, d.I, d.B, d.D, d.C));
+
+        Float("B")(0.49f);
+        Assert.False(d.B);
+    }
+
+    [Fact]
+    public void Bound_setters_fall_back_for_fields_and_boxed_structs()
+    {
+        var p = new Probe();
+        MemberLookup.Value(typeof(Probe), "Lives")!.BoundSetter<float>(p)(4.4f);
+        Assert.Equal(4, p.Lives);
+
+        object boxed = new Pair(1f);
+        MemberLookup.Value(typeof(Pair), "A")!.BoundSetter<float>(boxed)(6f);
+        Assert.Equal(6f, ((Pair)boxed).A);
+    }
+
+    [Fact]
+    public void Setters_are_made_once_per_value_type()
+    {
+        var speed = MemberLookup.Value(typeof(Probe), "Speed")!;
+        Assert.Same(speed.Setter<float>(), speed.Setter<float>());
     }
 
     public static TheoryData<object?[], string?> SetCalls => new()

@@ -38,6 +38,26 @@ public class PngEncoderTests
         }
     }
 
+    [Theory]
+    [InlineData(1, 1, 3)]
+    [InlineData(300, 257, 4)]
+    public void Rows_handed_over_one_at_a_time_make_the_same_file(int width, int height, int channels)
+    {
+        var pixels = Pixels(width, height, channels);
+        using var whole = new MemoryStream();
+        PngEncoder.Write(whole, pixels, width, height, channels);
+        using var rows = new MemoryStream();
+        var asked = new List<int>();
+        PngEncoder.Write(rows, width, height, channels, (y, row) =>
+        {
+            asked.Add(y);
+            pixels.AsSpan(y * width * channels, width * channels).CopyTo(row);
+        });
+
+        Assert.Equal(Enumerable.Range(0, height), asked);
+        Assert.Equal(whole.ToArray(), rows.ToArray());
+    }
+
     [Fact]
     public void A_big_picture_is_cut_into_many_data_chunks()
     {

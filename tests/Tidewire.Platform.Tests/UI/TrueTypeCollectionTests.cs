@@ -116,6 +116,23 @@ public class TrueTypeCollectionTests
     }
 
     [Fact]
+    public void AFaceWrittenIntoABufferIsTheSameFile()
+    {
+        var ttc = BuildCollection();
+        foreach (var source in new[] { ttc, TrueTypeCollection.ExtractFace(ttc) })
+        {
+            // A dirty buffer: the padding after each table must be written, not left as it was.
+            var buffer = Enumerable.Repeat((byte)0xAB, TrueTypeCollection.FaceSize(source, 1 % TrueTypeCollection.FaceCount(source)) + 5).ToArray();
+            int face = 1 % TrueTypeCollection.FaceCount(source);
+            TrueTypeCollection.ExtractFace(source, buffer, face);
+            var expected = TrueTypeCollection.ExtractFace(source, face);
+            Assert.Equal(expected, buffer[..expected.Length]);
+        }
+
+        Assert.Throws<ArgumentException>(() => TrueTypeCollection.ExtractFace(ttc, new byte[TrueTypeCollection.FaceSize(ttc) - 1]));
+    }
+
+    [Fact]
     public void DamagedCollectionsFailClearly()
     {
         var ttc = BuildCollection();
