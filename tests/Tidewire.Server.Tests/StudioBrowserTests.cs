@@ -39,6 +39,28 @@ public sealed class StudioBrowserTests
         return new ChromeDriver(service, options, TimeSpan.FromSeconds(60));
     }
 
+    /// <summary>
+    /// The text of an element once the page shows what is expected there, or what it shows after 15 s:
+    /// the page answers a click when the server has answered its request, later on a busy machine.
+    /// </summary>
+    static string TextOnceShown(ChromeDriver browser, By by, string expected) => TextOnceShown(browser, by, t => t == expected);
+
+    static string TextOnceShown(ChromeDriver browser, By by, Func<string, bool> shown)
+    {
+        var until = DateTime.UtcNow.AddSeconds(15);
+        while (true)
+        {
+            var found = browser.FindElements(by);
+            string last = found.Count > 0 ? found[0].Text : "";
+            if (shown(last) || DateTime.UtcNow > until)
+            {
+                return last;
+            }
+
+            Thread.Sleep(50);
+        }
+    }
+
     /// <summary>Where the page's pictures go: $TIDEWIRE_STUDIO_SHOTS, else beside the tests.</summary>
     static string ShotFolder()
     {
@@ -77,15 +99,15 @@ public sealed class StudioBrowserTests
 
         browser.FindElement(By.Id("password")).SendKeys("not it");
         browser.FindElement(By.Id("signin")).Click();
-        Assert.Equal("That password is not right.", browser.FindElement(By.Id("message")).Text);
+        Assert.Equal("That password is not right.", TextOnceShown(browser, By.Id("message"), "That password is not right."));
 
         browser.FindElement(By.Id("password")).SendKeys(Password);
         browser.FindElement(By.Id("signin")).Click();
-        Assert.Equal("Version document", browser.FindElement(By.CssSelector("#version h2")).Text);
+        Assert.Equal("Version document", TextOnceShown(browser, By.CssSelector("#version h2"), "Version document"));
         // The session cookie is out of the page's reach.
         Assert.DoesNotContain("tw_studio", (string)browser.ExecuteScript("return document.cookie;")!, StringComparison.Ordinal);
         // Row 0 is the header: level number 1 is the one reported above.
-        Assert.Equal("1 shelter 1 1", browser.FindElement(By.CssSelector("#counters tr:nth-child(3)")).Text);
+        Assert.Equal("1 shelter 1 1", TextOnceShown(browser, By.CssSelector("#counters tr:nth-child(3)"), "1 shelter 1 1"));
         Assert.Equal("1 1 1", browser.FindElement(By.CssSelector("#days tr:nth-child(2)")).Text[11..]);
 
         var title = browser.FindElement(By.Id("cn-title0"));
@@ -98,8 +120,8 @@ public sealed class StudioBrowserTests
         browser.FindElement(By.Id("cn-text1")).SendKeys("周日晚上暂停十分钟。");
         browser.FindElement(By.Id("publish-cn")).Click();
 
-        Assert.Equal("The Simplified Chinese announcements are published.", browser.FindElement(By.Id("message")).Text);
-        Assert.Contains("(stamp 2)", browser.FindElement(By.CssSelector("#notices-cn h2")).Text, StringComparison.Ordinal);
+        Assert.Equal("The Simplified Chinese announcements are published.", TextOnceShown(browser, By.Id("message"), "The Simplified Chinese announcements are published."));
+        Assert.Contains("(stamp 2)", TextOnceShown(browser, By.CssSelector("#notices-cn h2"), t => t.Contains("(stamp 2)", StringComparison.Ordinal)), StringComparison.Ordinal);
         browser.GetScreenshot().SaveAsFile(Path.Combine(shots, "studio-published.png"));
         browser.ExecuteScript("document.getElementById('counters').scrollIntoView();");
         browser.GetScreenshot().SaveAsFile(Path.Combine(shots, "studio-counters.png"));

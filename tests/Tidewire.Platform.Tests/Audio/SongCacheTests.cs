@@ -4,6 +4,7 @@ using Tidewire.Platform.Storage;
 
 namespace Tidewire.Platform.Tests.Audio;
 
+[Collection(SharedSongCache.Name)]
 public sealed class SongCacheTests : IDisposable
 {
     readonly string folder = Path.Combine(Path.GetTempPath(), $"tidewire-songs-{Guid.NewGuid():N}");

@@ -2,6 +2,7 @@ using Tidewire.Platform.Audio.Songs;
 
 namespace Tidewire.Platform.Tests.Audio;
 
+[Collection(SharedSongCache.Name)]
 public class SongRenderTests
 {
     static string DemoPath()

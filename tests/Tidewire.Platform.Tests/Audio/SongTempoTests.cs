@@ -5,6 +5,7 @@ using static Tidewire.Platform.Tests.Audio.AudioTestKit;
 namespace Tidewire.Platform.Tests.Audio;
 
 /// <summary>Songs rendered at a slower tempo: longer by exactly the factor, the same pitch, their own cache entry, and a clock in score time.</summary>
+[Collection(SharedSongCache.Name)]
 public sealed class SongTempoTests : IDisposable
 {
     readonly string folder = Path.Combine(Path.GetTempPath(), $"tidewire-tempo-{Guid.NewGuid():N}");

@@ -3,6 +3,7 @@ using Tidewire.Platform.Audio.Songs;
 
 namespace Tidewire.Platform.Tests.Audio.Beats;
 
+[Collection(SharedSongCache.Name)]
 public class BeatFinderTests
 {
     static string SongFile(string name)
