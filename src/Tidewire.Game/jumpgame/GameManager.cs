@@ -3,6 +3,7 @@ using System.Numerics;
 using Tidewire.Platform;
 using Tidewire.Platform.Animation;
 using Tidewire.Platform.Hosting;
+using Tidewire.Platform.Physics;
 using Tidewire.Platform.Rendering;
 using Tidewire.Platform.Scenes;
 using Tidewire.Platform.UI;
@@ -18,6 +19,21 @@ public sealed class GameManager : Behaviour
 {
     /// <summary>Floors stand with their roots at this height; their tops are where the character lands.</summary>
     const float FloorRootY = -9f;
+
+    /// <summary>Centre to centre, the next floor stands this far away at most.</summary>
+    const float LongestGap = 6f;
+
+    /// <summary>Centre to centre, the next floor stands at least this far away.</summary>
+    const float ShortestGap = 3f;
+
+    /// <summary>
+    /// Room beyond the character's width left between two floors' edges, so that a character that
+    /// comes down between them falls through instead of being caught by both edges.
+    /// </summary>
+    const float SpaceBeyondCharacter = 0.25f;
+
+    /// <summary>Width of the shipped character's ball, for a manager that has no character template.</summary>
+    const float DefaultCharacterWidth = 1f;
 
     static readonly Color[] SkyColors =
     [
@@ -48,6 +64,8 @@ public sealed class GameManager : Behaviour
     public GameObject? GamePanel;
     public Material? skyMaterial;
     public int nestSkyCount;
+
+    float characterWidth = -1f;
 
     public static GameManager? Instance => instance ? instance : null;
 
@@ -126,7 +144,11 @@ public sealed class GameManager : Behaviour
         nowFloor = pos;
         isLeft = JumpRandom.Range(0, 2) == 0;
         float size = JumpRandom.Range(1.5f, 2.5f);
-        float gap = JumpRandom.Range(3f, 6f);
+        // Two wide floors 3 apart would leave less room between their edges than the character is
+        // wide, and a character coming down there would be held by both edges for good: the gap is
+        // drawn from the shortest one that leaves the character room to fall through.
+        float shortest = MathF.Max(ShortestGap, ((WidthOfFloorAt(pos) + size) * 0.5f) + CharacterWidth() + SpaceBeyondCharacter);
+        float gap = JumpRandom.Range(shortest, LongestGap);
         var at = isLeft
             ? new Vector3(nowFloor.X + gap, FloorRootY, nowFloor.Z)
             : new Vector3(nowFloor.X, FloorRootY, nowFloor.Z + gap);
@@ -168,6 +190,46 @@ public sealed class GameManager : Behaviour
             0f,
             nowFloor.Z + ((nextFloor.Z - nowFloor.Z) * 0.5f));
         CameraTransform!.Position = Vector3.Lerp(CameraTransform.Position, middle, 0.05f);
+    }
+
+    /// <summary>The width of the floor standing at <paramref name="pos"/>; the widest a floor is drawn when none of the pool's stands there.</summary>
+    static float WidthOfFloorAt(Vector3 pos)
+    {
+        foreach (var member in GamePool.Instance.GetActiveObjectAll("floor"))
+        {
+            var p = member.Transform.Position;
+            if (MathF.Abs(p.X - pos.X) < 0.001f && MathF.Abs(p.Z - pos.Z) < 0.001f)
+            {
+                return MathF.Abs(member.Transform.LocalScale.X);
+            }
+        }
+
+        return 2.5f;
+    }
+
+    /// <summary>How wide the character's colliders are across the ground, read once from its template.</summary>
+    float CharacterWidth()
+    {
+        if (characterWidth >= 0f)
+        {
+            return characterWidth;
+        }
+
+        float width = 0f;
+        if (Player)
+        {
+            foreach (var collider in Player!.GetComponentsInChildren<Collider>(includeInactive: true))
+            {
+                if (!collider.IsTrigger)
+                {
+                    var (min, max) = collider.Bounds;
+                    width = MathF.Max(width, MathF.Max(max.X - min.X, max.Z - min.Z));
+                }
+            }
+        }
+
+        characterWidth = width > 0f ? width : DefaultCharacterWidth;
+        return characterWidth;
     }
 
     /// <summary>Blends the sky toward a random colour over 101 frames, then sets it exactly.</summary>

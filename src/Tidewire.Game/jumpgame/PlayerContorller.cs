@@ -27,6 +27,12 @@ public sealed class PlayerContorller : Behaviour
     /// <summary>Each step of a jump covers this much of <see cref="timeJumpMax"/> and waits as long.</summary>
     const float Step = 0.02f;
 
+    /// <summary>Held up this long off every floor's top, the character is let go to fall.</summary>
+    const float LongestHoldOffTop = 0.25f;
+
+    /// <summary>Going down at least this fast (units a second) counts as falling.</summary>
+    const float FallingSpeed = 0.5f;
+
     public Animator? animator;
     public float clickTime = 0.001f;
     public bool isClick;
@@ -35,6 +41,9 @@ public sealed class PlayerContorller : Behaviour
     public ParticleEffect? downParticle;
     public GameObject? xuli;
     public bool isVIP;
+
+    bool inArc;
+    float heldOffTop;
 
     /// <summary>A parabola that is 0 at x = 0 and x = 2h and k at x = h.</summary>
     public static float quadraticMath(float x, float h, float k)
@@ -76,6 +85,7 @@ public sealed class PlayerContorller : Behaviour
             }
         }
 
+        FallWhenHeldOffTop();
         if (Transform.Position.Y <= -5f)
         {
             manager.GameOver();
@@ -84,6 +94,40 @@ public sealed class PlayerContorller : Behaviour
     }
 
     public override void OnCollisionEnter(Collision collision) => downParticle?.Play();
+
+    /// <summary>
+    /// Only a top holds the character up. Caught between two floors' edges, or balanced on one, it
+    /// would hang there for good with the run stopped and never ended; after a moment of that it is
+    /// let go and falls past the floors.
+    /// </summary>
+    void FallWhenHeldOffTop()
+    {
+        var body = GetComponent<Rigidbody>();
+        if (inArc || body is null || body.Velocity.Y <= -FallingSpeed || OverSomethingsTop(body))
+        {
+            heldOffTop = 0f;
+            return;
+        }
+
+        heldOffTop += Time.DeltaTime;
+        if (heldOffTop < LongestHoldOffTop)
+        {
+            return;
+        }
+
+        heldOffTop = 0f;
+        Transform.SetParent(null);
+        foreach (var collider in GetComponentsInChildren<Collider>())
+        {
+            collider.Enabled = false;
+        }
+
+        body.WakeUp();
+    }
+
+    /// <summary>Whether something solid other than the character lies straight below its centre.</summary>
+    bool OverSomethingsTop(Rigidbody body) =>
+        Physics.Raycast(Transform.Position, -Vector3.UnitY, out var hit) && hit.Rigidbody != body;
 
     void HandleInput(GameManager manager)
     {
@@ -107,6 +151,7 @@ public sealed class PlayerContorller : Behaviour
     IEnumerator Jump(float t, GameManager manager)
     {
         Transform.SetParent(null);
+        inArc = true;
         float r = timeJumpMax;
         animator?.SetFloat("jumpSpeed", r);
         animator?.SetBool("isJump", false);
@@ -142,6 +187,7 @@ public sealed class PlayerContorller : Behaviour
                     body.UseGravity = true;
                 }
 
+                inArc = false;
                 yield return null;
                 yield break;
             }

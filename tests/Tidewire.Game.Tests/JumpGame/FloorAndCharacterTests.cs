@@ -207,6 +207,34 @@ public sealed class FloorAndCharacterTests
         Assert.True(player.GameObject.IsDestroyed);
     }
 
+    /// <summary>
+    /// Two floors whose edges are 0.6 apart, narrower than the ball: dropped between them the
+    /// character comes to rest on both edges, held off either top, and is let go to fall.
+    /// Dropped onto a top, it stands there.
+    /// </summary>
+    [Theory]
+    [InlineData(1.3f, true)]
+    [InlineData(0f, false)]
+    public void A_character_held_up_off_every_top_falls_and_the_run_ends(float x, bool ends)
+    {
+        var over = new GameObject("Over");
+        over.SetActive(false);
+        rig.Manager.OverPanel = over;
+        JumpRig.FloorAt(0f, 0f, 2f);
+        JumpRig.FloorAt(3.1f, 0f, 3f);
+        var body = JumpRig.Character(new Vector3(x, 1f, 0f));
+        var player = body.GameObject.AddComponent<PlayerContorller>();
+        rig.Host.RunFrames(240);
+
+        Assert.Equal(ends, over.ActiveSelf);
+        Assert.Equal(ends, player.GameObject.IsDestroyed);
+        if (!ends)
+        {
+            Assert.True(body.GetComponent<Collider>()!.Enabled);
+            Assert.Equal(0.5f, body.Transform.Position.Y, 1);
+        }
+    }
+
     [Fact]
     public void The_result_panel_counts_up_to_the_score_then_shows_the_restart()
     {
