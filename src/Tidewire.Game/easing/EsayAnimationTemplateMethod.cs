@@ -61,9 +61,13 @@ public abstract class EsayAnimationTemplateMethod : Behaviour
         Rese();
     }
 
+    /// <summary>
+    /// Starts a playback unless one is in progress or the object is not shown: hidden itself or
+    /// under a hidden parent, it has no frames to play on.
+    /// </summary>
     public void Play()
     {
-        if (isPlaying || !GameObject.ActiveSelf)
+        if (isPlaying || !GameObject.ActiveInHierarchy || IsDestroyed)
         {
             return;
         }

@@ -126,6 +126,37 @@ public sealed class AnimationComponentTests
     }
 
     [Fact]
+    public void Play_under_a_hidden_parent_does_nothing_and_plays_once_the_parent_is_shown()
+    {
+        var errors = new List<string>();
+        host.Engine.LogReceived += e =>
+        {
+            if (e.Level >= LogLevel.Error)
+            {
+                errors.Add(e.Message);
+            }
+        };
+        var a = Make<EasyAnimation_Enlarge_Object>();
+        var parent = new GameObject("panel");
+        a.Transform.SetParent(parent.Transform, false);
+        parent.SetActive(false);
+
+        a.Play();
+        a.rPlay();
+        Assert.False(a.isPlaying);
+        Assert.Equal(0, starts);
+        Assert.Empty(errors);
+
+        parent.SetActive(true);
+        a.Play();
+        Assert.True(a.isPlaying);
+        host.RunFrames(20);
+        Assert.Equal((1, 1), (starts, ends));
+        Assert.False(a.isPlaying);
+        Assert.Equal(1f, a.Transform.LocalScale.X);
+    }
+
+    [Fact]
     public void Disabling_mid_play_ends_it_then_rests_an_enlarge_but_not_a_mover()
     {
         var grow = Make<EasyAnimation_Enlarge_Object>(x => x.GameObject.Transform.LocalScale = new Vector3(2f));
