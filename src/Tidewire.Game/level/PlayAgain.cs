@@ -12,7 +12,8 @@ public sealed class PlayAgain : Behaviour
     {
         if (Input.GetKeyDown(PlayAgainKey) && !MySongs.MySongPlay.Restart())
         {
-            SceneManagement.LoadScene(SceneManagement.ActiveScene.Name);
+            // As it was opened: a level run from a file is read from that file again.
+            SceneManagement.ReloadActiveScene();
         }
     }
 }

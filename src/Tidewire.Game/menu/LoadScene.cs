@@ -16,10 +16,14 @@ public sealed class LoadScene : Behaviour
             return;
         }
 
-        int number = Self ? SceneManagement.ActiveScene.BuildIndex : LoadSceneID;
-        if (SceneNumbers.Exists(number, nameof(LoadScene)))
+        if (Self)
         {
-            SceneManagement.LoadSceneAsync(number);
+            // As it was opened: a level run from a file is read from that file again.
+            SceneManagement.ReloadActiveSceneAsync();
+        }
+        else if (SceneNumbers.Exists(LoadSceneID, nameof(LoadScene)))
+        {
+            SceneManagement.LoadSceneAsync(LoadSceneID);
         }
     }
 }

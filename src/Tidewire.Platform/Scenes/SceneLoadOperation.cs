@@ -25,6 +25,9 @@ public sealed class SceneLoadOperation : IWait
     /// <summary>The file being loaded, for messages.</summary>
     public string Source { get; }
 
+    /// <summary>The full path of a scene loaded from a file outside the scene list; null otherwise.</summary>
+    internal string? File { get; init; }
+
     /// <summary>0 when queued, 0.5 once parsed, 0.9 once built (and held while activation is not allowed), 1 once switched.</summary>
     public float Progress { get; internal set; }
 

@@ -21,4 +21,9 @@ public static class SceneManagement
     public static SceneLoadOperation LoadSceneAsync(string name) => M.LoadSceneAsync(name);
 
     public static SceneLoadOperation LoadSceneAsync(int number) => M.LoadSceneAsync(number);
+
+    /// <summary>Loads the active scene again as it was opened (by number, or from its file); switches at the end of the current frame.</summary>
+    public static SceneLoadOperation ReloadActiveScene() => M.ReloadActiveScene();
+
+    public static SceneLoadOperation ReloadActiveSceneAsync() => M.ReloadActiveSceneAsync();
 }

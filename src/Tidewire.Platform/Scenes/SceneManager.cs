@@ -19,6 +19,9 @@ public sealed class SceneManager
     readonly Queue<SceneLoadOperation> pending = new();
     SceneList? list;
 
+    // The file the active scene was read from when it is not in the scene list: loading it again reads that file.
+    string? activeFile;
+
     /// <summary>The running game's assets; its content root is where scene paths are looked up.</summary>
     public AssetStore Assets { get; } = new();
 
@@ -107,6 +110,23 @@ public sealed class SceneManager
         });
     }
 
+    /// <summary>
+    /// Loads the active scene again as it was opened: by its number when it is in the scene list, else
+    /// from its file; switches at the end of this frame. A scene built in code cannot be loaded again.
+    /// </summary>
+    public SceneLoadOperation ReloadActiveScene() =>
+        ActiveScene.BuildIndex >= 0 ? LoadScene(ActiveScene.BuildIndex) : LoadSceneFromFile(ActiveFile());
+
+    /// <summary>As <see cref="ReloadActiveScene"/>, read in the background; the scene stays until the switch.</summary>
+    public SceneLoadOperation ReloadActiveSceneAsync() =>
+        ActiveScene.BuildIndex >= 0 ? LoadSceneAsync(ActiveScene.BuildIndex) : LoadSceneFromFileAsync(ActiveFile());
+
+    /// <summary>Whether <see cref="ReloadActiveScene"/> can load the active scene again (it is not one built in code).</summary>
+    public bool CanReloadActiveScene => ActiveScene.BuildIndex >= 0 || activeFile is not null;
+
+    string ActiveFile() =>
+        activeFile ?? throw new InvalidOperationException($"the scene '{ActiveScene.Name}' was not loaded from the scene list or a file, so it cannot be loaded again");
+
     /// <summary>Loads a scene described in code (a generated level, a test); switches at the end of this frame.</summary>
     public SceneLoadOperation LoadScene(SceneDocument document, string source = "")
     {
@@ -127,7 +147,7 @@ public sealed class SceneManager
         }
 
         string name = number >= 0 ? List.Entries[number].Name : NameOr("", source);
-        return (new SceneLoadOperation(name, number, source), full);
+        return (new SceneLoadOperation(name, number, source) { File = number >= 0 ? null : full }, full);
     }
 
     static string NameOr(string name, string source) =>
@@ -312,6 +332,7 @@ public sealed class SceneManager
         engine.Clock.TimeScale = 1f;
         var scene = new Scene(op.SceneName, op.BuildIndex) { Path = op.Source };
         ActiveScene = scene;
+        activeFile = op.File;
         ActiveSettings = built.Settings;
         if (built.Gravity is { } g)
         {

@@ -1,6 +1,7 @@
 using Tidewire.Game.Level;
 using Tidewire.Game.Tests.Levels;
 using Tidewire.Platform;
+using Tidewire.Platform.Input;
 using Tidewire.Platform.Scenes;
 using Tidewire.Platform.UI;
 
@@ -9,10 +10,10 @@ namespace Tidewire.Game.Tests.Replay;
 /// <summary>
 /// Looks on, frame by frame, at a run lost on purpose and then watched again from its result panel: it
 /// gives the two start taps (frames 6 and 72), and a second after the result panel shows it presses
-/// "Watch replay" (after <paramref name="beforeWatching"/>). It notes the "Replay" label, the refusal note
+/// "Watch replay" (after <paramref name="beforeWatching"/>), or the restart key when one is given. It notes the "Replay" label, the refusal note
 /// and the percentage each result panel shows.
 /// </summary>
-sealed class LostRunWatch(FingerTap finger, Action? beforeWatching = null)
+sealed class LostRunWatch(FingerTap finger, Action? beforeWatching = null, KeyCode? restartKey = null)
 {
     int panelSeen = -1;
     bool panelUp;
@@ -52,7 +53,18 @@ sealed class LostRunWatch(FingerTap finger, Action? beforeWatching = null)
         if (panelSeen > 0 && frame == panelSeen + 60)
         {
             beforeWatching?.Invoke();
-            finger.TapOn(engine, "WatchReplay");
+            if (restartKey is { } key)
+            {
+                engine.Input.QueueKey(key, true);
+            }
+            else
+            {
+                finger.TapOn(engine, "WatchReplay");
+            }
+        }
+        else if (panelSeen > 0 && frame == panelSeen + 61 && restartKey is { } key)
+        {
+            engine.Input.QueueKey(key, false);
         }
 
         return false;

@@ -1,4 +1,5 @@
 using Tidewire.Game.Tests.Levels;
+using Tidewire.Platform.Input;
 using Tidewire.Runner.LevelGen;
 using Tidewire.Runner.Simulation;
 
@@ -21,7 +22,7 @@ public sealed class WatchReplayTests
     /// none, so the line falls off before any crown; a second after the result panel shows, "Watch
     /// replay" is pressed (after <paramref name="beforeWatching"/>).
     /// </summary>
-    static Watched Play(string content, Action? beforeWatching = null)
+    static Watched Play(string content, Action? beforeWatching = null, string scene = "FirstLight", KeyCode? restartKey = null)
     {
         var player = new LevelPlayer(Level.Value.Generator, _ => 0);
         foreach (int turn in Enumerable.Range(3, 200))
@@ -29,8 +30,8 @@ public sealed class WatchReplayTests
             player.Skip.Add(turn);
         }
 
-        var watch = new LostRunWatch(player.Finger, beforeWatching);
-        var simulator = new Simulator(SimulateOptions.Parse(["FirstLight", "--seconds", "30"]))
+        var watch = new LostRunWatch(player.Finger, beforeWatching, restartKey);
+        var simulator = new Simulator(SimulateOptions.Parse([scene, "--seconds", "30"]))
         {
             ContentRoot = content,
             BeforeFrame = (engine, frame) =>
@@ -85,6 +86,32 @@ public sealed class WatchReplayTests
         finally
         {
             Directory.Delete(copy, true);
+        }
+    }
+
+    /// <summary>A level opened by its file, outside the scene list: R and "Watch replay" read that file again.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_level_opened_by_file_path_is_watched_again_and_restarted(bool pressR)
+    {
+        string folder = Directory.CreateTempSubdirectory("tidewire-file-level-").FullName;
+        try
+        {
+            string scene = Path.Combine(folder, "first-light.scene.json");
+            File.Copy(Path.Combine(Content, "scenes", "levels", "first-light.scene.json"), scene);
+            var watched = Play(Content, scene: scene, restartKey: pressR ? KeyCode.R : null);
+
+            Assert.Empty(watched.Report.Errors);
+            Assert.False(watched.RefusedShown);
+            Assert.Equal(["first-light", "first-light"], watched.Report.ScenesVisited);
+            // Watched, the replay ends on the panel again; restarted, the new run waits for its first tap.
+            Assert.Equal(!pressR, watched.LabelSeen);
+            Assert.Equal(pressR ? 1 : 2, watched.Percentages.Count);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
         }
     }
 

@@ -224,6 +224,51 @@ public sealed class SceneManagerTests : IDisposable
     }
 
     [Fact]
+    public void The_active_scene_loads_again_as_it_was_opened_by_number_or_from_its_file()
+    {
+        string outside = Path.Combine(content.Root, "..", $"loose-{Guid.NewGuid():N}.scene.json");
+        File.WriteAllText(outside, SceneWith("LooseThing"));
+        try
+        {
+            engine.Scenes.LoadSceneFromFile(outside);
+            host.Step();
+            GameObject.Find("LooseThing")!.Name = "Touched";
+            engine.Scenes.ReloadActiveScene();
+            host.Step();
+            Assert.True(Exists("LooseThing"));
+            Assert.Equal(-1, engine.Scenes.ActiveScene.BuildIndex);
+
+            // Read from the file again, in the background too: a change made since shows.
+            File.WriteAllText(outside, SceneWith("ChangedThing"));
+            var op = engine.Scenes.ReloadActiveSceneAsync();
+            while (!op.IsDone)
+            {
+                host.Step();
+            }
+
+            Assert.Null(op.Error);
+            Assert.True(Exists("ChangedThing"));
+
+            SceneManagement.LoadScene("Menu");
+            host.Step();
+            SceneManagement.ReloadActiveScene();
+            host.Step();
+            Assert.Equal(("Menu", 1), (engine.Scenes.ActiveScene.Name, engine.Scenes.ActiveScene.BuildIndex));
+            Assert.True(engine.Scenes.CanReloadActiveScene);
+
+            engine.Scenes.LoadScene(SceneJson.ParseScene(SceneWith("MadeThing"), "made"));
+            host.Step();
+            Assert.False(engine.Scenes.CanReloadActiveScene);
+            var refused = Assert.Throws<InvalidOperationException>(engine.Scenes.ReloadActiveScene);
+            Assert.Contains("cannot be loaded again", refused.Message, StringComparison.Ordinal);
+        }
+        finally
+        {
+            File.Delete(outside);
+        }
+    }
+
+    [Fact]
     public void A_scene_parsed_ahead_is_used_once_by_the_next_load_of_its_file()
     {
         string file = Path.Combine(content.Root, "scenes", "title.scene.json");

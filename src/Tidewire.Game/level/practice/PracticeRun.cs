@@ -147,7 +147,7 @@ public sealed partial class PracticeRun : Behaviour
         }
 
         PracticeSession.Current.Pending = Choice;
-        SceneManagement.LoadScene(SceneManagement.ActiveScene.Name);
+        SceneManagement.ReloadActiveScene();
     }
 
     /// <summary>Back to the level-selection screen, with the picker open on this level.</summary>

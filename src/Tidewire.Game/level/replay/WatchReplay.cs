@@ -1,3 +1,4 @@
+using Tidewire.Platform;
 using Tidewire.Platform.Hosting;
 using Tidewire.Platform.Scenes;
 
@@ -45,14 +46,15 @@ public sealed class WatchReplay : Behaviour
             return;
         }
 
-        if (scene.BuildIndex < 0)
+        if (!Engine.Require().Scenes.CanReloadActiveScene)
         {
-            Refuse($"the scene '{scene.Name}' is not in the scene list, so it cannot be loaded again");
+            Refuse($"the scene '{scene.Name}' was built by a tool, not read from a file, so it cannot be loaded again");
             return;
         }
 
         LineReplay.WatchNext(run);
-        SceneManagement.LoadSceneAsync(scene.BuildIndex);
+        // As it was opened: a level run from a file is read from that file again.
+        SceneManagement.ReloadActiveSceneAsync();
     }
 
     void Refuse(string why)
