@@ -64,6 +64,8 @@ fi
 
 # The game program as ./tidewire and run.sh run it (native where it can be built).
 bash scripts/native-check.sh || status=1
+# The launcher's build step: switching kinds builds nothing, launches at once take turns.
+bash scripts/launcher-check.sh || status=1
 
 if [ "$started_sound" = 1 ]; then
   pulseaudio --kill >/dev/null 2>&1 || true

@@ -6,7 +6,7 @@
 set -uo pipefail
 root=$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)
 out=$(bash "$root/scripts/build-game.sh" 2>/dev/null) || { echo "native check: the game program did not build" >&2; exit 1; }
-if [ "$(basename "$out")" != aot ]; then
+if [ "$(basename "$(dirname "$out")")" != aot ]; then
   echo "native check: no native program on this machine (built: $out); skipped"
   exit 0
 fi
