@@ -116,7 +116,7 @@ public class LineStartTests
     public static TheoryData<float, float, bool, float> Delays => new()
     {
         // delay, speed right after the start, moving at once, timeline time when it starts
-        { -0.3f, 3.5f, true, 0.3f },
+        { -0.3f, 2f, true, 0.3f },
         { 0f, 2f, true, 0f },
         { 0.25f, 2f, false, 0f },
     };
@@ -141,8 +141,11 @@ public class LineStartTests
         if (delay < 0f)
         {
             Assert.True(rig.Timeline.Time >= timelineAt);
-            Assert.Equal(3.5f, line.Speed); // 0.1 s in: still the lead-in speed
+            // 0.1 s in: still the fast start, at twice the level's speed, which the line keeps.
+            Assert.Equal(4f, line.MovingSpeed);
+            Assert.Equal(2f, line.Speed);
             rig.Seconds(0.3);
+            Assert.Equal(2f, line.MovingSpeed);
             Assert.Equal(2f, line.Speed);
         }
         else if (delay > 0f)

@@ -13,7 +13,13 @@ namespace Tidewire.Game.Level.Replay;
 public static class ReplayFile
 {
     /// <summary>The format this build writes and reads; a file of another format is refused by name.</summary>
-    public const int Format = 1;
+    public const int Format = 2;
+
+    /// <summary>
+    /// The format before the line kept the song's time with a negative audio delay and set off from a
+    /// crown at the crown's speed. Its runs without either play the same here and are still read.
+    /// </summary>
+    public const int EarlierFormat = 1;
 
     /// <summary>Most events one file may hold: a day of taps at ten a second is fewer.</summary>
     public const int MaxEvents = 1_000_000;
@@ -73,9 +79,10 @@ public static class ReplayFile
         var root = JsonInput.Parse(json, source);
         root.OnlyKeys("format", "level", "scene", "contentHash", "gameVersion", "settings", "result", "events");
         var format = root.Required("format");
-        if (format.WholeNumber(0) != Format)
+        int formatNumber = format.WholeNumber(0);
+        if (formatNumber != Format && formatNumber != EarlierFormat)
         {
-            throw format.Error($"replay format {format.WholeNumber(0)} is not known to this build (it reads format {Format})");
+            throw format.Error($"replay format {formatNumber} is not known to this build (it reads format {Format})");
         }
 
         var settings = root.Required("settings");
@@ -98,13 +105,23 @@ public static class ReplayFile
             throw root.Required("events").Error("a run begins with its \"start\"");
         }
 
+        float audioDelay = settings.Required("audioDelay").FloatNumber(-10f, 10f);
+        if (formatNumber == EarlierFormat && (audioDelay < 0f || events.Any(e => e.Action == ReplayAction.Revive)))
+        {
+            // The line moves differently now after a negative delay's start and after a revive: played
+            // back, the run would not be the one recorded.
+            throw format.Error(audioDelay < 0f
+                ? $"replay format {EarlierFormat} with a negative audio delay was recorded by an earlier build whose line lagged the song; it cannot be played back (this build reads format {Format})"
+                : $"replay format {EarlierFormat} with a revive was recorded by an earlier build whose line set off from a crown at another speed; it cannot be played back (this build reads format {Format})");
+        }
+
         return new ReplayRun
         {
             Level = Name(root.Required("level")),
             Scene = Name(root.Required("scene")),
             ContentHash = Hash(root.Required("contentHash")),
             GameVersion = root.Required("gameVersion").Text(),
-            AudioDelay = settings.Required("audioDelay").FloatNumber(-10f, 10f),
+            AudioDelay = audioDelay,
             Result = new RunResult(
                 result.Required("won").Bool(),
                 result.Required("percentage").WholeNumber(0, 100),
