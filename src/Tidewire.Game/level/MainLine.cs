@@ -206,7 +206,9 @@ public sealed partial class MainLine : Behaviour
 
     void Move(float dt)
     {
-        if (isGrounded() || fly)
+        bool grounded = isGrounded();
+        NoteGround(grounded);
+        if (grounded || fly)
         {
             if (canuse && !Watching)
             {
@@ -776,6 +778,7 @@ public sealed partial class MainLine : Behaviour
             Win = true;
             Is_Stop = true;
             NowPercentage = 100;
+            ShowPercentage();
             if (practiceRun is not null)
             {
                 practiceRun.RunEnded(true);
@@ -788,6 +791,8 @@ public sealed partial class MainLine : Behaviour
         }
 
         Over = true;
+        // The run's number from this moment on: the HUD, the result panel and the store show the same.
+        ShowPercentage();
         if (die_effect)
         {
             Destroy(Instantiate(die_effect!, Transform.Position, Transform.Rotation), 10f);
@@ -851,26 +856,6 @@ public sealed partial class MainLine : Behaviour
     public int GetPickCrownCount() => Held(Crown1) + Held(Crown2) + Held(Crown3);
 
     static int Held(GameObject? crown) => crown && crown!.GetComponent<pick_crown>() is { used: false } ? 1 : 0;
-
-    /// <summary>Shows the percentage, then advances it while the line runs.</summary>
-    public void setPercentage()
-    {
-        PercentageOnUI!.text = NowPercentage + "%";
-        if (!start)
-        {
-            return;
-        }
-
-        if (!PercentageStop && NowPercentage < 100 && !Over)
-        {
-            NowPercentage += 1;
-        }
-
-        if (Win)
-        {
-            NowPercentage = 100;
-        }
-    }
 
     /// <summary>The revive: back to the latest crown picked.</summary>
     public void GoToEaster()

@@ -183,7 +183,7 @@ public sealed class pick_crown : Behaviour
         used = true;
         line.canuse = false;
         FadeIcon(0f, 1f);
-        line.NowPercentage = Resurrection_Percentage;
+        line.PutPercentage(Resurrection_Percentage);
         line.DestroyBody();
 
         if (line.GetComponent<Rigidbody>() is { } body)

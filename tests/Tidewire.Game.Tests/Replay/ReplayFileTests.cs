@@ -41,6 +41,7 @@ public sealed class ReplayFileTests
         { "another format", "format: replay format 3 is not known to this build (it reads format 2)" },
         { "earlier format with a negative delay", "format: replay format 1 with a negative audio delay was recorded by an earlier build" },
         { "earlier format with a revive", "format: replay format 1 with a revive was recorded by an earlier build" },
+        { "earlier format of a lost run", "format: replay format 1 of a lost run was recorded by an earlier build" },
         { "unknown action", "events[1].do: expected \"start\", \"tap\", \"revive\", \"pause\" or \"resume\", got \"jump\"" },
         { "song time before the song", "events[1].at: expected a number from 0 to 86400" },
         { "start without its game time", "events[0]" },
@@ -64,10 +65,10 @@ public sealed class ReplayFileTests
     [Theory]
     [InlineData(0f)]
     [InlineData(0.25f)]
-    public void A_run_of_the_earlier_format_without_a_negative_delay_or_a_revive_still_reads(float delay)
+    public void A_won_run_of_the_earlier_format_without_a_negative_delay_or_a_revive_still_reads(float delay)
     {
         // Such a run plays the same in this build.
-        var run = Sample with { AudioDelay = delay, Events = [.. Sample.Events.TakeWhile(e => e.Action != ReplayAction.Revive)] };
+        var run = Sample with { AudioDelay = delay, Result = new RunResult(true, 100, 6, 2), Events = [.. Sample.Events.TakeWhile(e => e.Action != ReplayAction.Revive)] };
         var root = JsonNode.Parse(ReplayFile.ToJson(run))!.AsObject();
         root["format"] = 1;
         var back = ReplayFile.Parse(root.ToJsonString(), "sample.json");
@@ -98,7 +99,13 @@ public sealed class ReplayFileTests
         {
             case "another format": root["format"] = 3; break;
             case "earlier format with a negative delay": root["format"] = 1; break;
-            case "earlier format with a revive": root["format"] = 1; root["settings"]!["audioDelay"] = 0; break;
+            case "earlier format with a revive": root["format"] = 1; root["settings"]!["audioDelay"] = 0; root["result"]!["won"] = true; break;
+            case "earlier format of a lost run":
+                root["format"] = 1;
+                root["settings"]!["audioDelay"] = 0;
+                events.RemoveAt(6);
+                events.RemoveAt(5);
+                break;
             case "unknown action": events[1]!["do"] = "jump"; break;
             case "song time before the song": events[1]!["at"] = -1; break;
             case "start without its game time": events[0]!.AsObject().Remove("since"); break;

@@ -16,8 +16,9 @@ public static class ReplayFile
     public const int Format = 2;
 
     /// <summary>
-    /// The format before the line kept the song's time with a negative audio delay and set off from a
-    /// crown at the crown's speed. Its runs without either play the same here and are still read.
+    /// The format before the line kept the song's time with a negative audio delay, set off from a crown
+    /// at the crown's speed and froze the percentage where a fall began. Its won runs without a negative
+    /// delay or a revive play the same here and are still read.
     /// </summary>
     public const int EarlierFormat = 1;
 
@@ -106,13 +107,11 @@ public static class ReplayFile
         }
 
         float audioDelay = settings.Required("audioDelay").FloatNumber(-10f, 10f);
-        if (formatNumber == EarlierFormat && (audioDelay < 0f || events.Any(e => e.Action == ReplayAction.Revive)))
+        bool won = result.Required("won").Bool();
+        if (formatNumber == EarlierFormat && ChangedSince(audioDelay, won, events) is { } change)
         {
-            // The line moves differently now after a negative delay's start and after a revive: played
-            // back, the run would not be the one recorded.
-            throw format.Error(audioDelay < 0f
-                ? $"replay format {EarlierFormat} with a negative audio delay was recorded by an earlier build whose line lagged the song; it cannot be played back (this build reads format {Format})"
-                : $"replay format {EarlierFormat} with a revive was recorded by an earlier build whose line set off from a crown at another speed; it cannot be played back (this build reads format {Format})");
+            // Played back, the run would not be the one recorded.
+            throw format.Error($"replay format {EarlierFormat} {change}; it cannot be played back (this build reads format {Format})");
         }
 
         return new ReplayRun
@@ -123,13 +122,20 @@ public static class ReplayFile
             GameVersion = root.Required("gameVersion").Text(),
             AudioDelay = audioDelay,
             Result = new RunResult(
-                result.Required("won").Bool(),
+                won,
                 result.Required("percentage").WholeNumber(0, 100),
                 result.Required("diamonds").WholeNumber(0, 100_000),
                 result.Required("crowns").WholeNumber(0, 3)),
             Events = events,
         };
     }
+
+    /// <summary>What about an earlier format's run plays differently in this build, or null when nothing does.</summary>
+    static string? ChangedSince(float audioDelay, bool won, List<ReplayEvent> events) =>
+        audioDelay < 0f ? "with a negative audio delay was recorded by an earlier build whose line lagged the song"
+        : events.Any(e => e.Action == ReplayAction.Revive) ? "with a revive was recorded by an earlier build whose line set off from a crown at another speed"
+        : !won ? "of a lost run was recorded by an earlier build, which counted the percentage on through a fall"
+        : null;
 
     static string Name(ReplayAction action) => action.ToString().ToLowerInvariant();
 
