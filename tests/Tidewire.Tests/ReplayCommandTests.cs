@@ -46,6 +46,8 @@ public sealed class ReplayCommandTests : IDisposable
         { "simulate", "other scene", "is of 'FirstLight', not of 'Shelter'" },
         { "simulate", "with autoplay", "does not go with --autoplay" },
         { "play", "with autoplay", "does not go with --autoplay" },
+        { "simulate", "earlier build, song leading", "with a negative audio delay was recorded by an earlier build" },
+        { "play", "earlier build, song leading", "with a negative audio delay was recorded by an earlier build" },
     };
 
     [Theory]
@@ -61,6 +63,11 @@ public sealed class ReplayCommandTests : IDisposable
                 break;
             case "damaged":
                 replay["events"]![1]!["at"] = -1;
+                break;
+            case "earlier build, song leading":
+                // A run from before the line kept the song's time with a negative delay.
+                replay["format"] = 1;
+                replay["settings"]!["audioDelay"] = -0.1;
                 break;
         }
 

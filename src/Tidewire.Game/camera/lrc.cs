@@ -7,9 +7,9 @@ using Store = Tidewire.Platform.Storage.Prefs;
 namespace Tidewire.Game.Camera;
 
 /// <summary>
-/// Runs the level's lyric timeline with the song and the player's "Lrc" choice: it plays once
-/// the song has started, freezes at a death until a revive plays it again, and the lyrics are
-/// hidden when the player turned them off.
+/// Runs the level's lyric timeline with the song and the player's "Lrc" choice: the lyrics keep the
+/// song's own clock whatever the audio delay (which moves the line, not the song), they freeze at a
+/// death until a revive sets the song going again, and they are hidden when the player turned them off.
 /// </summary>
 public sealed class lrc : Behaviour
 {
@@ -28,14 +28,15 @@ public sealed class lrc : Behaviour
         int shown = Store.GetInt(PrefKeys.Lrc, 0);
         if (shown == 1)
         {
-            if (line.DelayStart)
+            // Set from the song's clock each frame rather than run on its own: a timeline started in
+            // the frame the song starts runs a frame ahead of it, and one started when the line sets
+            // off runs the audio delay behind or ahead of it.
+            var timeline = LrcTimeLine!;
+            timeline.Pause();
+            var song = line.start_audio!;
+            if (line.start && line.isAlive && song.IsPlaying)
             {
-                LrcTimeLine!.Play();
-            }
-
-            if (!line.isAlive)
-            {
-                LrcTimeLine!.Pause();
+                timeline.Time = song.Time;
             }
         }
         else if (shown == 0)

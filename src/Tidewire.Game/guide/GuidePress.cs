@@ -28,7 +28,7 @@ static class GuidePress
             return p;
         }
 
-        return p + (line.Transform.Forward * (5f * line.Speed * Time.DeltaTime * PressFraction()));
+        return p + (line.Transform.Forward * (5f * line.MovingSpeed * Time.DeltaTime * PressFraction()));
     }
 
     static float PressFraction()

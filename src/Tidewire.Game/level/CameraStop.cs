@@ -29,6 +29,7 @@ public sealed class CameraStop : Behaviour
         var line = MainLine!;
         fell = true;
         line.PercentageStop = true;
+        line.PercentageFell();
         line.canuse = false;
         line.isAlive = false;
         if (line.TimeLineOn)

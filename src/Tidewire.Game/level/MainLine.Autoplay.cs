@@ -5,8 +5,8 @@ namespace Tidewire.Game.Level;
 
 /// <summary>
 /// Autoplay with an audio delay. The delay moves the line against the song: a positive one holds it at
-/// the start that long, a negative one runs it fast for a moment (and then at speed 2 until the level's
-/// next speed trigger), so the line stands where a run without delay stood some time earlier or later.
+/// the start that long, a negative one runs it at twice its speed for that long, so the line stands
+/// where a run without delay stood that much earlier or later.
 /// Autoplay turns where the line is, not where the song is: the line keeps a path clock, the song time
 /// at which a run without delay was where the line is now, and autoplay turns as that clock passes each
 /// turn of the song's track. Without a delay the path clock is the song clock and autoplay follows the
@@ -17,41 +17,21 @@ public sealed partial class MainLine
     /// <summary>Song seconds of a run without delay at the line's place on its way.</summary>
     double pathClock;
 
-    /// <summary>The speed the level asks for where the line is: the speed it starts with, then each speed trigger's.</summary>
-    float plannedSpeed;
-
-    /// <summary>The speed the delay set last (its fast start, then 2); NaN once a speed trigger (the level) has set it since.</summary>
-    float speedFromDelay = float.NaN;
-
     /// <summary>Autoplay follows the path clock (a run with a delay).</summary>
     bool autoplayOnPath;
 
     /// <summary>The first of the track's turns autoplay has not made yet on the path clock.</summary>
     int nextPathTurn;
 
-    /// <summary>The run starts: the path clock starts at the song's time, at the speed the line has before the delay changes it.</summary>
-    void StartPathClock(double songTime)
-    {
-        pathClock = songTime;
-        plannedSpeed = Speed;
-        speedFromDelay = float.NaN;
-    }
-
-    /// <summary>The delay changed the speed (not the level): the path clock keeps the level's speed.</summary>
-    void SpeedSetByDelay() => speedFromDelay = Speed;
+    /// <summary>The run starts: the path clock starts at the song's time.</summary>
+    void StartPathClock(double songTime) => pathClock = songTime;
 
     /// <summary>The line moved <paramref name="step"/> units on its way: the path clock moves as a run without delay would take that far.</summary>
     void AdvancePathClock(float step)
     {
-        if (Speed != speedFromDelay)
+        if (Speed > 0f)
         {
-            plannedSpeed = Speed;
-            speedFromDelay = float.NaN;
-        }
-
-        if (plannedSpeed > 0f)
-        {
-            pathClock += step / (UnitsPerSpeed * (double)plannedSpeed);
+            pathClock += step / (UnitsPerSpeed * (double)Speed);
         }
     }
 
@@ -79,13 +59,14 @@ public sealed partial class MainLine
     /// </summary>
     void QueuePathTurns(float dt)
     {
-        if (!autoplayOnPath || !AUTO || !start_audio || start_audio!.Clip?.GetEventTrack(eventName ?? "") is not { } track || plannedSpeed <= 0f)
+        if (!autoplayOnPath || !AUTO || !start_audio || start_audio!.Clip?.GetEventTrack(eventName ?? "") is not { } track || Speed <= 0f)
         {
             return;
         }
 
         double from = pathClock;
-        double span = dt * (double)Speed / plannedSpeed;
+        // The fast start's part of the frame runs the path clock twice as fast.
+        double span = dt + (MathF.Min(dt, catchUpLeft) * (double)(CatchUpPace - 1f));
         for (; nextPathTurn < track.Count && track.Times[nextPathTurn] < from + span; nextPathTurn++)
         {
             float at = span <= 0 ? 0f : (float)Math.Clamp((track.Times[nextPathTurn] - from) / span, 0, 1);

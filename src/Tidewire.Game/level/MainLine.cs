@@ -113,6 +113,18 @@ public sealed partial class MainLine : Behaviour
     Transform? pieceGrown;
     double pieceLength;
 
+    /// <summary>How much faster than its speed the line runs while it catches up with a song that leads.</summary>
+    const float CatchUpPace = 2f;
+
+    /// <summary>Seconds of the fast start left (a negative audio delay); the line runs at <see cref="CatchUpPace"/> meanwhile.</summary>
+    float catchUpLeft;
+
+    /// <summary>The pace of the move running now: <see cref="CatchUpPace"/> inside the fast start, else 1.</summary>
+    float pace = 1f;
+
+    /// <summary>The speed factor the line moves at now: <see cref="Speed"/>, twice that during the fast start of a negative delay.</summary>
+    public float MovingSpeed => catchUpLeft > 0f ? Speed * CatchUpPace : Speed;
+
     // The song's time when the last frame ended: autoplay places an event's turn between it and now.
     double songAtLastFrame;
 
@@ -194,7 +206,9 @@ public sealed partial class MainLine : Behaviour
 
     void Move(float dt)
     {
-        if (isGrounded() || fly)
+        bool grounded = isGrounded();
+        NoteGround(grounded);
+        if (grounded || fly)
         {
             if (canuse && !Watching)
             {
@@ -241,14 +255,30 @@ public sealed partial class MainLine : Behaviour
 
     /// <summary>
     /// Moves the line along its heading for <paramref name="seconds"/> and grows the trail piece with
-    /// it; a speed trigger entered on the way changes the speed from the place it is entered.
+    /// it; a speed trigger entered on the way changes the speed from the place it is entered. The part
+    /// of the fast start left runs at its pace first.
     /// </summary>
     void Advance(float seconds)
+    {
+        if (catchUpLeft > 0f && seconds > 0f)
+        {
+            float fast = MathF.Min(seconds, catchUpLeft);
+            catchUpLeft -= fast;
+            pace = CatchUpPace;
+            AdvanceAtPace(fast);
+            pace = 1f;
+            seconds -= fast;
+        }
+
+        AdvanceAtPace(seconds);
+    }
+
+    void AdvanceAtPace(float seconds)
     {
         speedGates ??= LineSpeedGates.Of(this);
         for (int gate = 0; gate < 8 && seconds > 0f; gate++)
         {
-            var move = Transform.Forward * (UnitsPerSpeed * Speed * seconds);
+            var move = Transform.Forward * (UnitsPerSpeed * Speed * pace * seconds);
             var box = lineCollider?.Bounds;
             if (box is var (lo, hi) && TurnGateFirst((lo + hi) * 0.5f, move, (hi - lo) * 0.5f, seconds) is { } passed)
             {
@@ -302,7 +332,7 @@ public sealed partial class MainLine : Behaviour
             return;
         }
 
-        Shift(UnitsPerSpeed * Speed * seconds);
+        Shift(UnitsPerSpeed * Speed * pace * seconds);
     }
 
     /// <summary>Moves the line <paramref name="step"/> units along its heading (back when negative), the trail piece with it.</summary>
@@ -618,22 +648,29 @@ public sealed partial class MainLine : Behaviour
         }
 
         // The song always starts with the tap; the sign of the delay decides when the line follows.
+        // The line stands at its moment of the song: the start (0), a crown's or a practice point's.
+        double lineAt = song?.TimeAsDouble ?? 0;
+        catchUpLeft = 0f;
+        if (Delay < 0f && song is not null)
+        {
+            // The song leads: it plays from that much before the line's moment where the song has it
+            // (a revive, a practice point), and the line is in step at once. At the song's very start
+            // the line catches up instead, at twice its speed for the rest.
+            double back = Math.Min(-Delay, lineAt);
+            song.TimeAsDouble = lineAt - back;
+            catchUpLeft = (float)(-Delay - back);
+        }
+
         song?.Play();
         replay?.Record(ReplayAction.Start, song?.TimeAsDouble ?? 0);
-        StartPathClock(song?.TimeAsDouble ?? 0);
+        StartPathClock(lineAt);
         if (Delay < 0f)
         {
-            Speed = 3.5f;
-            SpeedSetByDelay();
             DelayStart = true;
-            StartCoroutine(DelaySpeed(-Delay));
             if (TimeLineOn)
             {
-                if (!Crown1)
-                {
-                    TimeLine!.Time = -Delay;
-                }
-
+                // The timeline goes with the line: where the line will be once it has caught up.
+                TimeLine!.Time += catchUpLeft;
                 TimeLine!.Play();
             }
         }
@@ -708,22 +745,6 @@ public sealed partial class MainLine : Behaviour
         return songAtLastFrame + (fraction * (now - songAtLastFrame));
     }
 
-    public IEnumerator DelaySpeed(float time)
-    {
-        float due = Time.TimeSinceStart + time;
-        yield return new WaitForSeconds(time);
-        // The wait ends in the frame after the moment; the part of this frame past it was run at the
-        // old speed, and is run again at the new one so the line is where it would be at any frame rate.
-        float late = Math.Clamp(Time.TimeSinceStart - due, 0f, Time.DeltaTime);
-        float old = Speed;
-        Speed = 2f;
-        SpeedSetByDelay();
-        if (MovesThisFrame && late > 0f)
-        {
-            Shift(UnitsPerSpeed * (Speed - old) * late);
-        }
-    }
-
     public IEnumerator DelayPostpone(float time)
     {
         float due = Time.TimeSinceStart + time;
@@ -757,6 +778,7 @@ public sealed partial class MainLine : Behaviour
             Win = true;
             Is_Stop = true;
             NowPercentage = 100;
+            ShowPercentage();
             if (practiceRun is not null)
             {
                 practiceRun.RunEnded(true);
@@ -769,6 +791,8 @@ public sealed partial class MainLine : Behaviour
         }
 
         Over = true;
+        // The run's number from this moment on: the HUD, the result panel and the store show the same.
+        ShowPercentage();
         if (die_effect)
         {
             Destroy(Instantiate(die_effect!, Transform.Position, Transform.Rotation), 10f);
@@ -832,26 +856,6 @@ public sealed partial class MainLine : Behaviour
     public int GetPickCrownCount() => Held(Crown1) + Held(Crown2) + Held(Crown3);
 
     static int Held(GameObject? crown) => crown && crown!.GetComponent<pick_crown>() is { used: false } ? 1 : 0;
-
-    /// <summary>Shows the percentage, then advances it while the line runs.</summary>
-    public void setPercentage()
-    {
-        PercentageOnUI!.text = NowPercentage + "%";
-        if (!start)
-        {
-            return;
-        }
-
-        if (!PercentageStop && NowPercentage < 100 && !Over)
-        {
-            NowPercentage += 1;
-        }
-
-        if (Win)
-        {
-            NowPercentage = 100;
-        }
-    }
 
     /// <summary>The revive: back to the latest crown picked.</summary>
     public void GoToEaster()

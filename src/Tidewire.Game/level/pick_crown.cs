@@ -45,6 +45,10 @@ public sealed class pick_crown : Behaviour
     // inside an orthographic passage back to a crown before it must come back in perspective.
     bool orthographicHere;
 
+    // The line's speed where the crown was picked: a revive sets off at the speed of the crown's
+    // section, not at the one the line died at.
+    float speedHere = float.NaN;
+
     /// <summary>The level's guide-marks manager; told to put its marks back at a revive.</summary>
     public Guide.GuideManager? _GuideManager;
     public bool TimeLineOn;
@@ -92,6 +96,7 @@ public sealed class pick_crown : Behaviour
         }
 
         orthographicHere = ProjectionMorph.HeadingOrthographic();
+        speedHere = line.Speed;
         picked = true;
     }
 
@@ -100,7 +105,6 @@ public sealed class pick_crown : Behaviour
     {
         var line = MainLineCom!;
         float t = Resurrection_Audio_Time;
-        float d = line.Delay;
 
         if (ActivePos)
         {
@@ -134,8 +138,9 @@ public sealed class pick_crown : Behaviour
             }
         }
 
-        // With the song leading (negative delay) the timelines run that far ahead of it.
-        float timelineTime = d < 0f ? t - d : t;
+        // The timeline shows the line's moment; with the song leading (a negative delay) the song is
+        // put back by the delay when the run sets off again, so the timeline stays that far ahead of it.
+        float timelineTime = t;
         if (TimeLineOn)
         {
             line.TimeLine!.Time = timelineTime;
@@ -178,7 +183,7 @@ public sealed class pick_crown : Behaviour
         used = true;
         line.canuse = false;
         FadeIcon(0f, 1f);
-        line.NowPercentage = Resurrection_Percentage;
+        line.PutPercentage(Resurrection_Percentage);
         line.DestroyBody();
 
         if (line.GetComponent<Rigidbody>() is { } body)
@@ -191,6 +196,10 @@ public sealed class pick_crown : Behaviour
 
         line.NowForward = Resurrection_FoWard;
         line.Transform.LocalEulerAngles = line.NowForward;
+        if (!float.IsNaN(speedHere))
+        {
+            line.Speed = speedHere;
+        }
 
         // Waits at the checkpoint; the next tap goes straight to the start.
         line.Over = false;

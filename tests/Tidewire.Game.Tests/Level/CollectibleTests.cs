@@ -241,15 +241,42 @@ public class CollectibleTests
     }
 
     [Fact]
-    public void With_the_song_leading_the_timeline_restarts_that_far_ahead_of_the_song()
+    public void With_the_song_leading_a_revive_plays_the_song_from_that_much_earlier_and_the_line_is_in_step_at_once()
     {
         var r = new Revive(delay: -0.2f);
         var rig = r.Rig;
         r.Accept.Click();
-        Assert.Equal(30.2f, rig.Timeline.Time, 3);
+        // The checkpoint's moment until the run sets off.
+        Assert.Equal(30f, rig.Timeline.Time, 3);
         Assert.Equal(30f, rig.Song.Time, 3);
+        rig.Frames(2);
         rig.Tap();
-        Assert.InRange(rig.Timeline.Time, 30.2f, 30.25f); // not reset to the delay after a revive
+        // The song goes back by the delay; the timeline stays with the line, as far ahead of the song as
+        // the delay (and the frame a timeline runs in the frame it starts).
+        Assert.InRange(rig.Song.Time, 29.8f, 29.85f);
+        Assert.InRange(rig.Timeline.Time, 30f, 30.05f); // not reset to the delay after a revive
+        Assert.InRange(rig.Timeline.Time - rig.Song.Time, 0.2f - 0.001f, 0.2f + LevelRig.Dt + 0.001f);
+        // No fast start: the line already stands where the song wants it.
+        Assert.Equal(rig.Line.Speed, rig.Line.MovingSpeed);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-0.3f)]
+    [InlineData(0.3f)]
+    public void A_revive_sets_off_at_the_speed_the_line_had_at_the_crown_not_the_one_it_died_at(float delay)
+    {
+        var r = new Revive(delay);
+        var rig = r.Rig;
+        float atCrown = rig.Line.Speed;
+        // A speed trigger passed after the crown, before the death.
+        rig.Line.Speed = atCrown + 1.3f;
+        r.Accept.Click();
+        Assert.Equal(atCrown, rig.Line.Speed);
+        rig.Tap();
+        rig.Seconds(0.5);
+        Assert.Equal(atCrown, rig.Line.Speed);
+        Assert.Equal(atCrown, rig.Line.MovingSpeed);
     }
 
     [Fact]

@@ -138,16 +138,34 @@ public class LineCornerTests
     }
 
     [Fact]
-    public void With_a_negative_delay_the_drop_to_speed_2_happens_at_its_moment()
+    public void With_a_negative_delay_the_fast_start_ends_at_its_moment_where_a_run_set_off_that_much_earlier_would_be()
     {
-        // 3.5 x 5 units a second for the first 0.26 s of the song, then 10 units a second.
-        static double Run(double song) => song < 0.26 ? 17.5 * song : (17.5 * 0.26) + (UnitsPerSecond * (song - 0.26));
+        // Twice 2 x 5 units a second for the first 0.26 s of the song, then 10 units a second:
+        // from then on the line is where it would be 0.26 s later without the delay.
+        static double Run(double song) => song < 0.26 ? 2 * UnitsPerSecond * song : UnitsPerSecond * (song + 0.26);
         var rig = new LevelRig(delay: -0.26f);
         rig.StartRun();
         double origin = rig.LinePosition.Z - Run(rig.Song.TimeAsDouble);
         rig.Seconds(1.0);
         Assert.Equal(2f, rig.Line.Speed);
         Assert.Equal(origin + Run(rig.Song.TimeAsDouble), rig.LinePosition.Z, 3);
+    }
+
+    [Theory]
+    [InlineData(2.5f, -0.3f)]
+    [InlineData(3f, -0.02f)]
+    [InlineData(2.4f, -0.3f)]
+    public void After_the_fast_start_the_line_keeps_the_level_s_own_speed_and_the_song_s_time(float speed, float delay)
+    {
+        var rig = new LevelRig(delay: delay);
+        rig.Line.Speed = speed;
+        rig.StartRun();
+        double origin = rig.LinePosition.Z - (2 * 5 * speed * rig.Song.TimeAsDouble);
+        rig.Seconds(1.0);
+        Assert.Equal(speed, rig.Line.Speed);
+        Assert.Equal(speed, rig.Line.MovingSpeed);
+        // Where a run without the delay is that much later in the song.
+        Assert.Equal(origin + (5 * speed * (rig.Song.TimeAsDouble - delay)), rig.LinePosition.Z, 3);
     }
 
     [Theory]

@@ -116,7 +116,7 @@ public class LineStartTests
     public static TheoryData<float, float, bool, float> Delays => new()
     {
         // delay, speed right after the start, moving at once, timeline time when it starts
-        { -0.3f, 3.5f, true, 0.3f },
+        { -0.3f, 2f, true, 0.3f },
         { 0f, 2f, true, 0f },
         { 0.25f, 2f, false, 0f },
     };
@@ -141,8 +141,11 @@ public class LineStartTests
         if (delay < 0f)
         {
             Assert.True(rig.Timeline.Time >= timelineAt);
-            Assert.Equal(3.5f, line.Speed); // 0.1 s in: still the lead-in speed
+            // 0.1 s in: still the fast start, at twice the level's speed, which the line keeps.
+            Assert.Equal(4f, line.MovingSpeed);
+            Assert.Equal(2f, line.Speed);
             rig.Seconds(0.3);
+            Assert.Equal(2f, line.MovingSpeed);
             Assert.Equal(2f, line.Speed);
         }
         else if (delay > 0f)
@@ -155,6 +158,33 @@ public class LineStartTests
             Assert.True(rig.Timeline.IsPlaying);
             Assert.True(rig.Timeline.Time < 0.1f);
         }
+    }
+
+    [Theory]
+    [InlineData(-0.3f, 10f)]
+    [InlineData(-0.3f, 0.1f)]
+    public void From_a_point_inside_the_song_with_the_song_leading_the_song_plays_from_the_delay_before_it(float delay, float point)
+    {
+        // As a practice point leaves the level: the song, the timeline and the line at the point's moment.
+        var rig = new LevelRig(songSeconds: 60f, delay: delay);
+        rig.Line.TimeLineOn = true;
+        rig.Frames();
+        rig.Song.Time = point;
+        rig.Timeline.Time = point;
+        float z = rig.LinePosition.Z;
+        rig.Line.touch_start = true;
+        rig.Line.done = true;
+        rig.Press();
+
+        // The song goes back as far as it can, up to the delay; the line makes up the rest at twice its speed.
+        float back = MathF.Min(-delay, point);
+        Assert.Equal(point - back, rig.Song.Time, 3);
+        Assert.Equal(-delay - back > 0f ? 2 * rig.Line.Speed : rig.Line.Speed, rig.Line.MovingSpeed);
+        Assert.Equal(point + (-delay - back) + LevelRig.Dt, rig.Timeline.Time, 3);
+        rig.Seconds(1.0);
+        // From then on the line is where a run without the delay is that much later in the song.
+        double song = rig.Song.TimeAsDouble;
+        Assert.Equal(z + (float)(5 * rig.Line.Speed * (song - delay - point)), rig.LinePosition.Z, 2);
     }
 
     [Fact]

@@ -373,7 +373,7 @@ public class RunEndTests
     }
 
     [Fact]
-    public void The_percentage_advances_every_hundredth_of_the_song_while_running_and_shows_the_value_before_each_step()
+    public void The_percentage_advances_every_hundredth_of_the_song_while_running_and_shows_the_value_it_reached()
     {
         var rig = new LevelRig(songSeconds: 150f);
         rig.Frames();
@@ -387,10 +387,10 @@ public class RunEndTests
         // Calls come at 0, 1.5, 3.0 ... from level load; the next is at 4.5 s.
         rig.Host.RunUntil(() => rig.Line.NowPercentage == 1, 200);
         Assert.Equal(4.5, rig.Host.Elapsed, 0.02);
-        Assert.Equal("0%", rig.PercentLabel.text);
+        Assert.Equal("1%", rig.PercentLabel.text);
         rig.Seconds(1.5);
         Assert.Equal(2, rig.Line.NowPercentage);
-        Assert.Equal("1%", rig.PercentLabel.text);
+        Assert.Equal("2%", rig.PercentLabel.text);
 
         rig.Line.PC();
         rig.Seconds(6.0);
@@ -401,6 +401,89 @@ public class RunEndTests
         rig.Seconds(3.0);
         Assert.Equal(2, rig.Line.NowPercentage);
         Assert.Equal("2%", rig.PercentLabel.text);
+    }
+
+    /// <summary>What the player is shown and what is kept: the HUD, the result panel, the stored best.</summary>
+    static (string Hud, string Panel, int Stored, int Now) Numbers(LevelRig rig) =>
+        (rig.PercentLabel.text, rig.Result.ProgressText!.text, Store.GetInt("T1_Percentage"), rig.Line.NowPercentage);
+
+    static void AssertOneNumber(LevelRig rig, int expected)
+    {
+        Assert.Equal((expected + "%", expected + "%", expected, expected), Numbers(rig));
+    }
+
+    [Fact]
+    public void A_death_on_a_wall_shows_and_stores_one_percentage_frozen_at_the_death()
+    {
+        var rig = new LevelRig(songSeconds: 10f);
+        Wall(6f);
+        rig.StartRun();
+        Assert.True(rig.Host.RunUntil(() => rig.Line.Over, 120));
+        int atDeath = rig.Line.NowPercentage;
+        Assert.InRange(atDeath, 4, 6);
+        AssertOneNumber(rig, atDeath);
+        rig.Seconds(2.0);
+        AssertOneNumber(rig, atDeath);
+    }
+
+    [Fact]
+    public void A_fall_shows_and_stores_the_percentage_where_the_line_left_the_track_not_where_it_reached_the_fall_zone()
+    {
+        // The track ends 4 units ahead; the fall zone lies far below, a second and more of falling.
+        var rig = new LevelRig(songSeconds: 10f);
+        rig.Track.Transform.Position = new Vector3(0f, -0.5f, -196f);
+        var zone = LevelRig.Trigger<CameraStop>(new Vector3(0f, -12f, 0f), new Vector3(400f, 2f, 400f));
+        zone.MainLine = rig.Line;
+        zone.OverTab = rig.OverTab;
+        zone.ContinueTab = rig.ContinueTab;
+        rig.StartRun();
+
+        Assert.True(rig.Host.RunUntil(() => !rig.Line.isGrounded(), 120));
+        int leftTrack = rig.Line.NowPercentage;
+        // Falling, the HUD holds the number it left the track with while the song counts on.
+        var huds = new HashSet<string>();
+        Assert.True(rig.Host.RunUntil(() =>
+        {
+            huds.Add(rig.PercentLabel.text);
+            return rig.OverTab.ActiveSelf;
+        }, 300));
+        Assert.InRange(leftTrack, 3, 6);
+        Assert.Equal([leftTrack + "%"], huds);
+        AssertOneNumber(rig, leftTrack);
+        rig.Seconds(2.0);
+        AssertOneNumber(rig, leftTrack);
+    }
+
+    [Fact]
+    public void A_jump_holds_the_hud_in_the_air_and_counts_on_when_it_lands()
+    {
+        var rig = new LevelRig(songSeconds: 10f);
+        rig.StartRun();
+        rig.Seconds(0.3);
+        rig.Body.Velocity = new Vector3(0f, 6f, 0f); // a jump pad's throw
+        Assert.True(rig.Host.RunUntil(() => !rig.Line.isGrounded(), 30));
+        string took = rig.PercentLabel.text;
+        rig.Seconds(0.3);
+        Assert.False(rig.Line.isGrounded());
+        Assert.Equal(took, rig.PercentLabel.text);
+        Assert.True(rig.Host.RunUntil(rig.Line.isGrounded, 120));
+        rig.Frames();
+        Assert.Equal(rig.Line.NowPercentage + "%", rig.PercentLabel.text);
+        Assert.NotEqual(took, rig.PercentLabel.text);
+    }
+
+    [Fact]
+    public void At_the_win_the_hud_the_panel_and_the_store_say_100_as_the_panel_appears_and_the_bar_ends_full()
+    {
+        var rig = new LevelRig(songSeconds: 100f);
+        var finish = LevelRig.Trigger<CameraStopWin>(new Vector3(0f, 0.5f, 5f));
+        finish.MainLine = rig.Line;
+        rig.StartRun();
+        Assert.True(rig.Host.RunUntil(() => rig.OverTab.ActiveSelf, 300));
+        AssertOneNumber(rig, 100);
+        rig.Seconds(2.1);
+        AssertOneNumber(rig, 100);
+        Assert.Equal(1f, rig.Result.ProgressImage!.FillAmount);
     }
 
     [Fact]

@@ -171,4 +171,31 @@ public sealed class FirstLevelLyricsTests
         Assert.All(inside, f => Assert.Equal("Line8", f.Line));
         Assert.All(inside, f => Assert.InRange(f.TimelineTime - f.SongTime, -0.1, 0.1));
     }
+
+    [Theory]
+    [InlineData(-0.3, 25)]
+    [InlineData(-0.3, 60)]
+    [InlineData(-0.02, 144)]
+    [InlineData(0, 25)]
+    [InlineData(0.3, 60)]
+    public void The_lyrics_keep_the_song_s_clock_at_any_delay_before_and_after_a_revive(double delay, double fps)
+    {
+        var level = Shipped.ShippedLevel.Of("FirstLight");
+        var seen = new List<(double Song, double Lyrics, bool Revived)>();
+        var run = Shipped.BeatRuns.Play(level, delay, fps, reviveAtCrown: 1, watch: _ =>
+        {
+            // Each frame as the last one left it: the song's time then and the lyric timeline's.
+            var line = GameObject.Find("MainLine")!.GetComponent<MainLine>()!;
+            if (line.start && line.isAlive && line.start_audio!.IsPlaying)
+            {
+                seen.Add((line.start_audio.TimeAsDouble, Root().GetComponent<TimelinePlayer>()!.Time, seen.Count > 0 && line.Crown2 is not null && line.Crown2.GetComponent<pick_crown>()!.used));
+            }
+        });
+
+        Assert.True(run.Won, run.ToString());
+        Assert.Contains(seen, f => f.Revived);
+        Assert.Contains(seen, f => !f.Revived);
+        var worst = seen.MaxBy(f => Math.Abs(f.Lyrics - f.Song));
+        Assert.True(Math.Abs(worst.Lyrics - worst.Song) < 1e-3, $"the lyrics were at {worst.Lyrics:0.000} s with the song at {worst.Song:0.000} s (revived: {worst.Revived})");
+    }
 }

@@ -46,15 +46,23 @@ public class LyricsTests
     }
 
     [Fact]
-    public void With_lyrics_on_the_timeline_runs_with_the_song_freezes_at_a_death_and_runs_again_after_a_revive()
+    public void With_lyrics_on_the_timeline_keeps_the_song_s_time_freezes_at_a_death_and_follows_the_song_again_after_a_revive()
     {
         var rig = new Rig(1);
+        var song = rig.Line.start_audio!;
         rig.Host.RunFrames(10);
-        Assert.False(rig.Timeline.IsPlaying);
+        Assert.Equal(0f, rig.Timeline.Time);
 
+        // The run starts: the song plays and the lyrics keep its time in every frame.
+        rig.Line.start = true;
         rig.Line.DelayStart = true;
-        rig.Host.RunFrames(60);
-        Assert.True(rig.Timeline.IsPlaying);
+        song.Play();
+        for (int i = 0; i < 60; i++)
+        {
+            rig.Host.Step();
+            Assert.Equal(song.Time, rig.Timeline.Time, 4);
+        }
+
         Assert.Equal(1f, rig.Timeline.Time, 1);
 
         rig.Line.isAlive = false;
@@ -62,17 +70,21 @@ public class LyricsTests
         float frozen = rig.Timeline.Time;
         rig.Host.RunFrames(30);
         Assert.Equal(frozen, rig.Timeline.Time, 4);
-        Assert.False(rig.Timeline.IsPlaying);
+        Assert.True(song.Time > frozen + 0.4f); // the song fades on, the lyrics do not
 
-        // The revive puts the line back at a crown and rewinds the lyrics there; the song starts again.
+        // The revive puts the line back at a crown and the song there, paused; the next start plays it on.
         rig.Line.isAlive = true;
+        rig.Line.start = false;
         rig.Line.DelayStart = false;
+        song.Time = 0.25f;
+        song.Pause();
         rig.Timeline.Time = 0.25f;
         rig.Host.RunFrames(5);
-        Assert.False(rig.Timeline.IsPlaying);
-        rig.Line.DelayStart = true;
+        Assert.Equal(0.25f, rig.Timeline.Time, 4);
+        rig.Line.start = true;
+        song.Play();
         rig.Host.RunFrames(30);
-        Assert.True(rig.Timeline.IsPlaying);
+        Assert.Equal(song.Time, rig.Timeline.Time, 4);
         Assert.Equal(0.75f, rig.Timeline.Time, 1);
         Assert.True(rig.Texts.ActiveSelf);
     }

@@ -38,7 +38,10 @@ public sealed class ReplayFileTests
     public static TheoryData<string, string> BadFiles => new()
     {
         { "not JSON", "sample.json: " },
-        { "another format", "format: replay format 2 is not known to this build (it reads format 1)" },
+        { "another format", "format: replay format 3 is not known to this build (it reads format 2)" },
+        { "earlier format with a negative delay", "format: replay format 1 with a negative audio delay was recorded by an earlier build" },
+        { "earlier format with a revive", "format: replay format 1 with a revive was recorded by an earlier build" },
+        { "earlier format of a lost run", "format: replay format 1 of a lost run was recorded by an earlier build" },
         { "unknown action", "events[1].do: expected \"start\", \"tap\", \"revive\", \"pause\" or \"resume\", got \"jump\"" },
         { "song time before the song", "events[1].at: expected a number from 0 to 86400" },
         { "start without its game time", "events[0]" },
@@ -57,6 +60,20 @@ public sealed class ReplayFileTests
         Assert.Contains(expected, ex.Message, StringComparison.Ordinal);
         Assert.StartsWith("sample.json", ex.Message, StringComparison.Ordinal);
         Assert.DoesNotContain('\n', ex.Message);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.25f)]
+    public void A_won_run_of_the_earlier_format_without_a_negative_delay_or_a_revive_still_reads(float delay)
+    {
+        // Such a run plays the same in this build.
+        var run = Sample with { AudioDelay = delay, Result = new RunResult(true, 100, 6, 2), Events = [.. Sample.Events.TakeWhile(e => e.Action != ReplayAction.Revive)] };
+        var root = JsonNode.Parse(ReplayFile.ToJson(run))!.AsObject();
+        root["format"] = 1;
+        var back = ReplayFile.Parse(root.ToJsonString(), "sample.json");
+        Assert.Equal(run.Events, back.Events);
+        Assert.Equal(delay, back.AudioDelay);
     }
 
     [Fact]
@@ -80,7 +97,15 @@ public sealed class ReplayFileTests
         var events = root["events"]!.AsArray();
         switch (what)
         {
-            case "another format": root["format"] = 2; break;
+            case "another format": root["format"] = 3; break;
+            case "earlier format with a negative delay": root["format"] = 1; break;
+            case "earlier format with a revive": root["format"] = 1; root["settings"]!["audioDelay"] = 0; root["result"]!["won"] = true; break;
+            case "earlier format of a lost run":
+                root["format"] = 1;
+                root["settings"]!["audioDelay"] = 0;
+                events.RemoveAt(6);
+                events.RemoveAt(5);
+                break;
             case "unknown action": events[1]!["do"] = "jump"; break;
             case "song time before the song": events[1]!["at"] = -1; break;
             case "start without its game time": events[0]!.AsObject().Remove("since"); break;

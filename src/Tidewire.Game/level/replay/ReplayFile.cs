@@ -13,7 +13,14 @@ namespace Tidewire.Game.Level.Replay;
 public static class ReplayFile
 {
     /// <summary>The format this build writes and reads; a file of another format is refused by name.</summary>
-    public const int Format = 1;
+    public const int Format = 2;
+
+    /// <summary>
+    /// The format before the line kept the song's time with a negative audio delay, set off from a crown
+    /// at the crown's speed and froze the percentage where a fall began. Its won runs without a negative
+    /// delay or a revive play the same here and are still read.
+    /// </summary>
+    public const int EarlierFormat = 1;
 
     /// <summary>Most events one file may hold: a day of taps at ten a second is fewer.</summary>
     public const int MaxEvents = 1_000_000;
@@ -73,9 +80,10 @@ public static class ReplayFile
         var root = JsonInput.Parse(json, source);
         root.OnlyKeys("format", "level", "scene", "contentHash", "gameVersion", "settings", "result", "events");
         var format = root.Required("format");
-        if (format.WholeNumber(0) != Format)
+        int formatNumber = format.WholeNumber(0);
+        if (formatNumber != Format && formatNumber != EarlierFormat)
         {
-            throw format.Error($"replay format {format.WholeNumber(0)} is not known to this build (it reads format {Format})");
+            throw format.Error($"replay format {formatNumber} is not known to this build (it reads format {Format})");
         }
 
         var settings = root.Required("settings");
@@ -98,21 +106,36 @@ public static class ReplayFile
             throw root.Required("events").Error("a run begins with its \"start\"");
         }
 
+        float audioDelay = settings.Required("audioDelay").FloatNumber(-10f, 10f);
+        bool won = result.Required("won").Bool();
+        if (formatNumber == EarlierFormat && ChangedSince(audioDelay, won, events) is { } change)
+        {
+            // Played back, the run would not be the one recorded.
+            throw format.Error($"replay format {EarlierFormat} {change}; it cannot be played back (this build reads format {Format})");
+        }
+
         return new ReplayRun
         {
             Level = Name(root.Required("level")),
             Scene = Name(root.Required("scene")),
             ContentHash = Hash(root.Required("contentHash")),
             GameVersion = root.Required("gameVersion").Text(),
-            AudioDelay = settings.Required("audioDelay").FloatNumber(-10f, 10f),
+            AudioDelay = audioDelay,
             Result = new RunResult(
-                result.Required("won").Bool(),
+                won,
                 result.Required("percentage").WholeNumber(0, 100),
                 result.Required("diamonds").WholeNumber(0, 100_000),
                 result.Required("crowns").WholeNumber(0, 3)),
             Events = events,
         };
     }
+
+    /// <summary>What about an earlier format's run plays differently in this build, or null when nothing does.</summary>
+    static string? ChangedSince(float audioDelay, bool won, List<ReplayEvent> events) =>
+        audioDelay < 0f ? "with a negative audio delay was recorded by an earlier build whose line lagged the song"
+        : events.Any(e => e.Action == ReplayAction.Revive) ? "with a revive was recorded by an earlier build whose line set off from a crown at another speed"
+        : !won ? "of a lost run was recorded by an earlier build, which counted the percentage on through a fall"
+        : null;
 
     static string Name(ReplayAction action) => action.ToString().ToLowerInvariant();
 

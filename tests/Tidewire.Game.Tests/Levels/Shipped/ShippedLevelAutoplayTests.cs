@@ -33,4 +33,28 @@ public sealed class ShippedLevelAutoplayTests
         Assert.InRange((double)line["drift"]!, -0.001, 0.001);
         Assert.Equal("true", (string)report.Prefs[level.Script.LevelId + "_Wined"]!);
     }
+
+    [Theory]
+    [InlineData("City", -0.3)]
+    [InlineData("Crisis", -0.02)]
+    [InlineData("Winter", -0.3)]
+    [InlineData("Shelter", -0.3)]
+    public void With_the_song_leading_autoplay_finishes_that_much_sooner_not_seconds_late(string scene, double delay)
+    {
+        // The line runs ahead of the song by the delay: it reaches the finish that much less running.
+        var level = ShippedLevel.Of(scene);
+        string prefs = Path.Combine(Path.GetTempPath(), $"lead-prefs-{Guid.NewGuid():N}.json");
+        File.WriteAllText(prefs, $$"""{ "floats": { "MusicDelay": {{delay.ToString(System.Globalization.CultureInfo.InvariantCulture)}} } }""");
+        try
+        {
+            var leading = LevelRuns.LineOf(LevelRuns.Simulate(level, 60, null, "--autoplay", "--prefs", prefs));
+            var inTime = LevelRuns.LineOf(LevelRuns.Simulate(level, 60, null, "--autoplay"));
+            Assert.True((bool)leading["won"]!, LevelRuns.Describe(leading));
+            Assert.Equal((double)inTime["runTime"]! + delay, (double)leading["runTime"]!, 0.02);
+        }
+        finally
+        {
+            File.Delete(prefs);
+        }
+    }
 }
