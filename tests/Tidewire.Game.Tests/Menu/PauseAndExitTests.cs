@@ -104,6 +104,12 @@ public class PauseAndExitTests
         dead.Line.isAlive = false;
         dead.Rig.Object("Looader Manager").GetComponent<LO_LoadScene>()!.ChangeToScene("Title");
         dead.Rig.Until(() => dead.Rig.Scene == "Title", 3, "leaving after a death");
+
+        // After a win the result panel's way out leaves: a finished run is not running.
+        var won = Running();
+        won.Line.GameOver(true, true);
+        won.Rig.Object("Looader Manager").GetComponent<LO_LoadScene>()!.ChangeToScene("Title");
+        won.Rig.Until(() => won.Rig.Scene == "Title", 3, "leaving after a win");
     }
 
     [Fact]
