@@ -63,7 +63,7 @@ public class WindowAidsTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void The_first_level_shows_its_guide_marks_when_on_and_none_when_the_next_load_turns_them_off()
+    public void The_first_level_shows_its_guide_marks_load_after_load_until_its_button_turns_them_off()
     {
         if (WindowGame.Unavailable is { } why)
         {
@@ -74,24 +74,39 @@ public class WindowAidsTests(ITestOutputHelper output)
         // The pale gold of the guide segments laid over the white track (the trail's orange and the
         // marks' deeper gold are alike, so the segments tell).
         static bool Gold(int r, int g, int b) => r > 228 && g is > 198 and < 234 && b is > 130 and < 185;
+        // The same segments while the level waits under its start hint, which dims the view.
+        static bool DimGold(int r, int g, int b) => r is > 130 and < 175 && r - b is > 30 and < 75 && g - b is > 15 and < 50;
         // Early in the run, so that even a slow machine's frames land before the break, where the marks
         // wear their dark set; at full size, as a busy machine would otherwise draw the picture smaller,
-        // and at a 30 fps cap that a busy machine still keeps, so both runs are shot at the same moment.
+        // and at a 30 fps cap that a busy machine still keeps; the waiting level is shot alike in both runs.
         using var game = new WindowGame();
-        string on = game.PathOf("guide-on.png");
-        game.Play("[]", TimeSpan.FromMinutes(1), "--scene", "FirstLight", "--autoplay", "--no-dynamic-resolution", "--fps", "30", "--screenshot-after", "200", "--screenshot", on, "--exit");
-        Assert.True(game.ExitCode == 0, game.Output);
+        string Run(string name, string input, bool autoplay, int frame)
+        {
+            string shot = game.PathOf(name);
+            string[] args = ["--scene", "FirstLight", "--no-dynamic-resolution", "--fps", "30", "--screenshot-after", $"{frame}", "--screenshot", shot, "--exit"];
+            game.Play(input, TimeSpan.FromMinutes(1), autoplay ? [.. args, "--autoplay"] : args);
+            Assert.True(game.ExitCode == 0, game.Output);
+            return shot;
+        }
+
+        // A new player has the guide on, and it shows in the run.
+        string run = Run("guide-run.png", "[]", autoplay: true, frame: 200);
+        Assert.Equal(1, (int)game.Prefs()["ints"]!["GuideLine"]!);
+        int inTheRun = Count(run, Gold);
+        Assert.True(inTheRun > 1500, $"only {inTheRun} gold pixels in the run with the guide on");
+
+        // Loaded again without a touch, it is still on: the level waits with the first segments in view.
+        // Above the guide's own round button (bottom right), which the counts leave out.
+        string on = Run("guide-on.png", "[]", autoplay: false, frame: 100);
         Assert.Equal(1, (int)game.Prefs()["ints"]!["GuideLine"]!);
 
-        // The button flips the choice as each load creates it: the next load has the guide off.
-        string off = game.PathOf("guide-off.png");
-        game.Play("[]", TimeSpan.FromMinutes(1), "--scene", "FirstLight", "--autoplay", "--no-dynamic-resolution", "--fps", "30", "--screenshot-after", "200", "--screenshot", off, "--exit");
-        Assert.True(game.ExitCode == 0, game.Output);
+        // The button, pressed while the level waits, turns it off; the next load would keep it off.
+        string off = Run("guide-off.png", """[ { "time": 2.0, "x": 1170, "y": 110, "tap": "pointer" } ]""", autoplay: false, frame: 100);
         Assert.Equal(0, (int)game.Prefs()["ints"]!["GuideLine"]!);
 
-        int shown = Count(on, Gold), hidden = Count(off, Gold);
-        output.WriteLine($"gold pixels: {shown} with the guide, {hidden} without");
-        Assert.True(shown > 1500, $"only {shown} gold pixels with the guide on");
+        int shown = Count(on, DimGold, bottom: 500), hidden = Count(off, DimGold, bottom: 500);
+        output.WriteLine($"gold pixels: {inTheRun} in the run, {shown} waiting with the guide, {hidden} without");
+        Assert.True(shown > 3000, $"only {shown} gold pixels on the second load with the guide left on");
         Assert.True(hidden * 5 < shown, $"{hidden} gold pixels with the guide off, {shown} with it on");
     }
 }

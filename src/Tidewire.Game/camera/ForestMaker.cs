@@ -6,7 +6,8 @@ namespace Tidewire.Game.Camera;
 
 /// <summary>
 /// Plants a forest once: a staggered grid of cells around the origin, about half of them with
-/// a tree of random size and lean, and stretches the ground under it.
+/// a tree of random size and lean, and stretches the ground under it. Each tree is rooted on the
+/// ground and grows and leans about that root, so at any size it stands on the floor.
 /// </summary>
 public sealed class ForestMaker : Behaviour
 {
@@ -31,7 +32,9 @@ public sealed class ForestMaker : Behaviour
             return;
         }
 
-        m_ground!.Transform.LocalScale = new Vector3(m_amount * 10f, 1f, m_amount * 5f * RowStep);
+        var ground = m_ground!.Transform;
+        ground.LocalScale = new Vector3(m_amount * 10f, 1f, m_amount * 5f * RowStep);
+        float floor = ground.Position.Y;
         int h = -m_amount / 2;
         for (int i = h; i <= -h; i++)
         {
@@ -44,7 +47,7 @@ public sealed class ForestMaker : Behaviour
 
                 float x = (i + (0.5f * Math.Abs(j % 2))) * 2f * m_radiusDistance;
                 float z = j * RowStep * m_radiusDistance;
-                var tree = Instantiate(m_treePrefab, new Vector3(x, 0f, z), Quaternion.Identity);
+                var tree = Instantiate(m_treePrefab, new Vector3(x, floor, z), Quaternion.Identity);
                 tree.Transform.LocalScale = new Vector3(Between(1f, 1.5f));
                 tree.Transform.Rotation = Euler.ToQuaternion(Between(-10f, 10f), Between(-180f, 180f), Between(-10f, 10f));
                 Trees.Add(tree);

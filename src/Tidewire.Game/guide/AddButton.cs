@@ -1,3 +1,4 @@
+using Tidewire.Game.Level;
 using Tidewire.Game.Level.Prefs;
 using Tidewire.Platform.Animation;
 using Tidewire.Platform.Scenes;
@@ -17,19 +18,25 @@ public sealed class AddButton : Behaviour
     public Sprite? on;
     public GameObject? Obj;
 
-    // Created means flipped: every load of a level turns the stored choice over, as a press does.
-    // A practice run stores nothing, this choice included: the guide shows as it was left.
+    // The guide is a setting: a level shows it as the player left it. Only a new player, with no
+    // choice stored yet, gets it switched on, and that first choice is stored as if pressed.
+    // A practice run stores nothing, this first choice included.
     public override void Awake()
     {
-        if (Level.Practice.PracticeSession.Current.IsPendingFor(SceneManagement.ActiveScene.BuildIndex))
+        bool practice = Level.Practice.PracticeSession.Current.IsPendingFor(SceneManagement.ActiveScene.BuildIndex);
+        if (!Store.HasKey(PrefKeys.GuideLine) && !practice)
         {
-            Show(Store.GetInt(PrefKeys.GuideLine) == 1 ? 1 : 0);
-            return;
+            Store.SetInt(PrefKeys.GuideLine, 1);
         }
 
-        SetGL();
+        int stored = Store.GetInt(PrefKeys.GuideLine);
+        if (stored is 0 or 1 || practice)
+        {
+            Show(stored == 1 ? 1 : 0);
+        }
     }
 
+    /// <summary>The button's press: switches the stored guide choice over and shows or hides the guide at once.</summary>
     public void SetGL()
     {
         int now;
@@ -50,6 +57,13 @@ public sealed class AddButton : Behaviour
 
         Store.SetInt(PrefKeys.GuideLine, now);
         Show(now);
+
+        // The run goes on with the guide as it now is: a revive then puts back the marks the line
+        // has passed, also when the guide was switched on after the level started.
+        if (GameObject.Find("MainLine")?.GetComponent<MainLine>() is { have: true } line)
+        {
+            line.GuideLine = now == 1;
+        }
     }
 
     void Show(int now)

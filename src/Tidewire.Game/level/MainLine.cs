@@ -358,15 +358,18 @@ public sealed partial class MainLine : Behaviour
         }
     }
 
-    /// <summary>A held press turns once; the next turn needs a release.</summary>
+    /// <summary>A held press turns once; the next turn needs a release. A press on the exit button turns nothing.</summary>
     void ReadPress()
     {
         bool key = Input.GetKeyDown(KeyCode.UpArrow);
         if ((Input.GetMouseButton(0) || key) && !keydown)
         {
             keydown = true;
-            Turn = true;
-            pressFraction = PressFraction(key);
+            if (key || !PressedOnButton())
+            {
+                Turn = true;
+                pressFraction = PressFraction(key);
+            }
         }
         else if (!Input.GetMouseButton(0))
         {
@@ -465,6 +468,13 @@ public sealed partial class MainLine : Behaviour
                 SetGravity(true);
             }
         }
+    }
+
+    /// <summary>The pointer went down this frame on the exit button or the guide toggle: a press meant for them.</summary>
+    bool PressedOnButton()
+    {
+        var selected = EventSystem.Current?.CurrentSelectedGameObject;
+        return Input.GetMouseButtonDown(0) && selected && (selected!.Name == "Exit" || IsGuideToggle(selected));
     }
 
     bool IsGuideToggle(GameObject selected)

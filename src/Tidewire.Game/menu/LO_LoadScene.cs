@@ -6,7 +6,8 @@ namespace Tidewire.Game.Menu;
 
 /// <summary>
 /// Scene changes behind the loading overlay: starting the carousel's level, and the exit buttons of
-/// a level, which refuse while the line is armed or running so a stray click never ends a run.
+/// a level, which never end a run on a stray click: a running run is paused (a second press, on the
+/// paused run, leaves), and an armed line has its first tap withdrawn.
 /// </summary>
 public sealed class LO_LoadScene : Behaviour
 {
@@ -16,11 +17,21 @@ public sealed class LO_LoadScene : Behaviour
     public void ChangeToScene(string sceneName)
     {
         var line = GameObject.Find("MainLine")?.GetComponent<MainLine>();
-        if (line is not null && (line.touch_start || line.done) && !(line.start && line.Pause) && line.isAlive)
+        if (line is not null && line.isAlive)
         {
-            // Armed or running: the press withdraws the first tap instead of leaving.
-            line.touch_start = false;
-            return;
+            if (line.start && !line.Pause && !line.Over && !line.Win && !line.PercentageStop)
+            {
+                // Running: the press pauses, as Escape does, and the pause panel offers the way out.
+                line.PC();
+                return;
+            }
+
+            if (!line.start && (line.touch_start || line.done))
+            {
+                // Armed: the press withdraws the first tap instead of leaving.
+                line.touch_start = false;
+                return;
+            }
         }
 
         if (SceneNumbers.Exists(sceneName, nameof(ChangeToScene)))

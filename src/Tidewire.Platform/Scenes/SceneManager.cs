@@ -328,6 +328,8 @@ public sealed class SceneManager
         var engine = Engine.Require();
         var built = op.Built!;
         engine.DestroySceneObjects();
+        // Before the new objects wake, so the glides they start are their own.
+        engine.Tweens.EndSceneTweens();
         // A scene left while paused must not start frozen; set before the new objects wake, so theirs wins.
         engine.Clock.TimeScale = 1f;
         var scene = new Scene(op.SceneName, op.BuildIndex) { Path = op.Source };

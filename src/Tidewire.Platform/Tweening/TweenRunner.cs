@@ -119,6 +119,38 @@ public sealed class TweenRunner
         return n;
     }
 
+    /// <summary>
+    /// Ends, where they stand, the tweens that belong to the scene being left: those of its objects and
+    /// those of things that outlive it but were driven from it, shared materials above all. Left
+    /// running, a glide started in one scene would go on writing over the next scene's own colours.
+    /// Only the tweens of objects kept across loads (the loading overlay) go on.
+    /// </summary>
+    internal int EndSceneTweens()
+    {
+        int n = 0;
+        foreach (var t in Snapshot())
+        {
+            if (t.IsActive && !OutlivesScene(t.Target))
+            {
+                Safe(t, complete: false);
+                n++;
+            }
+        }
+
+        return n;
+    }
+
+    static bool OutlivesScene(object? target)
+    {
+        var go = target switch
+        {
+            GameObject g => g,
+            Component { IsAttached: true } c => c.GameObject,
+            _ => null,
+        };
+        return go is not null && !go.IsDestroyed && go.Transform.Root.GameObject.KeepAcrossLoads;
+    }
+
     internal bool HasTweens(object target)
     {
         foreach (var t in tweens)

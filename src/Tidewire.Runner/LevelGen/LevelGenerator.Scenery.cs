@@ -162,11 +162,9 @@ public sealed partial class LevelGenerator
     /// </summary>
     void AddForest(ForestScript f)
     {
+        // The tree grows from its root: the forest roots each copy on the floor and sizes it about that point.
         var tree = TemplatesRoot.AddChild(Nodes.Object("Tree", id: "treetemplate"));
-
-        // The copies stand at height 0: the template's parts reach down to the forest floor.
-        var body = tree.AddChild(Nodes.Object("Body", new Vector3(0, f.Base, 0)));
-        AddTreeParts(body, f.TreeHeight * 0.45f, f.TreeHeight);
+        AddTreeParts(tree, f.TreeHeight * 0.45f, f.TreeHeight);
 
         var ground = Add(Nodes.Object("ForestFloor", new Vector3(0, f.Base, 0), id: "forestfloor"));
         ground.Add("MeshRenderer").Set("Mesh", "Plane").Set("SharedMaterial", Nodes.Asset(MoodAssets.Sky));

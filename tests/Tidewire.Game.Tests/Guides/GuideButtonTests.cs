@@ -6,7 +6,7 @@ using Store = Tidewire.Platform.Storage.Prefs;
 
 namespace Tidewire.Game.Tests.Guides;
 
-/// <summary>The guide button flips the stored choice when it is created and on each press, and shows or hides the guide at once.</summary>
+/// <summary>The guide button shows the stored choice when it is created, switches it over on each press, and shows or hides the guide at once.</summary>
 public sealed class GuideButtonTests
 {
     static readonly Sprite On = new() { Name = "on" };
@@ -28,7 +28,7 @@ public sealed class GuideButtonTests
     }
 
     [Fact]
-    public void With_nothing_stored_creation_turns_the_guide_on_a_press_turns_it_off_and_the_next_level_on_again()
+    public void A_new_player_gets_the_guide_on_and_every_later_level_shows_it_as_the_last_press_left_it()
     {
         _ = new LevelRig();
         var (button, picture, guide) = Create();
@@ -41,10 +41,23 @@ public sealed class GuideButtonTests
         Assert.Same(Off, picture.Sprite);
         Assert.False(guide.ActiveSelf);
 
-        (_, picture, guide) = Create();
-        Assert.Equal(1, Store.GetInt("GuideLine"));
-        Assert.Same(On, picture.Sprite);
-        Assert.True(guide.ActiveSelf);
+        // Loaded again and again without a press, the level keeps the player's choice.
+        for (int load = 0; load < 3; load++)
+        {
+            (button, picture, guide) = Create();
+            Assert.Equal(0, Store.GetInt("GuideLine"));
+            Assert.Same(Off, picture.Sprite);
+            Assert.False(guide.ActiveSelf);
+        }
+
+        button.SetGL();
+        for (int load = 0; load < 3; load++)
+        {
+            (_, picture, guide) = Create();
+            Assert.Equal(1, Store.GetInt("GuideLine"));
+            Assert.Same(On, picture.Sprite);
+            Assert.True(guide.ActiveSelf);
+        }
     }
 
     [Fact]
@@ -62,9 +75,9 @@ public sealed class GuideButtonTests
     }
 
     [Theory]
-    [InlineData(0, 1, true)]
-    [InlineData(1, 0, false)]
-    public void A_level_line_sees_the_flipped_choice_and_shows_the_guide_by_it(int stored, int after, bool shown)
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    public void A_level_line_shows_the_guide_as_it_was_left(int stored, bool shown)
     {
         var rig = new LevelRig();
         Store.SetInt("GuideLine", stored);
@@ -74,8 +87,28 @@ public sealed class GuideButtonTests
         rig.Line.have = true;
         Create(guide);
         rig.Frames();
-        Assert.Equal(after, Store.GetInt("GuideLine"));
+        Assert.Equal(stored, Store.GetInt("GuideLine"));
         Assert.Equal(shown, rig.Line.GuideLine);
         Assert.Equal(shown, guide.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    public void A_press_after_the_level_started_changes_the_guide_of_the_run_too(int stored, bool after)
+    {
+        var rig = new LevelRig();
+        Store.SetInt("GuideLine", stored);
+        var guide = new GameObject("Guide");
+        guide.SetActive(false);
+        rig.Line._Guide = guide;
+        rig.Line.have = true;
+        var (button, _, _) = Create(guide);
+        rig.Frames();
+        Assert.Equal(!after, rig.Line.GuideLine);
+
+        button.SetGL();
+        Assert.Equal(after, rig.Line.GuideLine);
+        Assert.Equal(after, guide.ActiveSelf);
     }
 }

@@ -209,7 +209,9 @@ public sealed class MoodScriptTests
         Assert.Equal(6, (int)forest["m_amount"]!);
         Assert.Equal(3f, F(forest["m_radiusDistance"]));
         var tree = templates.Children!.Single(o => o.Id == (string)forest["m_treePrefab"]!["ref"]!);
-        Assert.Equal(-10f, tree.Children![0].Position!.Value.Y);
+        // The tree grows from its root, where the forest roots it on the floor: its trunk's foot is that root.
+        var trunk = tree.Children!.Single(o => o.Name == "Trunk");
+        Assert.Equal(trunk.Scale!.Value.Y, trunk.Position!.Value.Y);
         Assert.Equal(-10f, All(doc).Single(o => o.Id == (string)forest["m_ground"]!["ref"]!).Position!.Value.Y);
 
         var (song, bars) = Single(doc, "AudioVisable");

@@ -3,6 +3,7 @@ using Tidewire.Game.Guide;
 using Tidewire.Game.Level;
 using Tidewire.Platform.Rendering;
 using Tidewire.Platform.Scenes;
+using Tidewire.Platform.Storage;
 using Tidewire.Runner.LevelGen;
 using Tidewire.Runner.Simulation;
 
@@ -63,8 +64,20 @@ public sealed class FirstLevelGuideTests
         Assert.Equal("guide", (string?)button.Fields!["Obj"]!["ref"]);
     }
 
-    [Fact]
-    public void Played_by_hand_taps_open_the_marks_segments_vanish_behind_the_line_and_a_revive_brings_them_all_back()
+    /// <summary>A preference file holding the guide switched off.</summary>
+    static string GuideOffPrefs()
+    {
+        var store = PreferenceStore.InMemory();
+        store.SetInt("GuideLine", 0);
+        string path = Path.Combine(Path.GetTempPath(), $"tidewire-guide-off-{Guid.NewGuid():N}.json");
+        File.WriteAllText(path, store.ToJson());
+        return path;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Played_by_hand_taps_open_the_marks_segments_vanish_behind_the_line_and_a_revive_brings_them_all_back(bool switchedOnInTheLevel)
     {
         double crown2 = Generator.Beat(Level.Value.Script.Crowns[1]);
         int skip = Generator.Path.Runs.Skip(1).TakeWhile(r => r.StartTime <= crown2).Count() + 2;
@@ -72,11 +85,28 @@ public sealed class FirstLevelGuideTests
         int offerSeen = -1;
         (int Fired, int Hidden, int SegmentsHidden, bool AheadShown)? atDeath = null;
         (int Fired, int Hidden, int SegmentsHidden)? afterRevive = null;
-        var options = SimulateOptions.Parse(["FirstLight", "--seconds", "60", "--fps", "60"]);
+        // A new player has the guide on from the start; a player who had switched it off switches it on
+        // with the level's own button before the first tap.
+        string? prefs = switchedOnInTheLevel ? GuideOffPrefs() : null;
+        var options = SimulateOptions.Parse(prefs is null
+            ? ["FirstLight", "--seconds", "60", "--fps", "60"]
+            : ["FirstLight", "--seconds", "60", "--fps", "60", "--prefs", prefs]);
+        bool shownAtStart = false;
         var report = new Simulator(options)
         {
             BeforeFrame = (engine, frame) =>
             {
+                if (frame == 2)
+                {
+                    shownAtStart = GameObject.Find("MainLine")!.GetComponent<MainLine>()!._Guide!.ActiveSelf;
+                }
+
+                if (frame == 3 && switchedOnInTheLevel)
+                {
+                    player.TapOn(engine, "GuideLineBt");
+                    return;
+                }
+
                 if (frame is 6 or 72)
                 {
                     player.Tap(engine);
@@ -108,7 +138,13 @@ public sealed class FirstLevelGuideTests
             },
         }.Run();
 
+        if (prefs is not null)
+        {
+            File.Delete(prefs);
+        }
+
         Assert.Empty(report.Errors);
+        Assert.Equal(!switchedOnInTheLevel, shownAtStart);
         Assert.Equal(1, (int)report.Prefs["GuideLine"]!);
         Assert.NotNull(atDeath);
         // Every turn tapped so far opened its mark; the missed one did not.

@@ -104,6 +104,58 @@ public class PauseAndExitTests
         dead.Line.isAlive = false;
         dead.Rig.Object("Looader Manager").GetComponent<LO_LoadScene>()!.ChangeToScene("Title");
         dead.Rig.Until(() => dead.Rig.Scene == "Title", 3, "leaving after a death");
+
+        // After a win the result panel's way out leaves: a finished run is not running.
+        var won = Running();
+        won.Line.GameOver(true, true);
+        won.Rig.Object("Looader Manager").GetComponent<LO_LoadScene>()!.ChangeToScene("Title");
+        won.Rig.Until(() => won.Rig.Scene == "Title", 3, "leaving after a win");
+    }
+
+    [Fact]
+    public void The_exit_button_during_a_run_pauses_it_and_the_run_goes_on_unharmed_when_resumed()
+    {
+        var rig = new GameRig("FirstLight");
+        rig.Frames(2);
+        var line = rig.Find<MainLine>();
+        line.AUTO = true;
+        rig.Tap(KeyCode.UpArrow);
+        rig.Seconds(1.1);
+        rig.Tap(KeyCode.UpArrow);
+        rig.Seconds(3);
+        Assert.True(line.start);
+        var guideButton = rig.Object("GuideLineBt").GetComponent<Tidewire.Platform.Animation.Animator>()!;
+        Assert.Equal("left", guideButton.CurrentStateName);
+        var platform = line.downbase!;
+        float y = line.Transform.Position.Y;
+
+        rig.Click("Exit");
+        Assert.True(line.Pause);
+        Assert.Equal(0f, rig.Engine.Clock.TimeScale);
+        rig.Frames(30);
+        Assert.Equal("FirstLight", rig.Scene);
+        // Nothing of the start comes back: the first tap stands, the platform stays sunk, the guide button away.
+        Assert.True(line.touch_start);
+        Assert.False(platform.ActiveSelf);
+        Assert.Equal("left", guideButton.CurrentStateName);
+        Assert.Equal(y, line.Transform.Position.Y, 2);
+
+        // Resumed, the run plays on as if never stopped (the press on the button turned nothing);
+        // a press while paused leaves.
+        rig.Tap(KeyCode.Escape);
+        Assert.False(line.Pause);
+        rig.Seconds(8);
+        Assert.True(line.isAlive, "the run died after the exit button paused it");
+        Assert.False(line.PercentageStop);
+        Assert.False(line.OverTab!.ActiveSelf);
+        Assert.Equal("left", guideButton.CurrentStateName);
+
+        rig.Click("Exit");
+        Assert.True(line.Pause);
+        rig.Frames(3);
+        rig.Click("Exit");
+        rig.Until(() => rig.Scene == "Title", 3, "leaving the paused run");
+        Assert.Empty(rig.Errors);
     }
 
     [Fact]

@@ -255,4 +255,32 @@ public class MovingSceneryTests
             Assert.InRange(lean, -10.01f, 10.01f);
         }
     }
+
+    [Fact]
+    public void The_forest_roots_every_tree_on_its_floor_and_sizes_and_leans_it_about_that_root()
+    {
+        var host = NewHost();
+        var tree = GameObject.CreateDetached("tree");
+        var trunk = new GameObject("trunk");
+        trunk.Transform.SetParent(tree.Transform, false);
+        trunk.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        var ground = new GameObject("ground");
+        ground.Transform.Position = new Vector3(0f, -18f, 0f);
+        var forest = new GameObject("forest").AddComponent<ForestMaker>();
+        forest.m_treePrefab = tree;
+        forest.m_amount = 10;
+        forest.m_ground = ground;
+        forest.m_radiusDistance = 6f;
+        forest.random = new Random(7);
+        host.Step();
+
+        Assert.Contains(forest.Trees, t => t.Transform.LocalScale.Y > 1.4f);
+        foreach (var t in forest.Trees)
+        {
+            // Rooted on the floor; a part one unit up the template stands its size up, less a little lean.
+            Assert.Equal(-18f, t.Transform.Position.Y, 4);
+            float above = t.Transform.Find("trunk")!.Position.Y + 18f;
+            Assert.InRange(above, t.Transform.LocalScale.Y * 0.96f, t.Transform.LocalScale.Y * 1.001f);
+        }
+    }
 }

@@ -5,6 +5,7 @@ using Tidewire.Platform.Audio;
 using Tidewire.Platform.Audio.Songs;
 using Tidewire.Platform.Hosting;
 using Tidewire.Platform.Scenes;
+using Tidewire.Platform.Tweening;
 
 namespace Tidewire.Platform.Tests.Scenes;
 
@@ -174,6 +175,40 @@ public sealed class SceneManagerTests : IDisposable
         Assert.True(Exists("KeeperChild"));
         Assert.False(plain);
         Assert.False(Exists("TitleThing"));
+    }
+
+    [Fact]
+    public void A_switch_ends_the_left_scene_s_glides_on_shared_materials_and_cameras_and_keeps_those_of_kept_objects()
+    {
+        engine.Scenes.LoadsInBackground = false;
+        SceneManagement.LoadScene("Title");
+        host.Step();
+        var shared = new Tidewire.Platform.Rendering.Material { Color = Color.Black };
+        var camera = new GameObject("Cam").AddComponent<Tidewire.Platform.Rendering.Camera>();
+        camera.BackgroundColor = Color.Black;
+        var overlay = new GameObject("Overlay").AddComponent<Tidewire.Platform.UI.CanvasGroup>();
+        overlay.Alpha = 0f;
+        SceneObject.DontDestroyOnLoad(overlay.GameObject);
+        var holdFor = new GameObject("Holder");
+        var looseGlide = Tween.To(() => holdFor.Transform.Position.X, x => holdFor.Transform.Position = new Vector3(x, 0, 0), 5f, 1f);
+
+        shared.DoColor(Color.White, 1f);
+        camera.DoBackgroundColor(Color.White, 1f);
+        overlay.DoFade(1f, 1f);
+        host.RunFrames(10);
+
+        SceneManagement.LoadScene("Menu");
+        host.Step();
+        Assert.Equal("Menu", SceneManagement.ActiveScene.Name);
+        var reached = shared.Color;
+        Assert.InRange(reached.R, 0.05f, 0.95f);
+        host.RunFrames(90);
+
+        // The material outlives the scene but its glide does not: it stays where the switch found it.
+        Assert.Equal(reached, shared.Color);
+        Assert.False(looseGlide.IsActive);
+        Assert.Equal(1f, overlay.Alpha);
+        Assert.Equal(0, engine.Tweens.ActiveCount);
     }
 
     [Fact]
