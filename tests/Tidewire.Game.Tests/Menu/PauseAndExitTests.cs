@@ -134,6 +134,7 @@ public class PauseAndExitTests
         Assert.Equal(0f, rig.Engine.Clock.TimeScale);
         rig.Frames(30);
         Assert.Equal("FirstLight", rig.Scene);
+        Assert.True(rig.Object("Paused").ActiveSelf);
         // Nothing of the start comes back: the first tap stands, the platform stays sunk, the guide button away.
         Assert.True(line.touch_start);
         Assert.False(platform.ActiveSelf);
