@@ -82,7 +82,7 @@ public static class GameEndpoints
                 return Refuse(StatusCodes.Status403Forbidden, "the key is not accepted");
             }
 
-            if (form["id"] != "0" || form["code"].Length == 0)
+            if (form["id"] != "0" || string.IsNullOrWhiteSpace(form["code"]))
             {
                 return Refuse(StatusCodes.Status400BadRequest, "id must be 0 and code must name the device");
             }

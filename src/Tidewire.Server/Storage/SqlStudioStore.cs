@@ -94,6 +94,12 @@ public sealed class SqlStudioStore(DbDataSource source, SqlKind kind) : IStudioS
             ("cn", document.NotesSimplified), ("cntw", document.NotesTraditional)).ConfigureAwait(false);
     }
 
+    /// <summary>SQL for a column plus a step of 0 or 1 that stops at the largest BIGINT instead of overflowing.</summary>
+    static string Saturated(string column, string step) => $"CASE WHEN {column} < {LargestCount} THEN {column} + {step} ELSE {column} END";
+
+    /// <summary>The largest BIGINT, where a counter stops.</summary>
+    const string LargestCount = "9223372036854775807";
+
     public async Task<IReadOnlyDictionary<string, LevelCounters>> GetCountersAsync(CancellationToken cancel)
     {
         await using var connection = await OpenAsync(cancel).ConfigureAwait(false);
@@ -115,12 +121,15 @@ public sealed class SqlStudioStore(DbDataSource source, SqlKind kind) : IStudioS
         await using var connection = await OpenAsync(cancel).ConfigureAwait(false);
         await using var transaction = await connection.BeginTransactionAsync(cancel).ConfigureAwait(false);
         // Each counter moves in one statement that adds to what the database holds: no read-then-write, so
-        // reports arriving at several instances at once all count.
-        await Sql.ExecuteAsync(connection, transaction, "UPDATE levels SET pass = pass + 1, perfect = perfect + @p WHERE level_id = @id", cancel,
+        // reports arriving at several instances at once all count. A counter at the largest 64-bit number stays
+        // there (PostgreSQL would refuse the sum, SQLite would turn it into an inexact float).
+        await Sql.ExecuteAsync(connection, transaction,
+            $"UPDATE levels SET pass = {Saturated("pass", "1")}, perfect = {Saturated("perfect", "@p")} WHERE level_id = @id", cancel,
             ("p", perfectStep), ("id", levelId)).ConfigureAwait(false);
         await Sql.ExecuteAsync(connection, transaction,
             "INSERT INTO level_days (day, level_id, pass, perfect) VALUES (@d, @id, 1, @p) " +
-            "ON CONFLICT (day, level_id) DO UPDATE SET pass = level_days.pass + 1, perfect = level_days.perfect + excluded.perfect", cancel,
+            $"ON CONFLICT (day, level_id) DO UPDATE SET pass = {Saturated("level_days.pass", "1")}, " +
+            $"perfect = {Saturated("level_days.perfect", "excluded.perfect")}", cancel,
             ("d", day), ("id", levelId), ("p", perfectStep)).ConfigureAwait(false);
         await transaction.CommitAsync(cancel).ConfigureAwait(false);
     }
@@ -169,7 +178,7 @@ public sealed class SqlStudioStore(DbDataSource source, SqlKind kind) : IStudioS
         await using var connection = await OpenAsync(cancel).ConfigureAwait(false);
         await Sql.ExecuteAsync(connection, null,
             "INSERT INTO announcements (language, stamp, body) VALUES (@l, 1, @b) " +
-            "ON CONFLICT (language) DO UPDATE SET stamp = announcements.stamp + 1, body = excluded.body", cancel,
+            $"ON CONFLICT (language) DO UPDATE SET stamp = {Saturated("announcements.stamp", "1")}, body = excluded.body", cancel,
             ("l", language), ("b", NoticeJson.Write(notices))).ConfigureAwait(false);
     }
 

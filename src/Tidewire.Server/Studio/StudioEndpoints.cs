@@ -29,10 +29,11 @@ public static class StudioEndpoints
 
     public static void Map(WebApplication app, StudioSettings settings)
     {
-        // The page's own headers: no framing, no scripts, forms only to itself, nothing cached.
+        // The page's own headers: no framing, no scripts, forms only to itself, nothing cached. Paths match in any
+        // letter case (as routing does), so /STUDIO gets them too.
         app.Use(async (context, next) =>
         {
-            if (context.Request.Path.StartsWithSegments(StudioSessions.CookiePath, StringComparison.Ordinal))
+            if (context.Request.Path.StartsWithSegments(StudioSessions.CookiePath, StringComparison.OrdinalIgnoreCase))
             {
                 var headers = context.Response.Headers;
                 headers.ContentSecurityPolicy = "default-src 'none'; style-src 'self'; form-action 'self'; frame-ancestors 'none'; base-uri 'none'";
@@ -81,7 +82,7 @@ public static class StudioEndpoints
                 return Results.Content(StudioHtml.Closed(), HtmlType, statusCode: StatusCodes.Status503ServiceUnavailable);
             }
 
-            var form = await ReadFormAsync(context, cancel).ConfigureAwait(false);
+            var (form, _) = await ReadFormAsync(context, cancel).ConfigureAwait(false);
             if (form is null || !StudioSessions.SameToken(context.Request.Cookies[StudioSessions.LoginCookie], form.GetValueOrDefault("form_token")))
             {
                 return Results.Content(StudioHtml.Login(sessions.LoginToken(context), "The form has expired; please sign in again."), HtmlType,
@@ -176,8 +177,13 @@ public static class StudioEndpoints
             return (null, Results.Text("sign in first", "text/plain; charset=utf-8", statusCode: StatusCodes.Status401Unauthorized));
         }
 
-        var form = await ReadFormAsync(context, cancel).ConfigureAwait(false);
-        if (form is null || !StudioSessions.SameToken(formToken, form.GetValueOrDefault("form_token")))
+        var (form, problem) = await ReadFormAsync(context, cancel).ConfigureAwait(false);
+        if (form is null)
+        {
+            return (null, Results.Text(problem, "text/plain; charset=utf-8", statusCode: StatusCodes.Status400BadRequest));
+        }
+
+        if (!StudioSessions.SameToken(formToken, form.GetValueOrDefault("form_token")))
         {
             return (null, Results.Text("the form token does not match this session", "text/plain; charset=utf-8", statusCode: StatusCodes.Status403Forbidden));
         }
@@ -185,12 +191,15 @@ public static class StudioEndpoints
         return (form, null);
     }
 
-    /// <summary>A URL-encoded form with each field at most once; null for anything else.</summary>
-    static async Task<Dictionary<string, string>?> ReadFormAsync(HttpContext context, CancellationToken cancel)
+    /// <summary>
+    /// A URL-encoded form with each field at most once and no NUL character (the game's documents carry these
+    /// texts, and PostgreSQL cannot store a NUL in text, so neither database gets one); null with the reason otherwise.
+    /// </summary>
+    static async Task<(Dictionary<string, string>? Form, string Problem)> ReadFormAsync(HttpContext context, CancellationToken cancel)
     {
         if (!context.Request.HasFormContentType)
         {
-            return null;
+            return (null, "expected a form");
         }
 
         IFormCollection form;
@@ -200,14 +209,19 @@ public static class StudioEndpoints
         }
         catch (InvalidDataException)
         {
-            return null;
+            return (null, "the form could not be read");
         }
 
         if (form.Files.Count > 0 || form.Any(f => f.Value.Count != 1))
         {
-            return null;
+            return (null, "a field is repeated or a file is attached");
         }
 
-        return form.ToDictionary(f => f.Key, f => f.Value.ToString(), StringComparer.Ordinal);
+        if (form.Any(f => f.Key.Contains('\0', StringComparison.Ordinal) || f.Value.ToString().Contains('\0', StringComparison.Ordinal)))
+        {
+            return (null, "a field holds a NUL character");
+        }
+
+        return (form.ToDictionary(f => f.Key, f => f.Value.ToString(), StringComparer.Ordinal), "");
     }
 }
