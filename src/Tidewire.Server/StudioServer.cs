@@ -1,12 +1,16 @@
 using System.Net;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.HttpOverrides;
+using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Options;
 using Tidewire.Server.Api;
+using Tidewire.Server.Connections;
 using Tidewire.Server.Storage;
 using Tidewire.Server.Studio;
 
@@ -39,14 +43,26 @@ public static class StudioServer
         {
             kestrel.Limits.MaxRequestBodySize = MaxRequestBytes;
             kestrel.AddServerHeader = false;
+            // A connection waiting for its first request or its next one is closed after this; so is one whose
+            // headers trickle in. Every game request is a single short exchange.
+            var idle = TimeSpan.FromSeconds(settings.Connections.IdleSeconds);
+            kestrel.Limits.KeepAliveTimeout = idle;
+            kestrel.Limits.RequestHeadersTimeout = idle;
+            kestrel.Listen(IPAddress.Parse(settings.Address), settings.Port,
+                listen => listen.Use(listen.ApplicationServices.GetRequiredService<ConnectionGuard>().Admit));
         });
-        builder.WebHost.UseUrls($"http://{Host(settings.Address)}:{settings.Port}");
         // Requests are not logged one by one (a busy server would write little else); start-up and faults are.
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         // A failed start is reported by the caller in one line; the host's own stack trace adds nothing.
         builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.None);
         logging?.Invoke(builder.Logging);
 
+        builder.Services.AddSingleton(services => new ConnectionGuard(
+            ConnectionLimit.Effective(settings.Connections.Max, ConnectionLimit.FileLimit()),
+            services.GetRequiredService<ILoggerFactory>().CreateLogger<ConnectionGuard>()));
+        // The system's sockets, taken only while there is room for them (registered last, so Kestrel listens through it).
+        builder.Services.AddSingleton<IConnectionListenerFactory>(services => services.GetRequiredService<ConnectionGuard>().Guard(
+            new SocketTransportFactory(services.GetRequiredService<IOptions<SocketTransportOptions>>(), services.GetRequiredService<ILoggerFactory>())));
         builder.Services.AddSingleton(settings);
         builder.Services.AddSingleton<IStudioStore>(store);
         builder.Services.AddSingleton(time ?? TimeProvider.System);
@@ -65,6 +81,13 @@ public static class StudioServer
         });
 
         var app = builder.Build();
+        // Before anything else: the guard must know which connections are inside a request.
+        var guard = app.Services.GetRequiredService<ConnectionGuard>();
+        app.Use(async (context, next) =>
+        {
+            using var busy = guard.Busy(context.Connection.Id);
+            await next(context).ConfigureAwait(false);
+        });
         // With no proxy listed the middleware would believe any caller's header, so it is not used at all then.
         if (settings.TrustedProxies.Count > 0)
         {
@@ -81,5 +104,6 @@ public static class StudioServer
     public static string Address(WebApplication app) =>
         app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
 
-    static string Host(string address) => address.Contains(':', StringComparison.Ordinal) ? $"[{address}]" : address;
+    /// <summary>The most connections the running service holds open (the setting, lowered to what the open-files limit leaves room for).</summary>
+    public static int MaxConnections(WebApplication app) => app.Services.GetRequiredService<ConnectionGuard>().Limit;
 }

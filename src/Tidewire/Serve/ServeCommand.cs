@@ -120,7 +120,8 @@ public static class ServeCommand
             return CommandLine.Fail("serve", $"could not listen on {settings.Address}:{settings.Port}: {ex.Message}", CommandLine.CouldNotRun);
         }
 
-        Console.WriteLine($"tidewire serve: listening on {StudioServer.Address(app)} ({store.Kind}{(settings.AccessKey.Length == 0 ? "; no access key set, reports are refused" : "")})");
+        Console.WriteLine($"tidewire serve: listening on {StudioServer.Address(app)} ({store.Kind}; at most {StudioServer.MaxConnections(app)} connections" +
+            $"{(settings.AccessKey.Length == 0 ? "; no access key set, reports are refused" : "")})");
         app.WaitForShutdown();
         app.DisposeAsync().AsTask().GetAwaiter().GetResult();
         store.DisposeAsync().AsTask().GetAwaiter().GetResult();
