@@ -11,6 +11,7 @@ using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Options;
 using Tidewire.Server.Api;
 using Tidewire.Server.Connections;
+using Tidewire.Server.Logging;
 using Tidewire.Server.Storage;
 using Tidewire.Server.Studio;
 
@@ -51,7 +52,15 @@ public static class StudioServer
             kestrel.Listen(IPAddress.Parse(settings.Address), settings.Port,
                 listen => listen.Use(listen.ApplicationServices.GetRequiredService<ConnectionGuard>().Admit));
         });
-        // Requests are not logged one by one (a busy server would write little else); start-up and faults are.
+        // One line per entry, stamped in UTC. Requests go to the access log (its own category); the framework's
+        // own request lines would only repeat it.
+        builder.Logging.ClearProviders();
+        builder.Logging.AddSimpleConsole(console =>
+        {
+            console.SingleLine = true;
+            console.UseUtcTimestamp = true;
+            console.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ ";
+        });
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         // A failed start is reported by the caller in one line; the host's own stack trace adds nothing.
         builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.None);
@@ -63,6 +72,7 @@ public static class StudioServer
         // The system's sockets, taken only while there is room for them (registered last, so Kestrel listens through it).
         builder.Services.AddSingleton<IConnectionListenerFactory>(services => services.GetRequiredService<ConnectionGuard>().Guard(
             new SocketTransportFactory(services.GetRequiredService<IOptions<SocketTransportOptions>>(), services.GetRequiredService<ILoggerFactory>())));
+        builder.Services.AddSingleton<FailureLog>();
         builder.Services.AddSingleton(settings);
         builder.Services.AddSingleton<IStudioStore>(store);
         builder.Services.AddSingleton(time ?? TimeProvider.System);
@@ -94,6 +104,7 @@ public static class StudioServer
             app.UseForwardedHeaders();
         }
 
+        RequestLog.Use(app, settings.AccessLog);
         app.UseRateLimiter();
         GameEndpoints.Map(app, settings);
         StudioEndpoints.Map(app, settings);

@@ -46,6 +46,9 @@ public sealed class StudioSettings
     /// </summary>
     public List<string> TrustedProxies { get; set; } = [];
 
+    /// <summary>Write a line for every request (address, method, path, status, time taken) in the log's Tidewire.Server.Access category.</summary>
+    public bool AccessLog { get; set; } = true;
+
     /// <summary>Set cookies for https only: on whenever the studio page is served over TLS.</summary>
     public bool SecureCookies { get; set; }
 

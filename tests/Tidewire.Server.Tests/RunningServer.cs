@@ -45,11 +45,19 @@ public sealed class RunningServer : IAsyncDisposable
         },
     };
 
-    public static async Task<RunningServer> StartAsync(TestDatabase database, StudioSettings? settings = null, TimeProvider? time = null)
+    /// <summary>Starts a server; its log goes to <paramref name="log"/> when given, nowhere otherwise.</summary>
+    public static async Task<RunningServer> StartAsync(TestDatabase database, StudioSettings? settings = null, TimeProvider? time = null, CapturedLog? log = null)
     {
         settings ??= DefaultSettings();
         var store = database.OpenStore();
-        var app = await StudioServer.BuildAsync(settings, store, "1.0.0", time, logging => logging.ClearProviders());
+        var app = await StudioServer.BuildAsync(settings, store, "1.0.0", time, logging =>
+        {
+            logging.ClearProviders();
+            if (log is not null)
+            {
+                logging.AddProvider(log);
+            }
+        });
         await app.StartAsync();
         return new RunningServer(app, store, settings);
     }

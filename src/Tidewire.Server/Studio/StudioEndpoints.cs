@@ -207,7 +207,7 @@ public static class StudioEndpoints
         {
             form = await context.Request.ReadFormAsync(cancel).ConfigureAwait(false);
         }
-        catch (InvalidDataException)
+        catch (Exception ex) when (ex is InvalidDataException || (ex is IOException && !context.RequestAborted.IsCancellationRequested))
         {
             return (null, "the form could not be read");
         }
