@@ -16,4 +16,11 @@ static partial class ServerLog
 
     [LoggerMessage(EventId = 4, Level = LogLevel.Information, Message = "{Address} \"{Method} {Path}\" {Status} {Milliseconds} ms")]
     public static partial void Access(ILogger logger, string address, string method, string path, int status, long milliseconds);
+
+    [LoggerMessage(EventId = 5, Level = LogLevel.Information, Message = "{Who}: {Action}")]
+    public static partial void Audit(ILogger logger, string who, string action);
+
+    [LoggerMessage(EventId = 6, Level = LogLevel.Warning,
+        Message = "studio sign-in: {Wrong} wrong passwords in a row from {From}; the next attempt from there waits {Seconds} s")]
+    public static partial void SignInWaits(ILogger logger, int wrong, string from, long seconds);
 }

@@ -38,6 +38,9 @@ public static class StudioServer
             new VersionDocument(seedVersion, seedVersion, settings.Seed.NotesEnglish, settings.Seed.NotesSimplified, settings.Seed.NotesTraditional),
             settings.Seed.Notices, cancel).ConfigureAwait(false);
 
+        // A session opened with another password (or before sessions knew theirs) opens nothing; it is removed too.
+        await store.EndSessionsOfOtherPasswordsAsync(StudioSessions.PasswordTag(settings.AdminPasswordHash), cancel).ConfigureAwait(false);
+
         // The server reads no files of its own beyond its settings: its content root is the program's folder, not wherever it was started.
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
         builder.WebHost.UseKestrel(kestrel =>
@@ -77,6 +80,8 @@ public static class StudioServer
         builder.Services.AddSingleton<IStudioStore>(store);
         builder.Services.AddSingleton(time ?? TimeProvider.System);
         builder.Services.AddScoped<StudioSessions>();
+        builder.Services.AddSingleton<StudioAudit>();
+        builder.Services.AddSingleton<SignInGuard>();
         RateLimits.Add(builder.Services, settings.Limits);
 
         builder.Services.Configure<ForwardedHeadersOptions>(options =>

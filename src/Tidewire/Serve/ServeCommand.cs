@@ -19,8 +19,8 @@ public static class ServeCommand
           --port N            the port to listen on (default: 5080; 0 picks a free one)
           --address IP        the address to listen on (default: 127.0.0.1)
           --data DIR          the data folder of the SQLite file (default: $XDG_DATA_HOME/tidewire-server)
-          --hash-password     read a studio-page password from standard input, print its hash for
-                              the AdminPasswordHash setting, and exit
+          --hash-password     read a studio-page password (12 characters or more) from standard input,
+                              print its hash for the AdminPasswordHash setting, and exit
           --help              this text
         Settings: studio-server.json beside the program, overridden by TIDEWIRE_SERVER_Studio__NAME variables.
         """;
@@ -86,6 +86,11 @@ public static class ServeCommand
         if (string.IsNullOrEmpty(password))
         {
             return CommandLine.Fail("serve", "no password on standard input", CommandLine.BadArguments);
+        }
+
+        if (PasswordHash.Unfit(password) is { } unfit)
+        {
+            return CommandLine.Fail("serve", unfit, CommandLine.BadArguments);
         }
 
         Console.WriteLine(PasswordHash.Create(password));
