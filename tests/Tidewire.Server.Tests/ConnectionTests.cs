@@ -133,6 +133,45 @@ public sealed class ConnectionTests
     }
 
     [Fact]
+    public async Task When_every_connection_is_inside_a_request_a_new_one_is_closed_and_the_limit_holds()
+    {
+        await using var database = TestDatabases.Create(SqlKind.Sqlite);
+        var settings = RunningServer.DefaultSettings();
+        settings.Connections.Max = 8;
+        await using var server = await RunningServer.StartAsync(database, settings);
+        var guard = server.App.Services.GetRequiredService<ConnectionGuard>();
+
+        // Reports whose bodies are still coming: each connection is inside a request, so none may give way.
+        const string Head = "POST /tidewire/set HTTP/1.1\r\nHost: x\r\nContent-Type: application/x-www-form-urlencoded\r\nContent-Length: 400\r\n\r\nkey=";
+        var busy = new List<Socket>();
+        try
+        {
+            for (int i = 0; i < 8; i++)
+            {
+                busy.Add(await ConnectAsync(server, Head));
+            }
+
+            await Task.Delay(TimeSpan.FromMilliseconds(300));
+            await Assert.ThrowsAsync<HttpRequestException>(() => FreshRequestAsync(server));
+            Assert.True(guard.Refused >= 1);
+            Assert.True(guard.Open <= 8, $"{guard.Open} connections open");
+        }
+        finally
+        {
+            busy.ForEach(s => s.Dispose());
+        }
+
+        // Once they are gone there is room again.
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (guard.Open > 0 && DateTime.UtcNow < until)
+        {
+            await Task.Delay(50);
+        }
+
+        Assert.Equal(HttpStatusCode.OK, await FreshRequestAsync(server));
+    }
+
+    [Fact]
     public async Task An_idle_connection_is_closed_after_the_idle_time_whether_new_or_kept_alive()
     {
         await using var database = TestDatabases.Create(SqlKind.Sqlite);

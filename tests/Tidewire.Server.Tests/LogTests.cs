@@ -33,7 +33,8 @@ public abstract class LogTests : IAsyncLifetime
     public async Task A_failure_on_every_request_is_one_line_and_a_count_of_its_repeats()
     {
         var log = new CapturedLog();
-        await using (var server = await RunningServer.StartAsync(database, log: log))
+        // On a hand clock the 10 s of counting end only when the server stops, however slowly the requests go.
+        await using (var server = await RunningServer.StartAsync(database, time: new HandClock(DateTimeOffset.UtcNow), log: log))
         {
             // The database loses a table the counters live in: every counter read fails from now on.
             await using (var connection = await server.Store.Source.OpenConnectionAsync())

@@ -61,9 +61,19 @@ public sealed class ConnectionGuard(int limit, ILogger logger) : IDisposable
     /// <summary>Wraps the system's listener factory so that no connection is taken from the system without room for it.</summary>
     public IConnectionListenerFactory Guard(IConnectionListenerFactory transport) => new GuardedListenerFactory(transport, this);
 
-    async ValueTask<ConnectionContext?> AcceptAsync(IConnectionListener listener, CancellationToken cancel)
+    async ValueTask<ConnectionContext?> AcceptAsync(IConnectionListener listener, CancellationToken unbound, CancellationToken cancel)
     {
-        await room.WaitAsync(cancel).ConfigureAwait(false);
+        try
+        {
+            using var either = CancellationTokenSource.CreateLinkedTokenSource(unbound, cancel);
+            await room.WaitAsync(either.Token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException) when (unbound.IsCancellationRequested)
+        {
+            // The server is stopping while every place is taken: it accepts nothing more.
+            return null;
+        }
+
         ConnectionContext? connection;
         try
         {
@@ -205,12 +215,23 @@ public sealed class ConnectionGuard(int limit, ILogger logger) : IDisposable
 
     sealed class GuardedListener(IConnectionListener listener, ConnectionGuard guard) : IConnectionListener
     {
+        readonly CancellationTokenSource unbound = new();
+
         public EndPoint EndPoint => listener.EndPoint;
 
-        public ValueTask<ConnectionContext?> AcceptAsync(CancellationToken cancellationToken = default) => guard.AcceptAsync(listener, cancellationToken);
+        public ValueTask<ConnectionContext?> AcceptAsync(CancellationToken cancellationToken = default) =>
+            guard.AcceptAsync(listener, unbound.Token, cancellationToken);
 
-        public ValueTask UnbindAsync(CancellationToken cancellationToken = default) => listener.UnbindAsync(cancellationToken);
+        public async ValueTask UnbindAsync(CancellationToken cancellationToken = default)
+        {
+            await unbound.CancelAsync().ConfigureAwait(false);
+            await listener.UnbindAsync(cancellationToken).ConfigureAwait(false);
+        }
 
-        public ValueTask DisposeAsync() => listener.DisposeAsync();
+        public async ValueTask DisposeAsync()
+        {
+            unbound.Dispose();
+            await listener.DisposeAsync().ConfigureAwait(false);
+        }
     }
 }
