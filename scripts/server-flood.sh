@@ -28,6 +28,7 @@ head -n 1 "$work/server.log"
 echo "server-flood: open-files limit of the server: $(awk '/Max open files/ { print $4 }' "/proc/$server/limits")"
 
 rss() { awk '/VmRSS/ { print $2 }' "/proc/$server/status" 2>/dev/null; }
+megabytes() { local r; r=$(rss); echo $(( ${r:-0} / 1024 )); }
 fds() { ls "/proc/$server/fd" 2>/dev/null | wc -l; }
 
 # requests SECONDS LABEL: one request after another, each on a new connection; counts the answers.
@@ -52,7 +53,7 @@ memory() {
   echo "server-flood: during the flood: peak memory $((peak / 1024)) MB, peak open descriptors $peakfds"
 }
 
-echo "server-flood: memory before the flood: $(($(rss) / 1024)) MB, open descriptors $(fds)"
+echo "server-flood: memory before the flood: $(megabytes) MB, open descriptors $(fds)"
 python3 - "$port" "$idle" "$seconds" >"$work/flood.log" 2>&1 <<'EOF' &
 import resource, selectors, socket, sys, time
 port, count, seconds = int(sys.argv[1]), int(sys.argv[2]), float(sys.argv[3])
@@ -101,7 +102,7 @@ wait $player
 wait $flood
 cat "$work/flood.log" | sed 's/^/server-flood: flood: /'
 sleep 1
-echo "server-flood: after the flood closed: open descriptors $(fds), memory $(($(rss) / 1024)) MB"
+echo "server-flood: after the flood closed: open descriptors $(fds), memory $(megabytes) MB"
 requests 5 "after the flood"
 if kill -0 $server 2>/dev/null; then
   echo "server-flood: the server is still running"
@@ -110,4 +111,4 @@ else
   wait $server; echo "server-flood: THE SERVER DIED (exit code $?)"
 fi
 grep -c . "$work/server.log" | sed 's/^/server-flood: server log lines: /'
-cp "$work/server.log" /tmp/flood-server.log; rm -rf "$work"
+rm -rf "$work"
