@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
 using Tidewire.Server.Connections;
 using Tidewire.Server.Storage;
 
@@ -169,6 +170,20 @@ public sealed class ConnectionTests
         }
 
         Assert.Equal(HttpStatusCode.OK, await FreshRequestAsync(server));
+    }
+
+    [Fact]
+    public async Task A_port_that_is_taken_fails_the_start_with_an_IO_error_the_serve_command_reports_in_one_line()
+    {
+        await using var database = TestDatabases.Create(SqlKind.Sqlite);
+        await using var first = await RunningServer.StartAsync(database);
+        var settings = RunningServer.DefaultSettings();
+        settings.Port = first.Client.BaseAddress!.Port;
+        await using var store = database.OpenStore();
+        await using var second = await StudioServer.BuildAsync(settings, store, "1.0.0", logging: l => l.ClearProviders());
+
+        var failure = await Assert.ThrowsAnyAsync<IOException>(() => second.StartAsync());
+        Assert.Contains("address already in use", failure.Message, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -212,6 +212,25 @@ public abstract partial class StudioSessionTests : IAsyncLifetime
     }
 
     [StoreFact]
+    public async Task Guesses_sent_all_at_once_are_not_all_checked()
+    {
+        // The real cost of a check, so that all the guesses arrive while the first ones are still being checked.
+        await using var server = await StartAsync(PasswordHash.Create(Password));
+        var guesser = NewBrowser(server);
+        string token = FormToken(await guesser.Client.GetStringAsync("/studio"));
+
+        var guesses = Enumerable.Range(0, 20).Select(async i =>
+        {
+            using var response = await PostAsync(guesser, "/studio/login", ("form_token", token), ("password", $"parallel guess {i}"));
+            return response.StatusCode;
+        });
+        var statuses = await Task.WhenAll(guesses);
+
+        Assert.Equal(SignInGuard.FreeAttempts, statuses.Count(s => s == HttpStatusCode.Unauthorized));
+        Assert.Equal(20 - SignInGuard.FreeAttempts, statuses.Count(s => s == HttpStatusCode.TooManyRequests));
+    }
+
+    [StoreFact]
     public async Task The_per_address_limit_holds_back_guessers_sharing_the_operators_address_but_not_the_operators_browser()
     {
         await using var server = await StartAsync(PasswordHash.Create(Password, iterations: 1000), loginsPerMinute: 3);

@@ -21,13 +21,19 @@ public sealed class SignInGuard(StudioSettings settings, TimeProvider time, ILog
     public const int FreeAttempts = 5;
     public static readonly TimeSpan LongestWait = TimeSpan.FromMinutes(15);
 
-    /// <summary>Wrong passwords in a row on one count, and when the next attempt may be made.</summary>
+    /// <summary>Wrong passwords in a row on one count, attempts being checked now, and when the next attempt may be made.</summary>
     sealed class Count
     {
         public int Wrong { get; set; }
 
+        public int Checking { get; set; }
+
         public DateTimeOffset NextAllowed { get; set; }
     }
+
+    /// <summary>The wait after this many wrong passwords in a row.</summary>
+    static TimeSpan Delay(int wrong) => wrong < FreeAttempts ? TimeSpan.Zero
+        : TimeSpan.FromSeconds(Math.Min(LongestWait.TotalSeconds, Math.Pow(2, Math.Min(30, wrong - FreeAttempts))));
 
     readonly ILogger logger = loggers.CreateLogger<SignInGuard>();
     readonly Lock gate = new();
@@ -86,13 +92,27 @@ public sealed class SignInGuard(StudioSettings settings, TimeProvider time, ILog
         return count;
     }
 
-    /// <summary>How long the caller must still wait before its password is tried; zero when it may try now.</summary>
-    public TimeSpan WaitFor(string? device)
+    /// <summary>
+    /// Starts an attempt: how long the caller must still wait, or zero when its password may be checked now. An
+    /// attempt being checked already counts as wrong for the next caller's wait, so guesses sent all at once are
+    /// not all checked before the first of them is found wrong. Every attempt started ends in <see cref="Wrong"/>
+    /// or <see cref="Right"/>.
+    /// </summary>
+    public TimeSpan Begin(string? device)
     {
         lock (gate)
         {
-            var wait = CountFor(device).NextAllowed - time.GetUtcNow();
-            return wait > TimeSpan.Zero ? wait : TimeSpan.Zero;
+            var count = CountFor(device);
+            var now = time.GetUtcNow();
+            var wait = count.NextAllowed - now;
+            if (wait > TimeSpan.Zero)
+            {
+                return wait;
+            }
+
+            count.Checking++;
+            count.NextAllowed = now + Delay(count.Wrong + count.Checking);
+            return TimeSpan.Zero;
         }
     }
 
@@ -104,9 +124,9 @@ public sealed class SignInGuard(StudioSettings settings, TimeProvider time, ILog
         lock (gate)
         {
             var count = CountFor(device);
+            count.Checking = Math.Max(0, count.Checking - 1);
             wrong = ++count.Wrong;
-            wait = wrong < FreeAttempts ? TimeSpan.Zero
-                : TimeSpan.FromSeconds(Math.Min(LongestWait.TotalSeconds, Math.Pow(2, Math.Min(30, wrong - FreeAttempts))));
+            wait = Delay(wrong + count.Checking);
             count.NextAllowed = time.GetUtcNow() + wait;
         }
 
@@ -124,6 +144,7 @@ public sealed class SignInGuard(StudioSettings settings, TimeProvider time, ILog
         lock (gate)
         {
             var count = CountFor(device);
+            count.Checking = Math.Max(0, count.Checking - 1);
             count.Wrong = 0;
             count.NextAllowed = default;
         }

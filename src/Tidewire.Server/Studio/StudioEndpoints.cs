@@ -92,7 +92,7 @@ public static class StudioEndpoints
             }
 
             string? device = guard.KnownDevice(context);
-            var wait = guard.WaitFor(device);
+            var wait = guard.Begin(device);
             if (wait > TimeSpan.Zero)
             {
                 // The password is not even tried while the caller waits, so waiting is not a way to guess faster.
