@@ -53,8 +53,12 @@ public static class RequestLog
     {
         if (context.RequestAborted.IsCancellationRequested)
         {
-            // The caller has gone: there is nobody to answer and nothing went wrong here.
-            context.Response.StatusCode = 499;
+            // The caller has gone: there is nobody to answer and nothing went wrong here. The access log says 499.
+            if (!context.Response.HasStarted)
+            {
+                context.Response.StatusCode = 499;
+            }
+
             return;
         }
 
