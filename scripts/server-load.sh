@@ -3,7 +3,9 @@
 # on PostgreSQL, on two instances sharing one PostgreSQL, and each of SQLite and two-instance PostgreSQL
 # again with a server killed by SIGKILL mid-run and started again. Each run ends with the acknowledged
 # reports checked against the database's counts (exit code 1 if any run disagrees).
-#   scripts/server-load.sh [sqlite|postgres|two|kill-sqlite|kill-postgres ...]   (default: all)
+#   scripts/server-load.sh [sqlite|postgres|two|kill-sqlite|kill-postgres|outage ...]   (default: all but outage)
+# outage: one server on PostgreSQL, the database stopped at once a third of the way in and started again 6 s later;
+# besides the counts it prints how many lines the server's log got (failures, and the access log's one per request).
 set -uo pipefail
 cd "$(dirname "$0")/.."
 source scripts/test-postgres.sh
@@ -107,11 +109,25 @@ kill_mid_load() {
   stop_servers
 }
 
+outage() {
+  local port log
+  port=$(free_port); log="$work/server-$port.log"
+  start_server "$port" --db "$TIDEWIRE_TEST_POSTGRES" || { status=1; return; }
+  echo "== PostgreSQL, one server, the database stopped after $((seconds / 3)) s and started again 6 s later"
+  "${program[@]}" loadtest --seconds "$seconds" --url "http://127.0.0.1:$port" --db "$TIDEWIRE_TEST_POSTGRES" &
+  local loader=$!
+  sleep $((seconds / 3))
+  pause_test_postgres 6 || status=1
+  wait "$loader" || status=1
+  stop_servers
+  echo "server log: $(grep -c . "$log") lines, $(wc -c <"$log") bytes; failure lines $(grep -c 'FailureLog' "$log"), access lines $(grep -c 'Tidewire.Server.Access' "$log"), stack-trace lines $(grep -c '^ *at ' "$log")"
+}
+
 scenarios=("$@")
 [ ${#scenarios[@]} -eq 0 ] && scenarios=(sqlite postgres two kill-sqlite kill-postgres)
 needs_postgres=0
 for s in "${scenarios[@]}"; do
-  case "$s" in postgres|two|kill-postgres) needs_postgres=1 ;; esac
+  case "$s" in postgres|two|kill-postgres|outage) needs_postgres=1 ;; esac
 done
 if [ "$needs_postgres" = 1 ]; then
   TEST_POSTGRES_FSYNC=on start_test_postgres || { echo "server-load: no PostgreSQL could be started" >&2; exit 1; }
@@ -124,7 +140,8 @@ for s in "${scenarios[@]}"; do
     two) run_two ;;
     kill-sqlite) kill_mid_load "SQLite" --data "$work/kill-sqlite" ;;
     kill-postgres) kill_mid_load "PostgreSQL, two servers" --db "$TIDEWIRE_TEST_POSTGRES" ;;
-    *) echo "server-load: unknown scenario '$s' (sqlite, postgres, two, kill-sqlite, kill-postgres)" >&2; status=2 ;;
+    outage) outage ;;
+    *) echo "server-load: unknown scenario '$s' (sqlite, postgres, two, kill-sqlite, kill-postgres, outage)" >&2; status=2 ;;
   esac
 done
 

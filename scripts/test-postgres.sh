@@ -3,10 +3,12 @@
 # run by an unprivileged user (PostgreSQL refuses to run as root). It is gone after stop_test_postgres.
 #   start_test_postgres   starts it and exports TIDEWIRE_TEST_POSTGRES (a connection string); returns 1 if it cannot
 #   stop_test_postgres    stops it and removes its folder
+#   pause_test_postgres S stops it at once (as a crash would) and starts it again S seconds later, same port and data
 # Tests run it without fsync (nothing there outlives the run); TEST_POSTGRES_FSYNC=on makes it durable like a real one.
 
 test_postgres_dir=""
 test_postgres_user=""
+test_postgres_port=""
 
 # Debian keeps the server programs under /usr/lib/postgresql/VERSION/bin, off the PATH.
 test_postgres_bin() {
@@ -47,14 +49,25 @@ start_test_postgres() {
     stop_test_postgres
     return 1
   fi
-  if ! test_postgres_as "$bin/pg_ctl" -D "$test_postgres_dir/data" -l "$test_postgres_dir/server.log" -w -t 30 \
-      -o "-h 127.0.0.1 -p $port -k $test_postgres_dir -c fsync=${TEST_POSTGRES_FSYNC:-off} -c max_connections=400" start >/dev/null; then
+  test_postgres_port=$port
+  if ! test_postgres_run; then
     cat "$test_postgres_dir/server.log" >&2
     stop_test_postgres
     return 1
   fi
   export TIDEWIRE_TEST_POSTGRES="Host=127.0.0.1;Port=$port;Username=tidewire;Database=postgres;Maximum Pool Size=50"
   echo "tidewire: a throwaway PostgreSQL for the server tests listens on 127.0.0.1:$port"
+}
+
+test_postgres_run() {
+  test_postgres_as "$(test_postgres_bin)/pg_ctl" -D "$test_postgres_dir/data" -l "$test_postgres_dir/server.log" -w -t 30 \
+    -o "-h 127.0.0.1 -p $test_postgres_port -k $test_postgres_dir -c fsync=${TEST_POSTGRES_FSYNC:-off} -c max_connections=400" start >/dev/null
+}
+
+pause_test_postgres() {
+  test_postgres_as "$(test_postgres_bin)/pg_ctl" -D "$test_postgres_dir/data" -m immediate -w stop >/dev/null 2>&1
+  sleep "$1"
+  test_postgres_run
 }
 
 stop_test_postgres() {

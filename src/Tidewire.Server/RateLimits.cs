@@ -3,6 +3,7 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.Extensions.DependencyInjection;
+using Tidewire.Server.Studio;
 
 namespace Tidewire.Server;
 
@@ -20,17 +21,21 @@ public static class RateLimits
             options.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
             Policy(options, Reads, limits.ReadsPerMinute);
             Policy(options, Reports, limits.ReportsPerMinute);
-            Policy(options, Logins, limits.LoginsPerMinute);
+            // A browser that has signed in here before is not held back by others sharing its address (a proxy, an office).
+            options.AddPolicy(Logins, context => context.RequestServices.GetRequiredService<SignInGuard>().KnownDevice(context) is { } device
+                ? RateLimitPartition.GetNoLimiter("device " + device)
+                : ByAddress(context, limits.LoginsPerMinute));
         });
     }
 
-    static void Policy(RateLimiterOptions options, string name, int perMinute) =>
-        options.AddPolicy(name, context => RateLimitPartition.GetFixedWindowLimiter(
-            context.Connection.RemoteIpAddress?.ToString() ?? "",
-            _ => new FixedWindowRateLimiterOptions
-            {
-                PermitLimit = Math.Max(1, perMinute),
-                Window = TimeSpan.FromMinutes(1),
-                QueueLimit = 0,
-            }));
+    static void Policy(RateLimiterOptions options, string name, int perMinute) => options.AddPolicy(name, context => ByAddress(context, perMinute));
+
+    static RateLimitPartition<string> ByAddress(HttpContext context, int perMinute) => RateLimitPartition.GetFixedWindowLimiter(
+        context.Connection.RemoteIpAddress?.ToString() ?? "",
+        _ => new FixedWindowRateLimiterOptions
+        {
+            PermitLimit = Math.Max(1, perMinute),
+            Window = TimeSpan.FromMinutes(1),
+            QueueLimit = 0,
+        });
 }

@@ -31,6 +31,8 @@ public sealed class StudioSettings
 
     public RateLimitSettings Limits { get; set; } = new();
 
+    public ConnectionSettings Connections { get; set; } = new();
+
     /// <summary>What a new, empty database starts with.</summary>
     public SeedSettings Seed { get; set; } = new();
 
@@ -43,6 +45,9 @@ public sealed class StudioSettings
     /// rate limit is counted under.
     /// </summary>
     public List<string> TrustedProxies { get; set; } = [];
+
+    /// <summary>Write a line for every request (address, method, path, status, time taken) in the log's Tidewire.Server.Access category.</summary>
+    public bool AccessLog { get; set; } = true;
 
     /// <summary>Set cookies for https only: on whenever the studio page is served over TLS.</summary>
     public bool SecureCookies { get; set; }
@@ -63,6 +68,16 @@ public sealed class RateLimitSettings
     public int ReadsPerMinute { get; set; } = 600;
 
     public int LoginsPerMinute { get; set; } = 10;
+}
+
+/// <summary>How many connections stay open, and for how long an idle one waits for its next request.</summary>
+public sealed class ConnectionSettings
+{
+    /// <summary>Most connections open at once; lowered at start to what the process's open-files limit leaves room for.</summary>
+    public int Max { get; set; } = 1000;
+
+    /// <summary>Seconds a connection may wait for a request (a new one, or the next on a kept-alive one) before it is closed.</summary>
+    public int IdleSeconds { get; set; } = 10;
 }
 
 /// <summary>The first version document and announcements of a new database.</summary>

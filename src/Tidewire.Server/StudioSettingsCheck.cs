@@ -49,6 +49,16 @@ public static class StudioSettingsCheck
             problems.Add($"MaxReportBytes: {settings.MaxReportBytes} is not from 256 to 1048576");
         }
 
+        if (settings.Connections.Max is < 8 or > 1_000_000)
+        {
+            problems.Add($"Connections.Max: {settings.Connections.Max} is not from 8 to 1000000");
+        }
+
+        if (settings.Connections.IdleSeconds is < 1 or > 3600)
+        {
+            problems.Add($"Connections.IdleSeconds: {settings.Connections.IdleSeconds} is not from 1 to 3600");
+        }
+
         foreach (var (name, limit) in new[] { ("ReportsPerMinute", settings.Limits.ReportsPerMinute), ("ReadsPerMinute", settings.Limits.ReadsPerMinute),
             ("LoginsPerMinute", settings.Limits.LoginsPerMinute) })
         {

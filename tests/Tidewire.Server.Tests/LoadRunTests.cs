@@ -17,6 +17,8 @@ public sealed class LoadRunTests
         { "counted twice with nothing unanswered", Acked(10, 3, 4, 0), (11, 3, 4), false },
         { "committed but unanswered at a kill", Acked(10, 3, 4, 2), (11, 3, 5), true },
         { "more extra than unanswered", Acked(10, 3, 4, 1), (11, 3, 5), false },
+        { "committed but answered with a server error (the database stopped mid-commit)", Acked(10, 3, 4, 0) with { InDoubt = 2 }, (12, 3, 4), true },
+        { "more extra than in doubt", Acked(10, 3, 4, 0) with { InDoubt = 1 }, (12, 3, 4), false },
     };
 
     [Theory]

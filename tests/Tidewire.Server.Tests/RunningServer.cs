@@ -45,11 +45,19 @@ public sealed class RunningServer : IAsyncDisposable
         },
     };
 
-    public static async Task<RunningServer> StartAsync(TestDatabase database, StudioSettings? settings = null, TimeProvider? time = null)
+    /// <summary>Starts a server; its log goes to <paramref name="log"/> when given, nowhere otherwise.</summary>
+    public static async Task<RunningServer> StartAsync(TestDatabase database, StudioSettings? settings = null, TimeProvider? time = null, CapturedLog? log = null)
     {
         settings ??= DefaultSettings();
         var store = database.OpenStore();
-        var app = await StudioServer.BuildAsync(settings, store, "1.0.0", time, logging => logging.ClearProviders());
+        var app = await StudioServer.BuildAsync(settings, store, "1.0.0", time, logging =>
+        {
+            logging.ClearProviders();
+            if (log is not null)
+            {
+                logging.AddProvider(log);
+            }
+        });
         await app.StartAsync();
         return new RunningServer(app, store, settings);
     }
@@ -73,10 +81,26 @@ public sealed class RunningServer : IAsyncDisposable
     }
 }
 
-/// <summary>A clock the test moves by hand, so that "the next day" comes when the test says.</summary>
+/// <summary>
+/// A clock the test moves by hand, so that "the next day" comes when the test says. Its timers never fire: time
+/// passes only when the test moves it (the failure log then writes its counts when the server stops).
+/// </summary>
 public sealed class HandClock(DateTimeOffset start) : TimeProvider
 {
     public DateTimeOffset Now { get; set; } = start;
 
     public override DateTimeOffset GetUtcNow() => Now;
+
+    public override ITimer CreateTimer(TimerCallback callback, object? state, TimeSpan dueTime, TimeSpan period) => new StoppedTimer();
+
+    sealed class StoppedTimer : ITimer
+    {
+        public bool Change(TimeSpan dueTime, TimeSpan period) => true;
+
+        public void Dispose()
+        {
+        }
+
+        public ValueTask DisposeAsync() => ValueTask.CompletedTask;
+    }
 }

@@ -133,7 +133,23 @@ public sealed class StudioBrowserTests
         Assert.Equal(("冬季更新", "新关卡「冬」上线了。"),
             (simplified.GetProperty("notice")[0].GetProperty("title").GetString(), simplified.GetProperty("notice")[0].GetProperty("text").GetString()));
 
+        // The audit log on the page: the refused sign-in, the sign-in and the publication, newest first.
+        browser.ExecuteScript("document.getElementById('audit').scrollIntoView();");
+        Assert.EndsWith("published the Simplified Chinese announcements (2): 冬季更新 | 维护",
+            TextOnceShown(browser, By.CssSelector("#audit tr:nth-child(2)"), t => t.Contains("published", StringComparison.Ordinal)), StringComparison.Ordinal);
+        Assert.EndsWith("sign-in refused: wrong password", browser.FindElement(By.CssSelector("#audit tr:nth-child(4)")).Text, StringComparison.Ordinal);
+        browser.GetScreenshot().SaveAsFile(Path.Combine(shots, "studio-audit.png"));
+
         browser.FindElement(By.Id("signout")).Click();
+        Assert.Equal("Password", TextOnceShown(browser, By.CssSelector("label[for=password]"), "Password"));
         Assert.NotEmpty(browser.FindElements(By.Id("password")));
+
+        // Signed in again, "sign out every session" ends this one too.
+        browser.FindElement(By.Id("password")).SendKeys(Password);
+        browser.FindElement(By.Id("signin")).Click();
+        Assert.Equal("Version document", TextOnceShown(browser, By.CssSelector("#version h2"), "Version document"));
+        browser.FindElement(By.Id("end-sessions")).Click();
+        Assert.Equal("Password", TextOnceShown(browser, By.CssSelector("label[for=password]"), "Password"));
+        Assert.Equal("ended every session (1 open)", (await server.Store.GetAuditAsync(1, default))[0].Action);
     }
 }

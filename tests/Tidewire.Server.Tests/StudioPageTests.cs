@@ -165,15 +165,36 @@ public abstract partial class StudioPageTests : IAsyncLifetime, IDisposable
         Assert.DoesNotContain("Version document", await replay.GetStringAsync("/studio"), StringComparison.Ordinal);
     }
 
-    [StoreFact]
-    public async Task The_page_forbids_framing_scripts_and_caching()
+    [StoreTheory]
+    [InlineData("/studio")]
+    [InlineData("/STUDIO")]
+    [InlineData("/Studio")]
+    [InlineData("/sTuDiO/")]
+    [InlineData("/STUDIO/style.css")]
+    [InlineData("/Studio/Login")]
+    public async Task The_page_forbids_framing_scripts_and_caching_however_its_path_is_written(string path)
     {
-        using var response = await browser.GetAsync("/studio");
+        using var response = await browser.GetAsync(path);
 
         string policy = response.Headers.GetValues("Content-Security-Policy").Single();
         Assert.Contains("default-src 'none'", policy, StringComparison.Ordinal);
         Assert.Contains("frame-ancestors 'none'", policy, StringComparison.Ordinal);
+        Assert.Equal("DENY", response.Headers.GetValues("X-Frame-Options").Single());
         Assert.Equal("no-store", response.Headers.CacheControl?.ToString());
+    }
+
+    [StoreFact]
+    public async Task A_NUL_character_in_a_studio_form_is_refused_and_changes_nothing()
+    {
+        string token = await SignInAsync();
+
+        using var version = await PostAsync("/studio/version", ("form_token", token), ("current", "1.2.0"), ("accepted", "1.2.0"),
+            ("notes_en", "a\0b"), ("notes_cn", ""), ("notes_cntw", ""));
+        using var notices = await PostAsync("/studio/notices", ("form_token", token), ("language", "en"), ("title0", "x\0"), ("text0", "y"));
+
+        Assert.Equal((HttpStatusCode.BadRequest, HttpStatusCode.BadRequest), (version.StatusCode, notices.StatusCode));
+        Assert.Equal("1.0.0", (await server.Store.GetVersionAsync(default)).Current);
+        Assert.Equal(1, (await server.Store.GetStampsAsync(default))["en"]);
     }
 }
 

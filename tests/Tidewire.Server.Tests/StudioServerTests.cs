@@ -158,6 +158,13 @@ public abstract class StudioServerTests : IAsyncLifetime
         { "/tidewire/set", $"key={RunningServer.Key}&id=0&name={new string('n', 257)}&code=b&platform=c", "application/x-www-form-urlencoded", HttpStatusCode.BadRequest },
         { "/tidewire/set", $"key={RunningServer.Key}&id=0&name=%C3%28&code=b&platform=c", "application/x-www-form-urlencoded", HttpStatusCode.BadRequest },
         { "/tidewire/set", $"key={RunningServer.Key}&id=0&name=%ED%A0%80&code=b&platform=c", "application/x-www-form-urlencoded", HttpStatusCode.BadRequest },
+        { "/tidewire/setlevel", $"key={RunningServer.Key}&id=crisis%00&perfect=yes&pass=yes", "application/x-www-form-urlencoded", HttpStatusCode.BadRequest },
+        { "/tidewire/setlevel", $"key={RunningServer.Key}%00&id=crisis&perfect=yes&pass=yes", "application/x-www-form-urlencoded", HttpStatusCode.BadRequest },
+        { "/tidewire/set", $"key={RunningServer.Key}&id=0&name=a%00b&code=b&platform=c", "application/x-www-form-urlencoded", HttpStatusCode.BadRequest },
+        { "/tidewire/set", $"key={RunningServer.Key}&id=0&name=a&code=%00&platform=c", "application/x-www-form-urlencoded", HttpStatusCode.BadRequest },
+        { "/tidewire/set", $"key={RunningServer.Key}&id=0&name=a&code=b&platform=Linux%00", "application/x-www-form-urlencoded", HttpStatusCode.BadRequest },
+        { "/tidewire/set", $"key={RunningServer.Key}&id=0&name=a&code=%20&platform=c", "application/x-www-form-urlencoded", HttpStatusCode.BadRequest },
+        { "/tidewire/set", $"key={RunningServer.Key}&id=0&name=a&code=+%09+&platform=c", "application/x-www-form-urlencoded", HttpStatusCode.BadRequest },
         { "/tidewire/setlevel", $"key={RunningServer.Key}&id=crisis&perfect=yes&pass=yes&pad={new string('a', 1 << 20)}", "application/x-www-form-urlencoded", HttpStatusCode.RequestEntityTooLarge },
         { "/tidewire/set", $"key={RunningServer.Key}&id=0&name={new string('a', 1 << 20)}&code=b&platform=c", "application/x-www-form-urlencoded", HttpStatusCode.RequestEntityTooLarge },
     };
@@ -244,6 +251,41 @@ public abstract class StudioServerTests : IAsyncLifetime
         // Reads have a limit of their own and still answer.
         using var read = await server.Client.GetAsync("/tidewire/version.json");
         Assert.Equal(HttpStatusCode.OK, read.StatusCode);
+    }
+
+    static async Task ExecuteAsync(RunningServer server, string sql)
+    {
+        await using var connection = await server.Store.Source.OpenConnectionAsync();
+        await using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        await command.ExecuteNonQueryAsync();
+    }
+
+    [StoreFact]
+    public async Task Counters_and_stamps_at_the_largest_number_stay_there_on_both_databases()
+    {
+        var clock = new HandClock(new DateTimeOffset(2026, 3, 1, 12, 0, 0, TimeSpan.Zero));
+        await using var server = await RunningServer.StartAsync(Database, time: clock);
+        const string Largest = "9223372036854775807";
+        await ExecuteAsync(server, $"UPDATE levels SET pass = {Largest}, perfect = {Largest} - 1 WHERE level_id = 'crisis'");
+        await ExecuteAsync(server, $"INSERT INTO level_days (day, level_id, pass, perfect) VALUES ('2026-03-01', 'crisis', {Largest}, 0)");
+        await ExecuteAsync(server, $"UPDATE announcements SET stamp = {Largest} WHERE language = 'en'");
+
+        foreach (bool perfect in new[] { true, true, false })
+        {
+            using var response = await server.WonRunAsync("crisis", perfect);
+            Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        }
+
+        await server.Store.PublishAsync("en", [new Notice("t", "x")], default);
+
+        Assert.Equal($"{Largest}/{Largest}", (await CounterLineAsync(server.Client))[2]);
+        Assert.Equal(new DayReport("2026-03-01", 0, long.MaxValue, 2), Assert.Single(await server.Store.GetDaysAsync(10, default)));
+        var date = (await GetJsonAsync(server.Client, "/tidewire/Notifications/date.json")).GetProperty("date");
+        Assert.Equal(long.MaxValue, date.GetProperty("en").GetInt64());
+        // The other levels go on counting.
+        (await server.WonRunAsync("city", perfect: false)).Dispose();
+        Assert.Equal("1/0", (await CounterLineAsync(server.Client))[3]);
     }
 
     [StoreFact]

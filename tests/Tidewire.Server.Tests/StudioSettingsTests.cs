@@ -13,6 +13,7 @@ public sealed class StudioSettingsTests
         Assert.Equal("", settings.AdminPasswordHash);
         Assert.Equal(("127.0.0.1", 5080), (settings.Address, settings.Port));
         Assert.Equal(["en", "cn", "cntw"], settings.Seed.Notices.Select(n => n.Language));
+        Assert.Equal((1000, 10, true), (settings.Connections.Max, settings.Connections.IdleSeconds, settings.AccessLog));
     }
 
     [Fact]
@@ -36,6 +37,8 @@ public sealed class StudioSettingsTests
         { "TrustedProxies:", s => s.TrustedProxies = ["proxy.example"] },
         { "MaxReportBytes:", s => s.MaxReportBytes = 0 },
         { "Limits.ReportsPerMinute:", s => s.Limits.ReportsPerMinute = 0 },
+        { "Connections.Max:", s => s.Connections.Max = 2 },
+        { "Connections.IdleSeconds:", s => s.Connections.IdleSeconds = 0 },
     };
 
     [Theory]

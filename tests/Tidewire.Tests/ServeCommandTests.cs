@@ -24,20 +24,31 @@ public sealed class ServeCommandTests
     }
 
     [Fact]
-    public void A_password_hash_is_printed_from_standard_input_and_an_empty_one_is_refused()
+    public void A_password_hash_is_printed_from_standard_input_and_an_empty_or_short_one_is_refused()
     {
         var oldIn = Console.In;
         try
         {
-            Console.SetIn(new StringReader("open sesame\n"));
+            Console.SetIn(new StringReader("open sesame, tide\n"));
             var hashed = ConsoleCapture.Run("serve", "--hash-password");
             Console.SetIn(new StringReader("\n"));
             var empty = ConsoleCapture.Run("serve", "--hash-password");
+            Console.SetIn(new StringReader("x\n"));
+            var single = ConsoleCapture.Run("serve", "--hash-password");
+            Console.SetIn(new StringReader("open sesame\n"));
+            var eleven = ConsoleCapture.Run("serve", "--hash-password");
+            Console.SetIn(new StringReader(new string(' ', 20) + "\n"));
+            var blanks = ConsoleCapture.Run("serve", "--hash-password");
 
             Assert.Equal(0, hashed.ExitCode);
-            Assert.True(Server.Security.PasswordHash.Verify(hashed.Out.Trim(), "open sesame"));
+            Assert.True(Server.Security.PasswordHash.Verify(hashed.Out.Trim(), "open sesame, tide"));
             Assert.Equal(2, empty.ExitCode);
             Assert.Equal("tidewire serve: no password on standard input", Assert.Single(empty.ErrorLines));
+            Assert.Equal((2, 2, 2), (single.ExitCode, eleven.ExitCode, blanks.ExitCode));
+            Assert.Equal("tidewire serve: the password needs at least 12 characters (it has 1); a few words make a good one", Assert.Single(single.ErrorLines));
+            Assert.StartsWith("tidewire serve: the password needs at least 12 characters (it has 11)", Assert.Single(eleven.ErrorLines), StringComparison.Ordinal);
+            Assert.Equal("tidewire serve: the password is only blanks", Assert.Single(blanks.ErrorLines));
+            Assert.Empty(single.Out.Trim());
         }
         finally
         {

@@ -82,7 +82,7 @@ public static class GameEndpoints
                 return Refuse(StatusCodes.Status403Forbidden, "the key is not accepted");
             }
 
-            if (form["id"] != "0" || form["code"].Length == 0)
+            if (form["id"] != "0" || string.IsNullOrWhiteSpace(form["code"]))
             {
                 return Refuse(StatusCodes.Status400BadRequest, "id must be 0 and code must name the device");
             }
@@ -115,15 +115,23 @@ public static class GameEndpoints
 
         var buffer = new byte[limit + 1];
         int length = 0;
-        while (length < buffer.Length)
+        try
         {
-            int read = await request.Body.ReadAsync(buffer.AsMemory(length), cancel).ConfigureAwait(false);
-            if (read == 0)
+            while (length < buffer.Length)
             {
-                break;
-            }
+                int read = await request.Body.ReadAsync(buffer.AsMemory(length), cancel).ConfigureAwait(false);
+                if (read == 0)
+                {
+                    break;
+                }
 
-            length += read;
+                length += read;
+            }
+        }
+        catch (IOException ex) when (!context.RequestAborted.IsCancellationRequested)
+        {
+            // A body too slow (408) or not well formed, such as a chunk size past 64 bits: the caller's fault, not the server's.
+            return (null, Refuse(ex is BadHttpRequestException bad ? bad.StatusCode : StatusCodes.Status400BadRequest, "the report's body could not be read"));
         }
 
         if (length > limit)

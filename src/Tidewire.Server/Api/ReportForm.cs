@@ -49,6 +49,13 @@ public sealed class ReportForm
                 return null;
             }
 
+            // PostgreSQL cannot store a NUL character in text and SQLite would: refused here, the two behave alike.
+            if (value.Contains('\0', StringComparison.Ordinal))
+            {
+                error = $"field '{name}' holds a NUL character";
+                return null;
+            }
+
             if (value.Length > maxFieldLength)
             {
                 error = $"field '{name}' is longer than {maxFieldLength} characters";

@@ -16,8 +16,12 @@ public sealed record LoadPlan(IReadOnlyList<Uri> Servers, int Posters, int Reade
 /// </summary>
 public sealed class LoadRun(LoadPlan plan)
 {
+    /// <summary>
+    /// What the clients saw. A report answered with a server error is in doubt, like one never answered: the
+    /// database may have committed it before the answer was lost (a database stopped mid-commit).
+    /// </summary>
     public sealed record Outcome(long WonRunsAcknowledged, long PerfectAcknowledged, long OpensAcknowledged, long Reads, long Refused,
-        long Failed, long Requests, double P50Milliseconds, double P99Milliseconds, double MaxMilliseconds);
+        long Failed, long Requests, double P50Milliseconds, double P99Milliseconds, double MaxMilliseconds, long InDoubt = 0);
 
     sealed class Tally
     {
@@ -27,6 +31,7 @@ public sealed class LoadRun(LoadPlan plan)
         public long Reads;
         public long Refused;
         public long Failed;
+        public long InDoubt;
         public readonly List<double> Latencies = [];
     }
 
@@ -60,7 +65,7 @@ public sealed class LoadRun(LoadPlan plan)
         var latencies = tallies.SelectMany(t => t.Latencies).Order().ToArray();
         return new Outcome(tallies.Sum(t => t.WonRuns), tallies.Sum(t => t.Perfect), tallies.Sum(t => t.Opens), tallies.Sum(t => t.Reads),
             tallies.Sum(t => t.Refused), tallies.Sum(t => t.Failed), latencies.Length,
-            Percentile(latencies, 0.50), Percentile(latencies, 0.99), latencies.Length == 0 ? 0 : latencies[^1]);
+            Percentile(latencies, 0.50), Percentile(latencies, 0.99), latencies.Length == 0 ? 0 : latencies[^1], tallies.Sum(t => t.InDoubt));
     }
 
     static double Percentile(double[] sorted, double p) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(p * sorted.Length) - 1)];
@@ -84,7 +89,11 @@ public sealed class LoadRun(LoadPlan plan)
                     .ConfigureAwait(false);
                 string body = await response.Content.ReadAsStringAsync(CancellationToken.None).ConfigureAwait(false);
                 tally.Latencies.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
-                if (response.StatusCode != HttpStatusCode.OK)
+                if ((int)response.StatusCode >= 500)
+                {
+                    tally.InDoubt++;
+                }
+                else if (response.StatusCode != HttpStatusCode.OK)
                 {
                     tally.Refused++;
                 }
@@ -147,12 +156,12 @@ public sealed class LoadRun(LoadPlan plan)
         long won = after.WonRuns - before.WonRuns, perfect = after.Perfect - before.Perfect, opens = after.Opens - before.Opens;
         var c = CultureInfo.InvariantCulture;
         return string.Join('\n',
-            string.Create(c, $"requests {o.Requests} in {duration.TotalSeconds:0} s ({o.Requests / duration.TotalSeconds:0} per s); reads {o.Reads}; refused {o.Refused}; failed without an answer {o.Failed}"),
+            string.Create(c, $"requests {o.Requests} in {duration.TotalSeconds:0} s ({o.Requests / duration.TotalSeconds:0} per s); reads {o.Reads}; refused {o.Refused}; answered with a server error {o.InDoubt}; failed without an answer {o.Failed}"),
             string.Create(c, $"latency p50 {o.P50Milliseconds:0.0} ms, p99 {o.P99Milliseconds:0.0} ms, max {o.MaxMilliseconds:0.0} ms"),
             string.Create(c, $"won runs acknowledged {o.WonRunsAcknowledged}, counted {won} (perfect {o.PerfectAcknowledged} / {perfect})"),
             string.Create(c, $"opens acknowledged as new {o.OpensAcknowledged}, counted {opens}"),
             string.Create(c, $"acknowledged but not counted: {Math.Max(0, o.WonRunsAcknowledged - won) + Math.Max(0, o.OpensAcknowledged - opens)}; " +
-                $"counted beyond the acknowledged: {Math.Max(0, won - o.WonRunsAcknowledged) + Math.Max(0, opens - o.OpensAcknowledged)} (at most the {o.Failed} unanswered)"));
+                $"counted beyond the acknowledged: {Math.Max(0, won - o.WonRunsAcknowledged) + Math.Max(0, opens - o.OpensAcknowledged)} (at most the {o.Failed + o.InDoubt} unanswered or answered with a server error)"));
     }
 
     /// <summary>True when every acknowledged report is counted and nothing is counted beyond what could have been in flight.</summary>
@@ -160,6 +169,6 @@ public sealed class LoadRun(LoadPlan plan)
     {
         long won = after.WonRuns - before.WonRuns, perfect = after.Perfect - before.Perfect, opens = after.Opens - before.Opens;
         long extra = won - o.WonRunsAcknowledged + (opens - o.OpensAcknowledged);
-        return won >= o.WonRunsAcknowledged && perfect >= o.PerfectAcknowledged && opens >= o.OpensAcknowledged && extra <= o.Failed;
+        return won >= o.WonRunsAcknowledged && perfect >= o.PerfectAcknowledged && opens >= o.OpensAcknowledged && extra <= o.Failed + o.InDoubt;
     }
 }

@@ -15,6 +15,20 @@ public static class PasswordHash
     const int SaltBytes = 16;
     const int HashBytes = 32;
 
+    /// <summary>The shortest studio password taken: the page guards the version document every player's start-up screen obeys.</summary>
+    public const int MinLength = 12;
+
+    public const int MaxLength = 1024;
+
+    /// <summary>Why a password is not fit to become the studio password, or null when it is.</summary>
+    public static string? Unfit(string password) => password.Length switch
+    {
+        < MinLength => $"the password needs at least {MinLength} characters (it has {password.Length}); a few words make a good one",
+        > MaxLength => $"the password may have at most {MaxLength} characters",
+        _ when string.IsNullOrWhiteSpace(password) => "the password is only blanks",
+        _ => null,
+    };
+
     public static string Create(string password, int iterations = DefaultIterations)
     {
         byte[] salt = RandomNumberGenerator.GetBytes(SaltBytes);

@@ -29,10 +29,23 @@ public interface IStudioStore
     /// <summary>The latest days that saw opens or won runs, newest first.</summary>
     Task<IReadOnlyList<DayReport>> GetDaysAsync(int count, CancellationToken cancel);
 
-    Task CreateSessionAsync(string tokenHash, string csrfToken, DateTimeOffset expires, CancellationToken cancel);
+    /// <summary>Opens a session for the password whose tag is given; it opens nothing once that password is replaced.</summary>
+    Task CreateSessionAsync(string tokenHash, string csrfToken, DateTimeOffset expires, string passwordTag, CancellationToken cancel);
 
-    /// <summary>The session's form token, or null when no such session is open.</summary>
-    Task<string?> FindSessionAsync(string tokenHash, DateTimeOffset now, CancellationToken cancel);
+    /// <summary>The session's form token, or null when no such session is open for this password.</summary>
+    Task<string?> FindSessionAsync(string tokenHash, DateTimeOffset now, string passwordTag, CancellationToken cancel);
 
     Task EndSessionAsync(string tokenHash, CancellationToken cancel);
+
+    /// <summary>Ends every session; returns how many were open.</summary>
+    Task<int> EndAllSessionsAsync(CancellationToken cancel);
+
+    /// <summary>Ends the sessions opened with any other password than the one whose tag is given.</summary>
+    Task EndSessionsOfOtherPasswordsAsync(string passwordTag, CancellationToken cancel);
+
+    /// <summary>Adds one entry to the studio's audit log.</summary>
+    Task AuditAsync(AuditEntry entry, CancellationToken cancel);
+
+    /// <summary>The latest entries of the audit log, newest first.</summary>
+    Task<IReadOnlyList<AuditEntry>> GetAuditAsync(int count, CancellationToken cancel);
 }

@@ -28,6 +28,13 @@ public static class Migrations
                 "perfect BIGINT NOT NULL DEFAULT 0, PRIMARY KEY (day, level_id))",
             "CREATE TABLE admin_sessions (token_hash TEXT PRIMARY KEY, csrf_token TEXT NOT NULL, expires_at BIGINT NOT NULL)",
         ],
+        // 3: a session belongs to the password it was opened with (sessions from before belong to none), and the
+        // studio's audit log: who did what, when (microseconds since 1970, UTC).
+        [
+            "ALTER TABLE admin_sessions ADD COLUMN password_tag TEXT NOT NULL DEFAULT ''",
+            "CREATE TABLE audit_log (at BIGINT NOT NULL, who TEXT NOT NULL, action TEXT NOT NULL)",
+            "CREATE INDEX audit_log_at ON audit_log (at)",
+        ],
     ];
 
     public static int Latest => Steps.Count;

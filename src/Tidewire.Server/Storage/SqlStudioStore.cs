@@ -94,6 +94,12 @@ public sealed class SqlStudioStore(DbDataSource source, SqlKind kind) : IStudioS
             ("cn", document.NotesSimplified), ("cntw", document.NotesTraditional)).ConfigureAwait(false);
     }
 
+    /// <summary>SQL for a column plus a step of 0 or 1 that stops at the largest BIGINT instead of overflowing.</summary>
+    static string Saturated(string column, string step) => $"CASE WHEN {column} < {LargestCount} THEN {column} + {step} ELSE {column} END";
+
+    /// <summary>The largest BIGINT, where a counter stops.</summary>
+    const string LargestCount = "9223372036854775807";
+
     public async Task<IReadOnlyDictionary<string, LevelCounters>> GetCountersAsync(CancellationToken cancel)
     {
         await using var connection = await OpenAsync(cancel).ConfigureAwait(false);
@@ -115,12 +121,15 @@ public sealed class SqlStudioStore(DbDataSource source, SqlKind kind) : IStudioS
         await using var connection = await OpenAsync(cancel).ConfigureAwait(false);
         await using var transaction = await connection.BeginTransactionAsync(cancel).ConfigureAwait(false);
         // Each counter moves in one statement that adds to what the database holds: no read-then-write, so
-        // reports arriving at several instances at once all count.
-        await Sql.ExecuteAsync(connection, transaction, "UPDATE levels SET pass = pass + 1, perfect = perfect + @p WHERE level_id = @id", cancel,
+        // reports arriving at several instances at once all count. A counter at the largest 64-bit number stays
+        // there (PostgreSQL would refuse the sum, SQLite would turn it into an inexact float).
+        await Sql.ExecuteAsync(connection, transaction,
+            $"UPDATE levels SET pass = {Saturated("pass", "1")}, perfect = {Saturated("perfect", "@p")} WHERE level_id = @id", cancel,
             ("p", perfectStep), ("id", levelId)).ConfigureAwait(false);
         await Sql.ExecuteAsync(connection, transaction,
             "INSERT INTO level_days (day, level_id, pass, perfect) VALUES (@d, @id, 1, @p) " +
-            "ON CONFLICT (day, level_id) DO UPDATE SET pass = level_days.pass + 1, perfect = level_days.perfect + excluded.perfect", cancel,
+            $"ON CONFLICT (day, level_id) DO UPDATE SET pass = {Saturated("level_days.pass", "1")}, " +
+            $"perfect = {Saturated("level_days.perfect", "excluded.perfect")}", cancel,
             ("d", day), ("id", levelId), ("p", perfectStep)).ConfigureAwait(false);
         await transaction.CommitAsync(cancel).ConfigureAwait(false);
     }
@@ -169,7 +178,7 @@ public sealed class SqlStudioStore(DbDataSource source, SqlKind kind) : IStudioS
         await using var connection = await OpenAsync(cancel).ConfigureAwait(false);
         await Sql.ExecuteAsync(connection, null,
             "INSERT INTO announcements (language, stamp, body) VALUES (@l, 1, @b) " +
-            "ON CONFLICT (language) DO UPDATE SET stamp = announcements.stamp + 1, body = excluded.body", cancel,
+            $"ON CONFLICT (language) DO UPDATE SET stamp = {Saturated("announcements.stamp", "1")}, body = excluded.body", cancel,
             ("l", language), ("b", NoticeJson.Write(notices))).ConfigureAwait(false);
     }
 
@@ -202,21 +211,23 @@ public sealed class SqlStudioStore(DbDataSource source, SqlKind kind) : IStudioS
             .Select(day => new DayReport(day, opens.GetValueOrDefault(day), wins.GetValueOrDefault(day).Pass, wins.GetValueOrDefault(day).Perfect))];
     }
 
-    public async Task CreateSessionAsync(string tokenHash, string csrfToken, DateTimeOffset expires, CancellationToken cancel)
+    public async Task CreateSessionAsync(string tokenHash, string csrfToken, DateTimeOffset expires, string passwordTag, CancellationToken cancel)
     {
         using var turn = await WriterTurnAsync(cancel).ConfigureAwait(false);
         await using var connection = await OpenAsync(cancel).ConfigureAwait(false);
         await Sql.ExecuteAsync(connection, null, "DELETE FROM admin_sessions WHERE expires_at < @now", cancel,
             ("now", DateTimeOffset.UtcNow.ToUnixTimeSeconds())).ConfigureAwait(false);
-        await Sql.ExecuteAsync(connection, null, "INSERT INTO admin_sessions (token_hash, csrf_token, expires_at) VALUES (@t, @c, @e)", cancel,
-            ("t", tokenHash), ("c", csrfToken), ("e", expires.ToUnixTimeSeconds())).ConfigureAwait(false);
+        await Sql.ExecuteAsync(connection, null,
+            "INSERT INTO admin_sessions (token_hash, csrf_token, expires_at, password_tag) VALUES (@t, @c, @e, @p)", cancel,
+            ("t", tokenHash), ("c", csrfToken), ("e", expires.ToUnixTimeSeconds()), ("p", passwordTag)).ConfigureAwait(false);
     }
 
-    public async Task<string?> FindSessionAsync(string tokenHash, DateTimeOffset now, CancellationToken cancel)
+    public async Task<string?> FindSessionAsync(string tokenHash, DateTimeOffset now, string passwordTag, CancellationToken cancel)
     {
         await using var connection = await OpenAsync(cancel).ConfigureAwait(false);
-        var value = await Sql.ScalarAsync(connection, null, "SELECT csrf_token FROM admin_sessions WHERE token_hash = @t AND expires_at >= @now", cancel,
-            ("t", tokenHash), ("now", now.ToUnixTimeSeconds())).ConfigureAwait(false);
+        var value = await Sql.ScalarAsync(connection, null,
+            "SELECT csrf_token FROM admin_sessions WHERE token_hash = @t AND expires_at >= @now AND password_tag = @p", cancel,
+            ("t", tokenHash), ("now", now.ToUnixTimeSeconds()), ("p", passwordTag)).ConfigureAwait(false);
         return value as string;
     }
 
@@ -225,6 +236,42 @@ public sealed class SqlStudioStore(DbDataSource source, SqlKind kind) : IStudioS
         using var turn = await WriterTurnAsync(cancel).ConfigureAwait(false);
         await using var connection = await OpenAsync(cancel).ConfigureAwait(false);
         await Sql.ExecuteAsync(connection, null, "DELETE FROM admin_sessions WHERE token_hash = @t", cancel, ("t", tokenHash)).ConfigureAwait(false);
+    }
+
+    public async Task<int> EndAllSessionsAsync(CancellationToken cancel)
+    {
+        using var turn = await WriterTurnAsync(cancel).ConfigureAwait(false);
+        await using var connection = await OpenAsync(cancel).ConfigureAwait(false);
+        return await Sql.ExecuteAsync(connection, null, "DELETE FROM admin_sessions", cancel).ConfigureAwait(false);
+    }
+
+    public async Task EndSessionsOfOtherPasswordsAsync(string passwordTag, CancellationToken cancel)
+    {
+        using var turn = await WriterTurnAsync(cancel).ConfigureAwait(false);
+        await using var connection = await OpenAsync(cancel).ConfigureAwait(false);
+        await Sql.ExecuteAsync(connection, null, "DELETE FROM admin_sessions WHERE password_tag <> @p", cancel, ("p", passwordTag)).ConfigureAwait(false);
+    }
+
+    public async Task AuditAsync(AuditEntry entry, CancellationToken cancel)
+    {
+        using var turn = await WriterTurnAsync(cancel).ConfigureAwait(false);
+        await using var connection = await OpenAsync(cancel).ConfigureAwait(false);
+        await Sql.ExecuteAsync(connection, null, "INSERT INTO audit_log (at, who, action) VALUES (@at, @who, @action)", cancel,
+            ("at", (entry.At - DateTimeOffset.UnixEpoch).Ticks / 10), ("who", entry.Who), ("action", entry.Action)).ConfigureAwait(false);
+    }
+
+    public async Task<IReadOnlyList<AuditEntry>> GetAuditAsync(int count, CancellationToken cancel)
+    {
+        await using var connection = await OpenAsync(cancel).ConfigureAwait(false);
+        await using var command = Sql.Command(connection, null, "SELECT at, who, action FROM audit_log ORDER BY at DESC LIMIT @n", ("n", count));
+        await using var reader = await command.ExecuteReaderAsync(cancel).ConfigureAwait(false);
+        var entries = new List<AuditEntry>();
+        while (await reader.ReadAsync(cancel).ConfigureAwait(false))
+        {
+            entries.Add(new AuditEntry(DateTimeOffset.UnixEpoch.AddTicks(reader.GetInt64(0) * 10), reader.GetString(1), reader.GetString(2)));
+        }
+
+        return entries;
     }
 
     public ValueTask DisposeAsync()

@@ -12,6 +12,9 @@ public sealed record LevelCounters(long Pass, long Perfect);
 /// <summary>What happened on one day (UTC): distinct devices that opened the game, won runs and perfect ones.</summary>
 public sealed record DayReport(string Day, long Opens, long Passes, long Perfects);
 
+/// <summary>One entry of the studio's audit log: when, who (the address and the session), what was done.</summary>
+public sealed record AuditEntry(DateTimeOffset At, string Who, string Action);
+
 /// <summary>The three announcement languages, in the order the game's announcement file lists them.</summary>
 public static class NoticeLanguages
 {

@@ -68,7 +68,8 @@ public static class StudioHtml
         </form></section>
         """);
 
-    public static string Dashboard(string formToken, string? message, VersionDocument version, IReadOnlyDictionary<string, long> stamps,
+    public static string Dashboard(string formToken, string? message, int wrongPasswords, IReadOnlyList<AuditEntry> audit,
+        VersionDocument version, IReadOnlyDictionary<string, long> stamps,
         IReadOnlyDictionary<string, IReadOnlyList<Notice>> notices, IReadOnlyList<string> levels, IReadOnlyDictionary<string, LevelCounters> counters,
         IReadOnlyList<DayReport> days)
     {
@@ -80,6 +81,12 @@ public static class StudioHtml
         if (message is not null)
         {
             body.Append(CultureInfo.InvariantCulture, $"<p class=\"note\" id=\"message\">{E(message)}</p>");
+        }
+
+        if (wrongPasswords >= SignInGuard.FreeAttempts)
+        {
+            body.Append(CultureInfo.InvariantCulture,
+                $"<p class=\"note error\" id=\"guessing\">{wrongPasswords} wrong passwords in a row from browsers that never signed in here: someone may be guessing.</p>");
         }
 
         body.Append("<main>");
@@ -131,6 +138,19 @@ public static class StudioHtml
         if (days.Count == 0)
         {
             body.Append("<tr><td colspan=\"4\">No reports yet.</td></tr>");
+        }
+
+        body.Append("</table></section>");
+        body.Append(CultureInfo.InvariantCulture, $"""
+            <section id="audit"><h2>Sign-ins and changes (UTC)</h2>
+            <form method="post" action="/studio/sessions/end">{Hidden("form_token", formToken)}
+            <button type="submit" id="end-sessions">Sign out every session, this one too</button></form>
+            <table><tr><th>When</th><th>Who</th><th>What</th></tr>
+            """);
+        foreach (var entry in audit)
+        {
+            body.Append(CultureInfo.InvariantCulture,
+                $"<tr><td>{entry.At.UtcDateTime.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)}</td><td>{E(entry.Who)}</td><td>{E(entry.Action)}</td></tr>");
         }
 
         body.Append("</table></section></main>");

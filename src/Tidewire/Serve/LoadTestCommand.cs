@@ -80,7 +80,18 @@ public static class LoadTestCommand
         {
             var before = LoadRun.CountAsync(store, default).GetAwaiter().GetResult();
             var outcome = new LoadRun(plan).RunAsync(default).GetAwaiter().GetResult();
-            var after = LoadRun.CountAsync(store, default).GetAwaiter().GetResult();
+            // Counted through a new pool: the first one's connections may have died with a database restarted during the run.
+            var afterStore = StoreFactory.Create(settings);
+            (long WonRuns, long Perfect, long Opens) after;
+            try
+            {
+                after = LoadRun.CountAsync(afterStore, default).GetAwaiter().GetResult();
+            }
+            finally
+            {
+                afterStore.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            }
+
             Console.WriteLine($"loadtest: {clients} posting clients and {readers} readers on {string.Join(", ", urls)} ({store.Kind})");
             Console.WriteLine(LoadRun.Describe(outcome, before, after, plan.Duration));
             bool consistent = LoadRun.Consistent(outcome, before, after);

@@ -19,8 +19,8 @@ public static class ServeCommand
           --port N            the port to listen on (default: 5080; 0 picks a free one)
           --address IP        the address to listen on (default: 127.0.0.1)
           --data DIR          the data folder of the SQLite file (default: $XDG_DATA_HOME/tidewire-server)
-          --hash-password     read a studio-page password from standard input, print its hash for
-                              the AdminPasswordHash setting, and exit
+          --hash-password     read a studio-page password (12 characters or more) from standard input,
+                              print its hash for the AdminPasswordHash setting, and exit
           --help              this text
         Settings: studio-server.json beside the program, overridden by TIDEWIRE_SERVER_Studio__NAME variables.
         """;
@@ -88,6 +88,11 @@ public static class ServeCommand
             return CommandLine.Fail("serve", "no password on standard input", CommandLine.BadArguments);
         }
 
+        if (PasswordHash.Unfit(password) is { } unfit)
+        {
+            return CommandLine.Fail("serve", unfit, CommandLine.BadArguments);
+        }
+
         Console.WriteLine(PasswordHash.Create(password));
         return 0;
     }
@@ -120,7 +125,8 @@ public static class ServeCommand
             return CommandLine.Fail("serve", $"could not listen on {settings.Address}:{settings.Port}: {ex.Message}", CommandLine.CouldNotRun);
         }
 
-        Console.WriteLine($"tidewire serve: listening on {StudioServer.Address(app)} ({store.Kind}{(settings.AccessKey.Length == 0 ? "; no access key set, reports are refused" : "")})");
+        Console.WriteLine($"tidewire serve: listening on {StudioServer.Address(app)} ({store.Kind}; at most {StudioServer.MaxConnections(app)} connections" +
+            $"{(settings.AccessKey.Length == 0 ? "; no access key set, reports are refused" : "")})");
         app.WaitForShutdown();
         app.DisposeAsync().AsTask().GetAwaiter().GetResult();
         store.DisposeAsync().AsTask().GetAwaiter().GetResult();
