@@ -142,7 +142,8 @@ public sealed class PreferenceStore
         Dictionary<string, object> read;
         try
         {
-            read = PreferenceFile.Read(File.ReadAllText(path));
+            // The bytes as they are, read by the store's own reader: one file, one verdict.
+            read = PreferenceFile.Read(Data.InputFile.ReadBytes(path));
         }
         catch (InvalidDataException ex)
         {
