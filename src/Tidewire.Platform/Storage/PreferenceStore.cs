@@ -61,6 +61,24 @@ public sealed class PreferenceStore
         return store;
     }
 
+    /// <summary>
+    /// The values a preference file holds, read and nothing else: no leftover is taken over, no
+    /// damaged file moved aside, nothing written. For a look before the game's own store opens
+    /// (the window's quality level), so that the store still finds what is wrong and says so.
+    /// Empty when the file is missing or cannot be read.
+    /// </summary>
+    public static IReadOnlyDictionary<string, object> Peek(string path)
+    {
+        try
+        {
+            return PreferenceFile.ReadWhatReads(Data.InputFile.ReadBytes(path)).Values;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return new Dictionary<string, object>(StringComparer.Ordinal);
+        }
+    }
+
     /// <summary>Opens the store in the user's data folder (<see cref="UserDataFolder.PreferenceFile"/>).</summary>
     public static PreferenceStore OpenDefault() => Open(UserDataFolder.PreferenceFile);
 
