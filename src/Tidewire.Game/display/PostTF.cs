@@ -1,7 +1,6 @@
 using Tidewire.Game.Level.Prefs;
 using Tidewire.Platform.Rendering;
 using Tidewire.Platform.Scenes;
-using Store = Tidewire.Platform.Storage.Prefs;
 
 namespace Tidewire.Game.Display;
 
@@ -12,7 +11,7 @@ public sealed class PostTF : Behaviour
 
     public override void Start()
     {
-        QualityLevel = Store.GetInt(PrefKeys.QualityLevelKey, QualityLevel);
+        QualityLevel = StoredSettings.QualityLevel(QualityLevel);
         if (GetComponent<PostProcessing>() is { } post)
         {
             post.Enabled = QualityLevel is 4 or 6;

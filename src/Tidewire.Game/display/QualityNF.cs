@@ -1,6 +1,5 @@
 using Tidewire.Game.Level.Prefs;
 using Tidewire.Platform.Scenes;
-using Store = Tidewire.Platform.Storage.Prefs;
 
 namespace Tidewire.Game.Display;
 
@@ -22,7 +21,7 @@ public sealed class QualityNF : Behaviour
 
     public override void Start()
     {
-        QualityLevel = Store.GetInt(PrefKeys.QualityLevelKey, QualityLevel);
+        QualityLevel = StoredSettings.QualityLevel(QualityLevel);
         bool? kept = QualityLevel switch
         {
             0 => VeryLow,

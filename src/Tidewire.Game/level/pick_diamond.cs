@@ -2,7 +2,6 @@ using Tidewire.Game.Level.Prefs;
 using Tidewire.Platform.Physics;
 using Tidewire.Platform.Rendering;
 using Tidewire.Platform.Scenes;
-using Store = Tidewire.Platform.Storage.Prefs;
 
 namespace Tidewire.Game.Level;
 
@@ -19,7 +18,7 @@ public sealed class pick_diamond : Behaviour
 
     public override void Start()
     {
-        QualityLevel = Store.GetInt(PrefKeys.QualityLevelKey, QualityLevel);
+        QualityLevel = StoredSettings.QualityLevel(QualityLevel);
         Effect = QualityLevel >= 3 && QualityLevel <= 6;
     }
 
