@@ -110,6 +110,26 @@ public class PreferenceRecoveryTests
     }
 
     [Fact]
+    public void APeekReadsWhatReadsAndLeavesTheDamageForTheStoreToFindAndReport()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("prefs.json");
+        const string Cut = "{\"ints\": {\"QualityLevelKey\": 5}, \"strings\": {\"LanguageKey\": \"Eng";
+        File.WriteAllText(path, Cut);
+        var leftover = Leftover(folder, "killed", Values(("levelNum", 2)), DateTime.UtcNow);
+
+        var peeked = PreferenceStore.Peek(path);
+
+        Assert.Equal(5, peeked["QualityLevelKey"]);
+        Assert.Equal(Cut, File.ReadAllText(path));
+        Assert.True(File.Exists(leftover));
+        Assert.Empty(Directory.GetFiles(folder.Path, "prefs.json.damaged-*"));
+        // The game's own store still finds the damage, so the player is told of it.
+        Assert.Equal(PreferenceProblemKind.Recovered, Assert.Single(PreferenceStore.Open(path).Problems).Kind);
+        Assert.Empty(PreferenceStore.Peek(folder.File("missing.json")));
+    }
+
+    [Fact]
     public void AWholeLeftoverWithNoStoreIsTakenOver()
     {
         using var folder = new TempFolder();
