@@ -1,6 +1,7 @@
 using Tidewire.Game.Level.Prefs;
 using Tidewire.Platform.Rendering;
 using Tidewire.Platform.Scenes;
+using Store = Tidewire.Platform.Storage.Prefs;
 
 namespace Tidewire.Game.Display;
 
@@ -11,7 +12,7 @@ public sealed class PostTF : Behaviour
 
     public override void Start()
     {
-        QualityLevel = StoredSettings.QualityLevel(QualityLevel);
+        QualityLevel = Store.GetInt(PrefKeys.QualityLevelKey, QualityLevel);
         if (GetComponent<PostProcessing>() is { } post)
         {
             post.Enabled = QualityLevel is 4 or 6;

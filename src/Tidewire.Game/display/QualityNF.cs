@@ -1,5 +1,6 @@
 using Tidewire.Game.Level.Prefs;
 using Tidewire.Platform.Scenes;
+using Store = Tidewire.Platform.Storage.Prefs;
 
 namespace Tidewire.Game.Display;
 
@@ -21,7 +22,7 @@ public sealed class QualityNF : Behaviour
 
     public override void Start()
     {
-        QualityLevel = StoredSettings.QualityLevel(QualityLevel);
+        QualityLevel = Store.GetInt(PrefKeys.QualityLevelKey, QualityLevel);
         bool? kept = QualityLevel switch
         {
             0 => VeryLow,

@@ -2,6 +2,7 @@ using Tidewire.Game.Level.Prefs;
 using Tidewire.Platform.Physics;
 using Tidewire.Platform.Rendering;
 using Tidewire.Platform.Scenes;
+using Store = Tidewire.Platform.Storage.Prefs;
 
 namespace Tidewire.Game.Level;
 
@@ -18,7 +19,7 @@ public sealed class pick_diamond : Behaviour
 
     public override void Start()
     {
-        QualityLevel = StoredSettings.QualityLevel(QualityLevel);
+        QualityLevel = Store.GetInt(PrefKeys.QualityLevelKey, QualityLevel);
         Effect = QualityLevel >= 3 && QualityLevel <= 6;
     }
 

@@ -141,7 +141,25 @@ public class StoredSettingsRepairTests
         Assert.Equal(repaired, setting.QualityLevel);
         Assert.Equal([repaired], toggles.Select((t, i) => (t, i)).Where(p => p.t.IsOn).Select(p => p.i));
         Assert.Equal(repaired, engine.Prefs.GetInt(PrefKeys.QualityLevelKey));
-        // The level's objects follow the same reading: at 6 the hider hides, at 0 too (VeryLow is off).
+        // Started after the settings, a costly object reads the repaired level: hidden at 6 (UltraPlus off) and at 0 (VeryLow off).
         Assert.False(costly.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(250, -4, "100%", "0/10")]
+    [InlineData(-7, 12, "0%", "10/10")]
+    [InlineData(57, 3, "57%", "3/10")]
+    public void The_menu_shows_stored_progress_in_its_range(int percentage, int diamonds, string shownPercent, string shownDiamonds)
+    {
+        var store = PreferenceStore.InMemory();
+        store.SetString("FirstLight_Wined", "false");
+        store.SetInt("FirstLight_Percentage", percentage);
+        store.SetInt("FirstLight_Diamond", diamonds);
+        var rig = new GameRig("Title", store);
+        rig.Frames(2);
+        var gui = rig.Find<mainGui>();
+
+        Assert.Equal(shownPercent, gui.percent!.text);
+        Assert.Equal(shownDiamonds, gui.gem!.text);
     }
 }
