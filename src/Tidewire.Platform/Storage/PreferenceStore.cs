@@ -48,8 +48,9 @@ public sealed class PreferenceStore
     /// <summary>
     /// Opens the store kept in <paramref name="path"/>. A missing file is an empty store.
     /// Under the lock it merges in every temporary file that a killed save left whole (whatever its
-    /// age, by <see cref="MergeRules"/>: a level's bests survive) and removes every leftover. A file that is damaged is moved aside
-    /// (path + ".damaged-" + UTC time) and every entry that still reads with its type is kept
+    /// age, by <see cref="MergeRules"/>: a level's bests survive) and removes every leftover. A
+    /// file that is damaged is moved aside (path + ".damaged-" + UTC time) and every entry that
+    /// still reads with its type is kept
     /// and written back; if the file cannot even be moved, the store stays in memory so it is
     /// never overwritten. A place that cannot take a save is reported at once. Each of these is a
     /// <see cref="PreferenceProblem"/> (<see cref="Problems"/>) and an error in the log.
