@@ -14,7 +14,7 @@ public class WindowAidsTests(ITestOutputHelper output)
     static string Plus(double at) => $$"""{ "time": {{at.ToString(System.Globalization.CultureInfo.InvariantCulture)}}, "x": 960, "y": 147, "tap": "pointer" }""";
 
     /// <summary>Pixels of the picture for which <paramref name="wanted"/> holds, counted in the rows from <paramref name="top"/> to <paramref name="bottom"/>.</summary>
-    static int Count(string png, Func<int, int, int, bool> wanted, int top = 0, int bottom = int.MaxValue)
+    internal static int Count(string png, Func<int, int, int, bool> wanted, int top = 0, int bottom = int.MaxValue)
     {
         var image = PngDecoder.TryDecodeFile(png) ?? throw new InvalidOperationException($"no screenshot at {png}");
         int n = 0;

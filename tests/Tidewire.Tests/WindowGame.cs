@@ -13,7 +13,7 @@ sealed class WindowGame : IDisposable
 
     /// <summary>Why no window can be opened here, or null when one can.</summary>
     public static string? Unavailable =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || XvfbRun is not null
+        !string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("DISPLAY")) || XvfbRun is not null
             ? null
             : "no display and no xvfb-run";
 
@@ -25,6 +25,9 @@ sealed class WindowGame : IDisposable
 
     public string Output { get; private set; } = "";
 
+    /// <summary>Variables set for the game over the defaults (a studio server address, say).</summary>
+    public Dictionary<string, string> Environment { get; } = new(StringComparer.Ordinal);
+
     /// <summary>Plays with the scripted input (the simulate format) and waits for the game to quit.</summary>
     public void Play(string inputJson, TimeSpan limit, params string[] args)
     {
@@ -32,7 +35,7 @@ sealed class WindowGame : IDisposable
         File.WriteAllText(input, inputJson);
         string program = Path.Combine(AppContext.BaseDirectory, "tidewire.dll");
         var start = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        if (string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("DISPLAY")))
         {
             start.FileName = XvfbRun!;
             foreach (var a in new[] { "-a", "-s", "-screen 0 1920x1080x24", "dotnet" })
@@ -55,6 +58,11 @@ sealed class WindowGame : IDisposable
         foreach (var server in new[] { "WebServer", "ApiServer", "IpEchoService" })
         {
             start.Environment["TIDEWIRE_" + server] = "";
+        }
+
+        foreach (var (name, value) in Environment)
+        {
+            start.Environment[name] = value;
         }
 
         using var process = Process.Start(start)!;

@@ -32,7 +32,7 @@ public sealed class Delay : Behaviour
     {
         if (Store.HasKey(PrefKeys.MusicDelay))
         {
-            MusicDelay = Store.GetFloat(PrefKeys.MusicDelay);
+            MusicDelay = StoredSettings.MusicDelay();
             DelaySlider?.SetValueWithoutNotify(MusicDelay);
         }
         else

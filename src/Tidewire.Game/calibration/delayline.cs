@@ -6,7 +6,6 @@ using Tidewire.Platform.Audio;
 using Tidewire.Platform.Scenes;
 using Tidewire.Platform.Timing;
 using Tidewire.Platform.UI;
-using Store = Tidewire.Platform.Storage.Prefs;
 
 namespace Tidewire.Game.Calibration;
 
@@ -56,7 +55,7 @@ public sealed class delayline : Behaviour
     /// <summary>The start button: a run with the offset stored now.</summary>
     public void Test()
     {
-        Delay = Store.GetFloat(PrefKeys.MusicDelay, 0f);
+        Delay = StoredSettings.MusicDelay();
         if (DelayText is not null)
         {
             DelayText.text = Delay.ToString("0.00", CultureInfo.InvariantCulture);

@@ -25,7 +25,7 @@ public sealed class GameQualitySetting : Behaviour
     {
         if (Store.HasKey(PrefKeys.FirstLogin))
         {
-            QualityLevel = Store.GetInt(PrefKeys.QualityLevelKey, 0);
+            QualityLevel = StoredSettings.QualityLevel(0);
             Apply(QualityLevel);
         }
         else

@@ -160,7 +160,7 @@ public sealed partial class MainLine : Behaviour
 
         replay = LineReplay.Begin(this, percentStep);
 
-        Delay = Store.GetFloat(PrefKeys.MusicDelay, 0f);
+        Delay = StoredSettings.MusicDelay();
     }
 
     public override void Update()

@@ -52,8 +52,17 @@ public sealed class LevelControl : Behaviour
         if (Store.HasKey(PrefKeys.ButtonName))
         {
             ButtonName = Store.GetString(PrefKeys.ButtonName);
-            // A name that is no button any more (the row changed) keeps the scene's first choice.
-            NowButton = GameObject.Find(ButtonName) ?? NowButton;
+            // A name that is no level button (the row changed, or a damaged file names "Play")
+            // keeps the scene's first choice, and the store is set right.
+            if (GameObject.Find(ButtonName) is { } named && named.GetComponent<LevelInfo>() is not null)
+            {
+                NowButton = named;
+            }
+            else if (NowButton is not null)
+            {
+                Store.SetString(PrefKeys.ButtonName, NowButton.Name);
+            }
+
             StartCoroutine(Fog(0.01f));
             Pos = NowButton?.GetComponent<SelectLevel>()?.To ?? 0f;
             SelectLevel(NowButton!, Pos);

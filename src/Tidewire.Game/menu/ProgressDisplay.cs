@@ -22,9 +22,11 @@ public static class ProgressDisplay
         Set(icon3, count >= 3 ? full : empty);
     }
 
-    public static string Percent(int percentage) => percentage + "%";
+    /// <summary>A best percentage, 0 to 100 whatever the store holds (a hand-edited 250 is shown as 100).</summary>
+    public static string Percent(int percentage) => Math.Clamp(percentage, 0, 100) + "%";
 
-    public static string Diamonds(int count, int total) => count + "/" + total;
+    /// <summary>A diamond count against the level's total; a negative count, no count at all, is shown as 0.</summary>
+    public static string Diamonds(int count, int total) => Math.Max(0, count) + "/" + total;
 
     static void Set(RawImage? icon, Texture2D? texture)
     {

@@ -66,15 +66,8 @@ public sealed class mainGui : Behaviour
 
     public override void Start()
     {
-        if (Store.HasKey(PrefKeys.LevelNum))
-        {
-            levelNum = Store.GetInt(PrefKeys.LevelNum);
-        }
-        else
-        {
-            Store.SetInt(PrefKeys.LevelNum, 0);
-            levelNum = 0;
-        }
+        // A position past the carousel's ends (a damaged or older file) is taken as the nearest end, and stored so.
+        levelNum = StoredSettings.LevelNum(MaxNum);
 
         title!.text = LevelName.text[levelNum];
         song!.text = LevelName.song[levelNum];

@@ -85,7 +85,8 @@ public sealed class GetNum : Behaviour
     /// <summary>The counter line of the level stored under "levelNum", with the chosen language's labels.</summary>
     public void SetLanguageNum()
     {
-        int levelNum = Store.GetInt(PrefKeys.LevelNum);
+        // The counters cover positions 0 to 4; a stored position past them is read as the nearest.
+        int levelNum = Math.Clamp(Store.GetInt(PrefKeys.LevelNum), 0, pass.Length - 1);
         var (passLabel, perfectLabel) = Store.GetString(PrefKeys.LanguageKey) switch
         {
             OnlineLanguage.Simplified => ("通关：", "  完美："),

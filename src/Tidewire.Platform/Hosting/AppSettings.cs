@@ -28,6 +28,12 @@ public sealed class AppSettings
     /// <summary>Access key sent with the open report. Secret: never log or show it.</summary>
     public string AccessKey { get; init; } = "";
 
+    /// <summary>
+    /// A development build: every scene shows the log's errors on screen (what <c>play --dev</c>
+    /// asks for one run). "true" or "false"; players' copies leave it out.
+    /// </summary>
+    public bool DevelopmentBuild { get; init; }
+
     /// <summary>Web addresses the game's link buttons open, by name (the section "Tidewire:Links").</summary>
     public IReadOnlyDictionary<string, string> Links { get; init; } = new Dictionary<string, string>();
 
@@ -53,6 +59,7 @@ public sealed class AppSettings
             ApiServer = s[nameof(ApiServer)] ?? "",
             IpEchoService = s[nameof(IpEchoService)] ?? "",
             AccessKey = s[nameof(AccessKey)] ?? "",
+            DevelopmentBuild = bool.TryParse(s[nameof(DevelopmentBuild)], out bool dev) && dev,
             Links = s.GetSection(nameof(Links)).GetChildren()
                 .Where(c => c.Value is not null)
                 .ToDictionary(c => c.Key, c => c.Value!, StringComparer.Ordinal),

@@ -15,6 +15,25 @@ public static class AtomicFile
     [ThreadStatic]
     internal static Action<string>? BeforeReplace;
 
+    /// <summary>
+    /// Test seam (per thread): told, with the temporary file's path, as a write reaches each of its
+    /// steps, the bytes written so far already handed to the system; a test process stops there to be killed.
+    /// </summary>
+    [ThreadStatic]
+    internal static Action<string, WriteStep>? StepReached;
+
+    internal enum WriteStep
+    {
+        /// <summary>Half the bytes are in the temporary file.</summary>
+        HalfWritten,
+
+        /// <summary>Every byte is in the temporary file, not yet flushed to the disk.</summary>
+        Written,
+
+        /// <summary>Flushed to the disk; the rename comes next.</summary>
+        Flushed,
+    }
+
     public static void WriteAllText(string path, string text) => WriteAllBytes(path, Utf8NoBom.GetBytes(text));
 
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
@@ -27,8 +46,13 @@ public static class AtomicFile
         {
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
-                stream.Write(bytes);
+                int half = bytes.Length / 2;
+                stream.Write(bytes[..half]);
+                Reached(stream, temp, WriteStep.HalfWritten);
+                stream.Write(bytes[half..]);
+                Reached(stream, temp, WriteStep.Written);
                 stream.Flush(flushToDisk: true);
+                Reached(stream, temp, WriteStep.Flushed);
             }
 
             BeforeReplace?.Invoke(temp);
@@ -38,6 +62,15 @@ public static class AtomicFile
         {
             TryDelete(temp);
             throw;
+        }
+    }
+
+    static void Reached(FileStream stream, string temp, WriteStep step)
+    {
+        if (StepReached is { } told)
+        {
+            stream.Flush();
+            told(temp, step);
         }
     }
 

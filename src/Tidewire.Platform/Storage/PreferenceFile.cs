@@ -76,9 +76,15 @@ public static class PreferenceFile
     /// Reads the values of a preference file and nothing less: throws <see cref="InvalidDataException"/>
     /// naming the first thing that is wrong (for files a person hands the game on purpose).
     /// </summary>
-    public static Dictionary<string, object> Read(string text)
+    public static Dictionary<string, object> Read(string text) => Read(Encoding.UTF8.GetBytes(text));
+
+    /// <summary>
+    /// The same, from the file's own bytes: bytes that are not UTF-8 are refused here exactly as the
+    /// store refuses them, instead of being turned into U+FFFD by a text decoder first.
+    /// </summary>
+    public static Dictionary<string, object> Read(ReadOnlySpan<byte> utf8)
     {
-        var result = ReadWhatReads(Encoding.UTF8.GetBytes(text));
+        var result = ReadWhatReads(utf8);
         if (result.Problems.Count > 0)
         {
             throw new InvalidDataException(result.Problems[0]);
@@ -95,6 +101,12 @@ public static class PreferenceFile
     {
         var values = new Dictionary<string, object>(StringComparer.Ordinal);
         var problems = new List<string>();
+        // A byte-order mark is how some editors start a UTF-8 file; it is not part of the JSON.
+        if (utf8.StartsWith(Encoding.UTF8.Preamble))
+        {
+            utf8 = utf8[Encoding.UTF8.Preamble.Length..];
+        }
+
         var reader = new Utf8JsonReader(utf8, new JsonReaderOptions { AllowTrailingCommas = false, CommentHandling = JsonCommentHandling.Disallow });
         try
         {
@@ -180,9 +192,11 @@ public static class PreferenceFile
 
     static object? ReadFloat(ref Utf8JsonReader reader)
     {
-        if (reader.TokenType == JsonTokenType.Number && reader.TryGetDouble(out double d))
+        if (reader.TokenType == JsonTokenType.Number)
         {
-            return (float)d;
+            // A number past what a float holds (1e39, 1e308, 1e400) is refused, not read as infinity:
+            // the words "Infinity" and "-Infinity" are how an infinite value is written.
+            return reader.TryGetDouble(out double d) && float.IsFinite((float)d) ? (float)d : null;
         }
 
         if (reader.TokenType == JsonTokenType.String)
@@ -243,7 +257,7 @@ public static class PreferenceFile
     static string Expected(string section) => section switch
     {
         Ints => "a 32-bit integer",
-        Floats => "a float",
+        Floats => "a float (a number a float holds, or \"NaN\", \"Infinity\", \"-Infinity\")",
         _ => "a string",
     };
 

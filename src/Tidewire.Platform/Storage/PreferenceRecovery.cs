@@ -7,39 +7,33 @@ namespace Tidewire.Platform.Storage;
 static class PreferenceRecovery
 {
     /// <summary>
-    /// Replaces the store with the newest leftover temporary file that is whole and newer than the
-    /// store (a save killed between its write and its rename: it holds the newest values), and
-    /// removes every other leftover. Call only under the store's lock, when no save is under way.
+    /// The temporary files of saves to <paramref name="path"/> that never replaced it (a save killed
+    /// between its write and its rename), with the values of each one that is whole. Call only under
+    /// the store's lock: without it, a temporary file may be another game's save under way.
     /// </summary>
-    public static void TakeOverLeftovers(string path)
+    public static Leftovers FindLeftovers(string path)
     {
-        IReadOnlyList<string> leftovers;
+        IReadOnlyList<string> all;
         try
         {
-            leftovers = AtomicFile.LeftoverTemporaries(path);
+            all = AtomicFile.LeftoverTemporaries(path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            return;
+            return Leftovers.None;
         }
 
-        if (leftovers.Count == 0)
-        {
-            return;
-        }
-
-        var storeTime = File.Exists(path) ? File.GetLastWriteTimeUtc(path) : DateTime.MinValue;
-        string? newest = null;
-        var newestTime = storeTime;
-        foreach (var leftover in leftovers)
+        var whole = new List<Leftover>();
+        foreach (var file in all)
         {
             try
             {
-                var time = File.GetLastWriteTimeUtc(leftover);
-                if (time > newestTime && PreferenceFile.ReadWhatReads(File.ReadAllBytes(leftover)).IsWhole)
+                var time = File.GetLastWriteTimeUtc(file);
+                var content = PreferenceFile.ReadWhatReads(File.ReadAllBytes(file));
+                // One cut off in its write was never a save: the store still holds what came before it.
+                if (content.IsWhole)
                 {
-                    newest = leftover;
-                    newestTime = time;
+                    whole.Add(new Leftover(file, time, content.Values));
                 }
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -47,27 +41,56 @@ static class PreferenceRecovery
             }
         }
 
-        foreach (var leftover in leftovers)
+        whole.Sort((a, b) => a.Time.CompareTo(b.Time));
+        return new Leftovers(all, whole);
+    }
+
+    /// <summary>
+    /// The store's values with every whole leftover merged in, whatever its age: the keys with a
+    /// best-of rule (a level's win, crowns, diamonds, percentage) keep the best of both, and every
+    /// other key the later write of the two. A leftover older than the store is no stale copy to
+    /// drop: another game may have saved after the one that was killed, and the killed one's win is
+    /// only in its leftover.
+    /// </summary>
+    public static Dictionary<string, object> Fold(Dictionary<string, object> stored, DateTime storedTime, Leftovers leftovers, PreferenceMergeRules rules)
+    {
+        var merged = new Dictionary<string, object>(stored, StringComparer.Ordinal);
+        var mergedTime = storedTime;
+        foreach (var leftover in leftovers.Whole)
         {
-            if (leftover != newest)
+            bool leftoverIsNewer = leftover.Time > mergedTime;
+            foreach (var (key, value) in leftover.Values)
             {
-                TryDelete(leftover);
+                if (!merged.TryGetValue(key, out var current))
+                {
+                    merged[key] = value;
+                    continue;
+                }
+
+                var result = leftoverIsNewer ? rules.Merge(key, current, value) : rules.Merge(key, value, current);
+                merged[key] = result ?? current;
+            }
+
+            if (leftoverIsNewer)
+            {
+                mergedTime = leftover.Time;
             }
         }
 
-        if (newest is null)
+        return merged;
+    }
+
+    /// <summary>Deletes every leftover, once what they held is in the store.</summary>
+    public static void Remove(string path, Leftovers leftovers)
+    {
+        foreach (var file in leftovers.All)
         {
-            return;
+            TryDelete(file);
         }
 
-        try
+        if (leftovers.Whole.Count > 0)
         {
-            File.Move(newest, path, overwrite: true);
-            Log.Warning($"preference file {path}: took over the values of a save that was cut off before it finished");
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"preference file {path}: could not take over {Path.GetFileName(newest)}: {ex.Message}");
+            Log.Warning($"preference file {path}: merged the values of {leftovers.Whole.Count} save(s) that were cut off before they finished");
         }
     }
 

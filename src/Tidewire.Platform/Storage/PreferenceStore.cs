@@ -47,9 +47,10 @@ public sealed class PreferenceStore
 
     /// <summary>
     /// Opens the store kept in <paramref name="path"/>. A missing file is an empty store.
-    /// Under the lock it first takes over a temporary file that a killed save left whole and
-    /// newer than the store, and removes other leftovers. A file that is damaged is moved aside
-    /// (path + ".damaged-" + UTC time) and every entry that still reads with its type is kept
+    /// Under the lock it merges in every temporary file that a killed save left whole (whatever its
+    /// age, by <see cref="MergeRules"/>: a level's bests survive) and removes every leftover. A
+    /// file that is damaged is moved aside (path + ".damaged-" + UTC time) and every entry that
+    /// still reads with its type is kept
     /// and written back; if the file cannot even be moved, the store stays in memory so it is
     /// never overwritten. A place that cannot take a save is reported at once. Each of these is a
     /// <see cref="PreferenceProblem"/> (<see cref="Problems"/>) and an error in the log.
@@ -59,6 +60,24 @@ public sealed class PreferenceStore
         var store = new PreferenceStore(path, rules ?? PreferenceMergeRules.Shared);
         store.OpenFile();
         return store;
+    }
+
+    /// <summary>
+    /// The values a preference file holds, read and nothing else: no leftover is taken over, no
+    /// damaged file moved aside, nothing written. For a look before the game's own store opens
+    /// (the window's quality level), so that the store still finds what is wrong and says so.
+    /// Empty when the file is missing or cannot be read.
+    /// </summary>
+    public static IReadOnlyDictionary<string, object> Peek(string path)
+    {
+        try
+        {
+            return PreferenceFile.ReadWhatReads(Data.InputFile.ReadBytes(path)).Values;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return new Dictionary<string, object>(StringComparer.Ordinal);
+        }
     }
 
     /// <summary>Opens the store in the user's data folder (<see cref="UserDataFolder.PreferenceFile"/>).</summary>
@@ -142,7 +161,8 @@ public sealed class PreferenceStore
         Dictionary<string, object> read;
         try
         {
-            read = PreferenceFile.Read(File.ReadAllText(path));
+            // The bytes as they are, read by the store's own reader: one file, one verdict.
+            read = PreferenceFile.Read(Data.InputFile.ReadBytes(path));
         }
         catch (InvalidDataException ex)
         {
@@ -177,8 +197,13 @@ public sealed class PreferenceStore
         {
             using (lockHeld ? null : FileLock.Acquire(LockPathFor(path), LockWait))
             {
-                var merged = Merge(ReadForMerge(path));
+                // Under the lock no save is under way, so a temporary file is one a killed save left:
+                // what it holds joins the file's values before this store's own changes go over them.
+                var leftovers = PreferenceRecovery.FindLeftovers(path);
+                var stored = ReadForMerge(path, out var storedTime);
+                var merged = Merge(PreferenceRecovery.Fold(stored, storedTime, leftovers, MergeRules));
                 AtomicFile.WriteAllText(path, PreferenceFile.Write(merged));
+                PreferenceRecovery.Remove(path, leftovers);
                 Adopt(merged);
             }
 
@@ -274,12 +299,15 @@ public sealed class PreferenceStore
     }
 
     /// <summary>What the file holds now; a file another hand damaged since is kept aside like one found at start.</summary>
-    Dictionary<string, object> ReadForMerge(string path)
+    Dictionary<string, object> ReadForMerge(string path, out DateTime writtenAt)
     {
         if (!File.Exists(path))
         {
+            writtenAt = DateTime.MinValue;
             return new Dictionary<string, object>(StringComparer.Ordinal);
         }
+
+        writtenAt = File.GetLastWriteTimeUtc(path);
 
         var content = PreferenceFile.ReadWhatReads(File.ReadAllBytes(path));
         if (!content.IsWhole)
@@ -321,13 +349,13 @@ public sealed class PreferenceStore
 
         using (held)
         {
-            // Temporary files are only made under the lock: without it, one may be a live save.
-            if (held is not null)
-            {
-                PreferenceRecovery.TakeOverLeftovers(path);
-            }
-
             LoadOwnFile(path, lockHeld: held is not null);
+            // Temporary files are only made under the lock: without it, one may be a live save.
+            // A save merges in what killed saves left and removes their files.
+            if (held is not null && FilePath is not null && PreferenceRecovery.FindLeftovers(path).Any)
+            {
+                Save(lockHeld: true);
+            }
         }
     }
 

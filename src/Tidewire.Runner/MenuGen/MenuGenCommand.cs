@@ -21,6 +21,8 @@ public static class MenuGenCommand
         ["scenes/menu/select-level.scene.json"] = SceneWriter.Write(SelectLevelScene.Build()),
         ["templates/Loading.template.json"] = SceneWriter.WriteTemplate(BootScene.LoadingPicture()),
         [TitleOnline.EntryTemplate] = SceneWriter.WriteTemplate(TitleOnline.NoticeEntry()),
+        [OnScreenLogTemplates.LogTemplate] = SceneWriter.WriteTemplate(OnScreenLogTemplates.Log()),
+        [OnScreenLogTemplates.ToastTemplate] = SceneWriter.WriteTemplate(OnScreenLogTemplates.Toast()),
     };
 
     public static int Run(IReadOnlyList<string> args)

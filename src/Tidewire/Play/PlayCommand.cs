@@ -1,3 +1,4 @@
+using Tidewire.Game.Level;
 using Tidewire.Game.Level.Replay;
 using Tidewire.Platform;
 using Tidewire.Platform.Demo;
@@ -25,6 +26,7 @@ public static class PlayCommand
           --screenshot-every N        also a screenshot every N frames (PATH-FRAME.png beside --screenshot)
           --practice-from POINT       the first level started is practised from start, crownN or sectionN (nothing is stored)
           --speed N                   practice speed in percent: 100, 85 or 70 (default 100)
+          --dev                       a development build's run: every error of every scene shown on screen as a red toast
           --music DIR                 also list the song files of DIR in the "My songs" import picker
           --help                      this text
         """;
@@ -41,6 +43,7 @@ public static class PlayCommand
         var rest = new List<string>();
         string? inputFile = null;
         bool autoplay = false;
+        bool dev = false;
         string? replayFile = null;
         ReplayRun? replay = null;
         int every = 0;
@@ -61,6 +64,9 @@ public static class PlayCommand
                         break;
                     case "--autoplay":
                         autoplay = true;
+                        break;
+                    case "--dev":
+                        dev = true;
                         break;
                     case "--replay":
                         replayFile = CommandLine.ExistingFile("--replay", CommandLine.Value(args, ref i));
@@ -140,7 +146,7 @@ public static class PlayCommand
                     }
 
                     practice?.Arm();
-                    LoadFirstScene(engine, options);
+                    LoadFirstScene(engine, options, OnScreenLog.WantedFor(dev));
                     if (autoplay)
                     {
                         Autoplay.Start(events);
@@ -186,17 +192,12 @@ public static class PlayCommand
     /// <summary>The quality level the player chose in an earlier run, read before the window opens.</summary>
     static int? StoredQuality()
     {
-        string file = UserDataFolder.PreferenceFile;
-        if (!File.Exists(file))
-        {
-            return null;
-        }
-
-        var store = PreferenceStore.Open(file);
-        return store.HasKey(QualitySettings.QualityLevelKey) ? store.GetInt(QualitySettings.QualityLevelKey) : null;
+        // A look only: opening the store here would repair a damaged file before the game's own
+        // store opens it, and the player would never hear of the damage.
+        return PreferenceStore.Peek(UserDataFolder.PreferenceFile).TryGetValue(QualitySettings.QualityLevelKey, out var level) && level is int i ? i : null;
     }
 
-    static void LoadFirstScene(Engine engine, DesktopOptions options)
+    static void LoadFirstScene(Engine engine, DesktopOptions options, bool onScreenLog)
     {
         engine.Prefs = PreferenceStore.OpenDefault();
         if (options.Demo)
@@ -206,5 +207,9 @@ public static class PlayCommand
         }
 
         GameSetup.LoadFirstScene(engine, options.Scene ?? "0");
+        if (onScreenLog)
+        {
+            OnScreenLog.Open();
+        }
     }
 }

@@ -51,6 +51,84 @@ public class PreferenceRecoveryTests
         Assert.Equal(["prefs.json", "prefs.json.lock"], folder.Names());
     }
 
+    static PreferenceMergeRules BestOf()
+    {
+        var rules = new PreferenceMergeRules();
+        rules.Add("_Wined", PreferenceMergeRules.Sticky("true"));
+        rules.Add("_Diamond", PreferenceMergeRules.Larger);
+        return rules;
+    }
+
+    static string Mixed(string wined, int diamonds, int levelNum) => PreferenceFile.Write(
+    [
+        new("L_Wined", wined),
+        new("L_Diamond", diamonds),
+        new("levelNum", levelNum),
+    ]);
+
+    [Fact]
+    public void AWholeLeftoverOlderThanTheStoreIsMergedByTheBestOfRulesBeforeItIsRemoved()
+    {
+        // A game killed in its save left its win; another game saved after it.
+        using var folder = new TempFolder();
+        var path = folder.File("prefs.json");
+        var now = DateTime.UtcNow;
+        Leftover(folder, "killed", Mixed("true", 4, 1), now.AddMinutes(-2));
+        File.WriteAllText(path, Mixed("false", 7, 3));
+        File.SetLastWriteTimeUtc(path, now.AddMinutes(-1));
+
+        var store = PreferenceStore.Open(path, BestOf());
+
+        Assert.Equal("true", store.GetString("L_Wined"));
+        Assert.Equal(7, store.GetInt("L_Diamond"));
+        // A key without a best-of rule keeps the later write.
+        Assert.Equal(3, store.GetInt("levelNum"));
+        Assert.Equal(["prefs.json", "prefs.json.lock"], folder.Names());
+        Assert.Equal("true", PreferenceStore.Open(path).GetString("L_Wined"));
+    }
+
+    [Fact]
+    public void ASaveOfAGameStillRunningMergesWhatAKilledGameLeft()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("prefs.json");
+        var rules = BestOf();
+        var running = PreferenceStore.Open(path, rules);
+        running.SetInt("L_Diamond", 2);
+        running.Save();
+        Leftover(folder, "killed", Mixed("true", 9, 4), DateTime.UtcNow);
+
+        running.SetInt("levelNum", 1);
+        running.Save();
+
+        Assert.Equal("true", running.GetString("L_Wined"));
+        Assert.Equal(9, running.GetInt("L_Diamond"));
+        Assert.Equal(1, running.GetInt("levelNum"));
+        Assert.Equal(["prefs.json", "prefs.json.lock"], folder.Names());
+        var reopened = PreferenceStore.Open(path, rules);
+        Assert.Equal(("true", 9, 1), (reopened.GetString("L_Wined"), reopened.GetInt("L_Diamond"), reopened.GetInt("levelNum")));
+    }
+
+    [Fact]
+    public void APeekReadsWhatReadsAndLeavesTheDamageForTheStoreToFindAndReport()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("prefs.json");
+        const string Cut = "{\"ints\": {\"QualityLevelKey\": 5}, \"strings\": {\"LanguageKey\": \"Eng";
+        File.WriteAllText(path, Cut);
+        var leftover = Leftover(folder, "killed", Values(("levelNum", 2)), DateTime.UtcNow);
+
+        var peeked = PreferenceStore.Peek(path);
+
+        Assert.Equal(5, peeked["QualityLevelKey"]);
+        Assert.Equal(Cut, File.ReadAllText(path));
+        Assert.True(File.Exists(leftover));
+        Assert.Empty(Directory.GetFiles(folder.Path, "prefs.json.damaged-*"));
+        // The game's own store still finds the damage, so the player is told of it.
+        Assert.Equal(PreferenceProblemKind.Recovered, Assert.Single(PreferenceStore.Open(path).Problems).Kind);
+        Assert.Empty(PreferenceStore.Peek(folder.File("missing.json")));
+    }
+
     [Fact]
     public void AWholeLeftoverWithNoStoreIsTakenOver()
     {

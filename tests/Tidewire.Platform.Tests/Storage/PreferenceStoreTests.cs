@@ -275,4 +275,47 @@ public class PreferenceStoreTests
         Assert.Contains("levelNum", ex.Message, StringComparison.Ordinal);
         Assert.Equal(2, store.GetInt("levelNum"));
     }
+
+    /// <summary>Bytes of a float section entry "f" beside a good int "b".</summary>
+    static byte[] FloatFile(byte[] floatValue) =>
+        [.. "{\"ints\": {\"b\": 2}, \"floats\": {\"f\": "u8, .. floatValue, .. "}}"u8];
+
+    public static TheoryData<string, byte[], bool> OneFileOneVerdict => new()
+    {
+        { "1e39", FloatFile("1e39"u8.ToArray()), false },
+        { "3.4e41", FloatFile("3.4e41"u8.ToArray()), false },
+        { "1e308", FloatFile("1e308"u8.ToArray()), false },
+        { "1e400", FloatFile("1e400"u8.ToArray()), false },
+        { "-1e39", FloatFile("-1e39"u8.ToArray()), false },
+        { "3.4e38 (the largest float, about)", FloatFile("3.4e38"u8.ToArray()), true },
+        { "the word Infinity", FloatFile("\"Infinity\""u8.ToArray()), true },
+        { "invalid UTF-8 in a string", [.. "{\"ints\": {\"b\": 2}, \"strings\": {\"s\": \"a"u8, 0xFF, 0xFE, .. "b\"}}"u8], false },
+        { "invalid UTF-8 in a key", [.. "{\"ints\": {\"b\": 2}, \"strings\": {\"k"u8, 0xC3, .. "\": \"v\"}}"u8], false },
+        { "a byte-order mark", [0xEF, 0xBB, 0xBF, .. "{\"ints\": {\"b\": 2}}"u8], true },
+    };
+
+    [Theory]
+    [MemberData(nameof(OneFileOneVerdict))]
+    public void ASeedFileAndTheStoredFileAreReadByOneRule(string what, byte[] bytes, bool good)
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("prefs.json");
+        File.WriteAllBytes(path, bytes);
+        var seeded = PreferenceStore.InMemory();
+        var seedError = Record.Exception(() => seeded.LoadFrom(path));
+
+        var stored = PreferenceStore.Open(path);
+
+        Assert.True(good == (seedError is null), $"{what}: --prefs said {seedError?.Message ?? "nothing"}");
+        Assert.True(good == (stored.Problems.Count == 0), $"{what}: the store found {string.Join("; ", stored.Problems.Select(p => p.Detail))}");
+        Assert.Equal(2, stored.GetInt("b"));
+        // Nothing past a float's range is ever taken as infinity, nor written back as one.
+        Assert.DoesNotContain(stored.Snapshot().Values, v => v is float f && float.IsInfinity(f) && !what.Contains("Infinity", StringComparison.Ordinal));
+        Assert.DoesNotContain("\uFFFD", stored.ToJson(), StringComparison.Ordinal);
+        if (!good)
+        {
+            Assert.IsType<InvalidDataException>(seedError);
+            Assert.DoesNotContain("Infinity", File.ReadAllText(path), StringComparison.Ordinal);
+        }
+    }
 }
