@@ -1,6 +1,6 @@
 using System.Globalization;
-using System.Text.RegularExpressions;
 using System.Text.Json.Nodes;
+using System.Text.RegularExpressions;
 using Tidewire.Game.Level.Practice;
 using Tidewire.Platform.Scenes;
 
