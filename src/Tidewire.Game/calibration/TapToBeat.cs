@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tidewire.Game.Menu;
 using Tidewire.Platform.Audio;
 using Tidewire.Platform.Input;
 using Tidewire.Platform.Scenes;
@@ -37,6 +38,8 @@ public sealed class TapToBeat : Behaviour, IPointerDownHandler
         measure = null;
         measuring = true;
         Usable(false);
+        // Space is the tap from now on, not another press of the button that began the measure.
+        EventSystem.Current?.SetSelectedGameObject(null);
         Song?.Play();
         Show($"Tap on every beat: 0/{Count}");
     }
@@ -67,7 +70,7 @@ public sealed class TapToBeat : Behaviour, IPointerDownHandler
 
     public override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.Space) && Input.GetKeyDownTime(KeyCode.Space) is double t)
+        if (Input.GetKeyDown(KeyCode.Space) && MenuScreen.InFront(GameObject) && Input.GetKeyDownTime(KeyCode.Space) is double t)
         {
             Take(t);
         }

@@ -83,9 +83,12 @@ public sealed class LevelControl : Behaviour
 
         if (Input.GetKeyDown(KeyCode.Space))
         {
-            JoinButton?.ChangeToSceneInt();
+            Join();
         }
     }
+
+    /// <summary>Starts the level chosen here (not the carousel's), behind the loading overlay.</summary>
+    public void Join() => JoinButton?.SceneInt(NowSceneID);
 
     public void SelectLevel(GameObject SelectLevelButton, float LevelToPos)
     {
@@ -106,6 +109,12 @@ public sealed class LevelControl : Behaviour
         LevelIcon?.Transform.DoMoveX(LevelToPos, 0.5f);
         NowLevelID = info.LevelID;
         NowSceneID = info.SceneID;
+        if (Gnum)
+        {
+            // The counts of the level chosen here; level numbers count from 1, carousel positions from 0.
+            Gnum!.Level = NowLevelID - 1;
+            Gnum.SetLanguageNum();
+        }
 
         if (Audio)
         {

@@ -82,10 +82,10 @@ static class SettingsControls
 
     /// <summary>
     /// A language choice, then the texts the menu writes itself: the level names are read again at
-    /// once and the menu rewrites its title and song from them.
+    /// once, the menu rewrites its title and song from them, and the pass and perfect line its labels.
     /// </summary>
     static JsonObject[] LanguageCalls(string method) =>
-        [Call("language", "SettingsLanguage", method), Call("menu", "LevelName", "ReadName"), Call("gui", "mainGui", "Read")];
+        [Call("language", "SettingsLanguage", method), Call("menu", "LevelName", "ReadName"), Call("gui", "mainGui", "Read"), Call("gui", "mainGui", "INum")];
 
     /// <summary>A toggle: a tinted box with a caption and a gold bar that shows while it is on.</summary>
     static ObjectNode ToggleNode(ObjectNode t, string caption, string? group = null, JsonObject[]? onTurnedOn = null, JsonObject? onValueChanged = null)
