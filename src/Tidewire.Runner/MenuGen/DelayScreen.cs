@@ -129,9 +129,10 @@ static class DelayScreen
         bottom.AddChild(Label("Value", "0.00", 52, new Vector2(620, 70), new Vector2(160, 80), "delayvalue", Gold));
         bottom.AddChild(Label("Unit", "s", 36, new Vector2(710, 66), new Vector2(40, 60), color: Dim));
 
-        bottom.AddChild(Button(At("Start", new Vector2(-480, -50), new Vector2(200, 75), "delaystart"), "Start", 34, Call(Line, "delayline", "Test")));
-        bottom.AddChild(Button(At("Stop", new Vector2(-250, -50), new Vector2(200, 75), "delaystop"), "Stop", 34, Call(Line, "delayline", "TurnStop")));
-        bottom.AddChild(Label("Running", "", 30, new Vector2(-40, -50), new Vector2(160, 60), "delayrunning", Dim));
+        // Start widens to 300 for the Chinese captions (the delay's language step): Stop stands clear of it at either width.
+        bottom.AddChild(Button(At("Start", new Vector2(-500, -50), new Vector2(200, 75), "delaystart"), "Start", 34, Call(Line, "delayline", "Test")));
+        bottom.AddChild(Button(At("Stop", new Vector2(-220, -50), new Vector2(200, 75), "delaystop"), "Stop", 34, Call(Line, "delayline", "TurnStop")));
+        bottom.AddChild(Label("Running", "", 30, new Vector2(0, -50), new Vector2(160, 60), "delayrunning", Dim));
         bottom.AddChild(Button(At("Back", new Vector2(450, -50), new Vector2(260, 75), "delayback"), "Back", 34, Leave()));
 
         page.AddChild(TapPanel());
