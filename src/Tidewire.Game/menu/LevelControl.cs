@@ -61,6 +61,8 @@ public sealed class LevelControl : Behaviour
         else
         {
             Store.SetString(PrefKeys.ButtonName, "1");
+            // The first visit takes on the first level's colours too, as every later choice does.
+            StartCoroutine(Fog(0.01f));
             SelectLevel(NowButton!, 0f);
         }
     }
