@@ -263,6 +263,35 @@ public class RendererTests(WindowFixture window, ITestOutputHelper output)
     }
 
     [Fact]
+    public void Half_resolution_draws_the_3d_picture_at_half_the_window_and_leaves_the_window_as_it_is()
+    {
+        window.RunScene(output, run =>
+        {
+            MakeCamera("cam", new Color(0, 1, 0));
+            Quad(new Vector3(0, 0, 10), 4, Color.White);
+            try
+            {
+                Screen.PictureScale = 0.5f;
+                run.Frames(2);
+                Assert.Equal((WindowFixture.Width, WindowFixture.Height, false), (Screen.Width, Screen.Height, Screen.FullScreen));
+                Assert.Equal(WindowFixture.Width / 2, window.Renderer!.LastFrame.PictureWidth);
+                var shot = run.Shoot("picture-half.png");
+                Assert.Equal((WindowFixture.Width, WindowFixture.Height), (shot.Width, shot.Height));
+                Near(new Color(0, 1, 0), shot.Around(20, 20));
+                Near(Color.White, shot.Around(Cx, Cy));
+
+                Screen.PictureScale = 1f;
+                run.Frames(2);
+                Assert.Equal(WindowFixture.Width, window.Renderer!.LastFrame.PictureWidth);
+            }
+            finally
+            {
+                Screen.PictureScale = 1f;
+            }
+        });
+    }
+
+    [Fact]
     public void Resolution_changes_reach_the_window_and_full_screen_draws_at_the_size_asked_for()
     {
         window.RunScene(output, run =>

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Tidewire.Game.Level.Prefs;
 using Tidewire.Platform.Audio;
@@ -72,7 +71,7 @@ public sealed class Delay : Behaviour
     {
         if (DelayText is not null)
         {
-            DelayText.text = MusicDelay.ToString("0.00", CultureInfo.InvariantCulture);
+            DelayText.text = DelayFormat.Seconds(MusicDelay);
         }
 
         if (LevelAudio is null)

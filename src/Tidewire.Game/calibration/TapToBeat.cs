@@ -1,6 +1,8 @@
 using System.Globalization;
+using Tidewire.Game.Menu;
 using Tidewire.Platform.Audio;
 using Tidewire.Platform.Input;
+using Tidewire.Platform.Localization;
 using Tidewire.Platform.Scenes;
 using Tidewire.Platform.Timing;
 using Tidewire.Platform.UI;
@@ -37,8 +39,10 @@ public sealed class TapToBeat : Behaviour, IPointerDownHandler
         measure = null;
         measuring = true;
         Usable(false);
+        // Space is the tap from now on, not another press of the button that began the measure.
+        EventSystem.Current?.SetSelectedGameObject(null);
         Song?.Play();
-        Show($"Tap on every beat: 0/{Count}");
+        Show(Counted(0));
     }
 
     public void Cancel()
@@ -67,7 +71,7 @@ public sealed class TapToBeat : Behaviour, IPointerDownHandler
 
     public override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.Space) && Input.GetKeyDownTime(KeyCode.Space) is double t)
+        if (Input.GetKeyDown(KeyCode.Space) && MenuScreen.InFront(GameObject) && Input.GetKeyDownTime(KeyCode.Space) is double t)
         {
             Take(t);
         }
@@ -85,7 +89,7 @@ public sealed class TapToBeat : Behaviour, IPointerDownHandler
         taps.Add(songTime);
         if (taps.Count < Count)
         {
-            Show($"Tap on every beat: {taps.Count}/{Count}");
+            Show(Counted(taps.Count));
             return;
         }
 
@@ -94,15 +98,22 @@ public sealed class TapToBeat : Behaviour, IPointerDownHandler
         var beats = Song.Clip?.GetEventTrack("beats")?.Times ?? [];
         if (beats.Count == 0)
         {
-            Show("This song has no beats to measure against");
+            Show(Localization.Get("This song has no beats to measure against"));
             return;
         }
 
         var m = TapOffsets.Of(taps, beats);
         measure = m;
-        Show(string.Create(CultureInfo.InvariantCulture, $"Your taps: {m.Median:+0.00;-0.00;0.00} s, spread ±{m.Spread * 1000:0} ms"));
+        string median = DelayFormat.Signed(m.Median);
+        string spread = (m.Spread * 1000).ToString("0", CultureInfo.InvariantCulture);
+        Show(Say("Your taps: {0} s, spread ±{1} ms", median, spread));
         Usable(true);
     }
+
+    string Counted(int taps) => Say("Tap on every beat: {0}/{1}", taps.ToString(CultureInfo.InvariantCulture), Count.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>The text of <paramref name="key"/> in the player's language, its {0} and {1} filled in.</summary>
+    static string Say(string key, string first, string second) => Localization.Get(key).Replace("{0}", first, StringComparison.Ordinal).Replace("{1}", second, StringComparison.Ordinal);
 
     void Show(string text)
     {

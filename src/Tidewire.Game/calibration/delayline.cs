@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using Tidewire.Game.Level.Prefs;
 using Tidewire.Platform.Audio;
@@ -45,11 +44,19 @@ public sealed class delayline : Behaviour
     // Running time the line is owed from a wait that ran out part-way through a frame.
     float owed;
 
+    // The track's own directions and speed, which every test starts from.
+    Vector3 firstForward1, firstForward2;
+    float firstSpeed;
+
+    // The offset's wait of the running test: a stop ends it, so it never reaches into the next test.
+    Coroutine? waiting;
+
     public override void Start()
     {
         NowPosition = Transform.Position;
         NowForward = Block_Foward1;
         Transform.LocalEulerAngles = NowForward;
+        (firstForward1, firstForward2, firstSpeed) = (Block_Foward1, Block_Foward2, Speed);
     }
 
     /// <summary>The start button: a run with the offset stored now.</summary>
@@ -58,7 +65,7 @@ public sealed class delayline : Behaviour
         Delay = StoredSettings.MusicDelay();
         if (DelayText is not null)
         {
-            DelayText.text = Delay.ToString("0.00", CultureInfo.InvariantCulture);
+            DelayText.text = DelayFormat.Seconds(Delay);
         }
 
         PlayerStart();
@@ -79,7 +86,7 @@ public sealed class delayline : Behaviour
                 _audio.Play();
                 Speed = 3.5f;
                 DelayStart = true;
-                StartCoroutine(DelaySpeed(-Delay));
+                waiting = StartCoroutine(DelaySpeed(-Delay));
             }
         }
         else if (Delay == 0f)
@@ -90,7 +97,7 @@ public sealed class delayline : Behaviour
         else
         {
             _audio?.Play();
-            StartCoroutine(DelayPostpone(Delay));
+            waiting = StartCoroutine(DelayPostpone(Delay));
         }
     }
 
@@ -137,23 +144,29 @@ public sealed class delayline : Behaviour
         }
     }
 
-    /// <summary>The stop button: the song stops and the line goes back to its start, facing along +x.</summary>
+    /// <summary>
+    /// The stop button: the song stops and the line goes back to its start as the track first set it
+    /// (place, directions, speed), and a wait still running for the offset ends, so the next Start is
+    /// exactly like the first.
+    /// </summary>
     public void TurnStop()
     {
         _audio?.Stop();
         start = false;
         DelayStart = false;
+        StopCoroutine(waiting);
+        waiting = null;
         Usable(startButton, true);
         Usable(stopButton, false);
         Transform.Position = NowPosition;
         Usable(exit, true);
-        NowForward = Block_Foward1 = Block_Foward2 = new Vector3(0f, 90f, 0f);
+        (Block_Foward1, Block_Foward2, Speed) = (firstForward1, firstForward2, firstSpeed);
+        NowForward = Block_Foward1;
         Transform.EulerAngles = NowForward;
         ftime = 0f;
         owed = 0f;
     }
 
-    // A stop does not cancel these: a wait still running sets its value when it runs out.
     public IEnumerator DelaySpeed(float time)
     {
         float due = Time.TimeSinceStart + time;

@@ -7,11 +7,16 @@ using Store = Tidewire.Platform.Storage.Prefs;
 namespace Tidewire.Game.Display;
 
 /// <summary>
-/// The half-resolution switch: the display's native size is captured once (at half resolution
-/// the game no longer sees it), and the player's choice is applied again each time the settings start.
+/// The half-resolution switch: the 3D picture is drawn at half the window's size and stretched over
+/// it, to spare a weak graphics card; the window, its size and full screen stay as the player chose
+/// them (full screen is its own switch). The display's native size is still captured once, for the
+/// stored choices that name it, and the player's choice is applied again each time the settings start.
 /// </summary>
 public sealed class HalfResolution : Behaviour
 {
+    /// <summary>The 3D picture's scale at half resolution.</summary>
+    public const float Half = 0.5f;
+
     public int h;
     public int w;
     public int DefaultHeight;
@@ -35,7 +40,7 @@ public sealed class HalfResolution : Behaviour
         {
             // Shown without its call: the half size is applied right below, once.
             Toggle?.SetIsOnWithoutNotify(true);
-            ApplyHalf();
+            Apply(Half);
         }
     }
 
@@ -46,25 +51,17 @@ public sealed class HalfResolution : Behaviour
             Store.SetInt(PrefKeys.WantHalfResolution, 1);
             if (Store.GetInt(PrefKeys.HalfResolutionApplied) == 0)
             {
-                ApplyHalf();
+                Apply(Half);
             }
         }
         else
         {
             Store.SetInt(PrefKeys.WantHalfResolution, 0);
-            h = DefaultHeight;
-            w = DefaultWidth;
-            Store.SetInt(PrefKeys.AppliedHeight, h);
-            Store.SetInt(PrefKeys.AppliedWidth, w);
-            Store.SetInt(PrefKeys.HalfResolutionApplied, 0);
-            Apply();
+            Apply(1f);
         }
     }
 
-    /// <summary>
-    /// Captures the native size. On the desktop that is the monitor's own size: the window may be
-    /// any size, and half of the monitor is what the half-size picture is stretched over.
-    /// </summary>
+    /// <summary>Captures the native size: the monitor's own, whatever the window's size.</summary>
     public void DefaultScreen()
     {
         var native = Screen.CurrentResolution;
@@ -74,25 +71,14 @@ public sealed class HalfResolution : Behaviour
         Store.SetInt(PrefKeys.DefaultWidth, DefaultWidth);
     }
 
-    void ApplyHalf()
+    /// <summary>Draws the 3D picture at <paramref name="scale"/> of the window and stores the size that makes ("w", "h").</summary>
+    void Apply(float scale)
     {
-        h = DefaultHeight / 2;
-        w = DefaultWidth / 2;
-        Store.SetInt(PrefKeys.AppliedHeight, h);
+        Screen.PictureScale = scale;
+        w = (int)(Screen.Width * scale);
+        h = (int)(Screen.Height * scale);
         Store.SetInt(PrefKeys.AppliedWidth, w);
-        Apply();
-        Store.SetInt(PrefKeys.HalfResolutionApplied, 1);
-    }
-
-    void Apply()
-    {
-        if (w > 0 && h > 0)
-        {
-            Screen.SetResolution(w, h, true);
-        }
-        else
-        {
-            Log.Warning($"half resolution: no native size to apply ({w}x{h})");
-        }
+        Store.SetInt(PrefKeys.AppliedHeight, h);
+        Store.SetInt(PrefKeys.HalfResolutionApplied, scale < 1f ? 1 : 0);
     }
 }

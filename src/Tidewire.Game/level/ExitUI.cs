@@ -12,9 +12,12 @@ public sealed class ExitUI : Behaviour
     public GameObject? ExitTab;
     public GameObject? OverTab;
 
+    /// <summary>Off where the menu's screens hand Escape out, so that it only asks from the bare page.</summary>
+    public bool ReadsEscape = true;
+
     public override void Update()
     {
-        if (!Input.GetKeyDown(KeyCode.Escape))
+        if (!ReadsEscape || !Input.GetKeyDown(KeyCode.Escape))
         {
             return;
         }

@@ -70,6 +70,8 @@ public sealed class LevelControl : Behaviour
         else
         {
             Store.SetString(PrefKeys.ButtonName, "1");
+            // The first visit takes on the first level's colours too, as every later choice does.
+            StartCoroutine(Fog(0.01f));
             SelectLevel(NowButton!, 0f);
         }
     }
@@ -92,9 +94,12 @@ public sealed class LevelControl : Behaviour
 
         if (Input.GetKeyDown(KeyCode.Space))
         {
-            JoinButton?.ChangeToSceneInt();
+            Join();
         }
     }
+
+    /// <summary>Starts the level chosen here (not the carousel's), behind the loading overlay.</summary>
+    public void Join() => JoinButton?.SceneInt(NowSceneID);
 
     public void SelectLevel(GameObject SelectLevelButton, float LevelToPos)
     {
@@ -115,6 +120,12 @@ public sealed class LevelControl : Behaviour
         LevelIcon?.Transform.DoMoveX(LevelToPos, 0.5f);
         NowLevelID = info.LevelID;
         NowSceneID = info.SceneID;
+        if (Gnum)
+        {
+            // The counts of the level chosen here; level numbers count from 1, carousel positions from 0.
+            Gnum!.Level = NowLevelID - 1;
+            Gnum.SetLanguageNum();
+        }
 
         if (Audio)
         {

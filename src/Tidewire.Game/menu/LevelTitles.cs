@@ -1,4 +1,5 @@
 using Tidewire.Game.Level.Prefs;
+using Tidewire.Platform.Localization;
 using Store = Tidewire.Platform.Storage.Prefs;
 
 namespace Tidewire.Game.Menu;
@@ -36,6 +37,8 @@ public static class LevelTitles
             };
         }
 
-        return fallback;
+        // Our own levels are not in the studio's table: their titles come from the level-name file,
+        // which the string tables carry, so this screen says what the title menu says.
+        return Localization.Current.Tables.TryGet(language, fallback, out string translated) ? translated : fallback;
     }
 }

@@ -17,8 +17,16 @@ public sealed class MenuKeys : Behaviour
     /// <summary>False on screens where Space already does something of its own.</summary>
     public bool SpaceStarts = true;
 
+    /// <summary>The screen these keys belong to: they rest while another screen is in front of it.</summary>
+    public GameObject? Screen;
+
     public override void Update()
     {
+        if (!MenuScreen.InFront(Screen ?? GameObject))
+        {
+            return;
+        }
+
         if (Input.GetKeyDown(KeyCode.Return) || (SpaceStarts && Input.GetKeyDown(KeyCode.Space)))
         {
             OnStart.Invoke();

@@ -182,10 +182,17 @@ public sealed class PracticePicker : Behaviour
 
         if (label.StartsWith("section", StringComparison.Ordinal))
         {
-            return $"{Localization.Get("Section")} {label[7..]} · {title}   {percent}";
+            return $"{Localization.Get("Section")} {label[7..]} · {SectionName(title)}   {percent}";
         }
 
         return $"{Localization.Get("Start of the level")}   {percent}";
+    }
+
+    /// <summary>A section's name in the player's language: "drop2" is the second drop, so its word is translated and its number kept.</summary>
+    static string SectionName(string name)
+    {
+        string word = name.TrimEnd("0123456789".ToCharArray());
+        return word.Length == 0 ? name : Localization.Get(word) + name[word.Length..];
     }
 
     void Paint()

@@ -87,6 +87,12 @@ public sealed class mainGui : Behaviour
 
     public override void Update()
     {
+        // A panel or the quit question over the page has the arrows to itself.
+        if (!MenuScreen.InFront(main))
+        {
+            return;
+        }
+
         if (Input.GetKeyDown(KeyCode.LeftArrow))
         {
             ChangeButton(true);

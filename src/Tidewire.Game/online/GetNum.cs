@@ -82,11 +82,24 @@ public sealed class GetNum : Behaviour
 
     static string Preview(string text) => text.Length > 80 ? text[..80] + "..." : text;
 
-    /// <summary>The counter line of the level stored under "levelNum", with the chosen language's labels.</summary>
+    /// <summary>
+    /// The carousel position whose counts the line shows; unset, the one stored under "levelNum". The
+    /// level-selection screen sets it to the level chosen there.
+    /// </summary>
+    public int? Level;
+
+    /// <summary>The counter line of <see cref="Level"/>, with the chosen language's labels.</summary>
     public void SetLanguageNum()
     {
         // The counters cover positions 0 to 4; a stored position past them is read as the nearest.
-        int levelNum = Math.Clamp(Store.GetInt(PrefKeys.LevelNum), 0, pass.Length - 1);
+        int levelNum = Level ?? Math.Clamp(Store.GetInt(PrefKeys.LevelNum), 0, pass.Length - 1);
+        if (levelNum < 0 || levelNum >= pass.Length)
+        {
+            // A level the studio keeps no counts for.
+            LevelNum!.text = "";
+            return;
+        }
+
         var (passLabel, perfectLabel) = Store.GetString(PrefKeys.LanguageKey) switch
         {
             OnlineLanguage.Simplified => ("通关：", "  完美："),

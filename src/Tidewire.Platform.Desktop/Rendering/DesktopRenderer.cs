@@ -109,9 +109,10 @@ public sealed partial class DesktopRenderer : IFrameRenderer, IScreenCapture, ID
         int gameHeight = Math.Max(1, window.Height);
         world.CamerasInDrawOrder(cameras);
         var effects = PostEffectsOfCameras();
-        dynamicScale = world.DynamicResolution.Scale;
+        // The player's half resolution and the dynamic scale both shrink the off-screen picture.
+        dynamicScale = world.DynamicResolution.Scale * world.PictureScale;
         bool sameSize = gameWidth == DesktopWindow.WindowWidth && gameHeight == DesktopWindow.WindowHeight;
-        drawnToWindow = effects is null && level.RenderScale * world.DynamicResolution.Scale >= 1f && level.AntiAliasing > 0 && window.Multisampled && sameSize;
+        drawnToWindow = effects is null && level.RenderScale * dynamicScale >= 1f && level.AntiAliasing > 0 && window.Multisampled && sameSize;
         drawCalls = 0;
         instances = 0;
         particles = 0;

@@ -179,7 +179,7 @@ public sealed partial class Engine
         FrameOverlay.Add(realDelta);
         FrameTimer.End(c.FrameCount, realDelta);
         RenderWorld.DynamicResolution.Update(FrameTimer.Last, FrameOverlay.Budget, RenderWorld.QualityLevel);
-        FrameOverlay.PictureScale = RenderWorld.DynamicResolution.Scale;
+        FrameOverlay.PictureScale = RenderWorld.DynamicResolution.Scale * RenderWorld.PictureScale;
     }
 
     void RunFixedSteps(float delta)

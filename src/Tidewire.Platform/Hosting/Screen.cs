@@ -46,6 +46,16 @@ public static class Screen
         }
     }
 
+    /// <summary>
+    /// The scale the 3D picture is drawn at within the window (1: the window's size; 0.5: half resolution,
+    /// stretched over it). The window and full screen stay as they are.
+    /// </summary>
+    public static float PictureScale
+    {
+        get => Engine.Current?.RenderWorld.PictureScale ?? 1f;
+        set => Engine.Require().RenderWorld.PictureScale = value;
+    }
+
     /// <summary>Sets the display's own size a headless engine reports (tests of other monitors).</summary>
     public static void ReportNative(int width, int height) => Engine.Require().ScreenSize.Native = new Resolution(width, height);
 

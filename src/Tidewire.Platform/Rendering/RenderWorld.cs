@@ -27,6 +27,21 @@ public sealed class RenderWorld
     /// <summary>Draws the 3D picture smaller when drawing would miss the frame budget (off unless a host turns it on).</summary>
     public DynamicResolution DynamicResolution { get; } = new();
 
+    /// <summary>
+    /// The player's own scale of the 3D picture, on top of the quality level's and the dynamic one
+    /// (0.5: half resolution, stretched over the window); the interface is always drawn at full size.
+    /// </summary>
+    public float PictureScale
+    {
+        get => pictureScale;
+        set => pictureScale = float.IsFinite(value) ? Math.Clamp(value, MinPictureScale, 1f) : 1f;
+    }
+
+    /// <summary>Below this a picture is too coarse to play by.</summary>
+    public const float MinPictureScale = 0.25f;
+
+    float pictureScale = 1f;
+
     int qualityLevel = QualityTable.DefaultLevel;
 
     /// <summary>

@@ -115,6 +115,8 @@ static class DelayScreen
     {
         var page = FullScreen("DelayPage", "delaypage");
         page.Active = false;
+        // Over the settings it came from; Escape leaves as Back does, stopping a run or a measure first.
+        TitleScene.Screen(page, 5, [Call(Line, "delayline", "TurnStop"), Call(Taps, "TapToBeat", "Cancel"), .. Leave()]);
 
         var top = page.AddChild(Picture(Ui("Top", new Vector2(0, 1), Vector2.One, new Vector2(0, -90), new Vector2(0, 180)), new Color(0.03f, 0.04f, 0.08f, 0.7f)));
         top.AddChild(Label("Heading", "Audio delay", 56, new Vector2(0, 30), new Vector2(1200, 80)));
@@ -127,17 +129,23 @@ static class DelayScreen
         bottom.AddChild(Label("Value", "0.00", 52, new Vector2(620, 70), new Vector2(160, 80), "delayvalue", Gold));
         bottom.AddChild(Label("Unit", "s", 36, new Vector2(710, 66), new Vector2(40, 60), color: Dim));
 
-        bottom.AddChild(Button(At("Start", new Vector2(-480, -50), new Vector2(200, 75), "delaystart"), "Start", 34, Call(Line, "delayline", "Test")));
-        bottom.AddChild(Button(At("Stop", new Vector2(-250, -50), new Vector2(200, 75), "delaystop"), "Stop", 34, Call(Line, "delayline", "TurnStop")));
-        bottom.AddChild(Label("Running", "", 30, new Vector2(-40, -50), new Vector2(160, 60), "delayrunning", Dim));
-        bottom.AddChild(Button(At("Back", new Vector2(450, -50), new Vector2(260, 75), "delayback"), "Back", 34,
-            Call(Delay, "Delay", "ExitDelay"),
-            Call("delaybackdrop", "DelayBackdrop", "Show"),
-            SceneValue.Call(SceneValue.Ref("delaypage"), "SetActive", false)));
+        // Start widens to 300 for the Chinese captions (the delay's language step): Stop stands clear of it at either width.
+        bottom.AddChild(Button(At("Start", new Vector2(-500, -50), new Vector2(200, 75), "delaystart"), "Start", 34, Call(Line, "delayline", "Test")));
+        bottom.AddChild(Button(At("Stop", new Vector2(-220, -50), new Vector2(200, 75), "delaystop"), "Stop", 34, Call(Line, "delayline", "TurnStop")));
+        bottom.AddChild(Label("Running", "", 30, new Vector2(0, -50), new Vector2(160, 60), "delayrunning", Dim));
+        bottom.AddChild(Button(At("Back", new Vector2(450, -50), new Vector2(260, 75), "delayback"), "Back", 34, Leave()));
 
         page.AddChild(TapPanel());
         return page;
     }
+
+    /// <summary>Back to the settings: the menu camera, the backgrounds and the settings come back.</summary>
+    static JsonObject[] Leave() =>
+    [
+        Call(Delay, "Delay", "ExitDelay"),
+        Call("delaybackdrop", "DelayBackdrop", "Show"),
+        SceneValue.Call(SceneValue.Ref("delaypage"), "SetActive", false),
+    ];
 
     static ObjectNode SliderNode()
     {

@@ -93,10 +93,7 @@ static partial class SelectLevelScene
     static IEnumerable<(int Scene, PracticeLevelRows Level)> PracticeLevels()
     {
         string content = Path.Combine(AppContext.BaseDirectory, "content");
-        var scripts = Directory.Exists(Path.Combine(content, "levels"))
-            ? Directory.GetFiles(Path.Combine(content, "levels"), "*.level.json").Order(StringComparer.Ordinal)
-                .Select(f => LevelScript.Parse(File.ReadAllText(f), f)).ToList()
-            : [];
+        var scripts = Scripts();
         for (int i = 0; i < Levels.Length; i++)
         {
             var script = scripts.FirstOrDefault(s => s.LevelId == Levels[i].Id);

@@ -30,14 +30,16 @@ static partial class SelectLevelScene
     public static SceneDocument Build()
     {
         var doc = new SceneDocument { Name = "SelectLevel" };
-        var camera = Camera(new Color(0.04f, 0.05f, 0.1f, 1f));
+        var background = new Color(0.04f, 0.05f, 0.1f, 1f);
+        var camera = Camera(background);
         camera.Components![0].Set("Orthographic", true).Set("OrthographicSize", 5f);
         // World x 0 sits under the first button: a first visit slides the icon to 0, i.e. under level 1.
         camera.Position = new Vector3(-FirstButtonX * WorldPerUnit, 0, -10);
         doc.Objects.Add(camera);
-        var light = new ObjectNode { Name = "Directional Light", Rotation = new Vector3(50, 30, 0) };
-        light.Add("Light").Set("Color", new Color(1f, 0.96f, 0.9f, 1f)).Set("Intensity", 1.1f);
+        var light = new ObjectNode { Name = "Directional Light", Id = "light", Rotation = new Vector3(50, 30, 0) };
+        light.Add("Light").Set("Color", MenuLight).Set("Intensity", 1.1f);
         doc.Objects.Add(light);
+        AddMoodController(doc, camera, light, background);
         doc.Objects.Add(Icon());
         doc.Objects.Add(ControlObject());
 
@@ -117,6 +119,7 @@ static partial class SelectLevelScene
 
     static ObjectNode Row()
     {
+        var scripts = Scripts();
         var row = At("LevelButtons", new Vector2(0, 40), new Vector2(Spacing * Levels.Length, 200), "row");
         for (int i = 0; i < Levels.Length; i++)
         {
@@ -125,7 +128,8 @@ static partial class SelectLevelScene
             float x = (i - ((Levels.Length - 1) / 2f)) * Spacing;
             var b = row.AddChild(At(number, new Vector2(x, 0), new Vector2(190, 190), $"button{number}"));
             b.Add("Image").Set("Sprite", SceneValue.Asset("menu/button-out.sprite.json")).Set("Color", level.Accent);
-            b.Add("Button").Set("OnClick", new JsonArray(Call($"button{number}", "SelectLevel", "Click")));
+            // A click chooses the level and fades the screen to its colours, as the arrows do.
+            b.Add("Button").Set("OnClick", new JsonArray(Call($"button{number}", "SelectLevel", "Click"), Call($"button{number}", "FogTrigger", "OnClick")));
             b.Add("SelectLevel", $"select{number}").Set("GameControl", SceneValue.Ref("control", "LevelControl")).Set("To", (x - FirstButtonX) * WorldPerUnit);
             var info = b.Add("LevelInfo")
                 .Set("LevelID", i + 1)
@@ -139,6 +143,7 @@ static partial class SelectLevelScene
                 info.Set("Audio", SceneValue.Asset(level.Song));
             }
 
+            AddMood(b, level, scripts);
             b.AddChild(WithText(At("Number", Vector2.Zero, new Vector2(190, 190)), number, 72, new Color(0.05f, 0.06f, 0.1f, 1f)));
         }
 

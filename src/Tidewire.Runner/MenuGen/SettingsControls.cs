@@ -8,7 +8,7 @@ namespace Tidewire.Runner.MenuGen;
 
 /// <summary>
 /// The settings panel's own controls: language and lyrics along the top, the seven quality
-/// levels down the left, half resolution, the resolution list and the version down the right.
+/// levels down the left, full screen, half resolution, the resolution list and the version down the right.
 /// Their components sit on the always-on menu object, so the stored choices apply from the
 /// title's first frame, before the panel is ever opened.
 /// </summary>
@@ -40,6 +40,7 @@ static class SettingsControls
         menu.Add("GameQualitySetting", "quality")
             .Set("Toggle", new JsonArray([.. QualityToggles.Select(t => (JsonNode)SceneValue.Ref("quality" + t.Method, "Toggle"))]));
         menu.Add("HalfResolution", "halfresolution").Set("Toggle", SceneValue.Ref("halfres", "Toggle"));
+        menu.Add("FullScreenSwitch", "fullscreen").Set("Toggle", SceneValue.Ref("fullscreentoggle", "Toggle"));
         menu.Add("ScreenResolution", "resolutions").Set("mDropdown", SceneValue.Ref("resolution", "Dropdown"));
     }
 
@@ -72,9 +73,11 @@ static class SettingsControls
 
         var display = panel.AddChild(At("Display", new Vector2(SideX, 0), new Vector2(330, 600)));
         display.AddChild(Label("Caption", "Display", 34, new Vector2(0, 250), new Vector2(330, 56), color: Dim));
-        display.AddChild(ToggleNode(At("HalfResolution", new Vector2(0, 185), new Vector2(300, 54), "halfres"), "Half resolution", onValueChanged: Call("halfresolution", "HalfResolution", "OnClick")));
-        display.AddChild(Label("ResolutionCaption", "Resolution", 30, new Vector2(0, 115), new Vector2(300, 50), color: Dim));
-        display.AddChild(ResolutionList(At("Resolution", new Vector2(0, 60), new Vector2(300, 54), "resolution")));
+        // Three separate choices: full screen or the window, the 3D picture at half size, and the size itself.
+        display.AddChild(ToggleNode(At("FullScreen", new Vector2(0, 185), new Vector2(300, 54), "fullscreentoggle"), "Full screen", onValueChanged: Call("fullscreen", "FullScreenSwitch", "OnClick")));
+        display.AddChild(ToggleNode(At("HalfResolution", new Vector2(0, 123), new Vector2(300, 54), "halfres"), "Half resolution", onValueChanged: Call("halfresolution", "HalfResolution", "OnClick")));
+        display.AddChild(Label("ResolutionCaption", "Resolution", 30, new Vector2(0, 55), new Vector2(300, 50), color: Dim));
+        display.AddChild(ResolutionList(At("Resolution", new Vector2(0, 0), new Vector2(300, 54), "resolution")));
 
         var version = panel.AddChild(Pinned("Version", new Vector2(1, 0), new Vector2(-140, 40), new Vector2(240, 44), "version"));
         version.Add("Text").Set("text", "").Set("FontSize", 26).Set("Alignment", "MiddleRight").Set("Color", Dim).Set("RaycastTarget", false);
@@ -82,10 +85,10 @@ static class SettingsControls
 
     /// <summary>
     /// A language choice, then the texts the menu writes itself: the level names are read again at
-    /// once and the menu rewrites its title and song from them.
+    /// once, the menu rewrites its title and song from them, and the pass and perfect line its labels.
     /// </summary>
     static JsonObject[] LanguageCalls(string method) =>
-        [Call("language", "SettingsLanguage", method), Call("menu", "LevelName", "ReadName"), Call("gui", "mainGui", "Read")];
+        [Call("language", "SettingsLanguage", method), Call("menu", "LevelName", "ReadName"), Call("gui", "mainGui", "Read"), Call("gui", "mainGui", "INum")];
 
     /// <summary>A toggle: a tinted box with a caption and a gold bar that shows while it is on.</summary>
     static ObjectNode ToggleNode(ObjectNode t, string caption, string? group = null, JsonObject[]? onTurnedOn = null, JsonObject? onValueChanged = null)

@@ -96,10 +96,12 @@ static class TitleScene
         gui.Fields!["level"] = SceneValue.Ref("changecover", "Animator");
 
         SettingsControls.AddComponents(menu);
-        menu.Add("ExitUI", "exitui").Set("ExitTab", SceneValue.Ref("quit")).Set("OverTab", SceneValue.Ref("main"));
+        // Escape reaches the quit question through the screens (below), only from the bare page.
+        menu.Add("ExitUI", "exitui").Set("ExitTab", SceneValue.Ref("quit")).Set("OverTab", SceneValue.Ref("main")).Set("ReadsEscape", false);
         menu.Add("ApplicationManager", "app");
         menu.Add("OpenURL", "links");
         menu.Add("MenuKeys")
+            .Set("Screen", SceneValue.Ref("main"))
             .Set("OnStart", new JsonArray(Call("loader", "LO_LoadScene", "ChangeToSceneInt")))
             .Set("OnPrevious", new JsonArray(Call("gui", "mainGui", "ChangeButton", true)))
             .Set("OnNext", new JsonArray(Call("gui", "mainGui", "ChangeButton", false)));
@@ -111,6 +113,7 @@ static class TitleScene
         var main = FullScreen("Main", "main");
         // Shown as the title opens; fades out under the settings and back in after them.
         PanelMotion.Reopening(main, "shown", "mainclose", "shown", 0.7f);
+        Screen(main, 0, Call("exitui", "ExitUI", "GetExitTab"));
         main.AddChild(WithText(Pinned("Logo", new Vector2(0, 1), new Vector2(210, -64), new Vector2(360, 80)), "TIDEWIRE", 46, Gold));
         main.AddChild(TitleOnline.CounterLine(new Vector2(0.5f, 1), new Vector2(0, -64)));
         main.AddChild(WithText(Pinned("Keys", new Vector2(1, 1), new Vector2(-360, -64), new Vector2(680, 60)), "← → choose   Enter play   Esc quit", 28, Dim));
@@ -154,6 +157,19 @@ static class TitleScene
         return main;
     }
 
+    /// <summary>The settings panel's place among the title's screens; the others stack over it.</summary>
+    const int SettingsOrder = 1;
+
+    /// <summary>The quit question is always nearest: it opens from the bare page only, over nothing else.</summary>
+    const int QuitOrder = 10;
+
+    /// <summary>
+    /// Makes <paramref name="o"/> one of the title's stacked screens: while it is the open screen
+    /// nearest the player it owns the keys, and Escape runs <paramref name="back"/>.
+    /// </summary>
+    public static void Screen(ObjectNode o, int order, params JsonObject[] back) =>
+        o.Add("MenuScreen").Set("Order", order).Set("OnBack", new JsonArray([.. back]));
+
     static ObjectNode Arrow(string name, string glyph, float x, string id, bool previous)
     {
         var arrow = Button(At(name, new Vector2(x, 110), new Vector2(130, 190), id), glyph, 110, Call("gui", "mainGui", "ChangeButton", previous));
@@ -176,6 +192,7 @@ static class TitleScene
         var panel = Panel("Settings", "settings", "Settings");
         // The menu only switches the settings on, so they fade in by themselves each time.
         PanelMotion.Reopening(panel, "enter", "close", "enter", 0.7f);
+        Screen(panel, SettingsOrder, Call("gui", "mainGui", "CloseSettings"));
         SettingsControls.AddTo(panel);
         // The way into the audio-delay screen, which shares this scene.
         var delay = panel.AddChild(Picture(At("DelayArea", new Vector2(0, -40), new Vector2(1200, 380), "delayarea"), new Color(1f, 1f, 1f, 0.05f)));
@@ -189,6 +206,7 @@ static class TitleScene
     {
         var panel = Panel("Notifications", "notifications", "News");
         PanelMotion.BothWays(panel, "enter", "left");
+        Screen(panel, SettingsOrder + 1, Call("gui", "mainGui", "LeftNotice"));
         TitleOnline.NoticeList(panel);
         panel.AddChild(Back(Call("gui", "mainGui", "LeftNotice")));
         return panel;
@@ -198,6 +216,7 @@ static class TitleScene
     {
         var panel = Panel("Other", "other", "More");
         PanelMotion.BothWays(panel, "enter", "left");
+        Screen(panel, SettingsOrder + 1, Call("gui", "mainGui", "theOther", false));
         for (int i = 0; i < Links.Length; i++)
         {
             int col = i % 3, row = i / 3;
@@ -225,6 +244,7 @@ static class TitleScene
         var quit = Picture(FullScreen("QuitQuestion", "quit"), UiNodes.Panel, raycast: true);
         quit.Active = false;
         quit.Add("CanvasGroup");
+        Screen(quit, QuitOrder, Call("exitui", "ExitUI", "NoExitTab"));
         quit.AddChild(Label("Question", "Quit Tidewire?", 72, new Vector2(0, 120), new Vector2(1200, 110)));
         quit.AddChild(Button(At("Yes", new Vector2(-220, -60), new Vector2(340, 100)), "Quit", 40, Call("exitui", "ExitUI", "ExitClick")));
         quit.AddChild(Button(At("No", new Vector2(220, -60), new Vector2(340, 100)), "Stay", 40, Call("exitui", "ExitUI", "NoExitTab")));

@@ -43,7 +43,7 @@ public sealed class CalibrationLineTests
     }
 
     [Fact]
-    public void Stopping_puts_the_line_back_facing_x_and_a_direction_trigger_gives_it_new_directions()
+    public void Stopping_puts_the_line_back_as_the_track_set_it_and_it_turns_again_on_the_next_start()
     {
         var rig = new CalibrationRig();
         rig.Frames();
@@ -52,35 +52,67 @@ public sealed class CalibrationLineTests
         Assert.False(rig.Song.IsPlaying);
         Assert.Equal(rig.Line.NowPosition, rig.Line.Transform.Position);
         Assert.Equal(new Vector3(0f, 90f, 0f), rig.Line.Block_Foward1);
-        Assert.Equal(new Vector3(0f, 90f, 0f), rig.Line.Block_Foward2);
+        Assert.Equal(Vector3.Zero, rig.Line.Block_Foward2);
+        Assert.Equal(new Vector3(0f, 90f, 0f), rig.Line.NowForward);
         Assert.True(rig.StartButton.Interactable);
         Assert.True(rig.ExitButton.Interactable);
         Assert.False(rig.StopButton.Interactable);
 
-        // A trigger 3 units ahead on +x: from there the line turns between +z and +x again.
-        var gate = LevelRig.Trigger<delayChange>(rig.Line.NowPosition + new Vector3(3f, 0f, 0f), new Vector3(1f, 3f, 3f));
-        gate.Line = rig.Line;
-        gate.New_Block_Foward1 = new Vector3(0f, 90f, 0f);
-        gate.New_Block_Foward2 = Vector3.Zero;
-        rig.Line.GameObject.AddComponent<Platform.Physics.BoxCollider>();
-        rig.Line.GameObject.AddComponent<Platform.Physics.Rigidbody>().IsKinematic = true;
-        var turns = rig.TurnsOver(1.2);
-        Assert.Equal(Vector3.Zero, rig.Line.Block_Foward2);
-        Assert.Single(turns);
-        Assert.Equal(Vector3.Zero, rig.Line.NowForward);
+        // The second test turns as the first did: +x, then +z, then +x, one step of 10 units each.
+        var turns = rig.TurnsOver(3.5);
+        Assert.Equal(3, turns.Count);
+        Assert.True(Vector3.Distance(rig.Line.NowPosition + new Vector3(10f, 0f, 0f), turns[0].At) < 0.02f, $"turn at {turns[0].At}");
+        Assert.True(Vector3.Distance(rig.Line.NowPosition + new Vector3(10f, 0f, 10f), turns[1].At) < 0.02f, $"turn at {turns[1].At}");
+        Assert.True(Vector3.Distance(rig.Line.NowPosition + new Vector3(20f, 0f, 10f), turns[2].At) < 0.02f, $"turn at {turns[2].At}");
     }
 
     [Fact]
-    public void A_wait_left_running_by_a_stop_still_lets_the_next_test_start_early()
+    public void A_direction_trigger_gives_the_line_new_directions_and_a_stop_takes_the_tracks_first_ones_back()
     {
-        var rig = new CalibrationRig(stored: 0.5f);
+        var rig = new CalibrationRig();
+        rig.Frames();
+        // A trigger 3 units ahead on +x: from there the line turns between +z and -x.
+        var gate = LevelRig.Trigger<delayChange>(rig.Line.NowPosition + new Vector3(3f, 0f, 0f), new Vector3(1f, 3f, 3f));
+        gate.Line = rig.Line;
+        gate.New_Block_Foward1 = Vector3.Zero;
+        gate.New_Block_Foward2 = new Vector3(0f, -90f, 0f);
+        rig.Line.GameObject.AddComponent<Platform.Physics.BoxCollider>();
+        rig.Line.GameObject.AddComponent<Platform.Physics.Rigidbody>().IsKinematic = true;
+        var turns = rig.TurnsOver(1.2);
+        Assert.Equal(new Vector3(0f, -90f, 0f), rig.Line.Block_Foward2);
+        Assert.Single(turns);
+        Assert.Equal(Vector3.Zero, rig.Line.NowForward);
+
+        rig.Line.TurnStop();
+        Assert.Equal(new Vector3(0f, 90f, 0f), rig.Line.Block_Foward1);
+        Assert.Equal(Vector3.Zero, rig.Line.Block_Foward2);
+    }
+
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(-0.5f)]
+    public void A_stop_ends_the_offsets_wait_so_the_next_start_is_like_the_first(float offset)
+    {
+        var rig = new CalibrationRig(stored: offset);
         rig.Frames();
         rig.Line.Test();
         rig.Seconds(0.3);
         rig.Line.TurnStop();
+        Assert.Equal(2f, rig.Line.Speed);
         rig.Line.Test();
         rig.Seconds(0.25);
-        // The first wait ran out at 0.5 s after the first start, before the second one's.
-        Assert.True(rig.Line.DelayStart);
+        // 0.55 s after the first start, 0.25 s after the second: the first wait is over and must not count.
+        if (offset > 0)
+        {
+            Assert.False(rig.Line.DelayStart);
+            rig.Seconds(0.3);
+            Assert.True(rig.Line.DelayStart);
+        }
+        else
+        {
+            Assert.Equal(3.5f, rig.Line.Speed);
+            rig.Seconds(0.3);
+            Assert.Equal(2f, rig.Line.Speed);
+        }
     }
 }

@@ -122,7 +122,8 @@ public class FlowTests
         rig.Seconds(1);
         Assert.Equal("SelectLevel", rig.Scene);
         Assert.Single(rig.Errors);
-        Assert.Contains("scene number 7 is not in the scene list", rig.Errors[0], StringComparison.Ordinal);
+        // The level chosen on this screen (Shelter, scene 6), not the carousel's (The Crisis, scene 7).
+        Assert.Contains("scene number 6 is not in the scene list", rig.Errors[0], StringComparison.Ordinal);
         Assert.Equal(2, rig.Prefs.GetInt("levelNum"));
         Assert.Equal("2", rig.Prefs.GetString("ButtonName"));
         // Every level shown so far got its keys on first display, and only those.

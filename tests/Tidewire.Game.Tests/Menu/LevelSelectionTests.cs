@@ -74,7 +74,9 @@ public class LevelSelectionTests
     [InlineData("Chinese (Traditional)", "4", "城市Part6")]
     [InlineData("English", "5", "The Winter (Hard)")]
     [InlineData("Klingon", "3", "The Crisis")]
-    [InlineData("Chinese (Simplified)", "1", "First Light")]
+    [InlineData("Chinese (Simplified)", "1", "初光")]
+    [InlineData("Chinese (Traditional)", "1", "初光")]
+    [InlineData("English", "1", "First Light")]
     public void Titles_follow_the_stored_language_for_known_title_keys_and_keep_the_level_title_otherwise(string language, string button, string title)
     {
         var rig = Screen(s =>
@@ -115,15 +117,14 @@ public class LevelSelectionTests
         mainGui.levelNum = 2;
         rig.Tap(KeyCode.RightArrow);
 
-        // Return starts the level chosen here (2, Shelter); Space the carousel's (2, The Crisis).
+        // Return and Space both start the level chosen here (2, Shelter), not the carousel's (2, The Crisis).
         rig.Tap(KeyCode.Return);
         rig.Tap(KeyCode.Space);
         rig.Seconds(1);
 
         Assert.Equal("SelectLevel", rig.Scene);
         Assert.Equal(2, rig.Errors.Count);
-        Assert.Contains("scene number 6 is not in the scene list", rig.Errors[0], StringComparison.Ordinal);
-        Assert.Contains("scene number 7 is not in the scene list", rig.Errors[1], StringComparison.Ordinal);
+        Assert.All(rig.Errors, e => Assert.Contains("scene number 6 is not in the scene list", e, StringComparison.Ordinal));
         Assert.Empty(Platform.Scenes.SceneObject.FindObjectsOfType<Platform.Loading.LoadingOverlay>());
     }
 

@@ -37,60 +37,86 @@ public class DisplaySettingsTests
     static (int, int, bool) Shown => (Screen.Width, Screen.Height, Screen.FullScreen);
 
     [Theory]
-    [InlineData(1080, 2340, 540, 1170)]
-    [InlineData(1081, 2341, 540, 1170)]
-    [InlineData(1920, 1080, 960, 540)]
-    public void The_first_start_captures_the_native_size_and_switching_on_applies_half_of_it_in_full_screen(int w, int h, int halfW, int halfH)
+    [InlineData(1280, 720, false, 640, 360)]
+    [InlineData(1281, 721, false, 640, 360)]
+    [InlineData(1920, 1080, true, 960, 540)]
+    public void Half_resolution_halves_the_3d_picture_in_the_window_as_the_player_has_it(int width, int height, bool fullScreen, int halfW, int halfH)
     {
-        var s = new Settings(PreferenceStore.InMemory(), w, h);
+        var s = new Settings(PreferenceStore.InMemory(), 1920, 1080);
         Assert.Equal("TI8SH5JF", s.Prefs.GetString("ER5T02B"));
-        Assert.Equal((w, h), (s.Prefs.GetInt("DefaultWidth"), s.Prefs.GetInt("DefaultHeight")));
-        Assert.Equal((1280, 720, false), Shown);
+        Assert.Equal((1920, 1080), (s.Prefs.GetInt("DefaultWidth"), s.Prefs.GetInt("DefaultHeight")));
+        Screen.Report(width, height, fullScreen);
 
         s.Half.Toggle!.IsOn = true;
 
-        Assert.Equal((halfW, halfH, true), Shown);
+        // The window and full screen stay as they were; only the picture inside is drawn at half size.
+        Assert.Equal((width, height, fullScreen), Shown);
+        Assert.Equal(0.5f, Screen.PictureScale);
         Assert.Equal((halfW, halfH), (s.Prefs.GetInt("w"), s.Prefs.GetInt("h")));
         Assert.Equal((halfW, halfH), (s.Half.w, s.Half.h));
         Assert.Equal(1, s.Prefs.GetInt("W2QZ"));
         Assert.Equal(1, s.Prefs.GetInt("R3PQ"));
+
+        s.Half.Toggle.IsOn = false;
+        Assert.Equal((width, height, fullScreen), Shown);
+        Assert.Equal(1f, Screen.PictureScale);
+        Assert.Equal((width, height), (s.Prefs.GetInt("w"), s.Prefs.GetInt("h")));
+        Assert.Equal((0, 0), (s.Prefs.GetInt("W2QZ", -1), s.Prefs.GetInt("R3PQ", -1)));
     }
 
     [Fact]
-    public void Switching_on_twice_applies_the_half_size_once_and_switching_off_always_applies_the_native_size()
+    public void Switching_on_twice_applies_the_half_picture_once_and_switching_off_always_gives_the_full_picture()
     {
         var s = new Settings(PreferenceStore.InMemory(), 1920, 1080);
         s.Half.Toggle!.IsOn = true;
-        Screen.Report(800, 600, false);
-
         s.Half.OnClick();
-        Assert.Equal((800, 600, false), Shown);
+        Assert.Equal(0.5f, Screen.PictureScale);
+        Assert.Equal((1280, 720, false), Shown);
 
         s.Half.Toggle.IsOn = false;
-        Assert.Equal((1920, 1080, true), Shown);
-        Assert.Equal((0, 0), (s.Prefs.GetInt("W2QZ", -1), s.Prefs.GetInt("R3PQ", -1)));
-        Assert.Equal((1920, 1080), (s.Prefs.GetInt("w"), s.Prefs.GetInt("h")));
-
-        Screen.Report(800, 600, false);
         s.Half.OnClick();
-        Assert.Equal((1920, 1080, true), Shown);
+        Assert.Equal(1f, Screen.PictureScale);
+        Assert.Equal((1280, 720, false), Shown);
     }
 
     [Fact]
-    public void The_native_size_is_captured_once_and_a_stored_wish_for_half_size_is_applied_at_every_start()
+    public void The_native_size_is_captured_once_and_a_stored_wish_for_half_resolution_is_applied_at_every_start()
     {
         var store = PreferenceStore.InMemory();
         var first = new Settings(store, 1920, 1080);
         first.Half.Toggle!.IsOn = true;
         store.SetInt("R3PQ", 0);
 
-        // At half size the display itself may report less; the captured size stands.
-        var second = new Settings(store, 960, 540);
+        var second = new Settings(store, 2560, 1440);
         Assert.Equal((1920, 1080), (second.Half.DefaultWidth, second.Half.DefaultHeight));
         Assert.True(second.Half.Toggle!.IsOn);
-        Assert.Equal((960, 540, true), Shown);
+        Assert.Equal(0.5f, Screen.PictureScale);
+        Assert.Equal((1280, 720, false), Shown);
         Assert.Equal(1, store.GetInt("R3PQ"));
-        Assert.Equal(1920, store.GetInt("DefaultWidth"));
+    }
+
+    [Fact]
+    public void The_full_screen_switch_changes_only_full_screen_and_follows_a_change_made_elsewhere()
+    {
+        var s = new Settings(PreferenceStore.InMemory(), 1920, 1080);
+        var go = new GameObject("FullScreen");
+        var toggle = go.AddComponent<Toggle>();
+        var full = go.AddComponent<FullScreenSwitch>();
+        full.Toggle = toggle;
+        toggle.OnValueChanged.AddListener(_ => full.OnClick());
+        s.Half.Toggle!.IsOn = true;
+        s.Host.RunFrames(1);
+        Assert.False(toggle.IsOn);
+
+        toggle.IsOn = true;
+        Assert.Equal((1280, 720, true), Shown);
+        Assert.Equal(0.5f, Screen.PictureScale);
+
+        // F11 back to the window: the switch says so on the next frame.
+        Screen.Report(1280, 720, false);
+        s.Host.RunFrames(1);
+        Assert.False(toggle.IsOn);
+        Assert.Equal((1280, 720, false), Shown);
     }
 
     [Fact]
@@ -112,9 +138,34 @@ public class DisplaySettingsTests
 
         dropdown.Value = modes.Count - 1;
 
+        // The size chosen, in the window as the game was: full screen is a switch of its own.
         var last = modes[^1];
-        Assert.Equal((last.Width, last.Height, true), (Screen.Width, Screen.Height, Screen.FullScreen));
+        Assert.Equal((last.Width, last.Height, false), (Screen.Width, Screen.Height, Screen.FullScreen));
         Assert.Equal($"{last.Width}X{last.Height}", dropdown.CaptionText.text);
+
+        Screen.Report(1280, 720, true);
+        host.RunFrames(1);
+        dropdown.Value = modes.Count - 1;
+        Assert.Equal((last.Width, last.Height, true), (Screen.Width, Screen.Height, Screen.FullScreen));
+    }
+
+    [Fact]
+    public void The_caption_names_the_size_applied_after_a_change_made_elsewhere()
+    {
+        var engine = new Engine();
+        var host = new HeadlessHost(engine);
+        var dropdown = new GameObject("Resolution").AddComponent<Dropdown>();
+        dropdown.CaptionText = new GameObject("Caption").AddComponent<Text>();
+        new GameObject("Settings").AddComponent<ScreenResolution>().mDropdown = dropdown;
+        host.RunFrames(1);
+        Assert.Equal("1280X720", dropdown.CaptionText.text);
+
+        Screen.Report(1920, 1080, true);
+        host.RunFrames(1);
+        Assert.Equal("1920X1080", dropdown.CaptionText.text);
+        Screen.Report(1000, 700, false);
+        host.RunFrames(1);
+        Assert.Equal("1000X700", dropdown.CaptionText.text);
     }
 
     [Fact]

@@ -26,7 +26,9 @@ public class SettingsRestartTests
         first.Click("Lyrics");
         first.Click("HalfResolution");
         Assert.Equal(1, first.Engine.RenderWorld.QualityLevel);
-        Assert.Equal((960, 540), (Screen.Width, Screen.Height));
+        // The 3D picture at half size in the window the player has; the window itself stays.
+        Assert.Equal((1280, 720, false), (Screen.Width, Screen.Height, Screen.FullScreen));
+        Assert.Equal(0.5f, Screen.PictureScale);
         Assert.Empty(first.Errors);
         first.Engine.Quit();
         first.Frames(1);
@@ -36,7 +38,8 @@ public class SettingsRestartTests
         second.Frames(2);
         Assert.Equal("Chinese (Traditional)", L10n.Language);
         Assert.Equal(1, second.Engine.RenderWorld.QualityLevel);
-        Assert.Equal((960, 540, true), (Screen.Width, Screen.Height, Screen.FullScreen));
+        Assert.Equal((1280, 720, false), (Screen.Width, Screen.Height, Screen.FullScreen));
+        Assert.Equal(0.5f, Screen.PictureScale);
         Assert.Equal("初光", second.Find<mainGui>().title!.text);
 
         second.Find<mainGui>().EnterSettings();
