@@ -12,7 +12,9 @@ work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 copy="$work/checkout"
 mkdir -p "$copy"
-(cd "$root" && tar -c --exclude=bin --exclude=obj --exclude=./build --exclude=TestResults \
+# The projects' obj folders come along: the launcher's builds run in checkouts where the normal build
+# (./test.sh, an editor) has left its generated sources there, and must not compile them.
+(cd "$root" && tar -c --exclude=bin --exclude=./build --exclude=TestResults \
   tidewire Directory.Build.props src content scripts) | tar -x -C "$copy"
 export XDG_DATA_HOME="$work/data" XDG_CACHE_HOME="$work/cache" XDG_CONFIG_HOME="$work/config"
 status=0
@@ -22,9 +24,9 @@ fail() { echo "launcher check: $*" >&2; status=1; }
 launch() {
   local start end
   start=$(date +%s.%N)
-  if ! "$copy/tidewire" "$@" >"$work/out" 2>"$work/err"; then
-    fail "./tidewire $* exited $?: $(head -c 400 "$work/err")"
-  fi
+  local code=0
+  "$copy/tidewire" "$@" >"$work/out" 2>"$work/err" || code=$?
+  [ "$code" = 0 ] || fail "./tidewire $* exited $code: $(head -c 400 "$work/err")"
   end=$(date +%s.%N)
   printf 'launcher check: %-16s %6.1f s\n' "$1" "$(echo "$end - $start" | bc)"
 }
@@ -56,8 +58,10 @@ start=$(date +%s.%N)
 a=$!
 "$copy/tidewire" simulate --help >"$work/b.out" 2>"$work/b.err" &
 b=$!
-wait "$a" || fail "serve, launched beside a game command, exited $?: $(head -c 400 "$work/a.err")"
-wait "$b" || fail "a game command, launched beside serve, exited $?: $(head -c 400 "$work/b.err")"
+code=0; wait "$a" || code=$?
+[ "$code" = 0 ] || fail "serve, launched beside a game command, exited $code: $(head -c 400 "$work/a.err")"
+code=0; wait "$b" || code=$?
+[ "$code" = 0 ] || fail "a game command, launched beside serve, exited $code: $(head -c 400 "$work/b.err")"
 printf 'launcher check: %-16s %6.1f s\n' "both at once" "$(echo "$(date +%s.%N) - $start" | bc)"
 launch serve --help
 launch simulate --help
