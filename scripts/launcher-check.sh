@@ -28,7 +28,7 @@ launch() {
   "$copy/tidewire" "$@" >"$work/out" 2>"$work/err" || code=$?
   [ "$code" = 0 ] || fail "./tidewire $* exited $code: $(head -c 400 "$work/err")"
   end=$(date +%s.%N)
-  printf 'launcher check: %-16s %6.1f s\n' "$1" "$(echo "$end - $start" | bc)"
+  printf 'launcher check: %-16s %6.1f s\n' "$1" "$(awk -v a="$start" -v b="$end" 'BEGIN { print b - a }')"
 }
 
 built() { find "$copy/build" -maxdepth 1 -name ".tidewire-built-$1" -printf '%T@' 2>/dev/null; }
@@ -62,7 +62,7 @@ code=0; wait "$a" || code=$?
 [ "$code" = 0 ] || fail "serve, launched beside a game command, exited $code: $(head -c 400 "$work/a.err")"
 code=0; wait "$b" || code=$?
 [ "$code" = 0 ] || fail "a game command, launched beside serve, exited $code: $(head -c 400 "$work/b.err")"
-printf 'launcher check: %-16s %6.1f s\n' "both at once" "$(echo "$(date +%s.%N) - $start" | bc)"
+printf 'launcher check: %-16s %6.1f s\n' "both at once" "$(awk -v a="$start" -v b="$(date +%s.%N)" 'BEGIN { print b - a }')"
 launch serve --help
 launch simulate --help
 grep -q "usage" "$work/out" || fail "the game program printed no usage after the launches at once"
