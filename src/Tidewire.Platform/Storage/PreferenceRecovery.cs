@@ -36,7 +36,7 @@ static class PreferenceRecovery
             try
             {
                 var time = File.GetLastWriteTimeUtc(leftover);
-                if (time > newestTime && PreferenceFile.ReadWhatReads(File.ReadAllBytes(leftover)).IsWhole)
+                if (time > newestTime && PreferenceFile.ReadWhatReads(BoundedFile.ReadAllBytes(leftover, Data.InputLimits.MaxFileBytes)).IsWhole)
                 {
                     newest = leftover;
                     newestTime = time;

@@ -142,7 +142,7 @@ public sealed class PreferenceStore
         Dictionary<string, object> read;
         try
         {
-            read = PreferenceFile.Read(File.ReadAllText(path));
+            read = PreferenceFile.Read(BoundedFile.ReadAllText(path, Data.InputLimits.MaxFileBytes));
         }
         catch (InvalidDataException ex)
         {
@@ -281,7 +281,7 @@ public sealed class PreferenceStore
             return new Dictionary<string, object>(StringComparer.Ordinal);
         }
 
-        var content = PreferenceFile.ReadWhatReads(File.ReadAllBytes(path));
+        var content = PreferenceFile.ReadWhatReads(BoundedFile.ReadAllBytes(path, Data.InputLimits.MaxFileBytes));
         if (!content.IsWhole)
         {
             if (!PreferenceRecovery.SetAside(path, content, out var aside))
@@ -341,7 +341,7 @@ public sealed class PreferenceStore
                 return;
             }
 
-            content = PreferenceFile.ReadWhatReads(File.ReadAllBytes(path));
+            content = PreferenceFile.ReadWhatReads(BoundedFile.ReadAllBytes(path, Data.InputLimits.MaxFileBytes));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -95,7 +95,7 @@ static partial class SelectLevelScene
         string content = Path.Combine(AppContext.BaseDirectory, "content");
         var scripts = Directory.Exists(Path.Combine(content, "levels"))
             ? Directory.GetFiles(Path.Combine(content, "levels"), "*.level.json").Order(StringComparer.Ordinal)
-                .Select(f => LevelScript.Parse(File.ReadAllText(f), f)).ToList()
+                .Select(f => LevelScript.Parse(Platform.Data.InputFile.ReadText(f), f)).ToList()
             : [];
         for (int i = 0; i < Levels.Length; i++)
         {
