@@ -150,7 +150,7 @@ public static class AudioFileDecoder
     /// budget and <see cref="DecodeLimits.Cancel"/>. A decoder that overruns is told to stop; one that does
     /// not stop (a library looping without reading) is left behind, and the file refused.
     /// </summary>
-    static DecodedAudio OnWorker(Func<DecodedAudio> decode, DecodeLimits limits, IProgress<double>? progress)
+    internal static DecodedAudio OnWorker(Func<DecodedAudio> decode, DecodeLimits limits, IProgress<double>? progress)
     {
         var work = Task.Factory.StartNew(decode, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         double reported = 0;
