@@ -5,7 +5,9 @@ namespace Tidewire.Platform.Audio.Decoding;
 /// fixed chunks (never one array grown by doubling, never sized by what a header claims). More
 /// channels are mixed down to two (the even-numbered ones to the left, the odd-numbered ones to the
 /// right); a rate above the game's is brought down to it, each output sample the mean of the input
-/// samples it covers. Every block checks the length and the file's budget.
+/// samples it covers. Every block checks the length and the file's budget. A decoder that knows the
+/// length for certain (a WAV's data is there in the file) says so, and the sound goes straight into
+/// one array of that size, which is handed over without a copy.
 /// </summary>
 sealed class SampleSink
 {
@@ -19,6 +21,7 @@ sealed class SampleSink
     readonly double step;
     readonly float[] frame = new float[2];
     float[] current = [];
+    float[]? exact;
     int used;
     long count;
     long sourceSamples;
@@ -26,7 +29,12 @@ sealed class SampleSink
     float sumLeft, sumRight;
     int summed;
 
-    public SampleSink(int channels, int rate, DecodeLimits limits)
+    /// <summary>A sink for sound of <paramref name="channels"/> at <paramref name="rate"/>, checked against <paramref name="limits"/>.</summary>
+    /// <param name="channels">The file's channels.</param>
+    /// <param name="rate">The file's rate.</param>
+    /// <param name="limits">The file's budget.</param>
+    /// <param name="knownFrames">The frames the file holds for certain (at its own rate), already checked against its size and the longest sound; 0 when not known.</param>
+    public SampleSink(int channels, int rate, DecodeLimits limits, long knownFrames = 0)
     {
         this.limits = limits;
         SourceChannels = channels;
@@ -34,6 +42,12 @@ sealed class SampleSink
         Channels = Math.Min(channels, 2);
         SampleRate = Math.Min(rate, GameRate);
         step = SampleRate / (double)rate;
+        if (knownFrames > 0 && rate == SampleRate && knownFrames * Channels <= Array.MaxLength)
+        {
+            exact = new float[knownFrames * Channels];
+            current = exact;
+            chunks.Add(exact);
+        }
     }
 
     public int SourceChannels { get; }
@@ -159,6 +173,12 @@ sealed class SampleSink
             throw limits.Bad("the sound is too long to hold in memory");
         }
 
+        if (exact is not null && chunks.Count == 1 && count == exact.Length)
+        {
+            chunks.Clear();
+            return new DecodedAudio(exact, Channels, SampleRate) { Note = NoteOf() };
+        }
+
         var all = new float[count];
         long at = 0;
         foreach (var chunk in chunks)
@@ -170,6 +190,12 @@ sealed class SampleSink
 
         chunks.Clear();
         current = [];
+        exact = null;
+        return new DecodedAudio(all, Channels, SampleRate) { Note = NoteOf() };
+    }
+
+    string? NoteOf()
+    {
         string? note = null;
         if (SourceRate != SampleRate || SourceChannels != Channels)
         {
@@ -187,6 +213,6 @@ sealed class SampleSink
             note = $"{limits.Name}: {string.Join(", ", changes)}";
         }
 
-        return new DecodedAudio(all, Channels, SampleRate) { Note = note };
+        return note;
     }
 }

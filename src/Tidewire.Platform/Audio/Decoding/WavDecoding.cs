@@ -93,7 +93,7 @@ static class WavDecoding
         int frameBytes = bytesPerSample * channels;
         long frames = length / frameBytes;
         limits.CheckLength(frames, rate);
-        var sink = new SampleSink(channels, rate, limits);
+        var sink = new SampleSink(channels, rate, limits, frames);
         var bytes = new byte[Block / frameBytes * frameBytes];
         var samples = new float[bytes.Length / bytesPerSample];
         long left = frames * frameBytes;
