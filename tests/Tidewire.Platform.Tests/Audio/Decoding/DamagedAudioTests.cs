@@ -55,6 +55,18 @@ public sealed class DamagedAudioTests : IDisposable
         Assert.InRange(allocated, 0, 16L << 20);
     }
 
+    // Inputs of the long fuzz run that failed before: out of memory, a throw past the decoder, a hang.
+    [Theory]
+    [InlineData("fuzz-00075-flac-huge.flac")]
+    [InlineData("fuzz-01379-flac-rate.flac")]
+    [InlineData("fuzz-00297-vorbis-block-sizes.ogg")]
+    public void A_fuzz_input_that_once_failed_is_decoded_or_refused_with_one_line(string name)
+    {
+        string path = Damaged(name);
+        string? outcome = Fuzz.AudioDecoderFuzzTests.Outcome(path, new FileInfo(path).Length);
+        Assert.True(outcome is null or "", outcome);
+    }
+
     [Fact]
     public void A_vorbis_stream_with_block_sizes_that_do_not_fit_its_setup_decodes_without_spinning()
     {
