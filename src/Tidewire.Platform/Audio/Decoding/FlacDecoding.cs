@@ -12,13 +12,19 @@ static class FlacDecoding
     /// <summary>The fewest bytes a frame can take a channel beyond its header and checksum: a constant subframe.</summary>
     const int LeastFrameBytes = 8;
 
+    /// <summary>Samples a byte up to which a declared length is taken to size the sound's array.</summary>
+    const long PlainSamplesPerByte = 32;
+
     public static DecodedAudio Decode(Stream stream, DecodeLimits limits)
     {
         var data = Storage.BoundedFile.ReadAll(stream, limits.Name, limits.FileBytes);
         var info = ReadStreamInfo(data, limits, out int pos);
         AudioFileDecoder.CheckShape(info.Channels, info.SampleRate, limits);
         CheckDeclared(info, data.Length - pos, limits);
-        var output = new SampleSink(info.Channels, info.SampleRate, limits);
+        // A declared length the bytes plainly hold (music packs to a sample or two a byte) sizes the sound's
+        // array at once; a claim beyond that is decoded into chunks, and only what is there is held.
+        long known = info.TotalSamples * info.Channels <= PlainSamplesPerByte * data.Length ? info.TotalSamples : 0;
+        var output = new SampleSink(info.Channels, info.SampleRate, limits, known);
         long frames = 0;
         long decoded = 0;
         var block = new float[65536 * info.Channels];
