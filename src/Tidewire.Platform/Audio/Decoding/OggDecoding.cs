@@ -79,7 +79,8 @@ static class OggDecoding
 
         uint version = BitConverter.ToUInt32(id[7..11]);
         int small = id[28] & 0xF, large = id[28] >> 4;
-        if (version != 0 || small is < 6 or > 13 || large is < 6 or > 13 || small > large || (id[29] & 1) == 0)
+        // The framing bit is not asked for: the library reads a stream without it as well.
+        if (version != 0 || small is < 6 or > 13 || large is < 6 or > 13 || small > large)
         {
             throw limits.Bad($"the Vorbis header is damaged (version {version}, block sizes 2^{small} and 2^{large})");
         }
