@@ -81,6 +81,36 @@ public sealed class DamagedAudioTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(-1, 0xB8, true)] // the framing bit cleared: the library reads it, and so do we
+    [InlineData(0, 0x8B, false)] // the short block longer than the long one
+    [InlineData(0, 0xB3, false)] // 2^3 samples: under what Vorbis allows
+    public void A_vorbis_identification_header_is_checked_for_what_vorbis_forbids(int framingBit, int blockSizes, bool reads)
+    {
+        var bytes = File.ReadAllBytes(AudioFileDecoderTests.Fixture("tone.ogg"));
+        int id = bytes.AsSpan().IndexOf("\u0001vorbis"u8);
+        bytes[id + 28] = (byte)blockSizes;
+        if (framingBit < 0)
+        {
+            bytes[id + 29] = 0;
+        }
+
+        Fuzz.AudioMutator.FixOggChecksums(bytes);
+        string path = Path.Combine(folder, "header.ogg");
+        File.WriteAllBytes(path, bytes);
+        var (audio, refusal, _, _) = Run(path);
+        if (reads)
+        {
+            Assert.NotNull(audio);
+            Assert.InRange(audio.Seconds, 0.24, 0.26);
+        }
+        else
+        {
+            Assert.NotNull(refusal);
+            Assert.Contains("the Vorbis header is damaged", refusal.Message, StringComparison.Ordinal);
+        }
+    }
+
     static string Wav(string folder, string name, int channels, int rate, int bits, int frames, Func<int, int, double> sample)
     {
         int bytesPerSample = bits / 8;
