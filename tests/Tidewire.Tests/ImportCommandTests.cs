@@ -46,6 +46,26 @@ public sealed class ImportCommandTests : IDisposable
         Assert.False(Directory.Exists(Library));
     }
 
+    [Theory]
+    [InlineData(1000)]
+    [InlineData(2000)]
+    [InlineData(3363)]
+    public void A_song_too_slow_to_play_is_refused_with_one_line_not_a_crash_in_its_loudness(int rate)
+    {
+        var samples = new float[rate * 40];
+        for (int i = 0; i < samples.Length; i++)
+        {
+            samples[i] = i % (rate / 2) < 20 ? 0.8f : 0f;
+        }
+
+        string path = Path.Combine(temp, $"slow-{rate}.wav");
+        WavFile.Save(path, new AudioClip("slow", samples, 1, rate));
+        var r = ConsoleCapture.Run("import", path, "--my-songs", Library);
+        Assert.Equal(2, r.ExitCode);
+        var line = Assert.Single(r.ErrorLines, l => !l.Contains('%', StringComparison.Ordinal));
+        Assert.Equal($"tidewire import: {path}: a sample rate of {rate} Hz is not supported (8000 to 384000 Hz)", line);
+    }
+
     [Fact]
     public void Songs_that_cannot_become_a_level_get_one_line_and_exit_2()
     {

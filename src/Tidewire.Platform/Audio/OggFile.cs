@@ -9,7 +9,7 @@ public static class OggFile
     {
         try
         {
-            using var stream = File.OpenRead(path);
+            using var stream = Storage.BoundedFile.OpenRead(path, Decoding.AudioFileDecoder.MaxFileBytes);
             return Decode(stream, path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

@@ -27,7 +27,7 @@ public static class WavFile
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            bytes = Storage.BoundedFile.ReadAllBytes(path, Decoding.AudioFileDecoder.MaxFileBytes);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

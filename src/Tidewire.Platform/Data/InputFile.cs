@@ -1,8 +1,8 @@
 namespace Tidewire.Platform.Data;
 
 /// <summary>
-/// Reads a file a person named (a scene, a script, a preference file): a folder, a missing file,
-/// a file the user may not read and one past the size limit each fail with their own plain words,
+/// Reads a file a person named (a scene, a script, a preference file): a folder, a missing file, a
+/// device or a pipe, a file the user may not read and one past the size limit each fail with their own plain words,
 /// as an <see cref="IOException"/> naming the path.
 /// </summary>
 public static class InputFile
@@ -17,17 +17,8 @@ public static class InputFile
 
         try
         {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-            if (stream.CanSeek && stream.Length > maxBytes)
-            {
-                throw new IOException($"{path}: the file is {Megabytes(stream.Length)}; files are read up to {Megabytes(maxBytes)}");
-            }
-
-            using var copy = new MemoryStream(stream.CanSeek ? (int)stream.Length : 0);
-            stream.CopyTo(copy);
-            return copy.Length > maxBytes
-                ? throw new IOException($"{path}: the file is over {Megabytes(maxBytes)}, the most that is read")
-                : copy.ToArray();
+            // Stops at the limit while reading: a link to /dev/zero says it holds 0 bytes.
+            return Storage.BoundedFile.ReadAllBytes(path, maxBytes, FileShare.ReadWrite | FileShare.Delete);
         }
         catch (FileNotFoundException)
         {
@@ -55,6 +46,4 @@ public static class InputFile
 
         return System.Text.Encoding.UTF8.GetString(span);
     }
-
-    static string Megabytes(long bytes) => $"{bytes / (1024.0 * 1024.0):0.#} MB";
 }

@@ -64,12 +64,12 @@ public static class PersistentData
 
     public static bool Exists(string name) => File.Exists(FullPath(name));
 
-    public static string ReadAllText(string name) => File.ReadAllText(FullPath(name));
+    public static string ReadAllText(string name) => BoundedFile.ReadAllText(FullPath(name), Data.InputLimits.MaxFileBytes);
 
     /// <summary>Replaces the file with <paramref name="text"/> (UTF-8) in one step: readers never see half a file.</summary>
     public static void WriteAllText(string name, string text) => AtomicFile.WriteAllText(FullPath(name), text);
 
-    public static Stream OpenRead(string name) => File.OpenRead(FullPath(name));
+    public static Stream OpenRead(string name) => BoundedFile.OpenRead(FullPath(name), Data.InputLimits.MaxFileBytes);
 
     public static void Delete(string name) => File.Delete(FullPath(name));
 }

@@ -29,7 +29,7 @@ static class PreferenceRecovery
             try
             {
                 var time = File.GetLastWriteTimeUtc(file);
-                var content = PreferenceFile.ReadWhatReads(File.ReadAllBytes(file));
+                var content = PreferenceFile.ReadWhatReads(BoundedFile.ReadAllBytes(file, Data.InputLimits.MaxFileBytes));
                 // One cut off in its write was never a save: the store still holds what came before it.
                 if (content.IsWhole)
                 {

@@ -309,7 +309,7 @@ public sealed class PreferenceStore
 
         writtenAt = File.GetLastWriteTimeUtc(path);
 
-        var content = PreferenceFile.ReadWhatReads(File.ReadAllBytes(path));
+        var content = PreferenceFile.ReadWhatReads(BoundedFile.ReadAllBytes(path, Data.InputLimits.MaxFileBytes));
         if (!content.IsWhole)
         {
             if (!PreferenceRecovery.SetAside(path, content, out var aside))
@@ -369,7 +369,7 @@ public sealed class PreferenceStore
                 return;
             }
 
-            content = PreferenceFile.ReadWhatReads(File.ReadAllBytes(path));
+            content = PreferenceFile.ReadWhatReads(BoundedFile.ReadAllBytes(path, Data.InputLimits.MaxFileBytes));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -40,7 +40,7 @@ public static class BeatEvaluation
     /// <summary>Renders one song in one variation, finds its beats and scores them.</summary>
     public static Row Measure(string songFile, string variation)
     {
-        string json = File.ReadAllText(songFile);
+        string json = Platform.Data.InputFile.ReadText(songFile);
         var (sound, rate, truth, bars, name) = Render(json, songFile, variation);
         var clock = Stopwatch.StartNew();
         var found = BeatFinder.Find(sound, rate);

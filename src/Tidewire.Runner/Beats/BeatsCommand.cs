@@ -93,6 +93,11 @@ public static class BeatsCommand
         try
         {
             var audio = AudioFileDecoder.Decode(path);
+            if (audio.Note is not null)
+            {
+                Console.Error.WriteLine($"beats: {audio.Note}");
+            }
+
             var track = BeatFinder.Find(audio.Mono(), audio.SampleRate);
             var c = CultureInfo.InvariantCulture;
             Console.WriteLine(string.Create(c, $"beats: {path}: {audio.Seconds:0.0} s, {track.Tempo:0.00} bpm, {track.Beats.Count} beats, confidence {track.Confidence:0.00}"));

@@ -65,7 +65,7 @@ public static class GameSetup
         string names = Path.Combine(folder, LevelNamesFile);
         if (File.Exists(names))
         {
-            tables.AddJson(Game.Menu.LevelName.AsStringTable(File.ReadAllText(names)), names);
+            tables.AddJson(Game.Menu.LevelName.AsStringTable(Platform.Data.InputFile.ReadText(names)), names);
         }
 
         return tables;

@@ -87,6 +87,11 @@ public static class ImportCommand
             Platform.Hosting.Log.ConsoleLevel = Platform.Hosting.LogLevel.Exception + 1;
             var r = SongImport.Run(new ImportRequest(song, difficulty, name, Path.GetFullPath(library), Path.GetFullPath(content)), bar.Report);
             bar.Done();
+            if (r.Note is not null)
+            {
+                Console.Error.WriteLine($"import: {r.Note}");
+            }
+
             Console.WriteLine($"import: '{r.Song.Title}' ({difficulty.Name}): {r.Beats} beats at about {r.Tempo:0} bpm, {r.Turns} turns, {r.Diamonds} diamonds, " +
                 $"{r.Crowns} crowns; loudness {r.Lufs:0.0} LUFS, mood {(r.Warmth < 0.4 ? "cool" : r.Warmth > 0.6 ? "warm" : "mild")} ({r.Warmth:0.00}); autoplay wins it");
             Console.WriteLine($"import: level {r.Song.Id} in {r.Song.Folder}; play it with: tidewire play --scene {r.Song.Id}");

@@ -11,7 +11,11 @@ namespace Tidewire.Runner.Import;
 public sealed record ImportRequest(string SongFile, ImportDifficulty Difficulty, string? Name, string LibraryFolder, string ContentRoot);
 
 /// <summary>The level made, with the figures worth telling the player.</summary>
-public sealed record ImportResult(MySong Song, int Turns, int Diamonds, int Crowns, int Beats, double Tempo, double Lufs, double Warmth);
+public sealed record ImportResult(MySong Song, int Turns, int Diamonds, int Crowns, int Beats, double Tempo, double Lufs, double Warmth)
+{
+    /// <summary>One line saying how the song's sound was changed to be played (resampled, mixed down), or null.</summary>
+    public string? Note { get; init; }
+}
 
 /// <summary>A song that cannot become a level, with one line saying why.</summary>
 public sealed class ImportException(string message) : Exception(message);
@@ -43,6 +47,11 @@ public static class SongImport
         if (!File.Exists(file))
         {
             throw new ImportException($"no song file '{request.SongFile}'");
+        }
+
+        if (Platform.Storage.FileKinds.Of(file) == Platform.Storage.FileKind.Other)
+        {
+            throw new ImportException($"'{request.SongFile}' is a device, a pipe or a socket, not a song file");
         }
 
         string extension = Path.GetExtension(file).ToLowerInvariant();
@@ -140,7 +149,8 @@ public static class SongImport
             progress?.Invoke("making the level", 1);
             var song = MySongLibrary.Read(folder);
             return new ImportResult(song, generator.TurnTimes.Count, script.DiamondCount, script.Crowns.Count, grid.Count - 1,
-                found.Tempo > 0 ? found.Tempo : 60 / Median(grid), traits.Lufs, traits.Warmth);
+                found.Tempo > 0 ? found.Tempo : 60 / Median(grid), traits.Lufs, traits.Warmth)
+            { Note = recording.Note };
         }
 
         throw new ImportException($"'{request.SongFile}': no level autoplay can win could be laid over its beats ({why})");

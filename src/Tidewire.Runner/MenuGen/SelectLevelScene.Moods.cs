@@ -21,7 +21,7 @@ static partial class SelectLevelScene
     {
         string levels = Path.Combine(AppContext.BaseDirectory, "content", "levels");
         return Directory.Exists(levels)
-            ? [.. Directory.GetFiles(levels, "*.level.json").Order(StringComparer.Ordinal).Select(f => LevelScript.Parse(File.ReadAllText(f), f))]
+            ? [.. Directory.GetFiles(levels, "*.level.json").Order(StringComparer.Ordinal).Select(f => LevelScript.Parse(Platform.Data.InputFile.ReadText(f), f))]
             : [];
     }
 

@@ -20,6 +20,9 @@ public sealed class DecodedAudio
 
     public int SampleRate { get; }
 
+    /// <summary>One line saying how the file's sound was changed to be played (resampled, mixed down), or null.</summary>
+    public string? Note { get; init; }
+
     public int Channels { get; }
 
     public float[] Interleaved { get; }

@@ -9,16 +9,31 @@ namespace Tidewire.Platform.Audio.Decoding;
 /// </summary>
 static class FlacDecoding
 {
+    /// <summary>The fewest bytes a frame can take a channel beyond its header and checksum: a constant subframe.</summary>
+    const int LeastFrameBytes = 8;
+
+    /// <summary>Samples a byte up to which a declared length is taken to size the sound's array.</summary>
+    const long PlainSamplesPerByte = 32;
+
     public static DecodedAudio Decode(Stream stream, DecodeLimits limits)
     {
-        var data = new byte[stream.Length];
-        stream.ReadExactly(data);
+        var data = Storage.BoundedFile.ReadAll(stream, limits.Name, limits.FileBytes);
         var info = ReadStreamInfo(data, limits, out int pos);
-        limits.CheckLength(info.TotalSamples, info.SampleRate);
-        var output = new SampleBuffer(info.TotalSamples > 0 ? info.TotalSamples * info.Channels : 1 << 20, limits);
+        AudioFileDecoder.CheckShape(info.Channels, info.SampleRate, limits);
+        CheckDeclared(info, data.Length - pos, limits);
+        // A declared length the bytes plainly hold (music packs to a sample or two a byte) sizes the sound's
+        // array at once; a claim beyond that is decoded into chunks, and only what is there is held.
+        long known = info.TotalSamples * info.Channels <= PlainSamplesPerByte * data.Length ? info.TotalSamples : 0;
+        var output = new SampleSink(info.Channels, info.SampleRate, limits, known);
         long frames = 0;
         long decoded = 0;
         var block = new float[65536 * info.Channels];
+        var scratch = new long[info.Channels][];
+        for (int c = 0; c < scratch.Length; c++)
+        {
+            scratch[c] = new long[65536];
+        }
+
         while (pos < data.Length - 1)
         {
             int sync = FindFrame(data, pos);
@@ -30,7 +45,7 @@ static class FlacDecoding
             int length;
             try
             {
-                length = FlacFrame.Decode(data, sync, info, block, out int samples, limits);
+                length = FlacFrame.Decode(data, sync, info, block, scratch, out int samples, limits);
                 output.Add(block.AsSpan(0, samples * info.Channels));
                 decoded += samples;
             }
@@ -58,7 +73,27 @@ static class FlacDecoding
             throw limits.Bad("no FLAC audio frames found");
         }
 
-        return new DecodedAudio(output.ToArray(), info.Channels, info.SampleRate);
+        return output.ToAudio();
+    }
+
+    /// <summary>
+    /// The length the stream info declares must fit the bytes after it: every frame holds at most the
+    /// largest block it names, and takes some bytes however silent it is. Checked before any sound is decoded.
+    /// </summary>
+    static void CheckDeclared(FlacStreamInfo info, long frameBytes, DecodeLimits limits)
+    {
+        if (info.TotalSamples <= 0)
+        {
+            return;
+        }
+
+        limits.CheckLength(info.TotalSamples, info.SampleRate);
+        int largest = info.MaxBlockSize is >= 16 and <= 65535 ? info.MaxBlockSize : 65535;
+        long least = (info.TotalSamples + largest - 1) / largest * (LeastFrameBytes + info.Channels);
+        if (least > frameBytes)
+        {
+            throw limits.Bad($"the stream info declares {info.TotalSamples} samples a channel, more than {frameBytes} bytes of frames can hold");
+        }
     }
 
     static FlacStreamInfo ReadStreamInfo(byte[] data, DecodeLimits limits, out int pos)

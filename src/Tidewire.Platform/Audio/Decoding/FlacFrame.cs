@@ -10,8 +10,11 @@ static class FlacFrame
     /// <summary>True when a frame header starts at <paramref name="at"/> and its CRC-8 matches.</summary>
     public static bool HeaderChecks(byte[] data, int at) => TryHeader(data, at, null) is not null;
 
-    /// <summary>Decodes the frame at <paramref name="at"/> into <paramref name="output"/> (interleaved floats); returns its length in bytes.</summary>
-    public static int Decode(byte[] data, int at, FlacStreamInfo info, float[] output, out int samples, DecodeLimits limits)
+    /// <summary>
+    /// Decodes the frame at <paramref name="at"/> into <paramref name="output"/> (interleaved floats); returns its
+    /// length in bytes. <paramref name="scratch"/> holds a channel's samples each (65,536 of them), kept from frame to frame.
+    /// </summary>
+    public static int Decode(byte[] data, int at, FlacStreamInfo info, float[] output, long[][] scratch, out int samples, DecodeLimits limits)
     {
         var h = TryHeader(data, at, info) ?? throw limits.Bad($"a damaged frame header at byte {at}");
         int channels = h.Assignment < 8 ? h.Assignment + 1 : 2;
@@ -26,12 +29,12 @@ static class FlacFrame
         }
 
         var r = new FlacBitReader(data, at + h.Length);
-        var ch = new long[channels][];
+        var ch = scratch;
         for (int c = 0; c < channels; c++)
         {
             // The side channel of the stereo modes carries one bit more.
             bool side = (h.Assignment == 8 && c == 1) || (h.Assignment == 9 && c == 0) || (h.Assignment == 10 && c == 1);
-            ch[c] = new long[h.BlockSize];
+            Array.Clear(ch[c], 0, h.BlockSize);
             FlacSubframe.Decode(r, h.BlockSize, h.Bits + (side ? 1 : 0), ch[c], limits);
         }
 

@@ -16,26 +16,22 @@ static class Mp3Decoding
                 throw limits.Bad("no MPEG audio frames found");
             }
 
-            var samples = new SampleBuffer(1 << 20, limits);
+            AudioFileDecoder.CheckShape(channels, rate, limits);
+            var sink = new SampleSink(channels, rate, limits);
             var block = new float[4608 * channels];
             int read;
-            long steps = 0;
             while ((read = file.ReadSamples(block, 0, block.Length)) > 0)
             {
-                samples.Add(block.AsSpan(0, read - (read % channels)));
-                limits.CheckLength(samples.Count / channels, rate);
-                if ((++steps & 31) == 0)
-                {
-                    limits.Step(stream.Length > 0 ? (double)stream.Position / stream.Length : 0);
-                }
+                sink.Add(block.AsSpan(0, read - (read % channels)));
+                limits.Step(stream.Position / (double)stream.Length);
             }
 
-            if (samples.Count == 0)
+            if (sink.Frames == 0)
             {
                 throw limits.Bad("no MPEG audio frames found");
             }
 
-            return new DecodedAudio(samples.ToArray(), channels, rate);
+            return sink.ToAudio();
         }
         catch (Exception ex) when (ex is not (AudioFormatException or OperationCanceledException or OutOfMemoryException or IOException))
         {

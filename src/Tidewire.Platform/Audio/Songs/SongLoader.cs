@@ -31,11 +31,11 @@ public static class SongLoader
     public static int RenderCount => Volatile.Read(ref renders);
 
     /// <summary>Renders done so far of the song a file holds now: unlike the total, other songs loading at the same time do not change it.</summary>
-    public static int RenderCountOf(string path) => RendersByContent.GetValueOrDefault(Key(File.ReadAllBytes(path)));
+    public static int RenderCountOf(string path) => RendersByContent.GetValueOrDefault(Key(Data.InputFile.ReadBytes(path)));
 
     /// <summary>As <see cref="RenderCountOf(string)"/>, for the renders at <paramref name="tempo"/> (<see cref="LoadAtTempo"/>).</summary>
     public static int RenderCountOf(string path, double tempo) =>
-        tempo == 1 ? RenderCountOf(path) : RendersByContent.GetValueOrDefault(TempoKey(File.ReadAllBytes(path), tempo));
+        tempo == 1 ? RenderCountOf(path) : RendersByContent.GetValueOrDefault(TempoKey(Data.InputFile.ReadBytes(path), tempo));
 
     /// <summary>Reads, renders (or takes from a cache) and returns the song as a 48 kHz stereo clip with its event tracks.</summary>
     public static AudioClip Load(string path) => Load(path, DefaultCacheFolder);
