@@ -39,11 +39,18 @@ static class TitleOnline
         return line;
     }
 
-    /// <summary>The list of announcements on the left, the one chosen on the right.</summary>
+    /// <summary>
+    /// The list of announcements on the left, the one chosen on the right. The list grows with its entries
+    /// inside a view that clips it to its place and scrolls it by dragging, so a long list never reaches
+    /// the Back button below.
+    /// </summary>
     public static void NoticeList(ObjectNode panel)
     {
-        var list = panel.AddChild(At("List", new Vector2(-560, -20), new Vector2(560, 660), "noticelist"));
+        var view = panel.AddChild(Picture(At("ListView", new Vector2(-560, -20), new Vector2(560, 660), "noticeview"), new Color(1f, 1f, 1f, 0f), raycast: true));
+        view.Add("ScrollRect").Set("Content", SceneValue.Ref("noticelist", "RectTransform")).Set("Horizontal", false);
+        var list = view.AddChild(Ui("List", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(560, 660), "noticelist", pivot: new Vector2(0.5f, 1f)));
         list.Add("VerticalLayoutGroup").Set("Spacing", 16f).Set("ChildForceExpandHeight", false).Set("ChildControlHeight", false);
+        list.Add("ContentSizeFitter").Set("VerticalFit", "PreferredSize");
 
         panel.AddChild(Picture(At("Reading", new Vector2(300, -20), new Vector2(1040, 660)), new Color(1f, 1f, 1f, 0.05f)));
         var title = panel.AddChild(WithText(At("NoticeTitle", new Vector2(300, 250), new Vector2(980, 80)), "", 46, Gold, "MiddleLeft"));
