@@ -60,7 +60,8 @@ public static class AudioFileDecoder
             DecodedAudio audio;
             try
             {
-                audio = ext switch
+                // What the file holds, when its opening says so, rather than what it is named.
+                audio = (AudioSniff.Kind(stream) ?? ext) switch
                 {
                     ".wav" => WavDecoding.Decode(stream, limits),
                     ".ogg" => OggDecoding.Decode(stream, limits),
