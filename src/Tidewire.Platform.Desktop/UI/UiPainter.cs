@@ -48,7 +48,8 @@ public static class UiPainter
             var view = new View(width, height);
             foreach (var it in items)
             {
-                if (it.Color.A <= 0.002f)
+                // Nothing to draw, or clipped away whole (the rows of a long list out of its view).
+                if (it.Color.A <= 0.002f || (it.Clip is { } clip && !clip.Overlaps(it.ScreenRect)))
                 {
                     continue;
                 }

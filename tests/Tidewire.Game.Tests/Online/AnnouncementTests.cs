@@ -339,6 +339,29 @@ public sealed class AnnouncementTests : IDisposable
     }
 
     [Fact]
+    public void A_long_message_is_drawn_inside_its_view_above_the_Back_button()
+    {
+        string text = string.Concat(Enumerable.Repeat("The tide rises over the harbour and the lanterns come on one by one. ", 300));
+        var doc = JsonNode.Parse(File(2))!;
+        doc["data"]![0]!["notice"]![0]!["text"] = text;
+        server.Answer(Notice.NoticePath, doc.ToJsonString());
+        var rig = Title();
+        StampChecked(rig);
+        rig.Until(() => Reader(rig).ok, "the list");
+        rig.Game.Seconds(1);
+
+        var message = GameObject.FindWithTag("message")!.GetComponent<Text>()!;
+        Assert.Equal(text, message.text);
+        var view = ((RectTransform)message.Transform.Parent!).ScreenRect;
+        var panel = rig.Game.Find<mainGui>().notifications!.Transform;
+        var back = ((RectTransform)panel.Children.Single(c => c.GameObject.Name == "Back")).ScreenRect;
+        Assert.False(view.Overlaps(back), $"the message's view {view} reaches the Back button {back}");
+        var item = Assert.Single(UiDrawList.Collect(rig.Game.Engine), i => i.Graphic == message);
+        Assert.True(item.ScreenRect.Height > view.Height, "the message is long enough to need its view");
+        Assert.Equal(view, Assert.IsType<Rect>(item.Clip));
+    }
+
+    [Fact]
     public void Resetting_the_list_empties_it_and_the_next_reading_builds_it_again()
     {
         var rig = Title();
