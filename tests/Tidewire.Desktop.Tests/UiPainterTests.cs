@@ -255,6 +255,46 @@ public class UiPainterTests(WindowFixture window, ITestOutputHelper output)
         });
     }
 
+    [Fact]
+    public void A_scroll_view_clips_to_its_place_after_a_picture_drawn_smaller_than_the_window()
+    {
+        window.RunScene(output, run =>
+        {
+            var canvas = BlackCanvas();
+            var view = El(canvas.Transform, new Vector2(-300, 0), new Vector2(400, 300));
+            view.GameObject.AddComponent<ScrollRect>().Content = El(view, new Vector2(0, -300), new Vector2(400, 900));
+            view.GetChild(0).GameObject.AddComponent<Image>().Color = Color.Blue;
+            run.Frames(2);
+
+            // As a frame under dynamic resolution draws: the 3D picture off screen at half size, then the
+            // interface into the window, read back before the frame ends.
+            var small = Raylib_cs.Raylib.LoadRenderTexture(WindowFixture.Width / 2, WindowFixture.Height / 2);
+            Raylib_cs.Raylib.BeginDrawing();
+            Raylib_cs.Raylib.BeginTextureMode(small);
+            Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
+            Raylib_cs.Raylib.EndTextureMode();
+            Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
+            UiPainter.DrawCanvases(run.Engine, WindowFixture.Width, WindowFixture.Height);
+            var screen = Raylib_cs.Raylib.LoadImageFromScreen();
+            Raylib_cs.Raylib.EndDrawing();
+            Raylib_cs.Raylib.UnloadRenderTexture(small);
+            try
+            {
+                // Screen rects have their origin bottom-left; the image's rows run from the top.
+                var vr = view.ScreenRect;
+                Raylib_cs.Color At(float x, float y) => Raylib_cs.Raylib.GetImageColor(screen, (int)x, WindowFixture.Height - 1 - (int)y);
+                var far = At(vr.XMax - 20, vr.YMin + 20);
+                Assert.True(far.B > 200 && far.R < 40, $"the view's far corner is not drawn: {far.R},{far.G},{far.B}");
+                var below = At(vr.Center.X, vr.YMin - 40);
+                Assert.True(below.B < 40, $"content below the view was not clipped: {below.R},{below.G},{below.B}");
+            }
+            finally
+            {
+                Raylib_cs.Raylib.UnloadImage(screen);
+            }
+        });
+    }
+
     sealed class GuiPanel : Behaviour
     {
         public override void OnGUI()

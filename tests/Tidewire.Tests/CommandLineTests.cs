@@ -152,6 +152,20 @@ public sealed partial class CommandLineTests : IDisposable
         Assert.True(Platform.Audio.Beats.BeatScore.FMeasure(times, clip.GetEventTrack("beats")!.Times) >= 0.9);
     }
 
+    [Theory]
+    [InlineData("song", "{\"bpm\":120,\"bars\":1,\"tracks\":[{\"name\":\"x\\u001b[2Jy\",\"pattern\":\"C4\"}]}", ".song.json", "'x\\u001B[2Jy' is not an instrument")]
+    [InlineData("simulate", "{\"objects\":[{\"name\":\"a\\u001b[31m\",\"components\":[{\"type\":\"No\\u001b]0;t\\u0007\"}]}]}", ".scene.json", "object 'a\\u001B[31m': unknown component type 'No\\u001B]0;t\\u0007'")]
+    public void A_file_that_names_things_with_terminal_escapes_is_reported_without_them(string command, string text, string extension, string said)
+    {
+        string file = Path.Combine(temp, "escapes" + extension);
+        File.WriteAllText(file, text);
+        var result = command == "song" ? ConsoleCapture.Run("song", file, "-o", Path.Combine(temp, "x.wav")) : ConsoleCapture.Run("simulate", file, "--frames", "2");
+
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains(said, Assert.Single(result.ErrorLines), StringComparison.Ordinal);
+        Assert.DoesNotContain(result.Error, c => char.IsControl(c) && c != '\n');
+    }
+
     [Fact]
     public void Levelgen_writes_the_scene_where_the_game_looks_for_it()
     {

@@ -66,6 +66,25 @@ public sealed class ImportCommandTests : IDisposable
         Assert.Equal($"tidewire import: {path}: a sample rate of {rate} Hz is not supported (8000 to 384000 Hz)", line);
     }
 
+    [Theory]
+    [InlineData("{ \"levelId\": \"mysong_", "not a level script this game can read")]
+    [InlineData("[1, 2]", "expected a level script object")]
+    [InlineData("{ \"levelId\": 5, \"music\": {} }", "not a level script this game can read")]
+    [InlineData("{ \"levelId\": \"mysong_abc\" }", "expected a level on a song file")]
+    public void A_damaged_level_script_of_my_songs_is_reported_as_such(string script, string said)
+    {
+        string folder = Directory.CreateDirectory(Path.Combine(Library, "abc")).FullName;
+        File.WriteAllText(Path.Combine(folder, "level.json"), script);
+
+        var r = ConsoleCapture.Run("simulate", folder, "--frames", "2");
+
+        Assert.Equal(2, r.ExitCode);
+        var line = Assert.Single(r.ErrorLines);
+        Assert.Contains(Path.Combine(folder, "level.json") + ": ", line, StringComparison.Ordinal);
+        Assert.Contains(said, line, StringComparison.Ordinal);
+        Assert.DoesNotContain("is a folder", line, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Songs_that_cannot_become_a_level_get_one_line_and_exit_2()
     {

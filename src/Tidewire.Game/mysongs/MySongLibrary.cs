@@ -82,6 +82,19 @@ public static class MySongLibrary
     public static MySong Read(string dir)
     {
         string path = Path.Combine(dir, ScriptFile);
+        try
+        {
+            return ReadScript(dir, path);
+        }
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException)
+        {
+            // Text that is not JSON, or a value of the wrong kind: the message names the script, like the others.
+            throw new InvalidDataException($"{path}: not a level script this game can read: {ex.Message}", ex);
+        }
+    }
+
+    static MySong ReadScript(string dir, string path)
+    {
         var root = JsonNode.Parse(Platform.Data.InputFile.ReadText(path), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip })
             as JsonObject ?? throw new InvalidDataException($"{path}: expected a level script object");
         var music = root["music"] as JsonObject ?? throw new InvalidDataException($"{path}: expected a level on a song file (\"music\")");

@@ -36,28 +36,25 @@ public sealed class NoticeDate : Behaviour
         }
     }
 
-    /// <summary>Downloads the announcements when the stamp is newer than the one seen, or opens the cached ones.</summary>
+    /// <summary>
+    /// Downloads the announcements when the stamp is newer than the one seen, or opens the cached ones.
+    /// The download stores the stamp once its file is cached, so one that fails is tried at the next start.
+    /// </summary>
     void Compare()
     {
+        if (Store.HasKey(PrefKeys.Date) && Store.GetInt(PrefKeys.Date) >= date)
+        {
+            Log.Info("无新公告，读取本地缓存");
+            _Notice!.button!.Interactable = true;
+            return;
+        }
+
         if (Store.HasKey(PrefKeys.Date))
         {
-            if (Store.GetInt(PrefKeys.Date) < date)
-            {
-                Log.Info("有新的公告");
-                Store.SetInt(PrefKeys.Date, date);
-                _Notice!.Take(1);
-            }
-            else
-            {
-                Log.Info("无新公告，读取本地缓存");
-                _Notice!.button!.Interactable = true;
-            }
+            Log.Info("有新的公告");
         }
-        else
-        {
-            Store.SetInt(PrefKeys.Date, date);
-            _Notice!.Take(1);
-        }
+
+        _Notice!.TakeNewer(date);
     }
 
     /// <summary>Takes the chosen language's stamp, or nothing when the answer is not a stamp document.</summary>

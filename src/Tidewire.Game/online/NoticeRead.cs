@@ -37,11 +37,18 @@ public sealed class NoticeRead : Behaviour
             string md5 = MD5HashFromFile.GetMD5HashFromFile(PersistentData.FullPath(Notice.CacheFile));
             if (md5 == PersistentData.ReadAllText(Notice.DigestFile))
             {
-                ReadJson(PersistentData.ReadAllText(Notice.CacheFile));
-                return;
-            }
+                if (List(PersistentData.ReadAllText(Notice.CacheFile)) is not { } problem)
+                {
+                    return;
+                }
 
-            Log.Info("文件被修改，重新从服务器拉取");
+                // Kept by an older version that cached whatever the server answered: fetched again.
+                Log.Info($"the cached announcements cannot be read ({problem}), fetching them again");
+            }
+            else
+            {
+                Log.Info("文件被修改，重新从服务器拉取");
+            }
         }
         else
         {
@@ -51,12 +58,38 @@ public sealed class NoticeRead : Behaviour
         _Notice!.Take(0);
     }
 
+    /// <summary>Lists the chosen language's announcements of <paramref name="txt"/>; a text that is not an announcement file lists nothing.</summary>
     public void ReadJson(string txt)
     {
-        js = Json.Parse(txt);
+        if (List(txt) is { } problem)
+        {
+            Log.Info($"the announcements cannot be read ({problem}); nothing is listed");
+        }
+    }
+
+    /// <summary>Lists the announcements of <paramref name="txt"/>, or says why it is not an announcement file.</summary>
+    string? List(string txt)
+    {
+        JsonNode parsed;
+        try
+        {
+            parsed = Json.Parse(txt);
+        }
+        catch (FormatException)
+        {
+            return "it is not JSON";
+        }
+
+        if (AnnouncementFile.Problem(parsed) is { } problem)
+        {
+            return problem;
+        }
+
+        js = parsed;
         int a = OnlineLanguage.DataIndex;
         length = js["data"]![a]!["length"]!.GetValue<int>();
         ReadMessage(a);
+        return null;
     }
 
     public void ReadMessage(int a)
@@ -66,7 +99,7 @@ public sealed class NoticeRead : Behaviour
             return;
         }
 
-        // Every announcement is read before any entry is made: a file short of its "length" shows nothing.
+        // The file was checked whole before it came here: every announcement up to "length" is there.
         var notices = js!["data"]![a]!["notice"]!;
         title = new string[length];
         _text = new string[length];
@@ -76,7 +109,14 @@ public sealed class NoticeRead : Behaviour
             _text[i] = notices[i]!["text"]!.GetValue<string>();
         }
 
-        for (int i = 0; i < length; i++)
+        // Past the first ones, a list of thousands would cost every frame and no player reads it.
+        int listed = Math.Min(length, AnnouncementFile.MaxListed);
+        if (listed < length)
+        {
+            Log.Info($"the panel lists the first {listed} of {length} announcements");
+        }
+
+        for (int i = 0; i < listed; i++)
         {
             var entry = SceneObject.Instantiate(Prefab!, content!);
             var button = entry.GetComponent<NoticeButton>()!;

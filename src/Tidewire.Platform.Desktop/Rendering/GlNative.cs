@@ -33,6 +33,22 @@ static partial class GlNative
     [LibraryImport(Gl, EntryPoint = "glGetIntegerv")]
     public static partial void GetIntegerv(uint name, out int value);
 
+    [LibraryImport(Gl, EntryPoint = "glGetIntegerv")]
+    private static partial void GetIntegers(uint name, [Out] int[] values);
+
+    const uint Viewport = 0x0BA2;
+
+    /// <summary>
+    /// The size of what is being drawn into now, in its own pixels: the window's framebuffer, or the picture
+    /// being drawn off screen. Raylib's own idea of it keeps the size of the last off-screen picture.
+    /// </summary>
+    public static (int Width, int Height) ViewportSize()
+    {
+        var v = new int[4];
+        GetIntegers(Viewport, v);
+        return (v[2], v[3]);
+    }
+
     [LibraryImport(Gl, EntryPoint = "glGenFramebuffers")]
     public static partial void GenFramebuffers(int n, out uint framebuffer);
 

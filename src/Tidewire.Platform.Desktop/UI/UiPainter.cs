@@ -48,7 +48,8 @@ public static class UiPainter
             var view = new View(width, height);
             foreach (var it in items)
             {
-                if (it.Color.A <= 0.002f)
+                // Nothing to draw, or clipped away whole (the rows of a long list out of its view).
+                if (it.Color.A <= 0.002f || (it.Clip is { } clip && !clip.Overlaps(it.ScreenRect)))
                 {
                     continue;
                 }
@@ -148,10 +149,13 @@ public static class UiPainter
         activeClip = clip;
         if (clip is { } c)
         {
-            // The scissor works in framebuffer pixels, whatever scale the caller drew us under.
+            // The scissor works in the pixels of what is drawn into, whatever scale the caller drew us under.
+            // Raylib's framebuffer size is not it: after an off-screen picture (smaller under dynamic
+            // resolution) it keeps that picture's size, and the list of a scroll view was clipped to a corner.
             var r = view.FromBottomLeft(c);
-            float kx = Rlgl.GetFramebufferWidth() > 0 ? Rlgl.GetFramebufferWidth() / (float)view.Width : 1f;
-            float ky = Rlgl.GetFramebufferHeight() > 0 ? Rlgl.GetFramebufferHeight() / (float)view.Height : 1f;
+            var (fw, fh) = Rendering.GlNative.ViewportSize();
+            float kx = fw > 0 ? fw / (float)view.Width : 1f;
+            float ky = fh > 0 ? fh / (float)view.Height : 1f;
             Raylib.BeginScissorMode((int)MathF.Floor(r.X * kx), (int)MathF.Floor(r.Y * ky), (int)MathF.Ceiling(r.Width * kx), (int)MathF.Ceiling(r.Height * ky));
         }
     }

@@ -172,6 +172,7 @@ public static class Log
             LogLevel.Exception => "exception: ",
             _ => "",
         };
-        Console.Error.WriteLine(prefix + e.Message + (e.Context is null ? "" : $" [{e.Context}]"));
+        // Messages name values read from files; their control characters must not reach the terminal as they are.
+        Console.Error.WriteLine(TerminalText.Safe(prefix + e.Message + (e.Context is null ? "" : $" [{e.Context}]"), keepLines: true));
     }
 }

@@ -48,26 +48,97 @@ static class MissingReference
         try
         {
             var type = component.GetType();
-            var frame = new StackTrace(ex, false).GetFrames().FirstOrDefault(f => f.GetMethod() is { } m && Belongs(m.DeclaringType, type));
-            if (frame?.GetMethod() is not { } method)
+            var (method, offset) = FailingMethod(ex, type);
+            if (method is null || !HasCode(method))
             {
-                return null;
+                return WithoutCode(ex, component);
             }
 
-            var unset = UnsetFields(method, component, frame.GetILOffset()).Distinct().ToList();
-            string where = $"in {type.Name}.{MethodName(method)} on '{component.GameObject.Name}'";
-            return unset.Count switch
-            {
-                0 => null,
-                1 => $"{unset[0]} is not set ({where})",
-                _ => $"one of {string.Join(", ", unset)} is not set ({where})",
-            };
+            var unset = UnsetFields(method, component, offset).Distinct().ToList();
+            return Named(unset, $"in {type.Name}.{MethodName(method)} on '{component.GameObject.Name}'");
         }
         catch (Exception inner) when (inner is not OutOfMemoryException)
         {
             // Reading the method is a courtesy; the exception itself is still logged.
             return null;
         }
+    }
+
+    /// <summary>The component's method the exception came from, and where in its code; no method when the stack cannot tell.</summary>
+    static (MethodBase? Method, int Offset) FailingMethod(Exception ex, Type type)
+    {
+        try
+        {
+            var frame = new StackTrace(ex, false).GetFrames().FirstOrDefault(f => f.GetMethod() is { } m && Belongs(m.DeclaringType, type));
+            return (frame?.GetMethod(), frame?.GetILOffset() ?? -1);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return (null, -1);
+        }
+    }
+
+    /// <summary>Whether the method's code can be read: not in a program compiled ahead of time.</summary>
+    static bool HasCode(MethodBase method)
+    {
+        try
+        {
+            return method.GetMethodBody()?.GetILAsByteArray() is { Length: > 0 };
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            return false;
+        }
+    }
+
+    static string? Named(List<string> unset, string where) => unset.Count switch
+    {
+        0 => null,
+        1 => $"{unset[0]} is not set ({where})",
+        _ => $"one of {string.Join(", ", unset)} is not set ({where})",
+    };
+
+    /// <summary>
+    /// The account when the failing method's code cannot be read (the program was compiled ahead of time and
+    /// keeps none): the unset references the scene gives the component are the candidates.
+    /// </summary>
+    internal static string? WithoutCode(Exception ex, Component component) =>
+        Named(UnsetSceneReferences(component), $"in {component.GetType().Name}{MethodFromTrace(ex, component.GetType())} on '{component.GameObject.Name}'");
+
+    /// <summary>
+    /// The references the scene can set on the component that are unset now, the [Required] ones alone
+    /// when any of those is: without the method's code, the best account of what the scene left out.
+    /// </summary>
+    static List<string> UnsetSceneReferences(Component component)
+    {
+        var type = component.GetType();
+        var unset = MemberLookup.SceneMembers(type).Values
+            .Where(m => m.CanRead && !m.Type.IsValueType && m.Type != typeof(string) && m.Info.DeclaringType?.Assembly != typeof(Component).Assembly
+                && RequiredReferences.Unset(m.Get(component)))
+            .ToList();
+        var required = unset.Where(m => m.Info.IsDefined(typeof(RequiredAttribute), inherit: true)).ToList();
+        return [.. (required.Count > 0 ? required : unset).Select(m => $"{type.Name}.{m.Name}").Order(StringComparer.Ordinal)];
+    }
+
+    /// <summary>".Update" when the exception's stack trace text names a method of the component's class, else "".</summary>
+    static string MethodFromTrace(Exception ex, Type type)
+    {
+        string trace = ex.StackTrace ?? "";
+        string prefix = (type.FullName ?? type.Name).Replace('+', '.') + ".";
+        int at = trace.IndexOf(prefix, StringComparison.Ordinal);
+        if (at < 0)
+        {
+            return "";
+        }
+
+        int start = at + prefix.Length;
+        int end = start;
+        while (end < trace.Length && (char.IsLetterOrDigit(trace[end]) || trace[end] == '_'))
+        {
+            end++;
+        }
+
+        return end > start ? "." + trace[start..end] : "";
     }
 
     /// <summary>The component's class, a base class of it, or a class the compiler made inside one (lambdas, iterators).</summary>

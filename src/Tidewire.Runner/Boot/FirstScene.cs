@@ -14,7 +14,13 @@ public static class FirstScene
     /// <summary>What is wrong with <paramref name="scene"/>, in one line; null when this content has it.</summary>
     public static string? Problem(SceneManager scenes, string scene)
     {
-        if (MySong(scenes, scene) is { } mine)
+        var (mine, damaged) = MySong(scenes, scene);
+        if (damaged is not null)
+        {
+            return damaged;
+        }
+
+        if (mine is not null)
         {
             return mine.Problem();
         }
@@ -51,7 +57,7 @@ public static class FirstScene
             throw new ArgumentException(problem);
         }
 
-        if (MySong(scenes, scene) is { } mine)
+        if (MySong(scenes, scene).Song is { } mine)
         {
             return (mine.ScenePath, SceneJson.ParseScene(Platform.Data.InputFile.ReadText(mine.ScenePath), mine.ScenePath));
         }
@@ -68,7 +74,7 @@ public static class FirstScene
             throw new ArgumentException(problem);
         }
 
-        if (MySong(scenes, scene) is { } mine)
+        if (MySong(scenes, scene).Song is { } mine)
         {
             try
             {
@@ -90,23 +96,24 @@ public static class FirstScene
 
     /// <summary>
     /// A level made from a player's song, by its id (or mysong_ID) or by its folder or one of its files;
-    /// null for anything the scene list or the content has, or that names no such level.
+    /// no song for anything the scene list or the content has, or that names no such level. A level
+    /// whose script cannot be read comes back as what is wrong with it, naming the script.
     /// </summary>
-    static MySong? MySong(SceneManager scenes, string scene)
+    static (MySong? Song, string? Damaged) MySong(SceneManager scenes, string scene)
     {
         if (int.TryParse(scene, NumberStyles.Integer, CultureInfo.InvariantCulture, out _) || scenes.List.IndexOf(scene) >= 0
             || (!File.Exists(scene) && !Directory.Exists(scene) && File.Exists(Path.Combine(scenes.Assets.ContentRoot, scene))))
         {
-            return null;
+            return (null, null);
         }
 
         try
         {
-            return MySongLibrary.Find(scene);
+            return (MySongLibrary.Find(scene), null);
         }
-        catch (Exception ex) when (ex is IOException or System.Text.Json.JsonException or InvalidDataException or InvalidOperationException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException)
         {
-            return null;
+            return (null, $"my song '{scene}' cannot be played: {ex.Message}");
         }
     }
 

@@ -39,9 +39,12 @@ public static class CommandLine
         return exitCode;
     }
 
-    /// <summary>A message folded onto one line (some framework messages carry a second line).</summary>
+    /// <summary>
+    /// A message folded onto one line (some framework messages carry a second line), with any other control
+    /// character (a name read from a damaged file can hold a terminal's escape sequences) written as \uXXXX.
+    /// </summary>
     public static string OneLine(string text) =>
-        string.Join(' ', text.Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        Platform.Hosting.TerminalText.Safe(string.Join(' ', text.Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)));
 
     /// <summary>The value after option <paramref name="args"/>[<paramref name="i"/>], moving past it.</summary>
     public static string Value(IReadOnlyList<string> args, ref int i)

@@ -78,7 +78,7 @@ public static class LevelGenCommand
             // place, so a failed check leaves the old scene (or none) and no half-checked file behind.
             checking = Path.Combine(folder, $".{Path.GetFileName(output)}.{Guid.NewGuid():N}.checking.json");
             SceneWriter.WriteFile(result.Scene, checking);
-            var verdict = LevelAutoplayCheck.Run(checking, content, result.Generator);
+            var verdict = LevelAutoplayCheck.Run(checking, content, result.Generator, [(result.Script.Song, SongWithProgress(content, result.Script.Song))]);
             if (!verdict.Won)
             {
                 string kept = File.Exists(output) ? $"{output} is left as it was" : $"{output} was not written";
@@ -118,6 +118,20 @@ public static class LevelGenCommand
             {
                 TryDelete(checking);
             }
+        }
+    }
+
+    /// <summary>The level's song, synthesised for the autoplay check with its progress on standard error: a busy song takes a while.</summary>
+    static Platform.Audio.AudioClip SongWithProgress(string content, string song)
+    {
+        var bar = new Import.ConsoleProgress("levelgen");
+        try
+        {
+            return SongLoader.Load(new AssetStore(content).FullPath(song), SongLoader.DefaultCacheFolder, f => bar.Report("making the song", f));
+        }
+        finally
+        {
+            bar.Done();
         }
     }
 

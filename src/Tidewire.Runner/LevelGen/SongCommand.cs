@@ -64,7 +64,17 @@ public static class SongCommand
         try
         {
             var started = System.Diagnostics.Stopwatch.StartNew();
-            var clip = SongLoader.Load(input, cacheFolder: null);
+            var bar = new Import.ConsoleProgress("song");
+            Platform.Audio.AudioClip clip;
+            try
+            {
+                clip = SongLoader.Load(input, null, f => bar.Report("making the song", f));
+            }
+            finally
+            {
+                bar.Done();
+            }
+
             Console.WriteLine($"song: {clip} rendered in {started.Elapsed.TotalSeconds:0.00} s");
             if (output is not null)
             {

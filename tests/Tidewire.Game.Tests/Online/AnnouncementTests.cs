@@ -3,6 +3,7 @@ using Tidewire.Game.Level.Prefs;
 using Tidewire.Game.Menu;
 using Tidewire.Game.Online;
 using Tidewire.Game.Tests.Menu;
+using Tidewire.Platform;
 using Tidewire.Platform.Scenes;
 using Tidewire.Platform.Storage;
 using Tidewire.Platform.UI;
@@ -76,9 +77,9 @@ public sealed class AnnouncementTests : IDisposable
     {
         var rig = Title();
         StampChecked(rig);
-        Assert.Equal(5, rig.Prefs.GetInt(PrefKeys.Date));
         var reader = Reader(rig);
         rig.Until(() => reader.ok, "the list");
+        Assert.Equal(5, rig.Prefs.GetInt(PrefKeys.Date));
 
         Assert.Equal(File(2), System.IO.File.ReadAllText(Cache));
         Assert.Equal(MD5HashFromFile.GetMD5HashFromFile(Cache), System.IO.File.ReadAllText(Digest));
@@ -117,16 +118,90 @@ public sealed class AnnouncementTests : IDisposable
     }
 
     [Fact]
-    public void A_newer_stamp_is_stored_before_the_download_and_opens_the_new_list()
+    public void A_newer_stamp_is_stored_once_its_announcements_are_cached_and_opens_the_new_list()
     {
         Stamp(6);
         server.Answer(Notice.NoticePath, File(3));
         var rig = Title(s => s.SetInt(PrefKeys.Date, 5));
         StampChecked(rig);
         Assert.Contains("有新的公告", rig.Infos);
-        Assert.Equal(6, rig.Prefs.GetInt(PrefKeys.Date));
         rig.Until(() => Reader(rig).ok, "the new list");
+        Assert.Equal(6, rig.Prefs.GetInt(PrefKeys.Date));
+        Assert.Equal(File(3), System.IO.File.ReadAllText(Cache));
         Assert.Equal(3, Entries(rig));
+    }
+
+    public static TheoryData<string, string, int> BadDownloads => new()
+    {
+        { "a server error", "internal error", 500 },
+        { "an error page answered with 200", "<html><body>502 Bad Gateway</body></html>", 200 },
+        { "a file short of its length", File(2, length: 3), 200 },
+        { "a language missing", "{\"data\":[{\"length\":0,\"notice\":[]}]}", 200 },
+        { "an announcement without its text", "{\"data\":[" + string.Join(",", Enumerable.Repeat("{\"length\":1,\"notice\":[{\"title\":\"t\"}]}", 3)) + "]}", 200 },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadDownloads))]
+    public void A_failed_or_unreadable_download_keeps_the_cache_and_the_stamp_and_the_next_good_start_fetches_it(string what, string body, int status)
+    {
+        var first = Title();
+        StampChecked(first);
+        first.Until(() => Reader(first).ok, "the first download");
+        string cached = System.IO.File.ReadAllText(Cache), digest = System.IO.File.ReadAllText(Digest);
+
+        // Newer announcements are announced, but their download goes wrong.
+        Stamp(6);
+        server.Answer(Notice.NoticePath, body, status);
+        var bad = Title(s => s.SetInt(PrefKeys.Date, 5));
+        StampChecked(bad);
+        bad.Until(() => server.Count(Notice.NoticePath) == 2, "the second download");
+        bad.Until(() => bad.Errors.Count > 0, "the error");
+        bad.Game.Frames(2);
+        Assert.Equal(5, bad.Prefs.GetInt(PrefKeys.Date));
+        Assert.Equal(cached, System.IO.File.ReadAllText(Cache));
+        Assert.Equal(digest, System.IO.File.ReadAllText(Digest));
+        Assert.Equal(0, Entries(bad));
+        if (status == 200)
+        {
+            Assert.Contains(bad.Errors, e => e.StartsWith("the announcements from the server cannot be read: ", StringComparison.Ordinal));
+        }
+
+        // The kept list still opens ...
+        bad.Game.Find<mainGui>().OpenNotice();
+        Assert.Equal(2, Entries(bad));
+
+        // ... and the next start, with the server mended, downloads the new ones and only then stores their stamp.
+        server.Answer(Notice.NoticePath, File(3));
+        var next = Title(s => s.SetInt(PrefKeys.Date, 5));
+        StampChecked(next);
+        next.Until(() => Reader(next).ok, "the new list after " + what);
+        Assert.Equal(3, Entries(next));
+        Assert.Equal(6, next.Prefs.GetInt(PrefKeys.Date));
+    }
+
+    [Fact]
+    public void A_cache_that_is_not_an_announcement_file_is_not_read_but_fetched_again()
+    {
+        // What an older version could have cached: an error page with its own digest.
+        PersistentData.Path = folder;
+        PersistentData.WriteAllText(Notice.CacheFile, "<html>Service Unavailable</html>");
+        PersistentData.WriteAllText(Notice.DigestFile, MD5HashFromFile.GetMD5HashFromFile(Cache));
+        var rig = Title(s => s.SetInt(PrefKeys.Date, 5));
+        StampChecked(rig);
+        rig.Game.Find<mainGui>().OpenNotice();
+        Assert.Contains("the cached announcements cannot be read (it is not JSON), fetching them again", rig.Infos);
+        Assert.Equal(0, Entries(rig));
+        rig.Until(() => System.IO.File.ReadAllText(Cache) == File(2) && MD5HashFromFile.GetMD5HashFromFile(Cache) == System.IO.File.ReadAllText(Digest), "the new cache");
+
+        Reader(rig).ReadTxt();
+        Assert.Equal(2, Entries(rig));
+        Assert.Empty(rig.Errors);
+
+        // Text handed to the reader directly is checked the same way: nothing listed, nothing thrown.
+        Reader(rig).ResetMessage();
+        Reader(rig).ReadJson(File(2, length: 3));
+        Assert.Contains("the announcements cannot be read (data[0] has 2 announcements, fewer than its length 3); nothing is listed", rig.Infos);
+        Assert.False(Reader(rig).ok);
     }
 
     [Theory]
@@ -224,10 +299,66 @@ public sealed class AnnouncementTests : IDisposable
         server.Answer(Notice.NoticePath, File(2, length: 3));
         var rig = Title();
         StampChecked(rig);
-        rig.Until(() => System.IO.File.Exists(Digest), "the cache");
+        rig.Until(() => rig.Errors.Count > 0, "the download");
         rig.Game.Frames(2);
+        Assert.Equal("the announcements from the server cannot be read: data[0] has 2 announcements, fewer than its length 3; the ones kept are left as they were", Assert.Single(rig.Errors));
         Assert.Equal(0, Entries(rig));
         Assert.False(Reader(rig).ok);
+
+        // Not cached, and its stamp not taken: the next start asks for it again.
+        Assert.False(System.IO.File.Exists(Cache));
+        Assert.False(rig.Prefs.HasKey(PrefKeys.Date));
+    }
+
+    [Fact]
+    public void A_long_list_makes_only_the_first_entries_and_draws_them_inside_its_view_above_the_Back_button()
+    {
+        server.Answer(Notice.NoticePath, File(AnnouncementFile.MaxListed + 50));
+        var rig = Title();
+        StampChecked(rig);
+        var reader = Reader(rig);
+        rig.Until(() => reader.ok, "the list");
+        rig.Game.Seconds(1);
+        Assert.Equal(AnnouncementFile.MaxListed, Entries(rig));
+        Assert.Equal(AnnouncementFile.MaxListed + 50, reader.title.Length);
+        Assert.Contains($"the panel lists the first {AnnouncementFile.MaxListed} of {AnnouncementFile.MaxListed + 50} announcements", rig.Infos);
+
+        var view = ((RectTransform)reader.content!.Parent!).ScreenRect;
+        var panel = rig.Game.Find<mainGui>().notifications!.Transform;
+        var back = ((RectTransform)panel.Children.Single(c => c.GameObject.Name == "Back")).ScreenRect;
+        Assert.False(view.Overlaps(back), $"the list's view {view} reaches the Back button {back}");
+        int shown = 0;
+        foreach (var item in UiDrawList.Collect(rig.Game.Engine).Where(i => i.Graphic.Transform.IsChildOf(reader.content!)))
+        {
+            var clip = Assert.IsType<Rect>(item.Clip);
+            Assert.True(clip.XMin >= view.XMin - 0.5f && clip.YMin >= view.YMin - 0.5f && clip.XMax <= view.XMax + 0.5f && clip.YMax <= view.YMax + 0.5f, $"{clip} is not inside {view}");
+            shown += item.ScreenRect.Overlaps(clip) ? 1 : 0;
+        }
+
+        Assert.InRange(shown, 2, 40); // the first few entries (button and caption each) show; the rest are clipped away
+    }
+
+    [Fact]
+    public void A_long_message_is_drawn_inside_its_view_above_the_Back_button()
+    {
+        string text = string.Concat(Enumerable.Repeat("The tide rises over the harbour and the lanterns come on one by one. ", 300));
+        var doc = JsonNode.Parse(File(2))!;
+        doc["data"]![0]!["notice"]![0]!["text"] = text;
+        server.Answer(Notice.NoticePath, doc.ToJsonString());
+        var rig = Title();
+        StampChecked(rig);
+        rig.Until(() => Reader(rig).ok, "the list");
+        rig.Game.Seconds(1);
+
+        var message = GameObject.FindWithTag("message")!.GetComponent<Text>()!;
+        Assert.Equal(text, message.text);
+        var view = ((RectTransform)message.Transform.Parent!).ScreenRect;
+        var panel = rig.Game.Find<mainGui>().notifications!.Transform;
+        var back = ((RectTransform)panel.Children.Single(c => c.GameObject.Name == "Back")).ScreenRect;
+        Assert.False(view.Overlaps(back), $"the message's view {view} reaches the Back button {back}");
+        var item = Assert.Single(UiDrawList.Collect(rig.Game.Engine), i => i.Graphic == message);
+        Assert.True(item.ScreenRect.Height > view.Height, "the message is long enough to need its view");
+        Assert.Equal(view, Assert.IsType<Rect>(item.Clip));
     }
 
     [Fact]

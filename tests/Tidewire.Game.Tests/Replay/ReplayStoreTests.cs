@@ -73,6 +73,51 @@ public sealed class ReplayStoreTests
     }
 
     [Fact]
+    public void Unfinished_replays_left_by_killed_games_are_removed_at_the_next_keep_but_not_one_being_written_now()
+    {
+        _ = GameSetup.CreateEngine();
+        string folder = Directory.CreateTempSubdirectory("tidewire-replays-").FullName;
+        PersistentData.Path = folder;
+        try
+        {
+            var run = Ended(new RunResult(false, 40, 3, 1), 5);
+            ReplayStore.Keep(run);
+            string replays = Path.Combine(folder, ReplayStore.Folder);
+            ReplayStore.Keep(run with { Level = "Shelter", Scene = "Shelter" });
+
+            // What a kill between the write and the rename leaves, for this level and another one; and one
+            // another game is writing at this moment.
+            string[] old =
+            [
+                Path.Combine(replays, $".FirstLight.last.json.{Guid.NewGuid():N}.tmp"),
+                Path.Combine(replays, $".FirstLight.best.json.{Guid.NewGuid():N}.tmp"),
+                Path.Combine(replays, $".Shelter.last.json.{Guid.NewGuid():N}.tmp"),
+            ];
+            foreach (var f in old)
+            {
+                File.WriteAllText(f, "{ \"format\": 1, \"level\": \"");
+                File.SetLastWriteTimeUtc(f, DateTime.UtcNow - ReplayStore.LeftoverAge - TimeSpan.FromSeconds(5));
+            }
+
+            string now = Path.Combine(replays, $".FirstLight.last.json.{Guid.NewGuid():N}.tmp");
+            File.WriteAllText(now, "{");
+            string other = Path.Combine(replays, "notes.tmp");
+            File.WriteAllText(other, "mine");
+            File.SetLastWriteTimeUtc(other, DateTime.UtcNow.AddDays(-1));
+
+            ReplayStore.Keep(run);
+            Assert.Equal(
+                [Path.GetFileName(now), "FirstLight.best.json", "FirstLight.last.json", "Shelter.best.json", "Shelter.last.json", "notes.tmp"],
+                Directory.GetFiles(replays).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+            Assert.Equal(run.Events, ReplayStore.Last("FirstLight")!.Events);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [Fact]
     public void A_level_name_cannot_lead_a_replay_out_of_its_folder()
     {
         _ = GameSetup.CreateEngine();

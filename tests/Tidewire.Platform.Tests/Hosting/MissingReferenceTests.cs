@@ -72,6 +72,41 @@ public sealed class MissingReferenceTests
         Assert.NotEmpty(e.StackTrace);
     }
 
+    /// <summary>Optional references of its own besides the one its update needs.</summary>
+    public sealed class LooseProbe : Behaviour
+    {
+        public GameObject? Near;
+        public RopeEnd? Far;
+        public string? Label;
+        public int Count;
+
+        public override void Update() => Near!.SetActive(true);
+    }
+
+    [Theory]
+    [InlineData(false, true, "NeedyProbe.Target is not set (in NeedyProbe.Update on 'needy')")]
+    [InlineData(true, true, "one of LooseProbe.Far, LooseProbe.Near is not set (in LooseProbe.Update on 'loose')")]
+    [InlineData(true, false, "LooseProbe.Near is not set (in LooseProbe.Update on 'loose')")]
+    public void Without_the_methods_code_the_unset_references_the_scene_gives_are_named(bool loose, bool farUnset, string expected)
+    {
+        _ = Run();
+        Behaviour probe;
+        if (loose)
+        {
+            var l = new GameObject("loose").AddComponent<LooseProbe>();
+            l.Far = farUnset ? null : new GameObject("far").AddComponent<RopeEnd>();
+            probe = l;
+        }
+        else
+        {
+            // A required reference is named alone, though the optional rope is unset too.
+            probe = new GameObject("needy").AddComponent<NeedyProbe>();
+        }
+
+        var ex = Assert.Throws<NullReferenceException>(probe.Update);
+        Assert.Equal(expected, MissingReference.WithoutCode(ex, probe));
+    }
+
     [Fact]
     public void An_exception_repeated_every_frame_is_written_once_then_summed_up_with_its_count()
     {

@@ -194,9 +194,11 @@ public sealed class OnlineEndToEndTests : IDisposable
         var second = Start();
         ToTitle(second);
         Assert.Contains("有新的公告", second.Infos);
-        Assert.Equal(seen + 1, prefs.GetInt(PrefKeys.Date));
         var reader = second.Find<NoticeRead>();
         second.UntilAnswered(() => reader.ok, "the new list");
+
+        // The new stamp is kept once its announcements are cached.
+        Assert.Equal(seen + 1, prefs.GetInt(PrefKeys.Date));
         Assert.Equal(["Winter update", "Upkeep"], reader.title);
         Assert.Equal("Winter update", Shown("title"));
         Assert.Contains("Winter update", File.ReadAllText(CachePath), StringComparison.Ordinal);

@@ -17,10 +17,17 @@ public static class ReplayStore
 
     public static string BestPath(string level) => PersistentData.FullPath($"{Folder}/{FileStem(level)}.best.json");
 
+    /// <summary>
+    /// A temporary file younger than this may belong to another game writing the same replay now; an older
+    /// one is what a game killed mid-write left (a write takes milliseconds).
+    /// </summary>
+    internal static readonly TimeSpan LeftoverAge = TimeSpan.FromMinutes(1);
+
     /// <summary>Keeps <paramref name="run"/> as the last run, and as the best when it beats the best kept (or none is readable).</summary>
     public static void Keep(ReplayRun run)
     {
         ArgumentNullException.ThrowIfNull(run);
+        RemoveLeftovers(run.Level);
         ReplayFile.Write(LastPath(run.Level), run);
         var best = TryRead(BestPath(run.Level));
         if (best is null || run.Result.IsBetterThan(best.Result))
@@ -49,6 +56,36 @@ public static class ReplayStore
         {
             Log.Warning($"replay not read: {ex.Message}");
             return null;
+        }
+    }
+
+    /// <summary>
+    /// Deletes the temporary files that writes of kept replays left when their game was killed: the run's
+    /// progress is in the preferences, and a replay is only the record of it, so nothing is merged back.
+    /// </summary>
+    static void RemoveLeftovers(string level)
+    {
+        string folder = PersistentData.FullPath(Folder);
+        if (!Directory.Exists(folder))
+        {
+            return;
+        }
+
+        var kept = Directory.EnumerateFiles(folder, "*.json").Append(LastPath(level)).Append(BestPath(level)).Distinct(StringComparer.Ordinal);
+        var before = DateTime.UtcNow - LeftoverAge;
+        foreach (var leftover in kept.SelectMany(AtomicFile.LeftoverTemporaries).Distinct(StringComparer.Ordinal))
+        {
+            try
+            {
+                if (File.GetLastWriteTimeUtc(leftover) < before)
+                {
+                    File.Delete(leftover);
+                }
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"could not remove the unfinished replay {leftover}: {ex.Message}");
+            }
         }
     }
 

@@ -115,35 +115,14 @@ public static class AudioFileDecoder
     /// The decoder for what the file holds: a WAV, Ogg or FLAC file is known by its first bytes whatever
     /// its name says (a WAV named .mp3 would send the mp3 decoder hunting for frames); anything else by its suffix.
     /// </summary>
-    static Func<Stream, DecodeLimits, DecodedAudio> DecoderFor(Stream stream, string ext)
-    {
-        Span<byte> head = stackalloc byte[12];
-        int got = stream.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
-        stream.Position = 0;
-        head = head[..got];
-        if (head.Length >= 12 && head[..4].SequenceEqual("RIFF"u8) && head[8..12].SequenceEqual("WAVE"u8))
-        {
-            return WavDecoding.Decode;
-        }
-
-        if (head.StartsWith("OggS"u8))
-        {
-            return OggDecoding.Decode;
-        }
-
-        if (head.StartsWith("fLaC"u8))
-        {
-            return FlacDecoding.Decode;
-        }
-
-        return ext switch
+    static Func<Stream, DecodeLimits, DecodedAudio> DecoderFor(Stream stream, string ext) =>
+        (AudioSniff.Kind(stream) ?? ext) switch
         {
             ".wav" => WavDecoding.Decode,
             ".ogg" => OggDecoding.Decode,
             ".flac" => FlacDecoding.Decode,
             _ => Mp3Decoding.Decode,
         };
-    }
 
     /// <summary>
     /// Runs <paramref name="decode"/> on a worker while this thread reports its progress and watches the

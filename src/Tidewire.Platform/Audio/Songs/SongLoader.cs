@@ -45,9 +45,10 @@ public static class SongLoader
 
     /// <summary>
     /// As <see cref="Load(string, string)"/>; <paramref name="progress"/> hears the share done (0..1) while
-    /// the song is synthesised, on the calling thread (a song served from a cache reports nothing).
+    /// the song is synthesised, on the calling thread (a song served from a cache reports nothing), and
+    /// <paramref name="cancel"/> stops the synthesis (<see cref="OperationCanceledException"/>; nothing is cached).
     /// </summary>
-    public static AudioClip Load(string path, string? cacheFolder, Action<double>? progress)
+    public static AudioClip Load(string path, string? cacheFolder, Action<double>? progress, CancellationToken cancel = default)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         byte[] bytes;
@@ -62,7 +63,7 @@ public static class SongLoader
         }
 
         var song = Song.Parse(Encoding.UTF8.GetString(bytes), path);
-        return ToClip(song, Key(bytes), cacheFolder, WavFile.ClipName(path), progress);
+        return ToClip(song, Key(bytes), cacheFolder, WavFile.ClipName(path), progress, cancel: cancel);
     }
 
     /// <summary>
@@ -100,7 +101,7 @@ public static class SongLoader
         return ToClip(song, null, null, clipName ?? song.Name, null);
     }
 
-    static AudioClip ToClip(Song song, string? key, string? cacheFolder, string name, Action<double>? progress, double tempo = 1)
+    static AudioClip ToClip(Song song, string? key, string? cacheFolder, string name, Action<double>? progress, double tempo = 1, CancellationToken cancel = default)
     {
         int frames = (int)Math.Ceiling(song.LengthSeconds * SongSynth.Rate);
         var held = key is null ? default : FromMemory(key);
@@ -121,7 +122,7 @@ public static class SongLoader
         var samples = held.Whole;
         if (samples is null)
         {
-            samples = SongSynth.Render(song, progress);
+            samples = SongSynth.Render(song, progress, cancel);
             Interlocked.Increment(ref renders);
             if (key is not null)
             {

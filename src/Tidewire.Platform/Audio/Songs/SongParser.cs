@@ -89,6 +89,20 @@ static partial class SongParser
             }
 
             song.Tracks = ReadTracks(root, fileName, song);
+            // Counted before any note is laid out: events of a track and the render both walk the notes.
+            var work = SongWork.Of(song);
+            if (work.VoiceSeconds > SongWork.MaxVoiceSeconds)
+            {
+                throw Bad(fileName, "tracks", string.Create(CultureInfo.InvariantCulture,
+                    $"the song asks for {work.VoiceSeconds:N0} voice-seconds of synthesis (every note of a chord, from its start to the end of its release); a song asks for at most {SongWork.MaxVoiceSeconds:N0}"));
+            }
+
+            if (work.HeldSeconds > SongWork.MaxHeldSeconds)
+            {
+                throw Bad(fileName, "tracks", string.Create(CultureInfo.InvariantCulture,
+                    $"the longest notes of the tracks add up to {work.HeldSeconds:N0} s; at most {SongWork.MaxHeldSeconds:N0} s (each is held whole while the song is made)"));
+            }
+
             song.Events = ReadEvents(root, fileName, song);
             song.Lyrics = ReadLyrics(root, fileName, song);
             return song;

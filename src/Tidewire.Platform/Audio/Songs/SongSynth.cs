@@ -27,17 +27,22 @@ public static class SongSynth
     /// The song is made a section at a time, straight into the one array it is returned in: tracks render
     /// their notes side by side, are summed in their order, go through the echo, the reverb and the master,
     /// and leave as 16-bit samples. The same song gives the same samples on any number of threads.
-    /// <paramref name="progress"/> hears the share done (0..1) after each section.
+    /// <paramref name="progress"/> hears the share done (0..1) after each section, counted half by the
+    /// song's length made and half by its notes (<see cref="SongWork"/>), so a section thick with chords
+    /// moves it as far as it costs. <paramref name="cancel"/> stops the render between two notes
+    /// (<see cref="OperationCanceledException"/>).
     /// </remarks>
-    public static short[] Render(Song song, Action<double>? progress = null) =>
-        Render(song, progress, Math.Clamp(Environment.ProcessorCount, 1, 8));
+    public static short[] Render(Song song, Action<double>? progress = null, CancellationToken cancel = default) =>
+        Render(song, progress, Math.Clamp(Environment.ProcessorCount, 1, 8), cancel);
 
-    /// <summary>As <see cref="Render(Song, Action{double})"/> on at most <paramref name="threads"/> threads (1: all on the calling thread).</summary>
+    /// <summary>As <see cref="Render(Song, Action{double}, CancellationToken)"/> on at most <paramref name="threads"/> threads (1: all on the calling thread).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    internal static short[] Render(Song song, Action<double>? progress, int threads)
+    internal static short[] Render(Song song, Action<double>? progress, int threads, CancellationToken cancel = default)
     {
         ArgumentNullException.ThrowIfNull(song);
+        cancel.ThrowIfCancellationRequested();
         int frames = (int)Math.Ceiling(song.LengthSeconds * Rate);
+        double work = Math.Max(SongWork.Of(song).VoiceSeconds, 1e-9);
         var result = new short[(long)frames * 2];
         const int Section = SectionFrames;
 
@@ -47,7 +52,7 @@ public static class SongSynth
         for (int ti = 0; ti < streams.Length; ti++)
         {
             var track = song.Tracks[ti];
-            streams[ti] = TrackStream.For(song, ti, frames, Section);
+            streams[ti] = TrackStream.For(song, ti, frames, Section, cancel);
             mix[ti] = new TrackMix(
                 (float)(track.Volume * BaseGain(track.Instrument)),
                 (float)Math.Min(1, 1 - track.Pan),
@@ -74,7 +79,7 @@ public static class SongSynth
         var hpR = new HighPass(25, Rate);
         float volume = (float)song.MasterVolume;
         var limiter = new MasterLimiter(frames, Ceiling, result);
-        var options = new ParallelOptions { MaxDegreeOfParallelism = threads };
+        var options = new ParallelOptions { MaxDegreeOfParallelism = threads, CancellationToken = cancel };
 
         for (int from = 0; from < frames; from += Section)
         {
@@ -128,7 +133,16 @@ public static class SongSynth
                 stream?.Advance(Section);
             }
 
-            progress?.Invoke((double)(from + n) / frames);
+            if (progress is not null)
+            {
+                double voiced = 0;
+                foreach (var stream in streams)
+                {
+                    voiced += stream?.VoiceSecondsDone ?? 0;
+                }
+
+                progress(from + n == frames ? 1 : Math.Min(1, (0.5 * (from + n) / frames) + (0.5 * Math.Min(1, voiced / work))));
+            }
         }
 
         return result;

@@ -15,17 +15,21 @@ sealed class TrackStream
     readonly double cutoff;
     readonly double[] chordFreqs = new double[16];
     readonly int frames;
+    readonly int voicesPerNote;
+    readonly CancellationToken cancel;
     NoiseSource noise;
     int next;
 
     /// <summary>Song frame of <see cref="Left"/>[0].</summary>
     int origin;
 
-    TrackStream(SongTrack track, List<SongNote> notes, int index, Song song, int frames, int section)
+    TrackStream(SongTrack track, List<SongNote> notes, int index, Song song, int frames, int section, CancellationToken cancel)
     {
         this.track = track;
         this.notes = notes;
         this.frames = frames;
+        this.cancel = cancel;
+        voicesPerNote = track.Instrument == SongInstrument.Pad ? 3 : 1;
         env = SongSynth.EnvelopeFor(track);
         cutoff = track.Cutoff > 0 ? track.Cutoff : SongSynth.DefaultCutoff(track.Instrument);
         noise = new NoiseSource(unchecked((uint)((song.Seed * 7919) + (index * 104729) + 1)));
@@ -44,12 +48,15 @@ sealed class TrackStream
 
     public float[]? Right { get; }
 
+    /// <summary>Voice-seconds written so far, counted as <see cref="SongWork"/> counts them (the render's progress).</summary>
+    public double VoiceSecondsDone { get; private set; }
+
     /// <summary>A stream for the track, or null when it plays no note.</summary>
-    public static TrackStream? For(Song song, int index, int frames, int section)
+    public static TrackStream? For(Song song, int index, int frames, int section, CancellationToken cancel = default)
     {
         var track = song.Tracks[index];
         var notes = SongTimeline.Onsets(song, track);
-        return notes.Count == 0 ? null : new TrackStream(track, notes, index, song, frames, section);
+        return notes.Count == 0 ? null : new TrackStream(track, notes, index, song, frames, section, cancel);
     }
 
     /// <summary>Frames a note writes from its onset, release included.</summary>
@@ -66,6 +73,7 @@ sealed class TrackStream
         const int Rate = SongSynth.Rate;
         for (; next < notes.Count; next++)
         {
+            cancel.ThrowIfCancellationRequested();
             var n = notes[next];
             int start = (int)Math.Round(n.Time * Rate);
             if (start >= end)
@@ -81,6 +89,7 @@ sealed class TrackStream
             int at = start - origin;
             float velocity = n.Accent ? 1f : 0.78f;
             double hit = Instruments.HitSeconds(track.Instrument, n.Open);
+            VoiceSecondsDone += hit > 0 ? hit : (n.Notes?.Length ?? 0) * voicesPerNote * (n.Duration + env.Release);
             if (hit > 0)
             {
                 var o = Left.AsSpan(at, Math.Min((int)(hit * Rate), frames - start));
