@@ -41,7 +41,11 @@ public sealed class BusySongCommandTests : IDisposable
     [Fact]
     public void Song_shows_how_far_the_synthesis_has_come()
     {
-        var result = ConsoleCapture.Run("song", Path.Combine(AppContext.BaseDirectory, "content", "songs", "demo.song.json"), "-o", Path.Combine(temp, "demo.wav"));
+        // A song of its own: one another test made first would come from the song cache, with nothing to show.
+        string demo = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "songs", "demo.song.json"));
+        string song = Path.Combine(temp, "demo.song.json");
+        File.WriteAllText(song, demo.Replace("\"name\": \"Demo\"", $"\"name\": \"Demo {Guid.NewGuid():N}\"", StringComparison.Ordinal));
+        var result = ConsoleCapture.Run("song", song, "-o", Path.Combine(temp, "demo.wav"));
         Assert.Equal(0, result.ExitCode);
         // Standard error is not a terminal here: a line a quarter, ending at 100 %.
         Assert.True(result.ErrorLines.Length >= 3, result.Error);
