@@ -37,18 +37,23 @@ public sealed class ShippedLevelPracticeTests
     static List<(string Label, double Time)> PointsOf(ShippedLevel level) =>
         [("start", 0), .. level.Generator.PracticeStarts().Select(s => (s.Label, s.Time))];
 
-    /// <summary>Every level, point and speed, each at one of the frame rates and one of the audio delays in turn.</summary>
+    /// <summary>
+    /// Every level and point at every speed when TIDEWIRE_PRACTICE_TABLE is "full" (each run loads the level
+    /// afresh, so the whole table takes minutes); else every point once, the speeds in turn. Each case at one of
+    /// the frame rates and one of the audio delays in turn.
+    /// </summary>
     public static TheoryData<string, string, int, double, double> LevelsPointsAndSpeeds()
     {
+        bool full = Environment.GetEnvironmentVariable("TIDEWIRE_PRACTICE_TABLE") == "full";
         var data = new TheoryData<string, string, int, double, double>();
         int i = 0;
         foreach (string scene in ShippedLevel.Names)
         {
             foreach (var (label, _) in PointsOf(ShippedLevel.Of(scene)))
             {
-                foreach (int speed in Speeds)
+                foreach (int speed in full ? Speeds : [Speeds[i % Speeds.Length]])
                 {
-                    data.Add(scene, label, speed, Rates[i % Rates.Length], Delays[i / Rates.Length % Delays.Length]);
+                    data.Add(scene, label, speed, Rates[i / Speeds.Length % Rates.Length], Delays[(i + (i / 9)) % Delays.Length]);
                     i++;
                 }
             }
