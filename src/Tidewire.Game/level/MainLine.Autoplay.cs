@@ -11,6 +11,9 @@ namespace Tidewire.Game.Level;
 /// at which a run without delay was where the line is now, and autoplay turns as that clock passes each
 /// turn of the song's track. Without a delay the path clock is the song clock and autoplay follows the
 /// song's events directly.
+/// A run set off from inside the song (a revive, a practice point) stands at its moment already facing
+/// the way after any turn due right then (a crown on a corner), so autoplay leaves that turn out, as a
+/// player does.
 /// </summary>
 public sealed partial class MainLine
 {
@@ -23,8 +26,21 @@ public sealed partial class MainLine
     /// <summary>The first of the track's turns autoplay has not made yet on the path clock.</summary>
     int nextPathTurn;
 
+    /// <summary>
+    /// How near the line's moment at setting off a turn of the track counts as made already: the moment is
+    /// kept in single precision (a checkpoint's song time), a little either side of the turn it stands on,
+    /// and the nearest turns of a level lie a tenth of a second and more apart.
+    /// </summary>
+    const double TurnMadeReach = 0.001;
+
+    /// <summary>The song time of the line's moment when the run set off (0 at the level's start).</summary>
+    double setOffAt;
+
     /// <summary>The run starts: the path clock starts at the song's time.</summary>
-    void StartPathClock(double songTime) => pathClock = songTime;
+    void StartPathClock(double songTime) => pathClock = setOffAt = songTime;
+
+    /// <summary>A turn at <paramref name="songTime"/> is behind the line: due at or before the moment it set off at inside the song.</summary>
+    bool TurnMadeBeforeSetOff(double songTime) => setOffAt > 0 && songTime <= setOffAt + TurnMadeReach;
 
     /// <summary>The line moved <paramref name="step"/> units on its way: the path clock moves as a run without delay would take that far.</summary>
     void AdvancePathClock(float step)
@@ -50,7 +66,15 @@ public sealed partial class MainLine
             return;
         }
 
-        nextPathTurn = start_audio!.Clip?.GetEventTrack(eventName!)?.FirstAtOrAfter(pathClock) ?? 0;
+        nextPathTurn = 0;
+        if (start_audio!.Clip?.GetEventTrack(eventName!) is { } track)
+        {
+            nextPathTurn = track.FirstAtOrAfter(pathClock);
+            while (nextPathTurn < track.Count && TurnMadeBeforeSetOff(track.Times[nextPathTurn]))
+            {
+                nextPathTurn++;
+            }
+        }
     }
 
     /// <summary>

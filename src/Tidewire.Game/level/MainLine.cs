@@ -728,8 +728,14 @@ public sealed partial class MainLine : Behaviour
         replay?.Record(Pause ? ReplayAction.Pause : ReplayAction.Resume, start_audio ? start_audio!.TimeAsDouble : 0);
     }
 
-    /// <summary>Autoplay: every event of the song's track turns the line.</summary>
-    public void autoplay(MusicEvent e) => TurnAt(e.Time);
+    /// <summary>Autoplay: every event of the song's track turns the line, but one the line set off already past.</summary>
+    public void autoplay(MusicEvent e)
+    {
+        if (!TurnMadeBeforeSetOff(e.Time))
+        {
+            TurnAt(e.Time);
+        }
+    }
 
     /// <summary>A turn at a song time reached this frame (autoplay's events, a replay's taps).</summary>
     internal void TurnAt(double songTime)

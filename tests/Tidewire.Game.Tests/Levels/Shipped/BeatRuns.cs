@@ -29,13 +29,24 @@ static class BeatRuns
     /// Plays <paramref name="level"/> with taps on the beat shifted by <paramref name="delay"/>. With
     /// <paramref name="reviveAtCrown"/> (0 to 2) the first walled turn after that crown is missed, the
     /// revive offer is taken, and the taps go on from the crown;
-    /// <paramref name="watch"/> sees every frame before it runs. Lyrics are on.
+    /// <paramref name="watch"/> sees every frame before it runs. Lyrics are on. With <paramref name="practice"/>
+    /// the level is practised from that point at that speed, and the taps begin with the first turn after it.
     /// </summary>
-    public static Outcome Play(ShippedLevel level, double delay, double fps, int? reviveAtCrown = null, Action<Engine>? watch = null)
+    public static Outcome Play(ShippedLevel level, double delay, double fps, int? reviveAtCrown = null, Action<Engine>? watch = null, (string Point, int Speed)? practice = null)
     {
-        var tapper = new BeatTapper(level.Generator, delay, 1.0 / fps);
+        double tempo = (practice?.Speed ?? 100) / 100.0;
+        var tapper = new BeatTapper(level.Generator, delay, 1.0 / fps, tempo);
         double crownAt = 0;
         double extra = 0;
+        double from = 0;
+        string[] practised = [];
+        if (practice is var (point, speed))
+        {
+            from = point == "start" ? 0 : level.Generator.PracticeStarts().Single(s => s.Label == point).Time;
+            tapper.ResumeAt(from);
+            practised = ["--practice-from", point, "--speed", speed.ToString(CultureInfo.InvariantCulture)];
+        }
+
         if (reviveAtCrown is int crown)
         {
             crownAt = level.Generator.Beat(level.Script.Crowns[crown]);
@@ -52,8 +63,9 @@ static class BeatRuns
         File.WriteAllText(prefs, $$"""{ "ints": { "Lrc": 1 }, "floats": { "MusicDelay": {{delay.ToString(CultureInfo.InvariantCulture)}} } }""");
         try
         {
-            var options = SimulateOptions.Parse([level.Scene, "--seconds", (level.Seconds + Math.Max(delay, 0) + extra).ToString(CultureInfo.InvariantCulture),
-                "--fps", fps.ToString(CultureInfo.InvariantCulture), "--prefs", prefs]);
+            double seconds = ((level.Seconds - from + extra) / tempo) + Math.Max(delay, 0);
+            var options = SimulateOptions.Parse([level.Scene, "--seconds", seconds.ToString(CultureInfo.InvariantCulture),
+                "--fps", fps.ToString(CultureInfo.InvariantCulture), "--prefs", prefs, .. practised]);
             var simulator = new Simulator(options)
             {
                 BeforeFrame = (engine, frame) =>

@@ -10,10 +10,14 @@ namespace Tidewire.Game.Tests.Levels.Shipped;
 /// shifted by the audio delay as a player who hears the song that much late (positive) or early
 /// (negative) taps it, and stamped at that moment inside its frame. It never looks at where the line
 /// is, so a line that drifts from the song dies, as it would under a real player's finger.
+/// In a slowed practice (<paramref name="tempo"/> below 1) the song's clock keeps the level's time while
+/// the frames and the delay keep real seconds: a real second holds <paramref name="tempo"/> of the song's.
 /// </summary>
-sealed class BeatTapper(LevelGenerator level, double delay, double frameSeconds)
+sealed class BeatTapper(LevelGenerator level, double delay, double frameSeconds, double tempo = 1)
 {
     readonly IReadOnlyList<double> turns = level.TurnTimes;
+    readonly double songDelay = delay * tempo;
+    readonly double songFrame = frameSeconds * tempo;
     readonly FingerTap finger = new();
     int next;
 
@@ -46,18 +50,18 @@ sealed class BeatTapper(LevelGenerator level, double delay, double frameSeconds)
             next++;
         }
 
-        if (next >= turns.Count || turns[next] + delay >= now + frameSeconds)
+        if (next >= turns.Count || turns[next] + songDelay >= now + songFrame)
         {
             return;
         }
 
-        double lead = Math.Clamp(turns[next] + delay - now, 1e-6, frameSeconds);
-        finger.Tap(engine, engine.Clock.RealtimeSinceStartup + lead);
+        double lead = Math.Clamp(turns[next] + songDelay - now, 1e-6, songFrame);
+        finger.Tap(engine, engine.Clock.RealtimeSinceStartup + (lead / tempo));
         TurnsMade++;
         next++;
     }
 
-    /// <summary>After a revive at song time <paramref name="t"/>: go on with the first turn after it.</summary>
+    /// <summary>After a revive at song time <paramref name="t"/>, or set off there in practice: go on with the first turn after it.</summary>
     public void ResumeAt(double t)
     {
         next = turns.ToList().FindIndex(x => x > t + 1e-6);
