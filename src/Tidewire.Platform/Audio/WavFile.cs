@@ -122,18 +122,7 @@ public static class WavFile
         int frameBytes = bytesPerSample * channels;
         int frames = data.Length / frameBytes;
         var samples = new float[frames * channels];
-        for (int i = 0; i < samples.Length; i++)
-        {
-            var s = data.Slice(i * bytesPerSample, bytesPerSample);
-            samples[i] = bits switch
-            {
-                8 => (s[0] - 128) / 128f,
-                16 => BinaryPrimitives.ReadInt16LittleEndian(s) / 32768f,
-                24 => ((s[0] | (s[1] << 8) | (s[2] << 16)) << 8 >> 8) / 8388608f,
-                _ when isFloat => Clean(BinaryPrimitives.ReadSingleLittleEndian(s)),
-                _ => (float)(BinaryPrimitives.ReadInt32LittleEndian(s) / 2147483648.0),
-            };
-        }
+        Decoding.WavDecoding.Convert(data, samples, bits, isFloat);
 
         return new AudioClip(ClipName(name), samples, channels, rate);
     }

@@ -117,7 +117,8 @@ static class WavDecoding
         return sink.ToAudio();
     }
 
-    static void Convert(ReadOnlySpan<byte> data, Span<float> samples, int bits, bool isFloat)
+    /// <summary>PCM or float samples of <paramref name="bits"/> bits, little-endian, as floats; also for the game's own WAV reader.</summary>
+    internal static void Convert(ReadOnlySpan<byte> data, Span<float> samples, int bits, bool isFloat)
     {
         int size = bits / 8;
         for (int i = 0; i < samples.Length; i++)
