@@ -74,10 +74,8 @@ public sealed class GuideButtonTests
         Assert.False(guide.ActiveSelf);
     }
 
-    [Theory]
-    [InlineData(0, false)]
-    [InlineData(1, true)]
-    public void A_level_line_shows_the_guide_as_it_was_left(int stored, bool shown)
+    /// <summary>A level whose line has a guide, hidden, with <paramref name="stored"/> as the player's stored choice.</summary>
+    static (LevelRig Rig, GameObject Guide) LevelWithGuide(int stored)
     {
         var rig = new LevelRig();
         Store.SetInt("GuideLine", stored);
@@ -85,6 +83,15 @@ public sealed class GuideButtonTests
         guide.SetActive(false);
         rig.Line._Guide = guide;
         rig.Line.have = true;
+        return (rig, guide);
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    public void A_level_line_shows_the_guide_as_it_was_left(int stored, bool shown)
+    {
+        var (rig, guide) = LevelWithGuide(stored);
         Create(guide);
         rig.Frames();
         Assert.Equal(stored, Store.GetInt("GuideLine"));
@@ -97,12 +104,7 @@ public sealed class GuideButtonTests
     [InlineData(1, false)]
     public void A_press_after_the_level_started_changes_the_guide_of_the_run_too(int stored, bool after)
     {
-        var rig = new LevelRig();
-        Store.SetInt("GuideLine", stored);
-        var guide = new GameObject("Guide");
-        guide.SetActive(false);
-        rig.Line._Guide = guide;
-        rig.Line.have = true;
+        var (rig, guide) = LevelWithGuide(stored);
         var (button, _, _) = Create(guide);
         rig.Frames();
         Assert.Equal(!after, rig.Line.GuideLine);
